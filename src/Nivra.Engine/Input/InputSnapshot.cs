@@ -1,0 +1,37 @@
+using System.Numerics;
+
+namespace Nivra.Engine.Input;
+
+/// <summary>
+/// The raw state an input source reports for one frame: what is held now, where the mouse is
+/// (pixels from the window's top-left corner), how far the wheel turned and what text was typed.
+/// </summary>
+public sealed class InputSnapshot
+{
+    public HashSet<Key> KeysHeld { get; } = new();
+
+    public HashSet<MouseButton> ButtonsHeld { get; } = new();
+
+    public Vector2 MousePosition { get; set; }
+
+    /// <summary>Wheel notches turned this frame; positive away from the user.</summary>
+    public float ScrollDelta { get; set; }
+
+    /// <summary>Characters typed this frame, in order (already mapped by the keyboard layout).</summary>
+    public string TypedText { get; set; } = "";
+
+    /// <summary>Size of the drawing surface in pixels (the window, or a fixed size when headless).</summary>
+    public Vector2 ScreenSize { get; set; } = new(1280, 720);
+
+    public void CopyFrom(InputSnapshot other)
+    {
+        KeysHeld.Clear();
+        KeysHeld.UnionWith(other.KeysHeld);
+        ButtonsHeld.Clear();
+        ButtonsHeld.UnionWith(other.ButtonsHeld);
+        MousePosition = other.MousePosition;
+        ScrollDelta = other.ScrollDelta;
+        TypedText = other.TypedText;
+        ScreenSize = other.ScreenSize;
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+
+namespace Nivra.Engine.Input;
+
+/// <summary>
+/// Reads the input source at the start of every frame and answers what is held, what went down or
+/// up this frame, the named axes and the emulated touches. Main thread only.
+/// </summary>
+public sealed class InputSystem : EngineSystem
+{
+    /// <summary>Units per second a smoothed axis moves toward its target, like a soft key press.</summary>
+    public const float AxisSensitivity = 3f;
+
+    /// <summary>Axis units per pixel of mouse movement for "Mouse X" and "Mouse Y".</summary>
+    public const float MouseAxisScale = 0.1f;
+
+    private InputSnapshot _previous = new();
+    private InputSnapshot _current = new();
+    private readonly Dictionary<string, float> _smoothed = new();
+    private readonly List<string> _axisNames = new() { "Horizontal", "Vertical" };
+
+    public InputSystem(IInputSource source) => Source = source;
+
+    public IInputSource Source { get; set; }
+
+    public InputSnapshot Current => _current;
+
+    public Vector2 MousePosition => _current.MousePosition;
+
+    public Vector2 MouseDelta => _current.MousePosition - _previous.MousePosition;
+
+    public float ScrollDelta => _current.ScrollDelta;
+
+    public string TypedText => _current.TypedText;
+
+    public Vector2 ScreenSize => _current.ScreenSize;
+
+    public bool GetKey(Key key) => _current.KeysHeld.Contains(key);
+
+    public bool GetKeyDown(Key key) => _current.KeysHeld.Contains(key) && !_previous.KeysHeld.Contains(key);
+
+    public bool GetKeyUp(Key key) => !_current.KeysHeld.Contains(key) && _previous.KeysHeld.Contains(key);
+
+    public bool GetMouseButton(MouseButton button) => _current.ButtonsHeld.Contains(button);
+
+    public bool GetMouseButtonDown(MouseButton button) =>
+        _current.ButtonsHeld.Contains(button) && !_previous.ButtonsHeld.Contains(button);
+
+    public bool GetMouseButtonUp(MouseButton button) =>
+        !_current.ButtonsHeld.Contains(button) && _previous.ButtonsHeld.Contains(button);
+
+    /// <summary>-1, 0 or 1 for "Horizontal" / "Vertical"; scaled movement for the mouse axes.</summary>
+    public float GetAxisRaw(string name) => name switch
+    {
+        "Horizontal" => Direction(Key.D, Key.Right) - Direction(Key.A, Key.Left),
+        "Vertical" => Direction(Key.W, Key.Up) - Direction(Key.S, Key.Down),
+        "Mouse X" => MouseDelta.X * MouseAxisScale,
+        // Screen Y grows downward; moving the mouse up is positive.
+        "Mouse Y" => -MouseDelta.Y * MouseAxisScale,
+        "Mouse ScrollWheel" => _current.ScrollDelta * MouseAxisScale,
+        _ => throw new ArgumentException($"unknown input axis '{name}'", nameof(name)),
+    };
+
+    /// <summary>Like <see cref="GetAxisRaw"/>, but the key axes ease toward their target.</summary>
+    public float GetAxis(string name) =>
+        _smoothed.TryGetValue(name, out var value) ? value : GetAxisRaw(name);
+
+    public int TouchCount => GetMouseButton(MouseButton.Left) || GetMouseButtonUp(MouseButton.Left) ? 1 : 0;
+
+    public Touch GetTouch(int index)
+    {
+        if (index != 0 || TouchCount == 0)
+            throw new ArgumentOutOfRangeException(nameof(index));
+        var phase = GetMouseButtonDown(MouseButton.Left) ? TouchPhase.Began
+            : GetMouseButtonUp(MouseButton.Left) ? TouchPhase.Ended
+            : MouseDelta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
+        return new Touch(0, MousePosition, phase == TouchPhase.Began ? Vector2.Zero : MouseDelta, phase);
+    }
+
+    protected internal override void FrameStart()
+    {
+        (_previous, _current) = (_current, _previous);
+        _current.TypedText = "";
+        _current.ScrollDelta = 0;
+        Source.Poll(_current);
+
+        float step = AxisSensitivity * Runtime.Clock.UnscaledDeltaTime;
+        foreach (var name in _axisNames)
+        {
+            float target = GetAxisRaw(name);
+            float value = _smoothed.TryGetValue(name, out var v) ? v : 0f;
+            // Reversing direction snaps through zero, as players expect from keys.
+            if (target != 0 && MathF.Sign(target) != MathF.Sign(value))
+                value = 0;
+            value = value < target ? MathF.Min(value + step, target) : MathF.Max(value - step, target);
+            _smoothed[name] = value;
+        }
+    }
+
+    private float Direction(Key primary, Key secondary) => GetKey(primary) || GetKey(secondary) ? 1f : 0f;
+}

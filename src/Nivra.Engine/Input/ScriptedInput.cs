@@ -1,0 +1,39 @@
+using System.Numerics;
+
+namespace Nivra.Engine.Input;
+
+/// <summary>
+/// An input source driven by code: tests press and release keys, move the mouse and type text,
+/// and the next frames see it. Typed text and scroll are delivered once, on the next frame.
+/// </summary>
+public sealed class ScriptedInput : IInputSource
+{
+    private readonly InputSnapshot _state = new();
+    private string _pendingText = "";
+    private float _pendingScroll;
+
+    public void Press(Key key) => _state.KeysHeld.Add(key);
+
+    public void Release(Key key) => _state.KeysHeld.Remove(key);
+
+    public void Press(MouseButton button) => _state.ButtonsHeld.Add(button);
+
+    public void Release(MouseButton button) => _state.ButtonsHeld.Remove(button);
+
+    public void MoveMouse(Vector2 pixels) => _state.MousePosition = pixels;
+
+    public void Type(string text) => _pendingText += text;
+
+    public void Scroll(float notches) => _pendingScroll += notches;
+
+    public void SetScreenSize(Vector2 pixels) => _state.ScreenSize = pixels;
+
+    public void Poll(InputSnapshot current)
+    {
+        current.CopyFrom(_state);
+        current.TypedText = _pendingText;
+        current.ScrollDelta = _pendingScroll;
+        _pendingText = "";
+        _pendingScroll = 0;
+    }
+}

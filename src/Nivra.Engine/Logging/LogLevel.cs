@@ -1,0 +1,8 @@
+namespace Nivra.Engine.Logging;
+
+public enum LogLevel
+{
+    Information,
+    Warning,
+    Error,
+}

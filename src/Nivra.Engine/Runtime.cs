@@ -1,0 +1,117 @@
+using Nivra.Engine.Logging;
+using Nivra.Engine.Threading;
+using Nivra.Engine.Timing;
+
+namespace Nivra.Engine;
+
+/// <summary>
+/// One running game world: its clock, scenes, objects and systems, advanced one frame at a time on
+/// the main thread by a host. The host makes its runtime <see cref="Current"/> so component code can
+/// reach it through static helpers such as <see cref="Time"/> and <see cref="GameObject.Find"/>.
+/// </summary>
+public sealed partial class Runtime
+{
+    private static Runtime? _current;
+
+    private readonly List<EngineSystem> _systems = new();
+    private readonly List<GameObject> _destroyObjects = new();
+    private readonly List<Component> _destroyComponents = new();
+    private readonly List<(GameObject Target, double DueTime)> _delayedDestroys = new();
+
+    public Runtime()
+    {
+        Clock = new Clock();
+        Lifecycle = new Lifecycle(this);
+        DelayedCalls = new DelayedCalls(Clock);
+        Sequences = new Sequences(Clock);
+        Scenes = new SceneManager(this);
+        MainThread = new MainThreadQueue();
+    }
+
+    /// <summary>The runtime being driven on this process's main thread, if any.</summary>
+    public static Runtime? Current => _current;
+
+    public static Runtime Require =>
+        _current ?? throw new InvalidOperationException("no engine runtime is running; create a host first");
+
+    public Clock Clock { get; }
+
+    public SceneManager Scenes { get; }
+
+    public MainThreadQueue MainThread { get; }
+
+    public DelayedCalls DelayedCalls { get; }
+
+    public Sequences Sequences { get; }
+
+    /// <summary>Set when the application lost focus or was paused (see <see cref="SetApplicationPaused"/>).</summary>
+    public bool IsApplicationPaused { get; private set; }
+
+    internal Lifecycle Lifecycle { get; }
+
+    public void MakeCurrent() => _current = this;
+
+    public void ClearCurrent()
+    {
+        if (_current == this)
+            _current = null;
+    }
+
+    public T AddSystem<T>(T system) where T : EngineSystem
+    {
+        system.Runtime = this;
+        _systems.Add(system);
+        return system;
+    }
+
+    public T? GetSystem<T>() where T : EngineSystem
+    {
+        foreach (var system in _systems)
+        {
+            if (system is T match)
+                return match;
+        }
+        return null;
+    }
+
+    public T RequireSystem<T>() where T : EngineSystem =>
+        GetSystem<T>() ?? throw new InvalidOperationException($"the runtime has no {typeof(T).Name}");
+
+    /// <summary>Tells every live component that the application was paused or resumed.</summary>
+    public void SetApplicationPaused(bool paused)
+    {
+        if (IsApplicationPaused == paused)
+            return;
+        IsApplicationPaused = paused;
+        foreach (var component in Lifecycle.LiveComponents().ToArray())
+        {
+            try
+            {
+                component.OnApplicationPause(paused);
+            }
+            catch (Exception ex)
+            {
+                Log.Error("component", $"{component.GetType().Name}.OnApplicationPause on '{component.GameObject.Name}' threw", ex);
+            }
+        }
+    }
+
+    /// <summary>Destroys every object and shuts the systems down.</summary>
+    public void Shutdown()
+    {
+        foreach (var root in Scenes.AllRoots().ToArray())
+            DestroyNow(root);
+        foreach (var system in _systems)
+        {
+            try
+            {
+                system.Shutdown();
+            }
+            catch (Exception ex)
+            {
+                Log.Error("engine", $"{system.GetType().Name} failed to shut down", ex);
+            }
+        }
+        ClearCurrent();
+    }
+}

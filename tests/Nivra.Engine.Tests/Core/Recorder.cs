@@ -1,0 +1,31 @@
+using Nivra.Engine;
+
+namespace Nivra.Engine.Tests.Core;
+
+/// <summary>A component that writes every lifecycle call it receives into a shared journal.</summary>
+public sealed class Recorder : Component
+{
+    public List<string> Journal { get; set; } = new();
+
+    public string Label { get; set; } = "r";
+
+    protected override void Awake() => Journal.Add($"{Label}.Awake");
+
+    protected override void OnEnable() => Journal.Add($"{Label}.OnEnable");
+
+    protected override void Start() => Journal.Add($"{Label}.Start");
+
+    protected override void FixedUpdate() => Journal.Add($"{Label}.FixedUpdate");
+
+    protected override void Update() => Journal.Add($"{Label}.Update");
+
+    protected override void LateUpdate() => Journal.Add($"{Label}.LateUpdate");
+
+    protected override void OnApplicationPause(bool paused) => Journal.Add($"{Label}.Pause({paused})");
+
+    protected override void OnDisable() => Journal.Add($"{Label}.OnDisable");
+
+    protected override void OnDestroy() => Journal.Add($"{Label}.OnDestroy");
+
+    public void Ping() => Journal.Add($"{Label}.Ping");
+}
