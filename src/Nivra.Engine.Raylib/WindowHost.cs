@@ -25,6 +25,7 @@ public sealed class WindowHost
     {
         _options = options;
         Runtime = runtime ?? new Runtime();
+        Runtime.MakeCurrent();
     }
 
     public Runtime Runtime { get; }

@@ -78,8 +78,8 @@ public sealed unsafe class MeshBatch : IDisposable
             Rlgl.UpdateVertexBuffer(_instanceBuffer, data, at * InstanceData.Stride, 0);
     }
 
-    /// <summary>Draws the opaque or the see-through instances; returns the number of draw calls.</summary>
-    public int Draw(bool transparent)
+    /// <summary>Draws the opaque or the see-through instances; returns the number of draw calls and adds the triangles drawn.</summary>
+    public int Draw(bool transparent, ref long triangles)
     {
         int calls = 0;
         int first = 0;
@@ -103,6 +103,7 @@ public sealed unsafe class MeshBatch : IDisposable
                 BindInstances(first);
                 Rlgl.DrawVertexArrayElementsInstanced(range.First, range.Count, null, count);
                 calls++;
+                triangles += (long)range.Count / 3 * count;
             }
             first += count;
         }

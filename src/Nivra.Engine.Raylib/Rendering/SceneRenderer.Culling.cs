@@ -29,9 +29,17 @@ public sealed partial class SceneRenderer
         stats.Renderers = _visibleCount;
     }
 
+    /// <summary>
+    /// Objects whose bounding sphere covers less than this fraction of half the view's height are
+    /// drawn with their mesh's low-detail version (about 36 pixels of radius at 720 lines).
+    /// </summary>
+    public const float LowDetailScreenFraction = 0.1f;
+
     /// <summary>Sorts the renderers this camera can see into batches by mesh.</summary>
-    private void GatherVisible(in Frustum frustum, Vector3 eye, ref RenderStats stats)
+    private void GatherVisible(Camera camera, in Frustum frustum, Vector3 eye, ref RenderStats stats)
     {
+        // Screen fraction = radius / (distance * tan(fov / 2)) in perspective, radius / size in orthographic.
+        float tanHalf = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
         foreach (var batch in _used)
             batch.Clear();
         _used.Clear();
@@ -42,9 +50,17 @@ public sealed partial class SceneRenderer
             ref var v = ref _visible[i];
             if (!frustum.Intersects(v.Centre, v.Radius))
                 continue;
-            if (Vector3.Distance(v.Centre, eye) - v.Radius > fogEnd)
+            float distance = Vector3.Distance(v.Centre, eye);
+            if (distance - v.Radius > fogEnd)
                 continue;
-            var batch = BatchFor(v.Mesh);
+            var mesh = v.Mesh;
+            if (mesh.LowDetail is { } coarse)
+            {
+                float fraction = camera.Orthographic ? v.Radius / camera.OrthographicSize : v.Radius / MathF.Max(distance * tanHalf, 1e-4f);
+                if (fraction < LowDetailScreenFraction)
+                    mesh = coarse;
+            }
+            var batch = BatchFor(mesh);
             if (batch.InstanceCount == 0)
                 _used.Add(batch);
             for (int s = 0; s < batch.Gpu.SubMeshCount; s++)
