@@ -52,6 +52,8 @@ public sealed partial class ScrollRect : Component, IBeginDragHandler, IDragHand
 
     public bool IsDragging => _dragging;
 
+    public RectTransform RectTransform => RectTransform.Of(GameObject);
+
     public float HorizontalNormalizedPosition
     {
         get
@@ -96,7 +98,7 @@ public sealed partial class ScrollRect : Component, IBeginDragHandler, IDragHand
         _dragging = true;
         Velocity = Vector2.Zero;
         _dragStartContent = Content.AnchoredPosition;
-        _dragStartPointer = eventData.Position;
+        _dragStartPointer = eventData.PressPosition;
     }
 
     public void OnDrag(PointerEventData eventData)
