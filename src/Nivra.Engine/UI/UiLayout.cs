@@ -15,7 +15,7 @@ internal static class UiLayout
     public static void Run(Runtime runtime)
     {
         var screen = runtime.GetSystem<UiSystem>()?.ScreenSize ?? UiSystem.DefaultScreenSize;
-        foreach (var canvas in GameObject.FindObjectsOfType<Canvas>())
+        foreach (var canvas in Canvas.Live(runtime).ToArray())
         {
             if (!canvas.IsRootCanvas)
                 continue;
