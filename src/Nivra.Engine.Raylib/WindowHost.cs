@@ -3,7 +3,8 @@ using Nivra.Engine.Input;
 using Nivra.Engine.Logging;
 using Nivra.Engine.Raylib.Audio;
 using Nivra.Engine.Raylib.Input;
-using Nivra.Engine.Raylib.Rendering;
+using Nivra.Engine.Raylib.Ui;
+using Nivra.Engine.UI;
 using Raylib_cs;
 
 namespace Nivra.Engine.Raylib;
@@ -49,6 +50,7 @@ public sealed class WindowHost
             return 2;
         Runtime.AddSystem(new AudioPlayer(enabled: !_options.Mute));
         Renderer = Runtime.AddSystem(new WindowRenderSystem(_options));
+        Renderer.AddLayer(new UiRenderer());
         int exitCode = 0;
         try
         {
@@ -85,6 +87,8 @@ public sealed class WindowHost
             Runtime.AddSystem(new InputSystem(new RaylibInput()));
         else
             input.Source = new RaylibInput();
+        if (Runtime.GetSystem<UiSystem>() is null)
+            Runtime.AddSystem(new UiSystem());
         Log.Info(LogChannel, $"window open at {Rl.GetScreenWidth()}x{Rl.GetScreenHeight()}");
         return true;
     }
