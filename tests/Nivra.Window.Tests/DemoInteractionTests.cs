@@ -67,6 +67,27 @@ public sealed class DemoInteractionTests : IDisposable
         Assert.Equal(1f, GameObject.Find("Wind")!.GetComponent<AudioSource>()!.Volume, 3);
     }
 
+    [Fact]
+    public void Demo_PickQualityAndScrollList_ChangesValueAndMovesContent()
+    {
+        var quality = _ui.Quality;
+        Click(quality.GetComponent<Graphic>()!.RectTransform.WorldRect.Center);
+        Assert.True(quality.IsExpanded);
+        Click(quality.Items[0].GetComponent<Graphic>()!.RectTransform.WorldRect.Center);
+
+        var list = _ui.List;
+        float before = list.VerticalNormalizedPosition;
+        _input.MoveMouse(list.RectTransform.WorldRect.Center);
+        _host.Step();
+        _input.Scroll(-3f);
+        _host.Step(30);
+
+        Assert.Equal(0, quality.Value);
+        Assert.False(quality.IsExpanded);
+        Assert.Equal("Low", quality.CaptionText!.Content);
+        Assert.True(list.VerticalNormalizedPosition < before, $"the list did not scroll down ({before} -> {list.VerticalNormalizedPosition})");
+    }
+
     public void Dispose() => _host.Dispose();
 
     private void Click(Vector2 at)
