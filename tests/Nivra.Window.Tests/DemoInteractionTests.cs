@@ -4,6 +4,7 @@ using Nivra.Engine.Audio;
 using Nivra.Engine.Hosting;
 using Nivra.Engine.Input;
 using Nivra.Engine.Raylib.Demo;
+using Nivra.Engine.Rendering;
 using Nivra.Engine.UI;
 
 namespace Nivra.Window.Tests;
@@ -85,10 +86,15 @@ public sealed class DemoInteractionTests : IDisposable
         Assert.Equal(0, quality.Value);
         Assert.False(quality.IsExpanded);
         Assert.Equal("Low", quality.CaptionText!.Content);
+        Assert.Equal(QualitySettings.Low, QualitySettings.Level);
         Assert.True(list.VerticalNormalizedPosition < before, $"the list did not scroll down ({before} -> {list.VerticalNormalizedPosition})");
     }
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        _host.Dispose();
+        QualitySettings.SetQualityLevel(QualitySettings.High);
+    }
 
     private void Click(Vector2 at)
     {

@@ -86,7 +86,8 @@ public static partial class DemoScene
 
         var quality = UiBuilder.Dropdown(panel.Transform, "Quality Dropdown", new[] { "Low", "Medium", "High" }, new Vector2(220, 36));
         Pin(quality.GetComponent<Graphic>()!.RectTransform, 20, 54);
-        quality.Value = 2;
+        quality.Value = QualitySettings.GetQualityLevel() - 1;
+        quality.OnValueChanged.AddListener(index => QualitySettings.SetQualityLevel(index + 1));
 
         var list = UiBuilder.ScrollView(panel.Transform, "Log", new Vector2(220, 180));
         Pin(list.RectTransform, 20, 104);

@@ -35,12 +35,6 @@ public sealed partial class SceneRenderer
     /// </summary>
     private void OrderBatches() => _used.Sort((a, b) => b.InstanceCount.CompareTo(a.InstanceCount));
 
-    /// <summary>
-    /// Objects whose bounding sphere covers less than this fraction of half the view's height are
-    /// drawn with their mesh's low-detail version (about 36 pixels of radius at 720 lines).
-    /// </summary>
-    public const float LowDetailScreenFraction = 0.1f;
-
     /// <summary>Sorts the renderers this camera can see into batches by mesh.</summary>
     private void GatherVisible(Camera camera, in Frustum frustum, Vector3 eye, ref RenderStats stats)
     {
@@ -50,7 +44,8 @@ public sealed partial class SceneRenderer
             batch.Clear();
         _used.Clear();
         // Beyond the fog's end everything is fog colour; those objects need not be drawn.
-        float fogEnd = RenderSettings.Fog ? RenderSettings.FogEnd : float.PositiveInfinity;
+        float fogEnd = RenderSettings.Fog ? RenderSettings.FogEnd * QualitySettings.DrawDistanceScale : float.PositiveInfinity;
+        float lowDetail = QualitySettings.LowDetailScreenFraction;
         for (int i = 0; i < _visibleCount; i++)
         {
             ref var v = ref _visible[i];
@@ -63,7 +58,7 @@ public sealed partial class SceneRenderer
             if (mesh.LowDetail is { } coarse)
             {
                 float fraction = camera.Orthographic ? v.Radius / camera.OrthographicSize : v.Radius / MathF.Max(distance * tanHalf, 1e-4f);
-                if (fraction < LowDetailScreenFraction)
+                if (fraction < lowDetail)
                     mesh = coarse;
             }
             var batch = BatchFor(mesh);

@@ -145,8 +145,9 @@ public sealed partial class SceneRenderer : IDisposable
             sun = ToVector(light.Color) * light.Intensity;
             break;
         }
+        float reach = QualitySettings.DrawDistanceScale;
         _shader.SetLighting(toSun, sun, ToVector(RenderSettings.AmbientColor), ToVector(RenderSettings.FogColor),
-            RenderSettings.FogStart, RenderSettings.FogEnd, RenderSettings.Fog);
+            RenderSettings.FogStart * reach, RenderSettings.FogEnd * reach, RenderSettings.Fog);
     }
 
     private static void RestoreState(int width, int height)
