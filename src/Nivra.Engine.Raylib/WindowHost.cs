@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Nivra.Engine.Input;
 using Nivra.Engine.Logging;
+using Nivra.Engine.Platform;
 using Nivra.Engine.Raylib.Audio;
 using Nivra.Engine.Raylib.Input;
 using Nivra.Engine.Raylib.Ui;
@@ -21,6 +22,7 @@ public sealed class WindowHost
 
     private readonly WindowOptions _options;
     private bool _closeRequested;
+    private bool _focused = true;
 
     public WindowHost(WindowOptions options, Runtime? runtime = null)
     {
@@ -111,12 +113,14 @@ public sealed class WindowHost
         while (!_closeRequested && !Rl.WindowShouldClose())
         {
             HandleWindowKeys();
+            bool paused = FollowFocus();
             if (_options.ScreenshotPath is { } path && _options.Frames > 0 && frames == _options.Frames - 1)
                 Renderer!.RequestScreenshot(path);
-            Runtime.Frame(frames == 0 ? 1f / Math.Max(target, 30) : Rl.GetFrameTime());
+            // Paused, game time stands still; the frame still runs so the window keeps drawing.
+            Runtime.Frame(paused ? 0f : frames == 0 ? 1f / Math.Max(target, 30) : Rl.GetFrameTime());
             frames++;
             FrameEnded?.Invoke(this, frames);
-            if (Runtime.Clock.TargetFrameRate != target)
+            if (Runtime.Clock.TargetFrameRate != target && !paused)
             {
                 target = Runtime.Clock.TargetFrameRate;
                 ApplyTargetFrameRate();
@@ -132,6 +136,29 @@ public sealed class WindowHost
             }
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Pauses the game when the window loses the focus (unless the game runs in the background) and
+    /// resumes it when the focus comes back; true while paused. A paused window redraws ten times a second.
+    /// </summary>
+    private bool FollowFocus()
+    {
+        bool focused = Rl.IsWindowFocused();
+        if (focused == _focused)
+            return Runtime.IsApplicationPaused;
+        _focused = focused;
+        bool pause = !focused && Runtime.GetSystem<ApplicationSystem>() is not { RunInBackground: true };
+        if (pause != Runtime.IsApplicationPaused)
+        {
+            Log.Info(LogChannel, pause ? "window lost the focus: game paused" : "window has the focus again: game resumed");
+            Runtime.SetApplicationPaused(pause);
+            if (pause)
+                Rl.SetTargetFPS(10);
+            else
+                ApplyTargetFrameRate();
+        }
+        return Runtime.IsApplicationPaused;
     }
 
     private void HandleWindowKeys()
