@@ -8,8 +8,18 @@ namespace Nivra.Engine.Rendering;
 /// </summary>
 public sealed class Mesh
 {
+    /// <exception cref="ArgumentException">The arrays do not describe whole triangles over the given vertices.</exception>
     public Mesh(string name, Vector3[] vertices, Vector3[] normals, int[] indices, int[]? subMeshStarts = null)
     {
+        if (normals.Length != vertices.Length)
+            throw new ArgumentException($"mesh '{name}' has {normals.Length} normals for {vertices.Length} vertices", nameof(normals));
+        if (indices.Length % 3 != 0)
+            throw new ArgumentException($"mesh '{name}' has {indices.Length} indices, not whole triangles", nameof(indices));
+        foreach (int index in indices)
+        {
+            if ((uint)index >= (uint)vertices.Length)
+                throw new ArgumentException($"mesh '{name}' refers to vertex {index} of {vertices.Length}", nameof(indices));
+        }
         Name = name;
         Vertices = vertices;
         Normals = normals;
