@@ -21,7 +21,7 @@ public sealed class WindowHost
     public const string LogChannel = "window";
 
     private readonly WindowOptions _options;
-    private bool _closeRequested;
+    private volatile bool _closeRequested;
     private bool _focused = true;
 
     public WindowHost(WindowOptions options, Runtime? runtime = null)
@@ -42,7 +42,7 @@ public sealed class WindowHost
     /// <summary>Called after every frame, with the number of frames run so far.</summary>
     public event Action<WindowHost, long>? FrameEnded;
 
-    /// <summary>Ends the loop after the current frame; the runtime then shuts down as on a window close.</summary>
+    /// <summary>Ends the loop after the current frame; the runtime then shuts down as on a window close. Any thread.</summary>
     public void RequestClose() => _closeRequested = true;
 
     /// <summary>Opens the window, runs until it is closed (or the frame count is reached) and returns an exit code.</summary>
@@ -112,13 +112,13 @@ public sealed class WindowHost
         int target = Runtime.Clock.TargetFrameRate;
         while (!_closeRequested && !Rl.WindowShouldClose())
         {
-            HandleWindowKeys();
             bool paused = FollowFocus();
             if (_options.ScreenshotPath is { } path && _options.Frames > 0 && frames == _options.Frames - 1)
                 Renderer!.RequestScreenshot(path);
             // Paused, game time stands still; the frame still runs so the window keeps drawing.
             Runtime.Frame(paused ? 0f : frames == 0 ? 1f / Math.Max(target, 30) : Rl.GetFrameTime());
             frames++;
+            HandleWindowKeys();
             FrameEnded?.Invoke(this, frames);
             if (Runtime.Clock.TargetFrameRate != target && !paused)
             {
@@ -161,13 +161,16 @@ public sealed class WindowHost
         return Runtime.IsApplicationPaused;
     }
 
+    /// <summary>The window's own keys, read from the frame's input like the game's keys (quick taps included).</summary>
     private void HandleWindowKeys()
     {
-        if (Rl.IsKeyPressed(KeyboardKey.F11))
+        if (Runtime.GetSystem<InputSystem>() is not { } input)
+            return;
+        if (input.GetKeyDown(Key.F11))
             Rl.ToggleBorderlessWindowed();
-        if (Rl.IsKeyPressed(KeyboardKey.F3))
+        if (input.GetKeyDown(Key.F3))
             Renderer!.ShowFrameRate = !Renderer.ShowFrameRate;
-        if (Rl.IsKeyPressed(KeyboardKey.F12))
+        if (input.GetKeyDown(Key.F12))
         {
             string folder = _options.ScreenshotFolder ?? Directory.GetCurrentDirectory();
             Renderer!.RequestScreenshot(Path.Combine(folder, $"screenshot-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}.png"));

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Nivra.Engine;
 using Nivra.Engine.Logging;
 using Nivra.Engine.Platform;
@@ -53,6 +54,9 @@ public static class WindowRun
                     h.RequestClose();
             };
         }
+        // Ctrl+C or a polite kill closes the window like its close button: services stop, settings are saved.
+        using var interrupt = OnSignal(PosixSignal.SIGINT, host);
+        using var terminate = OnSignal(PosixSignal.SIGTERM, host);
         int code = host.Run();
         if (problem is not null)
         {
@@ -61,5 +65,22 @@ public static class WindowRun
         }
         Log.Info("app", $"ran {runtime.Clock.FrameCount} frames in the window");
         return code;
+    }
+
+    private static PosixSignalRegistration? OnSignal(PosixSignal signal, WindowHost host)
+    {
+        try
+        {
+            return PosixSignalRegistration.Create(signal, context =>
+            {
+                context.Cancel = true;
+                Log.Info("app", $"{signal} received: closing the window");
+                host.RequestClose();
+            });
+        }
+        catch (PlatformNotSupportedException)
+        {
+            return null;
+        }
     }
 }

@@ -10,6 +10,16 @@ public static class KeyMap
 
     public static IReadOnlyList<(Key Key, KeyboardKey Native)> Pairs => _pairs;
 
+    public static Key FromNative(KeyboardKey native)
+    {
+        foreach (var (key, n) in _pairs)
+        {
+            if (n == native)
+                return key;
+        }
+        return Key.None;
+    }
+
     public static KeyboardKey ToNative(Key key)
     {
         foreach (var (k, native) in _pairs)

@@ -20,6 +20,14 @@ public sealed class RaylibInput : IInputSource
             if (Rl.IsKeyDown(native))
                 current.KeysHeld.Add(key);
         }
+        // A key pressed and released between two frames (a quick tap at 30 frames per second) is
+        // only in raylib's queue of presses; it counts as held for this one frame so it goes down.
+        for (int pressed = Rl.GetKeyPressed(); pressed != 0; pressed = Rl.GetKeyPressed())
+        {
+            var key = KeyMap.FromNative((KeyboardKey)pressed);
+            if (key != Key.None)
+                current.KeysHeld.Add(key);
+        }
         current.ButtonsHeld.Clear();
         if (Rl.IsMouseButtonDown(Raylib_cs.MouseButton.Left))
             current.ButtonsHeld.Add(Nivra.Engine.Input.MouseButton.Left);

@@ -45,12 +45,19 @@ public sealed partial class UiRenderer
         }
     }
 
-    /// <summary>A thin bar at the caret of the focused field, blinking on real time.</summary>
+    /// <summary>A thin bar at the caret of the focused field, blinking on real time; typing or moving it shows it again at once.</summary>
     private void DrawCaret(InputField field)
     {
         if (field.TextComponent is not { } text || !text.IsActiveAndEnabled)
             return;
-        if ((int)(Rl.GetTime() / CaretBlinkSeconds) % 2 == 1)
+        double now = Rl.GetTime();
+        var caretState = (field, field.CaretPosition, field.Text);
+        if (caretState != _caretState)
+        {
+            _caretState = caretState;
+            _caretMovedAt = now;
+        }
+        if ((int)((now - _caretMovedAt) / CaretBlinkSeconds) % 2 == 1)
             return;
         if (!Clip(text.ClipRect))
             return;

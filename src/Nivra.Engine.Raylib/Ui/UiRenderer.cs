@@ -21,6 +21,8 @@ public sealed partial class UiRenderer : IWindowLayer
     private readonly UiTextures _textures = new();
     private UiFonts? _fonts;
     private UiRect? _scissor;
+    private (InputField? Field, int Caret, string Text) _caretState;
+    private double _caretMovedAt;
 
     public void Draw(Runtime runtime, int width, int height)
     {
