@@ -20,6 +20,12 @@ public sealed class WindowHost
 {
     public const string LogChannel = "window";
 
+    /// <summary>Exit code of <see cref="Run"/> when no window could be opened.</summary>
+    public const int NoWindowExitCode = 3;
+
+    /// <summary>Exit code of <see cref="Run"/> when the screenshot that was asked for could not be written.</summary>
+    public const int ScreenshotFailedExitCode = 4;
+
     private readonly WindowOptions _options;
     private volatile bool _closeRequested;
     private bool _focused = true;
@@ -49,9 +55,9 @@ public sealed class WindowHost
     public int Run()
     {
         if (!Open())
-            return 2;
+            return NoWindowExitCode;
         Runtime.AddSystem(new AudioPlayer(enabled: !_options.Mute));
-        Renderer = Runtime.AddSystem(new WindowRenderSystem(_options));
+        Renderer = Runtime.AddSystem(new WindowRenderSystem());
         Renderer.AddLayer(new UiRenderer());
         int exitCode = 0;
         try
@@ -127,10 +133,10 @@ public sealed class WindowHost
             }
             if (_options.Frames > 0 && frames >= _options.Frames)
             {
-                if (_options.ScreenshotPath is { } shot && !File.Exists(shot))
+                if (_options.ScreenshotPath is { } shot && Renderer!.LastScreenshot != shot)
                 {
                     Log.Error(LogChannel, $"the screenshot '{shot}' was not written");
-                    return 1;
+                    return ScreenshotFailedExitCode;
                 }
                 break;
             }

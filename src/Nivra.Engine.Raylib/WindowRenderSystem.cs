@@ -11,17 +11,12 @@ namespace Nivra.Engine.Raylib;
 /// </summary>
 public sealed class WindowRenderSystem : EngineSystem
 {
-    private readonly WindowOptions _options;
     private readonly List<IWindowLayer> _layers = new();
     private readonly FrameTimes _frameTimes = new(120);
     private readonly Stopwatch _frameWatch = new();
     private string? _screenshotPath;
 
-    public WindowRenderSystem(WindowOptions options)
-    {
-        _options = options;
-        Scene = new SceneRenderer();
-    }
+    public WindowRenderSystem() => Scene = new SceneRenderer();
 
     public SceneRenderer Scene { get; }
 
@@ -29,6 +24,9 @@ public sealed class WindowRenderSystem : EngineSystem
 
     /// <summary>Milliseconds of CPU work per frame (simulation and drawing, without the frame-rate wait), last 120 frames.</summary>
     public FrameTimes FrameTimes => _frameTimes;
+
+    /// <summary>The path of the last screenshot written successfully, or null.</summary>
+    public string? LastScreenshot { get; private set; }
 
     public void AddLayer(IWindowLayer layer) => _layers.Add(layer);
 
@@ -73,7 +71,7 @@ public sealed class WindowRenderSystem : EngineSystem
         Rl.DrawText(text, 10, 9, 12, Raylib_cs.Color.RayWhite);
     }
 
-    private static void SaveScreenshot(string path)
+    private void SaveScreenshot(string path)
     {
         try
         {
@@ -85,7 +83,10 @@ public sealed class WindowRenderSystem : EngineSystem
             bool written = Rl.ExportImage(image, path);
             Rl.UnloadImage(image);
             if (written)
+            {
+                LastScreenshot = path;
                 Log.Info(WindowHost.LogChannel, $"screenshot saved to {path}");
+            }
             else
                 Log.Error(WindowHost.LogChannel, $"could not write the screenshot {path}");
         }
