@@ -45,6 +45,8 @@ public sealed class SceneRendererTests : IDisposable
         // A disabled renderer and an inactive object leave the clear colour.
         AssertColour(image, 5f, 4f, 0, 0, 0, "where the disabled renderer is");
         AssertColour(image, 10f, 4f, 0, 0, 0, "where the inactive object is");
+        // A half see-through white box over the black clear colour blends to grey.
+        AssertColour(image, 14f, 4f, 128, 128, 128, "the see-through box");
         // The second camera (higher depth) clears its top-right viewport to white over the first.
         Assert.True(image.Near(1200, 60, 255, 255, 255, tolerance: 8), "the second camera's viewport");
     }
@@ -90,6 +92,7 @@ public sealed class SceneRendererTests : IDisposable
         Box("Shared Colour", new Vector3(10f, 0f, -4f), shared);
         Box("Disabled", new Vector3(5f, 0f, 4f), new Material("Yellow", Color.Yellow)).Enabled = false;
         Box("Inactive", new Vector3(10f, 0f, 4f), new Material("Yellow", Color.Yellow)).GameObject.SetActive(false);
+        Box("Glass", new Vector3(14f, 0f, 4f), new Material("Glass", new Color(1f, 1f, 1f, 0.5f)));
     }
 
     private static MeshRenderer Box(string name, Vector3 position, Material material)
