@@ -15,6 +15,7 @@ public sealed class WindowRenderSystem : EngineSystem
     private readonly FrameTimes _frameTimes = new(120);
     private readonly Stopwatch _frameWatch = new();
     private string? _screenshotPath;
+    private string? _lastFault;
 
     public WindowRenderSystem() => Scene = new SceneRenderer();
 
@@ -40,19 +41,34 @@ public sealed class WindowRenderSystem : EngineSystem
         int width = Rl.GetRenderWidth();
         int height = Rl.GetRenderHeight();
         Rl.BeginDrawing();
-        Rl.ClearBackground(Raylib_cs.Color.Black);
-        Scene.Draw(Runtime, width, height);
-        foreach (var layer in _layers)
-            layer.Draw(Runtime, width, height);
-        _frameTimes.Add((float)_frameWatch.Elapsed.TotalMilliseconds);
-        if (ShowFrameRate)
-            DrawFrameRate();
-        if (_screenshotPath is { } path)
+        try
         {
-            _screenshotPath = null;
-            SaveScreenshot(path);
+            Rl.ClearBackground(Raylib_cs.Color.Black);
+            Scene.Draw(Runtime, width, height);
+            foreach (var layer in _layers)
+                layer.Draw(Runtime, width, height);
+            _frameTimes.Add((float)_frameWatch.Elapsed.TotalMilliseconds);
+            if (ShowFrameRate)
+                DrawFrameRate();
+            if (_screenshotPath is { } path)
+            {
+                _screenshotPath = null;
+                SaveScreenshot(path);
+            }
         }
-        Rl.EndDrawing();
+        catch (Exception ex)
+        {
+            // A fault that repeats every frame is logged once, not sixty times a second.
+            string fault = ex.GetType().Name + ex.Message;
+            if (fault != _lastFault)
+                Log.Error(WindowHost.LogChannel, "drawing the frame failed", ex);
+            _lastFault = fault;
+        }
+        finally
+        {
+            // Always present, so raylib's frame state and the frame-rate wait stay intact.
+            Rl.EndDrawing();
+        }
     }
 
     protected override void Shutdown()
