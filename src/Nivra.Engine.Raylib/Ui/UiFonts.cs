@@ -5,15 +5,18 @@ using Raylib_cs;
 namespace Nivra.Engine.Raylib.Ui;
 
 /// <summary>
-/// The UI font rasterized at the pixel sizes in use, loaded on first use of each size from the same
+/// The UI font rasterized at a ladder of pixel sizes, loaded on first use of each size from the same
 /// file the text layout measures (so glyphs land where the layout put them). Covers Latin, Arabic
 /// with its presentation forms and the Arabic-Indic digits. Without the file: raylib's built-in
 /// font, after one error line.
 /// </summary>
 public sealed unsafe class UiFonts
 {
-    private const int SmallestSize = 6;
-    private const int LargestSize = 160;
+    /// <summary>
+    /// The raster heights kept; text between them is drawn from the next larger one, scaled down, so
+    /// an animated (scaling) view does not rasterize a new font every frame.
+    /// </summary>
+    private static readonly int[] Sizes = { 10, 12, 14, 16, 18, 20, 22, 24, 28, 32, 36, 40, 48, 56, 64, 80, 96, 128, 160 };
 
     private static readonly int[] CodePoints = BuildCodePoints();
 
@@ -37,7 +40,15 @@ public sealed unsafe class UiFonts
     {
         if (_path is null)
             return Rl.GetFontDefault();
-        int size = Math.Clamp((int)MathF.Round(rasterSize), SmallestSize, LargestSize);
+        int size = Sizes[^1];
+        foreach (int candidate in Sizes)
+        {
+            if (candidate >= rasterSize - 0.5f)
+            {
+                size = candidate;
+                break;
+            }
+        }
         if (_bySize.TryGetValue(size, out var font))
             return font;
         font = Load(_path, size);
