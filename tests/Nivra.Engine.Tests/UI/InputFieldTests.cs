@@ -78,6 +78,24 @@ public sealed class InputFieldTests
     }
 
     [Fact]
+    public void HeldBackspace_RepeatsAfterADelay()
+    {
+        var (ui, field, _) = Focused();
+        using var __ = ui;
+        ui.Input.Type("abcdefghij");
+        ui.Host.Step();
+        ui.Input.Press(Key.Backspace);
+        ui.Host.RunFor(0.3f);
+        Assert.Equal("abcdefghi", field.Text);
+        ui.Host.RunFor(0.3f); // past the delay: one more every 0.05 s
+        Assert.InRange(field.Text.Length, 5, 8);
+        ui.Input.Release(Key.Backspace);
+        int left = field.Text.Length;
+        ui.Host.RunFor(0.5f);
+        Assert.Equal(left, field.Text.Length);
+    }
+
+    [Fact]
     public void Enter_SubmitsAndLeavesFocus_EscapeLeavesKeepingText()
     {
         var (ui, field, log) = Focused();
