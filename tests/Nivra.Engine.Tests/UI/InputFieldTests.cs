@@ -129,6 +129,24 @@ public sealed class InputFieldTests
     }
 
     [Fact]
+    public void Tab_MovesFocusToTheNextField()
+    {
+        var (ui, first, _) = Focused();
+        using var __ = ui;
+        var go = ui.Element("second", 0, 100, 300, 40);
+        go.AddComponent<Image>();
+        var second = go.AddComponent<InputField>();
+        ui.Host.Step();
+        Tap(ui, Key.Tab);
+        ui.Input.Type("x");
+        ui.Host.Step();
+        Assert.Equal(("", "x"), (first.Text, second.Text));
+        Assert.False(first.IsFocused);
+        Tap(ui, Key.Tab);
+        Assert.True(first.IsFocused);
+    }
+
+    [Fact]
     public void IntegerContent_DropsOtherCharacters()
     {
         var (ui, field, _) = Focused();
