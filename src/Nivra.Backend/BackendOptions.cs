@@ -3,7 +3,7 @@ using Microsoft.Extensions.Logging;
 namespace Nivra.Backend;
 
 /// <summary>Settings of one backend instance. Every secret is a setting or generated into the data folder.</summary>
-public sealed class BackendOptions
+public sealed record BackendOptions
 {
     /// <summary>Folder holding the database, the signing key and the operator's remote configuration file.</summary>
     public required string DataDirectory { get; init; }

@@ -93,7 +93,7 @@ public sealed class RemoteConfigService : IDisposable
         try
         {
             overrides = File.Exists(_path)
-                ? JsonSerializer.Deserialize(File.ReadAllBytes(_path), BackendJsonContext.Default.DictionaryStringRemoteConfigValue) ?? new()
+                ? JsonSerializer.Deserialize(WithoutBom(File.ReadAllBytes(_path)), BackendJsonContext.Default.DictionaryStringRemoteConfigValue) ?? new()
                 : new();
         }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
@@ -131,6 +131,9 @@ public sealed class RemoteConfigService : IDisposable
         _overrides = overrides;
         Volatile.Write(ref _current, merged);
     }
+
+    /// <summary>Editors often save UTF-8 with a byte-order mark, which the JSON reader refuses.</summary>
+    private static ReadOnlySpan<byte> WithoutBom(byte[] bytes) => bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes.AsSpan(3) : bytes;
 
     private static bool SameAs(Dictionary<string, RemoteConfigValue> a, Dictionary<string, RemoteConfigValue> b) =>
         a.Count == b.Count && a.All(kv => b.TryGetValue(kv.Key, out var v) && v == kv.Value);
