@@ -2,15 +2,16 @@ using System.Globalization;
 
 namespace Nivra.Bench.Backend;
 
-public sealed record BenchSettings(int Seconds, int Players, Uri? Url, int Rate)
+public sealed record BenchSettings(int Seconds, int Players, Uri? Url, int Rate, string? DataDirectory)
 {
-    public const string Usage = "usage: Nivra.Bench.Backend [--seconds 30] [--players 200] [--rate 6000] [--url http://127.0.0.1:5080/]\n" +
+    public const string Usage = "usage: Nivra.Bench.Backend [--seconds 30] [--players 200] [--rate 6000] [--url http://127.0.0.1:5080/ [--data DIR]]\n" +
         "  --rate: requests per second offered by all players together, evenly paced; 0 sends each request as soon as the last answered";
 
     public static BenchSettings? Parse(string[] args)
     {
         int seconds = 30, players = 200, rate = 6000;
         Uri? url = null;
+        string? data = null;
         for (var i = 0; i < args.Length; i += 2)
         {
             if (i + 1 >= args.Length)
@@ -26,12 +27,15 @@ public sealed record BenchSettings(int Seconds, int Players, Uri? Url, int Rate)
                     break;
                 case "--rate" when int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out rate) && rate is >= 0 and <= 100_000:
                     break;
+                case "--data":
+                    data = value;
+                    break;
                 case "--url" when Uri.TryCreate(value, UriKind.Absolute, out url) && url.IsLoopback:
                     break;
                 default:
                     return null;
             }
         }
-        return new BenchSettings(seconds, players, url, rate);
+        return new BenchSettings(seconds, players, url, rate, data);
     }
 }

@@ -9,6 +9,7 @@ namespace Nivra.Bench.Backend;
 public static class LoadRun
 {
     private static readonly string[] Operations = ["login", "credit", "purchase", "user data"];
+    private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(3);
 
     public static async Task<int> RunAsync(BenchSettings settings)
     {
@@ -37,15 +38,20 @@ public static class LoadRun
 
         await Task.WhenAll(clients.Select((c, i) => Timed(logs[i]["login"], () => c.LoginWithDeviceAsync($"bench-device-{i}-{Guid.NewGuid():N}"))));
 
+        // A short unrecorded warm-up first, so that start-up compilation is not counted as latency.
+        var interval = settings.Rate == 0 ? TimeSpan.Zero : TimeSpan.FromSeconds((double)settings.Players / settings.Rate);
+        var warmLogs = Enumerable.Range(0, settings.Players).Select(_ => Operations.ToDictionary(o => o, _ => new LatencyLog())).ToArray();
+        var warmClock = Stopwatch.StartNew();
+        await Task.WhenAll(clients.Select((c, i) => Task.Run(() => PlayAsync(c, warmLogs[i], warmClock, WarmUp, interval, interval * i / settings.Players, "warm"))));
+
         var clock = Stopwatch.StartNew();
         var deadline = TimeSpan.FromSeconds(settings.Seconds);
         // Each player sends one request every `interval`; latency counts from the planned send time, so a
         // server that falls behind shows its queueing delay instead of hiding it.
-        var interval = settings.Rate == 0 ? TimeSpan.Zero : TimeSpan.FromSeconds((double)settings.Players / settings.Rate);
-        await Task.WhenAll(clients.Select((c, i) => Task.Run(() => PlayAsync(c, logs[i], clock, deadline, interval, interval * i / settings.Players))));
+        await Task.WhenAll(clients.Select((c, i) => Task.Run(() => PlayAsync(c, logs[i], clock, deadline, interval, interval * i / settings.Players, "run"))));
         var elapsed = clock.Elapsed.TotalSeconds;
 
-        Report(logs, elapsed, server?.DatabaseSizeBytes);
+        Report(logs, elapsed, server?.DatabaseSizeBytes ?? ExternalSize(settings.DataDirectory));
         foreach (var client in clients)
         {
             client.Dispose();
@@ -58,7 +64,8 @@ public static class LoadRun
         return 0;
     }
 
-    private static async Task PlayAsync(BackendClient client, Dictionary<string, LatencyLog> log, Stopwatch clock, TimeSpan deadline, TimeSpan interval, TimeSpan offset)
+    private static async Task PlayAsync(
+        BackendClient client, Dictionary<string, LatencyLog> log, Stopwatch clock, TimeSpan deadline, TimeSpan interval, TimeSpan offset, string phase)
     {
         var round = 0;
         var planned = offset;
@@ -75,7 +82,7 @@ public static class LoadRun
         while (clock.Elapsed < deadline)
         {
             round++;
-            await Timed(log["credit"], () => client.AddVirtualCurrencyAsync("GO", 100, $"credit-{round}"), await Next());
+            await Timed(log["credit"], () => client.AddVirtualCurrencyAsync("GO", 100, $"{phase}-credit-{round}"), await Next());
             await Timed(log["purchase"], () => client.PurchaseItemAsync("Gas", "GO", 100, "Other"), await Next());
             await Timed(log["user data"], () => client.UpdateUserDataAsync(new Dictionary<string, string?>
             {
@@ -104,6 +111,11 @@ public static class LoadRun
         log.Micros.Add((long)Stopwatch.GetElapsedTime(start).TotalMicroseconds);
     }
 
+    private static long? ExternalSize(string? dataDirectory) =>
+        dataDirectory is null ? null
+        : new[] { BackendServer.DatabaseFileName, BackendServer.DatabaseFileName + "-wal" }
+            .Select(f => Path.Combine(dataDirectory, f)).Where(File.Exists).Sum(f => new FileInfo(f).Length);
+
     private static void Report(Dictionary<string, LatencyLog>[] logs, double seconds, long? databaseBytes)
     {
         var total = 0L;
@@ -121,8 +133,10 @@ public static class LoadRun
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{operation,-10} {all.Count,9} {refused,8} {failed,7} {p50,8:F2} {p99,8:F2}"));
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"throughput: {total / seconds:F0} requests/s over {seconds:F1} s (logins not counted)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"garbage collection in this process: {GC.CollectionCount(0)} gen0, {GC.CollectionCount(1)} gen1, {GC.CollectionCount(2)} gen2, {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms paused"));
         Console.WriteLine(databaseBytes is { } bytes
             ? string.Create(CultureInfo.InvariantCulture, $"database size: {bytes / 1024.0 / 1024.0:F1} MiB")
-            : "database size: n/a (external server)");
+            : "database size: n/a (external server; pass --data DIR)");
     }
 }

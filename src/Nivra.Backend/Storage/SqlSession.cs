@@ -28,10 +28,20 @@ public sealed class SqlSession : IDisposable
             _commands[sql] = command;
         }
         command.Transaction = _transaction;
-        command.Parameters.Clear();
-        foreach (var (name, value) in args)
+        var parameters = command.Parameters;
+        if (parameters.Count != args.Length)
         {
-            command.Parameters.AddWithValue(name, value ?? DBNull.Value);
+            parameters.Clear();
+            foreach (var (name, value) in args)
+            {
+                parameters.AddWithValue(name, value ?? DBNull.Value);
+            }
+            return command;
+        }
+        // Same statement, same names in the same order: only the values change.
+        for (var i = 0; i < args.Length; i++)
+        {
+            parameters[i].Value = args[i].Value ?? DBNull.Value;
         }
         return command;
     }

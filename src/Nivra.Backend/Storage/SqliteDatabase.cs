@@ -29,8 +29,10 @@ public sealed class SqliteDatabase : IDisposable
         Pragma(_writer, "PRAGMA journal_mode=WAL;");
         Migrations.Apply(_writer);
         // Checkpoints copy the log into the file and fsync it, which stalls every queued write when the writer
-        // does it. A background connection copies the log ahead, so the writer's own checkpoint (which also
-        // lets the log start over) finds little left to do.
+        // does it. A background connection copies the log ahead, and the writer's own checkpoint (which lets
+        // the log start over) runs only every 8000 pages (32 MiB), finding little left to do. The log file is
+        // cut back to 64 MiB when it starts over.
+        Pragma(_writer, "PRAGMA wal_autocheckpoint=8000; PRAGMA journal_size_limit=67108864;");
         _checkpointer = Open();
         _checkpoints = new Timer(_ => Checkpoint(), null, CheckpointEvery, CheckpointEvery);
         _writes = new WriteQueue(_writer);
