@@ -22,14 +22,19 @@ public sealed class BackendServer : IAsyncDisposable
 {
     public const string DatabaseFileName = "backend.db";
 
+    private static readonly TimeSpan PurgeEvery = TimeSpan.FromHours(1);
+
     private readonly WebApplication _app;
     private readonly BackendServices _services;
+    private readonly Timer _purge;
 
     private BackendServer(WebApplication app, BackendServices services, Uri baseAddress)
     {
         _app = app;
         _services = services;
         BaseAddress = baseAddress;
+        // Expired tickets and sign-in grants are useless; dropping them keeps the tables small.
+        _purge = new Timer(_ => _ = PurgeAsync(), null, PurgeEvery, PurgeEvery);
     }
 
     /// <summary>Where the server listens, with the real port when the options asked for port 0.</summary>
@@ -87,10 +92,24 @@ public sealed class BackendServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        await _purge.DisposeAsync();
         await _app.StopAsync();
         await _app.DisposeAsync();
         _services.RemoteConfig.Dispose();
         _services.Store.Dispose();
+    }
+
+    private async Task PurgeAsync()
+    {
+        try
+        {
+            var purged = await _services.Store.PurgeExpiredAsync(_services.NowMs);
+            _services.Log.LogInformation("Dropped {Count} expired tickets and sign-in grants", purged);
+        }
+        catch (Exception e) when (e is ObjectDisposedException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            _services.Log.LogWarning("Dropping expired tickets failed: {Reason}", e.Message);
+        }
     }
 
     private static BackendServices CreateServices(BackendOptions options, ILogger log)

@@ -6,9 +6,10 @@ namespace Nivra.Backend;
 public static class CommandLine
 {
     public const string Usage =
-        "usage: Nivra.Backend [--urls URL] [--data DIR] [--admin-key KEY] [--version-code N] [--credit-cap COINS] [--credit-rate COINS_PER_S] [--seed FILE]\n" +
+        "usage: Nivra.Backend [--urls URL] [--data DIR] [--admin-key KEY] [--version-code N] [--credit-cap COINS] [--credit-rate COINS_PER_S] [--seed FILE] [--dev-signin on|off]\n" +
         "environment: NIVRA_BACKEND_URLS, NIVRA_BACKEND_DATA, NIVRA_BACKEND_ADMIN_KEY, NIVRA_BACKEND_VERSION_CODE,\n" +
-        "             NIVRA_BACKEND_CREDIT_CAP, NIVRA_BACKEND_CREDIT_RATE, NIVRA_BACKEND_SEED";
+        "             NIVRA_BACKEND_CREDIT_CAP, NIVRA_BACKEND_CREDIT_RATE, NIVRA_BACKEND_SEED,\n" +
+        "             NIVRA_BACKEND_DEV_SIGNIN";
 
     /// <summary>Null when a flag is unknown or a value does not parse.</summary>
     public static BackendOptions? Parse(string[] args, Func<string, string?> env)
@@ -22,6 +23,7 @@ public static class CommandLine
             ["--credit-cap"] = env("NIVRA_BACKEND_CREDIT_CAP"),
             ["--credit-rate"] = env("NIVRA_BACKEND_CREDIT_RATE"),
             ["--seed"] = env("NIVRA_BACKEND_SEED"),
+            ["--dev-signin"] = env("NIVRA_BACKEND_DEV_SIGNIN"),
         };
         for (var i = 0; i < args.Length; i++)
         {
@@ -47,6 +49,12 @@ public static class CommandLine
         {
             return null;
         }
+        // The development sign-in lets anyone sign in as any account name: fine on loopback, off for deployments.
+        var devSignIn = values["--dev-signin"] ?? "on";
+        if (devSignIn is not ("on" or "off"))
+        {
+            return null;
+        }
         // Several URLs separated by ';' are allowed by the host convention; we bind the first.
         var url = values["--urls"]?.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
         return new BackendOptions
@@ -58,6 +66,7 @@ public static class CommandLine
             CreditBankCap = creditCap,
             CreditCoinsPerSecond = creditRate,
             SeedFile = values["--seed"],
+            EnableDevelopmentSignIn = devSignIn == "on",
         };
     }
 }
