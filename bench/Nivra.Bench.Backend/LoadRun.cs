@@ -8,7 +8,7 @@ namespace Nivra.Bench.Backend;
 /// <summary>One bounded run: log every player in, then loop credit → purchase → save until the time is up.</summary>
 public static class LoadRun
 {
-    private static readonly string[] Operations = ["login", "credit", "purchase", "user data"];
+    private static readonly string[] Operations = ["login", "credit", "purchase", "user data", "pacing"];
     private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(3);
 
     public static async Task<int> RunAsync(BenchSettings settings)
@@ -76,6 +76,8 @@ public static class LoadRun
             if (wait > TimeSpan.Zero)
             {
                 await Task.Delay(wait);
+                // How late the bench itself woke up: part of every latency below, not the server's doing.
+                log["pacing"].Micros.Add((long)(clock.Elapsed - planned).TotalMicroseconds);
             }
             return interval == TimeSpan.Zero ? Stopwatch.GetTimestamp() : Stopwatch.GetTimestamp() - (long)((clock.Elapsed - planned).TotalSeconds * Stopwatch.Frequency);
         }
@@ -126,12 +128,13 @@ public static class LoadRun
             var refused = logs.Sum(l => l[operation].Refusals);
             var failed = logs.Sum(l => l[operation].Errors);
             var (p50, p99) = LatencyLog.Percentiles(all);
-            if (operation != "login")
+            if (operation is not ("login" or "pacing"))
             {
                 total += all.Count;
             }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{operation,-10} {all.Count,9} {refused,8} {failed,7} {p50,8:F2} {p99,8:F2}"));
         }
+        Console.WriteLine("(pacing: how late the load generator woke for a planned request; included in the latencies above)");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"throughput: {total / seconds:F0} requests/s over {seconds:F1} s (logins not counted)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"garbage collection in this process: {GC.CollectionCount(0)} gen0, {GC.CollectionCount(1)} gen1, {GC.CollectionCount(2)} gen2, {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms paused"));
