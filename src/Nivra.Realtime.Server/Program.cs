@@ -1,1 +1,52 @@
+using Nivra.Realtime.Server;
+
+// The room server as its own process: dotnet run --project src/Nivra.Realtime.Server -- --tcp 5055 --udp 5056
+var options = new RoomServerOptions { Log = (level, line) => Console.WriteLine($"{DateTime.UtcNow:HH:mm:ss} [{level}] room: {line}") };
+TimeSpan? statsInterval = null;
+for (int i = 0; i < args.Length; i++)
+{
+    string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+    switch (args[i])
+    {
+        case "--tcp": options = options with { TcpPort = int.Parse(Next()) }; break;
+        case "--udp": options = options with { UdpPort = int.Parse(Next()) }; break;
+        case "--address": options = options with { Address = Next() }; break;
+        case "--app-id": options = options with { AppId = Next() }; break;
+        case "--app-version": options = options with { AppVersion = Next() }; break;
+        case "--stats-interval": statsInterval = TimeSpan.FromSeconds(double.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture)); break;
+        default:
+            Console.Error.WriteLine($"unknown option {args[i]}; options: --tcp PORT --udp PORT --address IP --app-id ID --app-version V --stats-interval SECONDS");
+            return 2;
+    }
+}
+
+using var stop = new CancellationTokenSource();
+Console.CancelKeyPress += (_, e) =>
+{
+    e.Cancel = true;
+    stop.Cancel();
+};
+AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Cancel();
+
+await using var server = await RoomServer.StartAsync(options, stop.Token);
+Console.WriteLine($"listening tcp {server.TcpPort} udp {server.UdpPort}");
+try
+{
+    if (statsInterval is { } interval)
+    {
+        using var timer = new PeriodicTimer(interval);
+        while (await timer.WaitForNextTickAsync(stop.Token))
+        {
+            var stats = server.Stats;
+            Console.WriteLine($"stats connections={stats.Connections} in={stats.MessagesIn} out={stats.MessagesOut}");
+        }
+    }
+    else
+    {
+        await Task.Delay(Timeout.Infinite, stop.Token);
+    }
+}
+catch (OperationCanceledException)
+{
+}
 return 0;

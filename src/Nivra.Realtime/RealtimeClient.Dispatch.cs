@@ -69,7 +69,7 @@ public sealed partial class RealtimeClient
                 OnObjectState(state);
                 break;
             case PongMessage pong:
-                RoundTripTime = Math.Max(0, System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency - pong.ClientTime);
+                RoundTripTime = Math.Max(0, Now() - pong.ClientTime);
                 break;
             case LeftRoomMessage:
                 OnLeftRoom();

@@ -26,6 +26,9 @@ public sealed partial class RealtimeClient
     /// <summary>A named call for a view id; the game routes it to the component behind that view.</summary>
     public event Action<RpcCall>? RpcReceived;
 
+    /// <summary>A remote copy received a state snapshot: sent and received times on the process clock, seconds (they compare only within one machine).</summary>
+    public event Action<NetworkObject, ObjectState, double, double>? StateReceived;
+
     /// <summary>Objects of the current room by view id.</summary>
     public IReadOnlyDictionary<int, NetworkObject> Objects => _objects;
 
@@ -174,9 +177,11 @@ public sealed partial class RealtimeClient
 
     private void OnObjectState(ObjectStateMessage state)
     {
-        if (_objects.TryGetValue(state.ViewId, out var obj) && !obj.IsMine)
-            obj.Snapshots.Add(state.SentTime, Time,
-                new ObjectState(state.Position, state.Rotation, state.Velocity, state.AngularVelocity, state.Payload));
+        if (!_objects.TryGetValue(state.ViewId, out var obj) || obj.IsMine)
+            return;
+        var snapshot = new ObjectState(state.Position, state.Rotation, state.Velocity, state.AngularVelocity, state.Payload);
+        obj.Snapshots.Add(state.SentTime, _receivedAt, snapshot);
+        StateReceived?.Invoke(obj, snapshot, state.SentTime, _receivedAt);
     }
 
     private void StreamOwnedObjects()

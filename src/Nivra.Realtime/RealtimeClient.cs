@@ -17,11 +17,11 @@ public sealed partial class RealtimeClient : IDisposable
 {
     private readonly TransportSettings _settings;
     private readonly ConcurrentQueue<TransportEvent> _events = new();
-    private readonly Stopwatch _clock = Stopwatch.StartNew();
     private IClientTransport? _transport;
     private string _nickName = "";
     private string _appId = "";
     private string _appVersion = "";
+    private double _receivedAt;
 
     public RealtimeClient(TransportSettings? settings = null)
     {
@@ -48,8 +48,8 @@ public sealed partial class RealtimeClient : IDisposable
 
     public bool IsConnected => State >= ClientState.Connected;
 
-    /// <summary>Local clock in seconds; the time base of <see cref="NetworkObject.TryGetInterpolatedState"/>.</summary>
-    public double Time => _clock.Elapsed.TotalSeconds;
+    /// <summary>Local monotonic clock in seconds, shared by every client of the process; the time base of <see cref="NetworkObject.TryGetInterpolatedState"/>.</summary>
+    public double Time => Now();
 
     /// <summary>Round trip to the server from the last keep-alive (TCP), in seconds.</summary>
     public double RoundTripTime { get; private set; }
@@ -111,6 +111,7 @@ public sealed partial class RealtimeClient : IDisposable
                     Connected?.Invoke();
                     break;
                 case TransportEventKind.Message:
+                    _receivedAt = item.ReceivedAt;
                     Apply(item.Message!);
                     break;
                 case TransportEventKind.Closed:
@@ -128,6 +129,8 @@ public sealed partial class RealtimeClient : IDisposable
     }
 
     public void Dispose() => _transport?.Dispose();
+
+    internal static double Now() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
 
     internal void Send(IMessage message) => _transport?.Send(MessageCodec.Encode(message), message.IsReliable);
 

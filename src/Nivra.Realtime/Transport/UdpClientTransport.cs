@@ -27,7 +27,8 @@ public sealed class UdpClientTransport(TransportSettings settings) : IClientTran
             AutoRecycle = true,
             DisconnectTimeout = (int)settings.DisconnectTimeout.TotalMilliseconds,
             MaxConnectAttempts = Math.Max(1, (int)(settings.ConnectTimeout.TotalMilliseconds / 500)),
-            UpdateTime = 5,
+            UpdateTime = 15,
+            IPv6Enabled = false,
         };
         if (!_manager.Start())
         {
@@ -39,8 +40,14 @@ public sealed class UdpClientTransport(TransportSettings settings) : IClientTran
             Finish(DisconnectCause.ConnectFailed, $"cannot connect to {host}:{port}");
     }
 
-    public void Send(byte[] payload, bool reliable) =>
-        _peer?.Send(payload, 0, reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Sequenced);
+    public void Send(byte[] payload, bool reliable)
+    {
+        if (_peer is null)
+            return;
+        _peer.Send(payload, 0, reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Sequenced);
+        // Wake the library's send loop now instead of at its next update tick.
+        _manager?.TriggerUpdate();
+    }
 
     public void Close()
     {

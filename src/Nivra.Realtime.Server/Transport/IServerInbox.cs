@@ -1,0 +1,17 @@
+namespace Nivra.Realtime.Server.Transport;
+
+/// <summary>Where transports post what they receive; implemented by the server's logic loop.</summary>
+internal interface IServerInbox
+{
+    int MaxMessageBytes { get; }
+
+    int MaxMessagesPerSecond { get; }
+
+    void Post(ServerInput input);
+
+    void CountIn();
+
+    void CountOut(int count);
+
+    void Log(RealtimeLogLevel level, string line);
+}
