@@ -44,9 +44,10 @@ public sealed class ServerHarness : IAsyncDisposable
     public int Port => Transport == TransportKind.Tcp ? Server.TcpPort : Server.UdpPort;
 
     /// <summary>A new client, connected and on the master.</summary>
-    public async Task<TestPlayer> ConnectAsync(string nickName, string appVersion = AppVersion)
+    public async Task<TestPlayer> ConnectAsync(string nickName, string appVersion = AppVersion, Action<TestPlayer>? setup = null)
     {
         var player = new TestPlayer(nickName);
+        setup?.Invoke(player);
         _players.Add(player);
         player.Client.Connect("127.0.0.1", Port, Transport, AppId, appVersion);
         if (appVersion == AppVersion)
@@ -62,9 +63,9 @@ public sealed class ServerHarness : IAsyncDisposable
         return player;
     }
 
-    public async Task<TestPlayer> InRoomAsync(string nickName, string room, bool create = false)
+    public async Task<TestPlayer> InRoomAsync(string nickName, string room, bool create = false, Action<TestPlayer>? setup = null)
     {
-        var player = await ConnectAsync(nickName);
+        var player = await ConnectAsync(nickName, setup: setup);
         if (create)
             player.Client.CreateRoom(room, new RoomOptions { MaxPlayers = 5 });
         else
