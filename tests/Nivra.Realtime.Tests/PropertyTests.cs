@@ -85,8 +85,8 @@ public sealed class PropertyTests
         var ann = await h.InRoomAsync("Ann", "r", create: true);
         var bob = await h.InRoomAsync("Bob", "r");
         var car = ann.Client.Instantiate("Cars/Hilux", new Vector3(1, 2, 3), Quaternion.Identity)!;
+        await h.UntilAsync(() => bob.Client.Objects.ContainsKey(car.ViewId), "bob sees the car before acting on it");
         var character = bob.Client.Instantiate("Characters/TheKorlan_7", Vector3.Zero, Quaternion.Identity)!;
-        await h.UntilAsync(() => bob.Client.Objects.ContainsKey(car.ViewId), "bob sees the car before calling on it");
         ann.Client.SetCustomProperties(new PropertyTable { { "equipedProductsString", "a,c" }, { "drift", 40 } });
         bob.Client.Rpc(car.ViewId, "GutInNow", RpcTarget.AllBuffered, character.ViewId, car.ViewId, 0);
         bob.Client.Rpc(car.ViewId, "GutOutNow", RpcTarget.AllBuffered, character.ViewId, car.ViewId);
