@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Net;
-using System.Threading.Channels;
+using System.Collections.Concurrent;
 using Nivra.Realtime.Protocol;
 using Nivra.Realtime.Server.Rooms;
 using Nivra.Realtime.Server.Transport;
@@ -15,7 +15,8 @@ namespace Nivra.Realtime.Server;
 public sealed partial class RoomServer : IAsyncDisposable, IServerInbox
 {
     private readonly RoomServerOptions _options;
-    private readonly Channel<ServerInput> _inbox = Channel.CreateUnbounded<ServerInput>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly BlockingCollection<ServerInput> _inbox = new(new ConcurrentQueue<ServerInput>());
+    private readonly List<ServerConnection> _dirty = [];
     private readonly Dictionary<ServerConnection, Session> _sessions = [];
     private readonly Dictionary<string, Lobby> _lobbies = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ServerRoom> _rooms = new(StringComparer.Ordinal);
@@ -23,7 +24,7 @@ public sealed partial class RoomServer : IAsyncDisposable, IServerInbox
     private readonly Random _random = new();
     private TcpServerTransport? _tcp;
     private UdpServerTransport? _udp;
-    private Task _loop = Task.CompletedTask;
+    private Thread? _loop;
     private Task _ticker = Task.CompletedTask;
     private int _nextConnectionId;
     private int _connectionCount;
@@ -87,8 +88,9 @@ public sealed partial class RoomServer : IAsyncDisposable, IServerInbox
         _stop.Cancel();
         _tcp?.Dispose();
         _udp?.Dispose();
-        _inbox.Writer.TryComplete();
-        await Task.WhenAll(_loop, _ticker);
+        _inbox.CompleteAdding();
+        await _ticker;
+        await Task.Run(() => _loop?.Join());
         Log(RealtimeLogLevel.Information, "room server stopped");
     }
 
@@ -96,18 +98,33 @@ public sealed partial class RoomServer : IAsyncDisposable, IServerInbox
 
     void IServerInbox.CountIn() => Interlocked.Increment(ref _messagesIn);
 
+    void IServerInbox.MarkDirty(ServerConnection connection) => _dirty.Add(connection);
+
     void IServerInbox.CountOut(int count) => Interlocked.Add(ref _messagesOut, count);
 
     void IServerInbox.Log(RealtimeLogLevel level, string line) => Log(level, line);
 
-    private void Post(ServerInput input) => _inbox.Writer.TryWrite(input);
+    private void Post(ServerInput input)
+    {
+        if (!_inbox.IsAddingCompleted)
+        {
+            try
+            {
+                _inbox.Add(input);
+            }
+            catch (InvalidOperationException)
+            {
+                // Shutting down: late input from a closing socket has nowhere to go.
+            }
+        }
+    }
 
     private void Log(RealtimeLogLevel level, string line) => _options.Log?.Invoke(level, line);
 
     private void Start()
     {
         var address = IPAddress.Parse(_options.Address);
-        _tcp = new TcpServerTransport(this, NextConnectionId, _options.MaxQueuedMessages, _options.MaxConnections, () => Volatile.Read(ref _connectionCount));
+        _tcp = new TcpServerTransport(this, NextConnectionId, _options.MaxPendingBytes, _options.MaxConnections, () => Volatile.Read(ref _connectionCount));
         _tcp.Start(address, _options.TcpPort);
         try
         {
@@ -119,19 +136,20 @@ public sealed partial class RoomServer : IAsyncDisposable, IServerInbox
             _tcp.Dispose();
             throw;
         }
-        _loop = Task.Run(RunLoopAsync);
+        _loop = new Thread(RunLoop) { IsBackground = true, Name = "room-server-logic" };
+        _loop.Start();
         _ticker = Task.Run(RunTickerAsync);
         Log(RealtimeLogLevel.Information, $"room server listening on {_options.Address} tcp {TcpPort} udp {UdpPort} for '{_options.AppId}' {_options.AppVersion}");
     }
 
     private int NextConnectionId() => Interlocked.Increment(ref _nextConnectionId);
 
-    private async Task RunLoopAsync()
+    /// <summary>The one thread that owns every lobby, room and player: handle a batch of input, then flush what it sent.</summary>
+    private void RunLoop()
     {
-        var reader = _inbox.Reader;
-        while (await reader.WaitToReadAsync())
+        while (_inbox.TryTake(out var input, Timeout.Infinite))
         {
-            while (reader.TryRead(out var input))
+            do
             {
                 try
                 {
@@ -143,6 +161,10 @@ public sealed partial class RoomServer : IAsyncDisposable, IServerInbox
                     input.Connection?.Close(DisconnectCause.ProtocolViolation, "the server could not handle a message");
                 }
             }
+            while (_dirty.Count < 256 && _inbox.TryTake(out input));
+            foreach (var connection in _dirty)
+                connection.Flush();
+            _dirty.Clear();
             _udp?.Flush();
         }
     }

@@ -49,8 +49,8 @@ public sealed record RoomServerOptions
     /// <summary>A connection must finish the handshake within this time.</summary>
     public TimeSpan HandshakeTimeout { get; init; } = TimeSpan.FromSeconds(5);
 
-    /// <summary>Messages waiting to go out on one TCP connection before it counts as stuck and is closed.</summary>
-    public int MaxQueuedMessages { get; init; } = 20_000;
+    /// <summary>Bytes waiting to go out on one TCP connection before it counts as stuck and is closed.</summary>
+    public int MaxPendingBytes { get; init; } = 4 * 1024 * 1024;
 
     /// <summary>How often lobbies get their room-list updates.</summary>
     public TimeSpan RoomListInterval { get; init; } = TimeSpan.FromMilliseconds(100);

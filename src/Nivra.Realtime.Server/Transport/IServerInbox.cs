@@ -11,6 +11,9 @@ internal interface IServerInbox
 
     void CountIn();
 
+    /// <summary>Logic thread: this connection has queued bytes to flush at the end of the batch.</summary>
+    void MarkDirty(ServerConnection connection);
+
     void CountOut(int count);
 
     void Log(RealtimeLogLevel level, string line);

@@ -20,6 +20,11 @@ public abstract class ServerConnection(int id, string remote, TransportKind kind
 
     public abstract void Send(byte[] payload, bool reliable);
 
+    /// <summary>Pushes out what Send queued during this logic batch; logic thread only.</summary>
+    public virtual void Flush()
+    {
+    }
+
     /// <summary>Tells the client why (a disconnect notice), then closes.</summary>
     public abstract void Close(DisconnectCause cause, string reason);
 

@@ -1,50 +1,60 @@
 using System.Net.Sockets;
-using System.Threading.Channels;
 using Nivra.Realtime.Protocol;
 using Nivra.Realtime.Protocol.Messages;
 using Nivra.Realtime.Transport;
 
 namespace Nivra.Realtime.Server.Transport;
 
-/// <summary>A TCP client: a receive loop that decodes frames and a send loop that batches them, both on the pool.</summary>
+/// <summary>
+/// A TCP client: a receive loop on the pool that decodes frames, and a sender that the logic loop
+/// fills during a batch and flushes once at its end.
+/// </summary>
 internal sealed class TcpServerConnection : ServerConnection
 {
     private readonly Socket _socket;
     private readonly IServerInbox _inbox;
-    private readonly int _maxQueued;
-    private readonly Channel<byte[]> _outgoing = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly TcpFrameSender _sender;
     private readonly CancellationTokenSource _stop = new();
-    private int _queued;
     private int _closing;
     private int _reported;
+    private bool _dirty;
     private DisconnectCause _cause = DisconnectCause.TransportError;
     private string _reason = "the client closed the connection";
 
-    public TcpServerConnection(int id, Socket socket, IServerInbox inbox, int maxQueued)
+    public TcpServerConnection(int id, Socket socket, IServerInbox inbox, int maxPendingBytes)
         : base(id, socket.RemoteEndPoint?.ToString() ?? "?", TransportKind.Tcp)
     {
         _socket = socket;
         _inbox = inbox;
-        _maxQueued = maxQueued;
+        _sender = new TcpFrameSender(socket, maxPendingBytes);
+        _sender.Failed += reason => Close(DisconnectCause.TransportError, reason);
     }
 
     public void Start()
     {
-        var stream = new NetworkStream(_socket, ownsSocket: false);
-        _ = Task.Run(() => ReceiveLoopAsync(stream));
-        _ = Task.Run(() => SendLoopAsync(stream));
+        _socket.Blocking = false;
+        _ = Task.Run(ReceiveLoopAsync);
     }
 
+    /// <summary>Logic thread: queue now, leave at the end of the batch.</summary>
     public override void Send(byte[] payload, bool reliable)
     {
         if (Volatile.Read(ref _closing) != 0)
             return;
-        if (Interlocked.Increment(ref _queued) > _maxQueued)
+        _sender.Enqueue(payload);
+        _inbox.CountOut(1);
+        if (!_dirty)
         {
-            Close(DisconnectCause.TransportError, "send queue full: the client does not read");
-            return;
+            _dirty = true;
+            _inbox.MarkDirty(this);
         }
-        _outgoing.Writer.TryWrite(payload);
+    }
+
+    /// <summary>Logic thread, once per batch.</summary>
+    public override void Flush()
+    {
+        _dirty = false;
+        _sender.Flush();
     }
 
     public override void Close(DisconnectCause cause, string reason)
@@ -53,20 +63,35 @@ internal sealed class TcpServerConnection : ServerConnection
             return;
         _cause = cause;
         _reason = reason;
-        _outgoing.Writer.TryWrite(MessageCodec.Encode(new DisconnectNoticeMessage(cause, reason)));
-        _outgoing.Writer.TryComplete();
-        // The notice gets a moment to leave; a client that does not read is cut off anyway.
-        _stop.CancelAfter(TimeSpan.FromSeconds(1));
+        _sender.Enqueue(MessageCodec.Encode(new DisconnectNoticeMessage(cause, reason)));
+        _sender.Flush();
+        _ = Task.Run(ShutdownAsync);
     }
 
-    private async Task ReceiveLoopAsync(NetworkStream stream)
+    /// <summary>Gives the notice up to a second to leave, then drops the socket.</summary>
+    private async Task ShutdownAsync()
     {
-        var header = new byte[TcpFraming.HeaderBytes];
+        for (int i = 0; i < 50 && _sender.PendingBytes > 0; i++)
+            await Task.Delay(20);
+        try
+        {
+            _socket.Shutdown(SocketShutdown.Both);
+        }
+        catch (Exception ex) when (ex is SocketException or ObjectDisposedException)
+        {
+        }
+        _stop.Cancel();
+        _socket.Dispose();
+    }
+
+    private async Task ReceiveLoopAsync()
+    {
+        var frames = new TcpFrameReader(_socket, _inbox.MaxMessageBytes);
         try
         {
             while (Volatile.Read(ref _closing) == 0)
             {
-                var frame = await TcpFraming.ReadFrameAsync(stream, header, _inbox.MaxMessageBytes, _stop.Token);
+                var frame = await frames.ReadFrameAsync(_stop.Token);
                 if (frame is null)
                     break;
                 _inbox.CountIn();
@@ -89,44 +114,6 @@ internal sealed class TcpServerConnection : ServerConnection
                 _reason = ex.Message;
         }
         Close(_cause, _reason);
-        Report();
-    }
-
-    private async Task SendLoopAsync(NetworkStream stream)
-    {
-        var batch = new byte[8192];
-        try
-        {
-            while (await _outgoing.Reader.WaitToReadAsync(_stop.Token))
-            {
-                int length = 0, count = 0;
-                while (length < 256 * 1024 && _outgoing.Reader.TryRead(out var payload))
-                {
-                    length = TcpFraming.WriteFrame(ref batch, length, payload);
-                    count++;
-                }
-                Interlocked.Add(ref _queued, -count);
-                _inbox.CountOut(count);
-                await stream.WriteAsync(batch.AsMemory(0, length), _stop.Token);
-            }
-        }
-        catch (Exception ex) when (ex is IOException or SocketException or ObjectDisposedException or OperationCanceledException)
-        {
-        }
-        Close(_cause, _reason);
-        try
-        {
-            _socket.Shutdown(SocketShutdown.Both);
-        }
-        catch (Exception ex) when (ex is SocketException or ObjectDisposedException)
-        {
-        }
-        _socket.Dispose();
-        _stop.Cancel();
-    }
-
-    private void Report()
-    {
         if (Interlocked.Exchange(ref _reported, 1) == 0)
             _inbox.Post(new ServerInput(ServerInputKind.Closed, this, Cause: _cause, Detail: _reason));
     }

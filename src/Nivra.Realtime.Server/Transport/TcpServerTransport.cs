@@ -4,7 +4,7 @@ using System.Net.Sockets;
 namespace Nivra.Realtime.Server.Transport;
 
 /// <summary>Accepts TCP clients and starts a connection for each.</summary>
-internal sealed class TcpServerTransport(IServerInbox inbox, Func<int> nextId, int maxQueued, int maxConnections, Func<int> connectionCount) : IDisposable
+internal sealed class TcpServerTransport(IServerInbox inbox, Func<int> nextId, int maxPendingBytes, int maxConnections, Func<int> connectionCount) : IDisposable
 {
     private readonly CancellationTokenSource _stop = new();
     private Socket? _listener;
@@ -49,7 +49,7 @@ internal sealed class TcpServerTransport(IServerInbox inbox, Func<int> nextId, i
                 continue;
             }
             socket.NoDelay = true;
-            var connection = new TcpServerConnection(nextId(), socket, inbox, maxQueued);
+            var connection = new TcpServerConnection(nextId(), socket, inbox, maxPendingBytes);
             inbox.Post(new ServerInput(ServerInputKind.Opened, connection));
             connection.Start();
         }

@@ -1,19 +1,22 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net.Sockets;
-using System.Threading.Channels;
 using Nivra.Realtime.Protocol;
 using Nivra.Realtime.Protocol.Messages;
 
 namespace Nivra.Realtime.Transport;
 
-/// <summary>TCP client: a connect task, a receive loop, a batching send loop and a keep-alive loop, all on the thread pool.</summary>
+/// <summary>
+/// TCP client: a connect task, a receive loop and a keep-alive loop on the pool. Sends are written
+/// straight from the caller's thread (non-blocking) and fall back to an async send when the socket is full.
+/// </summary>
 public sealed class TcpClientTransport(TransportSettings settings) : IClientTransport
 {
-    private readonly Channel<byte[]> _outgoing = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
     private readonly CancellationTokenSource _stop = new();
+    private readonly ConcurrentQueue<byte[]> _early = new();
     private ConcurrentQueue<TransportEvent>? _events;
     private Socket? _socket;
+    private volatile TcpFrameSender? _sender;
     private long _lastReceivedTicks;
     private int _closed;
 
@@ -23,7 +26,17 @@ public sealed class TcpClientTransport(TransportSettings settings) : IClientTran
         _ = Task.Run(() => RunAsync(host, port));
     }
 
-    public void Send(byte[] payload, bool reliable) => _outgoing.Writer.TryWrite(payload);
+    public void Send(byte[] payload, bool reliable)
+    {
+        var sender = _sender;
+        if (sender is null)
+        {
+            _early.Enqueue(payload);
+            return;
+        }
+        sender.Enqueue(payload);
+        sender.Flush();
+    }
 
     public void Close() => Finish(DisconnectCause.ClientDisconnect, "closed by the client");
 
@@ -35,33 +48,38 @@ public sealed class TcpClientTransport(TransportSettings settings) : IClientTran
         try
         {
             _socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
-            using (var connectTimeout = CancellationTokenSource.CreateLinkedTokenSource(ct))
-            {
-                connectTimeout.CancelAfter(settings.ConnectTimeout);
-                await _socket.ConnectAsync(host, port, connectTimeout.Token);
-            }
+            using var connectTimeout = CancellationTokenSource.CreateLinkedTokenSource(ct);
+            connectTimeout.CancelAfter(settings.ConnectTimeout);
+            await _socket.ConnectAsync(host, port, connectTimeout.Token);
+            _socket.Blocking = false;
         }
-        catch (Exception ex) when (ex is SocketException or OperationCanceledException)
+        catch (Exception ex) when (ex is SocketException or OperationCanceledException or ObjectDisposedException)
         {
             Finish(DisconnectCause.ConnectFailed, $"cannot reach {host}:{port}: {ex.Message}");
             return;
         }
         Interlocked.Exchange(ref _lastReceivedTicks, Stopwatch.GetTimestamp());
+        var sender = new TcpFrameSender(_socket, 4 * 1024 * 1024);
+        sender.Failed += reason => Finish(DisconnectCause.TransportError, reason);
+        while (_early.TryDequeue(out var early))
+            sender.Enqueue(early);
+        _sender = sender;
+        while (_early.TryDequeue(out var late))
+            sender.Enqueue(late);
+        sender.Flush();
         _events!.Enqueue(new TransportEvent(TransportEventKind.Connected));
-        var stream = new NetworkStream(_socket, ownsSocket: false);
-        _ = Task.Run(() => SendLoopAsync(stream, ct));
         _ = Task.Run(() => KeepAliveLoopAsync(ct));
-        await ReceiveLoopAsync(stream, ct);
+        await ReceiveLoopAsync(_socket, ct);
     }
 
-    private async Task ReceiveLoopAsync(NetworkStream stream, CancellationToken ct)
+    private async Task ReceiveLoopAsync(Socket socket, CancellationToken ct)
     {
-        var header = new byte[TcpFraming.HeaderBytes];
+        var frames = new TcpFrameReader(socket, settings.MaxMessageBytes);
         try
         {
             while (!ct.IsCancellationRequested)
             {
-                var frame = await TcpFraming.ReadFrameAsync(stream, header, settings.MaxMessageBytes, ct);
+                var frame = await frames.ReadFrameAsync(ct);
                 if (frame is null)
                 {
                     Finish(DisconnectCause.TransportError, "the server closed the connection");
@@ -80,25 +98,6 @@ public sealed class TcpClientTransport(TransportSettings settings) : IClientTran
         catch (ProtocolException ex)
         {
             Finish(DisconnectCause.ProtocolViolation, $"bad data from the server: {ex.Message}");
-        }
-        catch (Exception ex) when (ex is IOException or SocketException or ObjectDisposedException or OperationCanceledException)
-        {
-            Finish(DisconnectCause.TransportError, ex.Message);
-        }
-    }
-
-    private async Task SendLoopAsync(NetworkStream stream, CancellationToken ct)
-    {
-        var batch = new byte[4096];
-        try
-        {
-            while (await _outgoing.Reader.WaitToReadAsync(ct))
-            {
-                int length = 0;
-                while (length < 256 * 1024 && _outgoing.Reader.TryRead(out var payload))
-                    length = TcpFraming.WriteFrame(ref batch, length, payload);
-                await stream.WriteAsync(batch.AsMemory(0, length), ct);
-            }
         }
         catch (Exception ex) when (ex is IOException or SocketException or ObjectDisposedException or OperationCanceledException)
         {
@@ -132,7 +131,6 @@ public sealed class TcpClientTransport(TransportSettings settings) : IClientTran
         if (Interlocked.Exchange(ref _closed, 1) != 0)
             return;
         _stop.Cancel();
-        _outgoing.Writer.TryComplete();
         try
         {
             _socket?.Shutdown(SocketShutdown.Both);
