@@ -39,6 +39,8 @@ public sealed class LoadRun(TransportKind transport, int players, int seconds)
 
         var (in0, out0) = server.Messages;
         var cpu0 = server.CpuTime;
+        double busy0 = server.LogicBusySeconds;
+        server.TakeMaxInbox();
         var selfCpu0 = Process.GetCurrentProcess().TotalProcessorTime;
         long calls0 = _bots.Sum(b => b.CallsReceived);
         var clock = Stopwatch.StartNew();
@@ -55,6 +57,8 @@ public sealed class LoadRun(TransportKind transport, int players, int seconds)
         double elapsed = clock.Elapsed.TotalSeconds;
         var (in1, out1) = server.Messages;
         var cpu1 = server.CpuTime;
+        double busy1 = server.LogicBusySeconds;
+        int maxInbox = server.TakeMaxInbox();
         var selfCpu1 = Process.GetCurrentProcess().TotalProcessorTime;
         long calls1 = _bots.Sum(b => b.CallsReceived);
         int held = _bots.Count(b => b.Client.InRoom);
@@ -65,7 +69,7 @@ public sealed class LoadRun(TransportKind transport, int players, int seconds)
         return new LoadResult(transport.ToString(), players, held, (players + 4) / 5, elapsed,
             (in1 - in0) / elapsed, (out1 - out0) / elapsed, Percentile(all, 0.5), Percentile(all, 0.99), all.Count,
             (cpu1 - cpu0).TotalSeconds / elapsed * 100, peakMemory / 1024.0 / 1024.0, calls1 - calls0,
-            (selfCpu1 - selfCpu0).TotalSeconds / elapsed * 100);
+            (selfCpu1 - selfCpu0).TotalSeconds / elapsed * 100, (busy1 - busy0) / elapsed * 100, maxInbox);
     }
 
     private async Task AdvanceWhen(LoadPhase next, Func<bool> ready, string what)

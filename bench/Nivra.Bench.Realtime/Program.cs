@@ -38,11 +38,11 @@ foreach (var kind in kinds)
 }
 
 Console.WriteLine();
-Console.WriteLine("| transport | players held | rooms | msgs in/s | msgs out/s | latency p50 ms | latency p99 ms | samples | chat calls delivered | server CPU % (of one core) | server memory MB | generator CPU % |");
-Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|");
+Console.WriteLine("| transport | players held | rooms | msgs in/s | msgs out/s | latency p50 ms | latency p99 ms | samples | chat calls delivered | server CPU % (of one core) | server memory MB | logic thread busy % | deepest input queue | generator CPU % |");
+Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
 foreach (var r in results)
 {
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"| {r.Transport} | {r.PlayersHeld}/{r.Players} | {r.Rooms} | {r.MessagesInPerSecond:F0} | {r.MessagesOutPerSecond:F0} | {r.MedianLatencyMs:F2} | {r.P99LatencyMs:F2} | {r.LatencySamples} | {r.CallsDelivered} | {r.ServerCpuPercent:F0} | {r.ServerMemoryMb:F0} | {r.GeneratorCpuPercent:F0} |"));
+        $"| {r.Transport} | {r.PlayersHeld}/{r.Players} | {r.Rooms} | {r.MessagesInPerSecond:F0} | {r.MessagesOutPerSecond:F0} | {r.MedianLatencyMs:F2} | {r.P99LatencyMs:F2} | {r.LatencySamples} | {r.CallsDelivered} | {r.ServerCpuPercent:F0} | {r.ServerMemoryMb:F0} | {r.LogicBusyPercent:F0} | {r.MaxInboxDepth} | {r.GeneratorCpuPercent:F0} |"));
 }
 return 0;

@@ -11,6 +11,8 @@ public sealed class ServerProcess : IDisposable
     private readonly Process _process;
     private long _messagesIn;
     private long _messagesOut;
+    private double _busySeconds;
+    private int _maxInbox;
 
     private ServerProcess(Process process, int tcpPort, int udpPort)
     {
@@ -24,6 +26,12 @@ public sealed class ServerProcess : IDisposable
     public int UdpPort { get; }
 
     public (long In, long Out) Messages => (Interlocked.Read(ref _messagesIn), Interlocked.Read(ref _messagesOut));
+
+    /// <summary>Seconds the server's logic thread has been busy since it started.</summary>
+    public double LogicBusySeconds => Volatile.Read(ref _busySeconds);
+
+    /// <summary>Deepest input queue seen in a stats line; reset by reading.</summary>
+    public int TakeMaxInbox() => Interlocked.Exchange(ref _maxInbox, 0);
 
     public TimeSpan CpuTime
     {
@@ -53,6 +61,8 @@ public sealed class ServerProcess : IDisposable
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
+        // Socket completions run on the I/O threads instead of hopping to the pool: one hop less per message.
+        info.Environment["DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS"] = "1";
         foreach (var arg in new[] { dll, "--address", "127.0.0.1", "--tcp", $"{tcp}", "--udp", $"{udp}", "--app-id", appId, "--app-version", appVersion, "--stats-interval", "1" })
             info.ArgumentList.Add(arg);
         var process = Process.Start(info) ?? throw new InvalidOperationException("cannot start the room server");
@@ -86,6 +96,10 @@ public sealed class ServerProcess : IDisposable
                     Interlocked.Exchange(ref _messagesIn, long.Parse(part[3..], CultureInfo.InvariantCulture));
                 else if (part.StartsWith("out=", StringComparison.Ordinal))
                     Interlocked.Exchange(ref _messagesOut, long.Parse(part[4..], CultureInfo.InvariantCulture));
+                else if (part.StartsWith("busy=", StringComparison.Ordinal))
+                    Volatile.Write(ref _busySeconds, double.Parse(part[5..], CultureInfo.InvariantCulture));
+                else if (part.StartsWith("inbox=", StringComparison.Ordinal))
+                    _maxInbox = Math.Max(_maxInbox, int.Parse(part[6..], CultureInfo.InvariantCulture));
             }
         }
         else if (line.Contains("[Warning]") || line.Contains("[Error]"))

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nivra.Realtime;
+using Nivra.Realtime.Transport;
 
 namespace Nivra.Bench.Realtime;
 
@@ -9,7 +10,8 @@ public sealed class SimulatedPlayer(int index, TransportKind transport)
     private double _nextChat;
     private NetworkObject? _car;
 
-    public RealtimeClient Client { get; } = new() { NickName = $"bot{index}", SendRate = 10, SerializationRate = 10 };
+    // Thousands of UDP clients each wake a library thread; a slower idle tick keeps the generator from measuring itself.
+    public RealtimeClient Client { get; } = new(new TransportSettings { UdpUpdateInterval = TimeSpan.FromMilliseconds(100) }) { NickName = $"bot{index}", SendRate = 10, SerializationRate = 10 };
 
     public int Index { get; } = index;
 

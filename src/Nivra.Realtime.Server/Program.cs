@@ -38,7 +38,7 @@ try
         while (await timer.WaitForNextTickAsync(stop.Token))
         {
             var stats = server.Stats;
-            Console.WriteLine($"stats connections={stats.Connections} in={stats.MessagesIn} out={stats.MessagesOut}");
+            Console.WriteLine(FormattableString.Invariant($"stats connections={stats.Connections} in={stats.MessagesIn} out={stats.MessagesOut} busy={stats.LogicBusySeconds:F3} inbox={stats.InboxDepth}"));
         }
     }
     else

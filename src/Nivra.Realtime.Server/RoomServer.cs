@@ -30,6 +30,7 @@ public sealed partial class RoomServer : IAsyncDisposable, IServerInbox
     private int _connectionCount;
     private long _messagesIn;
     private long _messagesOut;
+    private long _busyTicks;
 
     private RoomServer(RoomServerOptions options) => _options = options;
 
@@ -39,7 +40,8 @@ public sealed partial class RoomServer : IAsyncDisposable, IServerInbox
     public int UdpPort => _udp?.Port ?? 0;
 
     /// <summary>Counters for operators and the load generator; read from any thread.</summary>
-    public RoomServerStats Stats => new(Volatile.Read(ref _connectionCount), Interlocked.Read(ref _messagesIn), Interlocked.Read(ref _messagesOut));
+    public RoomServerStats Stats => new(Volatile.Read(ref _connectionCount), Interlocked.Read(ref _messagesIn),
+        Interlocked.Read(ref _messagesOut), Interlocked.Read(ref _busyTicks) / (double)Stopwatch.Frequency, _inbox.Count);
 
     int IServerInbox.MaxMessageBytes => _options.MaxMessageBytes;
 
@@ -149,6 +151,7 @@ public sealed partial class RoomServer : IAsyncDisposable, IServerInbox
     {
         while (_inbox.TryTake(out var input, Timeout.Infinite))
         {
+            long started = Stopwatch.GetTimestamp();
             do
             {
                 try
@@ -162,10 +165,12 @@ public sealed partial class RoomServer : IAsyncDisposable, IServerInbox
                 }
             }
             while (_dirty.Count < 256 && _inbox.TryTake(out input));
+            // The socket writes run on the pool, so one logic thread never waits on thousands of sends.
             foreach (var connection in _dirty)
-                connection.Flush();
+                ThreadPool.UnsafeQueueUserWorkItem(static c => c.Flush(), connection, preferLocal: false);
             _dirty.Clear();
             _udp?.Flush();
+            Interlocked.Add(ref _busyTicks, Stopwatch.GetTimestamp() - started);
         }
     }
 

@@ -20,7 +20,7 @@ public abstract class ServerConnection(int id, string remote, TransportKind kind
 
     public abstract void Send(byte[] payload, bool reliable);
 
-    /// <summary>Pushes out what Send queued during this logic batch; logic thread only.</summary>
+    /// <summary>Pushes out what Send queued during a logic batch; safe from any thread.</summary>
     public virtual void Flush()
     {
     }

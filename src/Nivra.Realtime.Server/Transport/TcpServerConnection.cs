@@ -17,7 +17,7 @@ internal sealed class TcpServerConnection : ServerConnection
     private readonly CancellationTokenSource _stop = new();
     private int _closing;
     private int _reported;
-    private bool _dirty;
+    private int _dirty;
     private DisconnectCause _cause = DisconnectCause.TransportError;
     private string _reason = "the client closed the connection";
 
@@ -43,17 +43,14 @@ internal sealed class TcpServerConnection : ServerConnection
             return;
         _sender.Enqueue(payload);
         _inbox.CountOut(1);
-        if (!_dirty)
-        {
-            _dirty = true;
+        if (Interlocked.Exchange(ref _dirty, 1) == 0)
             _inbox.MarkDirty(this);
-        }
     }
 
-    /// <summary>Logic thread, once per batch.</summary>
+    /// <summary>Pool thread, after the batch that queued bytes; a send queued meanwhile marks the connection again.</summary>
     public override void Flush()
     {
-        _dirty = false;
+        Volatile.Write(ref _dirty, 0);
         _sender.Flush();
     }
 

@@ -13,4 +13,10 @@ public sealed record TransportSettings
     public TimeSpan PingInterval { get; init; } = TimeSpan.FromSeconds(1);
 
     public int MaxMessageBytes { get; init; } = Protocol.ProtocolConstants.DefaultMaxMessageBytes;
+
+    /// <summary>
+    /// UDP only: how often the library's thread wakes for acknowledgements and resends. Sends wake it at
+    /// once anyway; load generators running thousands of clients raise this to spare the machine.
+    /// </summary>
+    public TimeSpan UdpUpdateInterval { get; init; } = TimeSpan.FromMilliseconds(15);
 }

@@ -27,7 +27,7 @@ public sealed class UdpClientTransport(TransportSettings settings) : IClientTran
             AutoRecycle = true,
             DisconnectTimeout = (int)settings.DisconnectTimeout.TotalMilliseconds,
             MaxConnectAttempts = Math.Max(1, (int)(settings.ConnectTimeout.TotalMilliseconds / 500)),
-            UpdateTime = 15,
+            UpdateTime = Math.Max(1, (int)settings.UdpUpdateInterval.TotalMilliseconds),
             IPv6Enabled = false,
         };
         if (!_manager.Start())
