@@ -26,7 +26,12 @@ Console.CancelKeyPress += (_, e) =>
     e.Cancel = true;
     stop.Cancel();
 };
-AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Cancel();
+// SIGTERM stops the server the same way, so clients are told it is shutting down.
+using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, context =>
+{
+    context.Cancel = true;
+    stop.Cancel();
+});
 
 await using var server = await RoomServer.StartAsync(options, stop.Token);
 Console.WriteLine($"listening tcp {server.TcpPort} udp {server.UdpPort}");
