@@ -18,7 +18,8 @@ public sealed partial class RoomServer
             return;
         }
         string? problem = null;
-        if (create.ViewId / ProtocolConstants.ViewIdsPerActor != session.Actor || IsSceneView(create.ViewId % ProtocolConstants.ViewIdsPerActor) is false)
+        int index = create.ViewId % ProtocolConstants.ViewIdsPerActor;
+        if (create.ViewId / ProtocolConstants.ViewIdsPerActor != session.Actor || index <= 0)
             problem = $"view id {create.ViewId} is outside this player's range";
         else if (room.Objects.ContainsKey(create.ViewId))
             problem = $"view id {create.ViewId} is in use";

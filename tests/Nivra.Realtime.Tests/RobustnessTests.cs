@@ -45,6 +45,31 @@ public sealed class RobustnessTests
     }
 
     [Fact]
+    public async Task ForeignPlayer_CannotDestroyStreamOrCreateInAnothersName()
+    {
+        await using var h = await ServerHarness.StartAsync(TransportKind.Tcp);
+        var ann = await h.InRoomAsync("Ann", "r", create: true);
+        var bob = await h.InRoomAsync("Bob", "r");
+        var car = ann.Client.Instantiate("Cars/A", System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity)!;
+        await h.UntilAsync(() => bob.Client.Objects.ContainsKey(car.ViewId), "bob sees the car");
+
+        using var raw = await RawTcpPeer.ConnectAsync(h.Server.TcpPort);
+        await raw.HelloAsync();
+        await raw.SendAsync(new JoinRoomMessage("r"));
+        await raw.SendAsync(new DestroyMessage(car.ViewId));
+        await raw.SendAsync(new DestroyPlayerObjectsMessage(ann.Actor));
+        await raw.SendAsync(new ObjectStateMessage(car.ViewId, 0, new(99, 0, 0), System.Numerics.Quaternion.Identity, default, default, []));
+        await raw.SendAsync(new InstantiateMessage(ann.Actor * 1000 + 500, "Cars/Fake", default, System.Numerics.Quaternion.Identity, null));
+        await raw.SendAsync(new RpcMessage(1, "marker", RpcTargetKind.Player, bob.Actor, []));
+        await h.UntilAsync(() => bob.Calls.Any(c => c.MethodName == "marker"), "the raw player's marker arrives");
+
+        Assert.True(bob.Client.Objects.ContainsKey(car.ViewId));
+        Assert.Equal([car.ViewId], bob.Client.Objects.Keys);
+        Assert.Equal(0, bob.Client.Objects[car.ViewId].Snapshots.Count);
+        Assert.Equal(3, bob.Calls.Single(c => c.MethodName == "marker").SenderActor);
+    }
+
+    [Fact]
     public async Task UdpGarbage_ClosesOnlyThatPeer()
     {
         await using var h = await ServerHarness.StartAsync(TransportKind.Udp);
