@@ -13,6 +13,7 @@ public sealed class ThirdPersonUserControl : Component
 {
     private ThirdPersonCharacter? _character;
     private InputSystem? _input;
+    private Camera? _mainCamera;
 
     /// <summary>The on-screen stick, x right and y forward, each -1 to 1; the UI sets it and zeroes it on release.</summary>
     public Vector2 Stick { get; set; }
@@ -42,7 +43,10 @@ public sealed class ThirdPersonUserControl : Component
             y += _input.GetAxisRaw("Vertical");
             run |= _input.GetKey(Key.LeftShift);
         }
-        var camera = CameraTransform ?? Camera.Main?.Transform;
+        // The main camera is looked up again only when the one in use was switched off.
+        if (CameraTransform is null && _mainCamera is not { IsActiveAndEnabled: true })
+            _mainCamera = Camera.Main;
+        var camera = CameraTransform ?? _mainCamera?.Transform;
         var forward = camera is null ? -Vector3.UnitZ : Flat(camera.Forward);
         var right = camera is null ? Vector3.UnitX : Flat(camera.Right);
         _character.Move(forward * Math.Clamp(y, -1f, 1f) + right * Math.Clamp(x, -1f, 1f), run);
