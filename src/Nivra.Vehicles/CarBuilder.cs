@@ -8,9 +8,10 @@ namespace Nivra.Vehicles;
 /// <summary>
 /// Builds a drivable car from primitives, laid out as the game expects of a car model:
 /// child 0 "Body" whose child 0 "BodyParts" holds the painted parts (each with a renderer);
-/// child 1 "Colliders" (tagged "Car"); child 2 "Wheels" with the pivots front left, front right,
-/// rear left, rear right; child 3 "TriggerVolume", a trigger around the car. The root carries the
-/// rigid body and the <see cref="CarController"/>; its origin is at axle height, mid-wheelbase.
+/// child 1 "Colliders" (the cabin's, tagged "Car"); child 2 "Wheels" with the pivots front left, front right,
+/// rear left, rear right; child 3 "TriggerVolume", a trigger around the car. The root (tagged
+/// "Car") carries the chassis collider, the rigid body and the <see cref="CarController"/>; its
+/// origin is a little above axle height, mid-wheelbase.
 /// </summary>
 public static class CarBuilder
 {
@@ -45,12 +46,11 @@ public static class CarBuilder
         Part(parts, "Cabin", PrimitiveShape.Box, new Vector3(0, 0.9f, 0.25f), new Vector3(1.6f, 0.55f, 2.2f), paintMaterial);
         Part(body, "Windscreen", PrimitiveShape.Box, new Vector3(0, 0.9f, -0.87f), new Vector3(1.5f, 0.45f, 0.05f), Glass);
 
-        var colliders = Child(root, "Colliders");
-        var chassis = Child(colliders, "ChassisCollider");
-        chassis.Tag = "Car";
-        var box = chassis.AddComponent<BoxCollider>();
+        // The chassis collider sits on the root, so a trigger meeting it finds the car's own components on its object.
+        var box = root.AddComponent<BoxCollider>();
         box.Center = new Vector3(0, 0.35f, 0);
         box.Size = new Vector3(1.8f, 0.6f, 4.3f);
+        var colliders = Child(root, "Colliders");
         var cabin = Child(colliders, "CabinCollider");
         cabin.Tag = "Car";
         var cabinBox = cabin.AddComponent<BoxCollider>();
