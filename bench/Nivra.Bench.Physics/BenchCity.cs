@@ -43,8 +43,7 @@ public sealed class BenchCity
             float street = (i % side) * Block;
             var car = CarBuilder.Build($"Car{i}", Color.White, new Vector3(street + 3f, 0.4f, -(i / side) * 40f + 20f));
             car.KeyboardControl = false;
-            car.Pedals.Throttle = 0.55f;
-            car.Pedals.Steer = (i % 3 - 1) * 0.04f;
+            car.GameObject.AddComponent<Cruise>().TargetKmh = 40f + (i % 4) * 5f;
             city.Cars.Add(car);
         }
         for (int i = 0; i < characters; i++)

@@ -63,7 +63,7 @@ Console.WriteLine($"  max                 {times[^1]:F0} us per step");
 Console.WriteLine($"  of which Jitter     {jitterTicks / measuredSteps / Stopwatch.Frequency * 1e6:F0} us per step (World.Step alone, mean)");
 Console.WriteLine($"  allocations         {allocated / (double)measuredSteps:F1} bytes per step ({jitterBytes / (double)measuredSteps:F1} inside World.Step); {gcs} gen-0 collections");
 Console.WriteLine($"  allocating steps    {allocatingSteps} of {measuredSteps} ({jitterAllocatingSteps} allocating inside World.Step)");
-Console.WriteLine($"  cars' mean speed    {averageSpeed:F0} km/h; cars drifting {city.Cars.Count(c => c.IsDrifting)}");
+Console.WriteLine($"  cars' mean speed    {averageSpeed:F0} km/h; lowest car at y {city.Cars.Min(c => c.Transform.Position.Y):F2} m; farthest at z {city.Cars.Min(c => c.Transform.Position.Z):F0} m");
 return 0;
 
 static int Arg(string[] args, string name, int fallback)

@@ -9,7 +9,8 @@ namespace Nivra.Vehicles;
 /// Builds a drivable car from primitives, laid out as the game expects of a car model:
 /// child 0 "Body" whose child 0 "BodyParts" holds the painted parts (each with a renderer);
 /// child 1 "Colliders" (the cabin's, tagged "Car"); child 2 "Wheels" with the pivots front left, front right,
-/// rear left, rear right; child 3 "TriggerVolume", a trigger around the car. The root (tagged
+/// rear left, rear right; child 3 "TriggerVolume", a trigger around the car; child 4
+/// "EngineSound" with the car's <see cref="EngineSound"/>. The root (tagged
 /// "Car") carries the chassis collider, the rigid body and the <see cref="CarController"/>; its
 /// origin is a little above axle height, mid-wheelbase.
 /// </summary>
@@ -69,6 +70,8 @@ public static class CarBuilder
         trigger.IsTrigger = true;
         trigger.Center = new Vector3(0, 0.6f, 0);
         trigger.Size = new Vector3(4f, 2f, 5.5f);
+
+        Child(root, "EngineSound").AddComponent<EngineSound>();
 
         var rigidbody = root.AddComponent<Rigidbody>();
         rigidbody.Mass = Mass;

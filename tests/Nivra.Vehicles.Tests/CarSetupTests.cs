@@ -140,6 +140,23 @@ public sealed class CarSetupTests
         Assert.True(sound.Calls > 70);
     }
 
+    [Fact]
+    public void BuiltCar_EngineNote_FollowsRpm_AndStopsWithTheEngine()
+    {
+        using var track = new Track();
+        var source = track.Car.GetComponentInChildren<Nivra.Engine.Audio.AudioSource>()!;
+        Assert.True(source.IsPlaying);
+        float idlePitch = source.Pitch;
+
+        track.Keys.Press(Key.W);
+        track.Drive(1.5f);
+        Assert.True(source.Pitch > idlePitch * 2f);
+
+        track.Car.KillEngine();
+        track.Host.Step();
+        Assert.False(source.IsPlaying);
+    }
+
     private sealed class SoundProbe : Component, IEngineSound
     {
         public float LastRpm { get; private set; }

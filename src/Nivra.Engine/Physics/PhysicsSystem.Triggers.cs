@@ -16,6 +16,10 @@ public sealed partial class PhysicsSystem
     private readonly List<TriggerPair> _stayed = new();
     private readonly List<long> _stale = new();
     private readonly List<TriggerPair> _exited = new();
+    private readonly Stack<TriggerPair> _pairPool = new();
+    private readonly List<TriggerPair> _ending = new();
+    private readonly List<long> _endingKeys = new();
+    private bool _endingInUse;
     private int _stamp;
 
     private void UpdateTriggers()
@@ -50,6 +54,9 @@ public sealed partial class PhysicsSystem
             Deliver(pair, TriggerEvent.Enter);
         foreach (var pair in _stayed)
             Deliver(pair, TriggerEvent.Stay);
+        // Ended pairs are reused from the next step on, when no list refers to them any more.
+        foreach (var pair in _exited)
+            Recycle(pair);
     }
 
     private void FindTriggerContacts(Collider trigger)
@@ -78,7 +85,10 @@ public sealed partial class PhysicsSystem
                 }
                 else
                 {
-                    var pair = new TriggerPair(trigger, collider) { Stamp = _stamp };
+                    var pair = _pairPool.Count > 0 ? _pairPool.Pop() : new TriggerPair();
+                    pair.A = trigger;
+                    pair.B = collider;
+                    pair.Stamp = _stamp;
                     _pairs.Add(key, pair);
                     trigger.TriggerPairCount++;
                     collider.TriggerPairCount++;
@@ -115,8 +125,13 @@ public sealed partial class PhysicsSystem
     {
         if (collider.TriggerPairCount == 0)
             return;
-        var ended = new List<TriggerPair>();
-        var keys = new List<long>();
+        // An exit handler may switch off another collider: that nested call gets lists of its own.
+        bool nested = _endingInUse;
+        _endingInUse = true;
+        var ended = nested ? new List<TriggerPair>() : _ending;
+        var keys = nested ? new List<long>() : _endingKeys;
+        ended.Clear();
+        keys.Clear();
         foreach (var (key, pair) in _pairs)
         {
             if (pair.A == collider || pair.B == collider)
@@ -134,8 +149,23 @@ public sealed partial class PhysicsSystem
             // Taken out of this step's lists too, in case the collider left during delivery.
             pair.Stamp = -1;
         }
-        foreach (var pair in ended)
-            Deliver(pair, TriggerEvent.Exit);
+        try
+        {
+            foreach (var pair in ended)
+                Deliver(pair, TriggerEvent.Exit);
+        }
+        finally
+        {
+            if (!nested)
+                _endingInUse = false;
+        }
+    }
+
+    private void Recycle(TriggerPair pair)
+    {
+        pair.A = null!;
+        pair.B = null!;
+        _pairPool.Push(pair);
     }
 
     private void Deliver(TriggerPair pair, TriggerEvent kind)
@@ -196,15 +226,9 @@ public sealed partial class PhysicsSystem
 
     private sealed class TriggerPair
     {
-        public TriggerPair(Collider a, Collider b)
-        {
-            A = a;
-            B = b;
-        }
+        public Collider A { get; set; } = null!;
 
-        public Collider A { get; }
-
-        public Collider B { get; }
+        public Collider B { get; set; } = null!;
 
         public int Stamp { get; set; }
     }
