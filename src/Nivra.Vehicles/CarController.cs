@@ -24,6 +24,8 @@ public sealed partial class CarController : Component
     private PhysicsSystem? _physics;
     private float _fuel = 62f;
     private bool _engineRunning = true;
+    private float _restTime;
+    private bool _wakeRequested;
 
     /// <summary>The wheels in order (the first is the front left of a built car). Filled from the children when empty.</summary>
     public List<Wheel> Wheels { get; } = new();
@@ -135,6 +137,7 @@ public sealed partial class CarController : Component
             built.Transform.LocalPosition = Vector3.Zero;
             wheel.Radius = model.Radius;
         }
+        Wake();
     }
 
     /// <summary>Looks for engine-sound components on the car again (after adding one).</summary>
@@ -175,7 +178,18 @@ public sealed partial class CarController : Component
             return;
         float dt = Time.FixedDeltaTime;
         ReadInput();
+        // A parked car that came to rest sleeps until a pedal, the wheel or a collision wakes it.
+        if (_body.IsSleeping && !_wakeRequested && Throttle == 0f && BrakeInput == 0f && SteerInput == 0f && HandbrakeInput == 0f)
+        {
+            Speed = 0f;
+            IsDrifting = false;
+            return;
+        }
+        // Measured before the wheels push: their impulses only cancel what gravity adds during the step.
+        bool still = _body.Velocity.LengthSquared() < 0.0025f && _body.AngularVelocity.LengthSquared() < 0.0025f;
         Simulate(dt);
+        _wakeRequested = false;
+        SettleWhenParked(still, dt);
     }
 
     protected override void Update()
@@ -188,6 +202,26 @@ public sealed partial class CarController : Component
     {
         VehicleKit.Gone(this);
         base.OnDestroy();
+    }
+
+    /// <summary>
+    /// The wheels push every step, which would keep the body awake for ever; a car standing still
+    /// on all its wheels with no pedal for a second is put to sleep instead.
+    /// </summary>
+    private void SettleWhenParked(bool still, float dt)
+    {
+        still &= Throttle == 0f && BrakeInput == 0f && SteerInput == 0f && HandbrakeInput == 0f;
+        if (still)
+        {
+            foreach (var wheel in Wheels)
+                still &= wheel.IsGrounded;
+        }
+        _restTime = still ? _restTime + dt : 0f;
+        if (_restTime > 1f)
+        {
+            _restTime = 0f;
+            _body!.Sleep();
+        }
     }
 
     private void ReadInput()
@@ -229,6 +263,15 @@ public sealed partial class CarController : Component
             if (wheel.IsFront == front)
                 wheel.SuspensionDistance = metres;
         }
+        Wake();
+    }
+
+    /// <summary>A parked, sleeping car simulates again so a new height or wheel size shows.</summary>
+    private void Wake()
+    {
+        _wakeRequested = true;
+        _restTime = 0f;
+        _body?.WakeUp();
     }
 
     private float AxleTravel(bool front)

@@ -50,6 +50,24 @@ public sealed class CarSetupTests
     }
 
     [Fact]
+    public void ParkedSleepingCar_RaisedSuspension_LiftsTheFrontSmoothly()
+    {
+        using var track = new Track();
+        track.Car.CanControl = false;
+        track.Drive(3f);
+        Assert.True(track.Car.Rigidbody!.IsSleeping);
+        float noseBefore = track.Car.Transform.TransformPoint(new Vector3(0, 0, -2f)).Y;
+
+        track.Car.SetFrontSuspensionDistance(0.35f);
+        track.Drive(3f);
+
+        float noseAfter = track.Car.Transform.TransformPoint(new Vector3(0, 0, -2f)).Y;
+        // 0.15 m more travel at the front axle lifts a point 0.7 m ahead of it by about 0.19 m.
+        Assert.InRange(noseAfter - noseBefore, 0.15f, 0.23f);
+        Assert.Equal(0.35f, track.Car.FrontSuspensionDistance);
+    }
+
+    [Fact]
     public void ChangeWheels_AppliesRadius_AndSwapsTheModel()
     {
         using var track = new Track();

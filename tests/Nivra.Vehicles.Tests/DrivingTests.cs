@@ -64,6 +64,14 @@ public sealed class DrivingTests
         Assert.True(worst < 0.01f, $"moved up to {worst * 100f:F2} cm");
         Assert.True(Quaternion.Dot(startRotation, track.Car.Transform.Rotation) > 0.99999f);
         Assert.True(track.Car.Wheels.All(w => w.IsGrounded));
+        Assert.True(track.Car.Rigidbody!.IsSleeping, "a parked car comes to rest");
+
+        // And a pedal wakes it.
+        track.Car.CanControl = true;
+        track.Car.StartEngine();
+        track.Keys.Press(Nivra.Engine.Input.Key.W);
+        track.Drive(1f);
+        Assert.True(track.Car.Speed > 5f);
     }
 
     [Fact]

@@ -96,6 +96,11 @@ public abstract class Collider : Component
 
     internal Vector3 SyncedScale { get; set; }
 
+    /// <summary>Pose relative to the owner's transform when the shapes were built.</summary>
+    internal Vector3 BodyOffset { get; set; }
+
+    internal Quaternion BodyRotation { get; set; } = Quaternion.Identity;
+
     internal int TriggerPairCount { get; set; }
 
     /// <summary>Mesh colliders always stay static; convex colliders may join a body.</summary>

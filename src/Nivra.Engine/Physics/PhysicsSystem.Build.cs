@@ -160,10 +160,9 @@ public sealed partial class PhysicsSystem
             }
             else
             {
-                var bodyTransform = owner.Transform;
-                var inverse = Quaternion.Inverse(bodyTransform.Rotation);
-                var offset = Vector3.Transform(t.Position - bodyTransform.Position, inverse);
-                var rotation = Quaternion.Normalize(inverse * t.Rotation);
+                var (offset, rotation) = RelativePose(collider, owner);
+                collider.BodyOffset = offset;
+                collider.BodyRotation = rotation;
                 collider.BuildShapes(scale, offset, rotation, collider.Shapes);
             }
         }
@@ -206,6 +205,26 @@ public sealed partial class PhysicsSystem
         collider.SyncedScale = t.LossyScale;
         if (collider.IsTrigger)
             _triggers.Add(collider);
+    }
+
+    private static (Vector3 Offset, Quaternion Rotation) RelativePose(Collider collider, Rigidbody owner)
+    {
+        var t = collider.Transform;
+        var bodyTransform = owner.Transform;
+        var inverse = Quaternion.Inverse(bodyTransform.Rotation);
+        var offset = Vector3.Transform(t.Position - bodyTransform.Position, inverse);
+        var rotation = Quaternion.Normalize(inverse * t.Rotation);
+        return (offset, rotation);
+    }
+
+    /// <summary>True when a compound child still sits where its shapes were built (it only moved with its body).</summary>
+    private static bool StillInPlace(Collider collider, Rigidbody owner)
+    {
+        if (collider.Transform.LossyScale != collider.SyncedScale)
+            return false;
+        var (offset, rotation) = RelativePose(collider, owner);
+        return Vector3.DistanceSquared(offset, collider.BodyOffset) < 1e-8f
+            && MathF.Abs(Quaternion.Dot(rotation, collider.BodyRotation)) > 0.999999f;
     }
 
     private void Detach(Collider collider)

@@ -26,8 +26,12 @@ public sealed partial class PhysicsSystem
                 DriveKinematic(body, dt);
             foreach (var collider in body.Colliders)
             {
-                // A child collider moved against its body (or was moved to another parent): rebuild it.
-                if (collider.Transform.Version != collider.SyncedVersion && collider.GameObject != body.GameObject)
+                if (collider.Transform.Version == collider.SyncedVersion || collider.GameObject == body.GameObject)
+                    continue;
+                // A child collider moved against its body (or to another parent): rebuild it.
+                if (StillInPlace(collider, body) && FindOwner(collider) == body)
+                    collider.SyncedVersion = collider.Transform.Version;
+                else
                     MarkPending(collider);
             }
         }
@@ -82,7 +86,12 @@ public sealed partial class PhysicsSystem
         {
             var jitter = body.Body!;
             if (!jitter.IsActive && body.SyncedVersion == body.Transform.Version)
+            {
+                // Asleep: both poses are the resting one, so an interpolated view stands still.
+                body.PreviousPosition = body.CurrentPosition;
+                body.PreviousRotation = body.CurrentRotation;
                 continue;
+            }
             var rotation = jitter.Orientation.ToNumerics();
             var position = jitter.Position.ToNumerics() - Vector3.Transform(body.ComLocal, rotation);
             var t = body.Transform;

@@ -238,7 +238,8 @@ public sealed class Rigidbody : Component
             change = JVector.Transform(impulse, Body.Data.InverseInertiaWorld);
         }
         Body.AngularVelocity += change;
-        Body.SetActivationState(true);
+        if (!Body.IsActive)
+            Body.SetActivationState(true);
     }
 
     /// <summary>Velocity of a world point fixed to the body, in metres per second.</summary>
@@ -259,7 +260,12 @@ public sealed class Rigidbody : Component
 
     public void WakeUp() => Body?.SetActivationState(true);
 
-    public void Sleep() => Body?.SetActivationState(false);
+    /// <summary>Puts the body (and whatever rests against it) to sleep at once; a touch or a force wakes it.</summary>
+    public void Sleep()
+    {
+        if (Body is { IsActive: true, MotionType: not MotionType.Static } && Body.Island is { } island)
+            Body.World.ForceSleepIsland(island);
+    }
 
     protected internal override void OnEnable()
     {
@@ -312,14 +318,16 @@ public sealed class Rigidbody : Component
             _ => force * _mass,
         };
         var j = impulse.ToJitter();
+        // Waking only a sleeping body: waking an awake one each step would keep it from ever resting.
+        bool wake = !Body.IsActive;
         if (worldPoint is { } point)
         {
             var p = point.ToJitter();
-            Body.ApplyImpulse(j, p, true);
+            Body.ApplyImpulse(j, p, wake);
         }
         else
         {
-            Body.ApplyImpulse(j, true);
+            Body.ApplyImpulse(j, wake);
         }
     }
 

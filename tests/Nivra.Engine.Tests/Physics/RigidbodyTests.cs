@@ -99,6 +99,49 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
+    public void OffsetCollider_MovesTheCentreOfMass_AndTheBodyRestsOnIt()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var go = new GameObject("offset");
+        go.Transform.Position = new Vector3(0, 3, 0);
+        var box = go.AddComponent<BoxCollider>();
+        box.Center = new Vector3(0, 1, 0);
+        var body = go.AddComponent<Rigidbody>();
+
+        scene.Host.RunFor(2f);
+
+        Assert.Equal(new Vector3(0, 1, 0), body.CenterOfMass);
+        // The box's centre sits 1 m above the origin; its bottom rests on the ground.
+        Assert.InRange(go.Transform.Position.Y, -0.55f, -0.48f);
+        Assert.True(go.Transform.Up.Y > 0.999f);
+    }
+
+    [Fact]
+    public void RigidbodyAddedLater_TakesOverStaticColliders_AndRemovingItMakesThemStaticAgain()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var crate = PhysicsScene.Box("crate", new Vector3(0, 3, 0), Vector3.One);
+        scene.Host.RunFor(0.5f);
+        Assert.Equal(3f, crate.Transform.Position.Y, 3);
+        Assert.Null(crate.GetComponent<BoxCollider>()!.AttachedRigidbody);
+
+        var body = crate.AddComponent<Rigidbody>();
+        scene.Host.RunFor(1.5f);
+        Assert.Same(body, crate.GetComponent<BoxCollider>()!.AttachedRigidbody);
+        Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.52f);
+
+        GameObject.Destroy(body);
+        scene.Host.Step();
+        crate.Transform.Position = new Vector3(0, 5, 0);
+        scene.Host.RunFor(0.5f);
+        Assert.Equal(5f, crate.Transform.Position.Y, 3);
+        Assert.True(Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit));
+        Assert.Equal(5.5f, hit.Point.Y, 2);
+    }
+
+    [Fact]
     public void AddForce_OneSecondOfMassTimesG_CancelsGravity()
     {
         using var scene = new PhysicsScene();
