@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nivra.Engine;
+using Nivra.Engine.Cameras;
 
 namespace Nivra.Vehicles;
 
@@ -7,7 +8,9 @@ namespace Nivra.Vehicles;
 /// The driving camera: it follows <see cref="TargetCar"/> from <see cref="Distance"/> metres behind
 /// and <see cref="Height"/> metres above its roof line, swinging round with the car's heading (or
 /// its direction of travel while sliding), after all updates. Enable or disable the component to
-/// switch it on or off; <see cref="ClearTarget"/> lets go of the car.
+/// switch it on or off; <see cref="ClearTarget"/> lets go of the car. With a
+/// <see cref="CameraFollower"/> beside it whose <c>follow</c> is off, the camera keeps the heading it
+/// was turned to by hand and only stays with the car.
 /// </summary>
 public sealed class ChaseCamera : Component
 {
@@ -51,6 +54,13 @@ public sealed class ChaseCamera : Component
         if (flatVelocity.Length() > 5f && Vector3.Dot(flatVelocity, heading) > 0f)
             heading = Vector3.Normalize(Vector3.Lerp(heading, Vector3.Normalize(flatVelocity), 0.5f));
         float targetYaw = MathF.Atan2(-heading.X, -heading.Z);
+        var follower = GetComponent<CameraFollower>();
+        if (_placed && follower is { IsActiveAndEnabled: true, follow: false })
+        {
+            var facing = Transform.Forward;
+            targetYaw = MathF.Atan2(-facing.X, -facing.Z);
+            _yaw = targetYaw;
+        }
         if (!_placed)
         {
             _yaw = targetYaw;

@@ -50,11 +50,28 @@ public sealed class ThirdPersonCamera : Component
         Place(snap: true);
     }
 
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        // Someone may have swung the camera by hand while this was off: carry on from there.
+        if (Target is null)
+            return;
+        var away = Transform.Position - (Target.Position + Offset);
+        float length = away.Length();
+        if (length < 1e-3f)
+            return;
+        away /= length;
+        Yaw = MathF.Atan2(away.X, away.Z) * 180f / MathF.PI;
+        Pitch = MathF.Asin(Math.Clamp(away.Y, -1f, 1f)) * 180f / MathF.PI;
+        _distance = length;
+    }
+
     protected internal override void Start()
     {
         base.Start();
         _input = Runtime.Require.GetSystem<InputSystem>();
-        _distance = DesiredDistance;
+        if (_distance <= 0f)
+            _distance = DesiredDistance;
     }
 
     protected internal override void LateUpdate()

@@ -59,6 +59,29 @@ public sealed class CameraTests
     }
 
     [Fact]
+    public void ReEnabled_AfterAHandSwing_CarriesOnFromTheNewAngle()
+    {
+        using var scene = new PhysicsScene();
+        var target = new GameObject("target");
+        var cameraObject = new GameObject("camera");
+        var controller = cameraObject.AddComponent<ThirdPersonCamera>();
+        controller.InitFromTarget(target.Transform);
+        scene.Host.Step();
+
+        controller.Enabled = false;
+        var pivot = target.Transform.Position + controller.Offset;
+        cameraObject.Transform.RotateAround(Vector3.UnitY, 15f);
+        cameraObject.Transform.Position = pivot + Vector3.Transform(cameraObject.Transform.Position - pivot,
+            Quaternion.CreateFromAxisAngle(Vector3.UnitY, 15f * MathF.PI / 180f));
+        var swung = cameraObject.Transform.Position;
+        controller.Enabled = true;
+        scene.Host.Step();
+
+        Assert.True(Vector3.Distance(swung, cameraObject.Transform.Position) < 0.01f);
+        Assert.Equal(15f, controller.Yaw, 1);
+    }
+
+    [Fact]
     public void Wall_BehindTheTarget_PullsTheCameraIn()
     {
         using var scene = new PhysicsScene();
