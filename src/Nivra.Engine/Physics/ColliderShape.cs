@@ -3,12 +3,6 @@ using Jitter2.LinearMath;
 
 namespace Nivra.Engine.Physics;
 
-/// <summary>A Jitter shape that knows which collider it stands for.</summary>
-internal interface IColliderShape
-{
-    Collider Collider { get; }
-}
-
 /// <summary>
 /// A collider's convex shape placed in its body's frame. <see cref="BodyOffset"/> is the shape's
 /// position relative to the body's transform; the translation Jitter sees is that minus the
@@ -29,13 +23,4 @@ internal sealed class ColliderShape : TransformedShape, IColliderShape
     public RigidBodyShape Inner { get; }
 
     public JVector BodyOffset { get; }
-}
-
-/// <summary>One triangle of a mesh collider.</summary>
-internal sealed class MeshTriangleShape : TriangleShape, IColliderShape
-{
-    public MeshTriangleShape(Collider collider, TriangleMesh mesh, int index)
-        : base(mesh, index) => Collider = collider;
-
-    public Collider Collider { get; }
 }

@@ -24,7 +24,7 @@ public sealed partial class PhysicsSystem
         int layerMask = DefaultQueryLayers, QueryTriggers triggers = QueryTriggers.Ignore, Rigidbody? ignore = null)
     {
         hit = default;
-        if (!PrepareQuery(ref direction, layerMask, triggers, ignore))
+        if (!(maxDistance > 0f) || !IsFinite(origin) || !PrepareQuery(ref direction, layerMask, triggers, ignore))
             return false;
         bool found = float.IsPositiveInfinity(maxDistance)
             ? World.DynamicTree.RayCast(origin.ToJitter(), direction.ToJitter(), _rayPre, _rayPost, out var proxy, out var normal, out float lambda)
@@ -47,7 +47,9 @@ public sealed partial class PhysicsSystem
         int layerMask = DefaultQueryLayers, QueryTriggers triggers = QueryTriggers.Ignore, Rigidbody? ignore = null)
     {
         hit = default;
-        if (!PrepareQuery(ref direction, layerMask, triggers, ignore))
+        if (!(radius > 0f))
+            return Raycast(origin, direction, out hit, maxDistance, layerMask, triggers, ignore);
+        if (!(maxDistance > 0f) || !IsFinite(origin) || !PrepareQuery(ref direction, layerMask, triggers, ignore))
             return false;
         var position = origin.ToJitter();
         var sweep = direction.ToJitter();
@@ -62,7 +64,8 @@ public sealed partial class PhysicsSystem
         Rigidbody? ignore = null)
     {
         hit = default;
-        if (!PrepareQuery(ref direction, layerMask, triggers, ignore))
+        if (!(radius > 0f) || !(maxDistance > 0f) || !IsFinite(point1) || !IsFinite(point2)
+            || !PrepareQuery(ref direction, layerMask, triggers, ignore))
             return false;
         var axis = point2 - point1;
         float halfLength = axis.Length() * 0.5f;
@@ -80,8 +83,8 @@ public sealed partial class PhysicsSystem
     public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = AllLayers,
         QueryTriggers triggers = QueryTriggers.Ignore, Rigidbody? ignore = null)
     {
-        if (radius < 0f)
-            throw new ArgumentOutOfRangeException(nameof(radius), "radius must not be negative");
+        if (!(radius >= 0f) || !IsFinite(center))
+            throw new ArgumentOutOfRangeException(nameof(radius), "the sphere needs a finite centre and a radius of 0 or more");
         var unit = Vector3.UnitY;
         if (!PrepareQuery(ref unit, layerMask, triggers, ignore))
             return 0;
@@ -156,6 +159,8 @@ public sealed partial class PhysicsSystem
     private bool SweepPre(IDynamicTreeProxy proxy) => proxy is IColliderShape shape && Accepts(shape.Collider);
 
     private static bool SweepPost(DynamicTree.SweepCastResult result) => result.Lambda > 0f;
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     private static float Limit(float maxDistance) => float.IsPositiveInfinity(maxDistance) ? 1e9f : maxDistance;
 

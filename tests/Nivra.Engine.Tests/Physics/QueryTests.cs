@@ -30,6 +30,12 @@ public sealed class QueryTests
         Assert.False(Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, 9.5f));
         Assert.False(Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out _, layerMask: 1 << 4, triggers: QueryTriggers.Ignore));
         Assert.False(Physics.Raycast(new Vector3(0, 10, 0), Vector3.UnitY));
+        // Degenerate casts miss instead of throwing.
+        Assert.False(Physics.Raycast(new Vector3(0, 10, 0), Vector3.Zero));
+        Assert.False(Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, 0f));
+        Assert.False(Physics.Raycast(new Vector3(float.NaN, 10, 0), -Vector3.UnitY));
+        Assert.True(Physics.SphereCast(new Vector3(0, 10, 0), 0f, -Vector3.UnitY, out hit));
+        Assert.Equal(10f, hit.Distance, 3);
     }
 
     [Fact]
