@@ -18,7 +18,14 @@ public static class TestTrackScene
 {
     public const string Name = "track";
 
-    public static void Register(SceneManager scenes) => scenes.Register(Name, _ => Build());
+    /// <summary>The same track with the car drifting by itself (<see cref="DriftDemo"/>), for screenshots.</summary>
+    public const string DriftDemoName = "track-drift";
+
+    public static void Register(SceneManager scenes)
+    {
+        scenes.Register(Name, _ => Build());
+        scenes.Register(DriftDemoName, _ => Build().GameObject.AddComponent<DriftDemo>());
+    }
 
     /// <summary>Builds the track into the scene being filled; adds a physics system to the runtime when it has none.</summary>
     public static TrackPlayer Build()

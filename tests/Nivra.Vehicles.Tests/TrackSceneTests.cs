@@ -61,6 +61,39 @@ public sealed class TrackSceneTests
         }
     }
 
+    [Fact]
+    public void DriftDemo_DriftsOnTheSquare_WithTheFirstWheelOnRoad()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        host.Runtime.Clock.FixedDeltaTime = 0.01f;
+        host.Runtime.AddSystem(new InputSystem(new ScriptedInput()));
+        TestTrackScene.Register(host.Runtime.Scenes);
+        host.Runtime.Scenes.LoadScene(TestTrackScene.DriftDemoName);
+        try
+        {
+            float drifting = 0f;
+            bool onRoad = true;
+            host.StepUntil(() =>
+            {
+                var car = VehicleKit.ActivePlayerVehicle;
+                if (car is not null && car.IsDrifting)
+                {
+                    drifting += host.FrameTime;
+                    onRoad &= car.Wheels[0].GetGroundHit(out var hit) && hit.Collider.CompareTag("Road");
+                }
+                return drifting >= 1f;
+            }, 1500);
+
+            Assert.True(drifting >= 1f);
+            Assert.True(onRoad, "the demo slides on the square, which counts as road");
+        }
+        finally
+        {
+            VehicleKit.ClearAllVehicles();
+            VehicleKit.ChangeableWheels.Clear();
+        }
+    }
+
     private static void Tap(HeadlessHost host, ScriptedInput keys, Key key)
     {
         keys.Press(key);
