@@ -58,6 +58,7 @@ public sealed partial class PhysicsSystem
         var jitter = body.Body!;
         var velocity = JVector.Zero;
         var angular = JVector.Zero;
+        body.DrivenThisStep = body.MoveTarget is not null || body.MoveRotationTarget is not null;
         if (body.MoveTarget is { } target)
         {
             var targetCom = target + Vector3.Transform(body.ComLocal, body.MoveRotationTarget ?? body.Transform.Rotation);
@@ -85,6 +86,14 @@ public sealed partial class PhysicsSystem
         foreach (var body in _bodies)
         {
             var jitter = body.Body!;
+            // A kinematic body placed by its transform (say, seated under a moving car) keeps that
+            // pose: writing the step's pose back would drag it behind a parent moved this step.
+            if (body.IsKinematic && !body.DrivenThisStep)
+            {
+                body.PreviousPosition = body.CurrentPosition = body.Transform.Position;
+                body.PreviousRotation = body.CurrentRotation = body.Transform.Rotation;
+                continue;
+            }
             if (!jitter.IsActive && body.SyncedVersion == body.Transform.Version)
             {
                 // Asleep: both poses are the resting one, so an interpolated view stands still.

@@ -175,6 +175,9 @@ public sealed class Rigidbody : Component
 
     internal Quaternion? MoveRotationTarget { get; set; }
 
+    /// <summary>A kinematic body moving toward a <see cref="MovePosition"/> target in the current step.</summary>
+    internal bool DrivenThisStep { get; set; }
+
     internal Vector3? OverrideCenterOfMass => _centerOfMass;
 
     // Interpolation: the two latest physics poses of the transform.
