@@ -39,9 +39,30 @@ public sealed class MeshCollider : Collider
         var vertices = new Vector3[_mesh.Vertices.Length];
         for (int i = 0; i < vertices.Length; i++)
             vertices[i] = offset + Vector3.Transform((_mesh.Vertices[i] + Center) * scale, rotation);
-        var triangles = TriangleMesh.Create<Vector3>(vertices, _mesh.Indices, ignoreDegenerated: true);
+        var triangles = TriangleMesh.Create<Vector3>(vertices, FacingOutward(_mesh), ignoreDegenerated: true);
         int count = triangles.Indices.Length;
         for (int i = 0; i < count; i++)
             into.Add(new MeshTriangleShape(this, triangles, i));
+    }
+
+    /// <summary>
+    /// Jitter hits only a triangle's front (counter-clockwise) side; triangles are wound so that side
+    /// faces where the mesh's normals point, whatever winding the mesh was drawn with.
+    /// </summary>
+    private static int[] FacingOutward(Mesh mesh)
+    {
+        var indices = (int[])mesh.Indices.Clone();
+        var v = mesh.Vertices;
+        var n = mesh.Normals;
+        if (n.Length != v.Length)
+            return indices;
+        for (int i = 0; i + 2 < indices.Length; i += 3)
+        {
+            int a = indices[i], b = indices[i + 1], c = indices[i + 2];
+            var face = Vector3.Cross(v[b] - v[a], v[c] - v[a]);
+            if (Vector3.Dot(face, n[a] + n[b] + n[c]) < 0f)
+                (indices[i + 1], indices[i + 2]) = (c, b);
+        }
+        return indices;
     }
 }

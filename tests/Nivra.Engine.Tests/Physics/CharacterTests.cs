@@ -40,6 +40,19 @@ public sealed class CharacterTests
     }
 
     [Fact]
+    public void OnScreenStick_WalksLikeTheKeys()
+    {
+        var (scene, _, walker) = Setup();
+        using var _scene = scene;
+        walker.GetComponent<ThirdPersonUserControl>()!.Stick = new Vector2(1f, 0f);
+        var start = walker.Transform.Position;
+
+        scene.Host.RunFor(1f);
+
+        Assert.True(walker.Transform.Position.X - start.X > 1.4f);
+    }
+
+    [Fact]
     public void Turning_FacesTheWayItWalks_AndStaysUpright()
     {
         var (scene, keys, walker) = Setup();

@@ -38,6 +38,38 @@ public sealed class QueryTests
         Assert.Equal(10f, hit.Distance, 3);
     }
 
+    [Theory]
+    [InlineData("box", 1.5f)]
+    // Round tops are met a little below their crown, 0.12 m off the axis.
+    [InlineData("sphere", 1.7906f)]
+    [InlineData("capsule", 2.4682f)]
+    [InlineData("cylinder", 1.25f)]
+    [InlineData("mesh", 1.5f)]
+    public void EachColliderKind_HasItsSize_WithTheObjectScale(string kind, float top)
+    {
+        using var scene = new PhysicsScene();
+        var go = new GameObject(kind);
+        go.Transform.Position = new Vector3(0, 1, 0);
+        switch (kind)
+        {
+            case "box": go.AddComponent<BoxCollider>(); go.Transform.LocalScale = new Vector3(2, 1, 2); break;
+            case "sphere": go.AddComponent<SphereCollider>().Radius = 0.4f; go.Transform.LocalScale = new Vector3(2); break;
+            case "capsule":
+                var capsule = go.AddComponent<CapsuleCollider>();
+                capsule.Radius = 0.25f;
+                capsule.Height = 1.5f;
+                go.Transform.LocalScale = new Vector3(1, 2, 1);
+                break;
+            case "cylinder": go.AddComponent<CylinderCollider>().Height = 0.5f; break;
+            default: go.AddComponent<MeshCollider>().Mesh = Nivra.Engine.Rendering.Primitives.Box; break;
+        }
+
+        // Off the centre line, so the ray does not run down the edge between a mesh face's two triangles.
+        Assert.True(Physics.Raycast(new Vector3(0.1f, 10, 0.07f), -Vector3.UnitY, out var hit));
+        Assert.Equal(top, hit.Point.Y, 2);
+        Assert.Equal(1f, hit.Normal.Y, 2);
+    }
+
     [Fact]
     public void SphereCast_HitsWall_WithPointOnWall_AndNormalFacingCaster()
     {
