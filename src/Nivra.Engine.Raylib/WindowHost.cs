@@ -1,9 +1,11 @@
 using System.Diagnostics;
 using Nivra.Engine.Input;
 using Nivra.Engine.Logging;
+using Nivra.Engine.Platform;
 using Nivra.Engine.Raylib.Audio;
 using Nivra.Engine.Raylib.Input;
-using Nivra.Engine.Raylib.Rendering;
+using Nivra.Engine.Raylib.Ui;
+using Nivra.Engine.UI;
 using Raylib_cs;
 
 namespace Nivra.Engine.Raylib;
@@ -20,11 +22,13 @@ public sealed class WindowHost
 
     private readonly WindowOptions _options;
     private bool _closeRequested;
+    private bool _focused = true;
 
     public WindowHost(WindowOptions options, Runtime? runtime = null)
     {
         _options = options;
         Runtime = runtime ?? new Runtime();
+        Runtime.MakeCurrent();
     }
 
     public Runtime Runtime { get; }
@@ -48,6 +52,7 @@ public sealed class WindowHost
             return 2;
         Runtime.AddSystem(new AudioPlayer(enabled: !_options.Mute));
         Renderer = Runtime.AddSystem(new WindowRenderSystem(_options));
+        Renderer.AddLayer(new UiRenderer());
         int exitCode = 0;
         try
         {
@@ -61,8 +66,19 @@ public sealed class WindowHost
         return exitCode;
     }
 
+    /// <summary>False on a Linux machine with no display to open a window on (raylib crashes trying).</summary>
+    public static bool HasDisplay() =>
+        !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
     private bool Open()
     {
+        if (!HasDisplay())
+        {
+            Log.Error(LogChannel, "no display to open the window on (DISPLAY is not set): run under a desktop session or xvfb-run, or use --headless");
+            return false;
+        }
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         // No vsync flag: the frame rate is the engine's target, kept by raylib's frame wait.
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -84,6 +100,8 @@ public sealed class WindowHost
             Runtime.AddSystem(new InputSystem(new RaylibInput()));
         else
             input.Source = new RaylibInput();
+        if (Runtime.GetSystem<UiSystem>() is null)
+            Runtime.AddSystem(new UiSystem());
         Log.Info(LogChannel, $"window open at {Rl.GetScreenWidth()}x{Rl.GetScreenHeight()}");
         return true;
     }
@@ -95,12 +113,14 @@ public sealed class WindowHost
         while (!_closeRequested && !Rl.WindowShouldClose())
         {
             HandleWindowKeys();
+            bool paused = FollowFocus();
             if (_options.ScreenshotPath is { } path && _options.Frames > 0 && frames == _options.Frames - 1)
                 Renderer!.RequestScreenshot(path);
-            Runtime.Frame(frames == 0 ? 1f / Math.Max(target, 30) : Rl.GetFrameTime());
+            // Paused, game time stands still; the frame still runs so the window keeps drawing.
+            Runtime.Frame(paused ? 0f : frames == 0 ? 1f / Math.Max(target, 30) : Rl.GetFrameTime());
             frames++;
             FrameEnded?.Invoke(this, frames);
-            if (Runtime.Clock.TargetFrameRate != target)
+            if (Runtime.Clock.TargetFrameRate != target && !paused)
             {
                 target = Runtime.Clock.TargetFrameRate;
                 ApplyTargetFrameRate();
@@ -116,6 +136,29 @@ public sealed class WindowHost
             }
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Pauses the game when the window loses the focus (unless the game runs in the background) and
+    /// resumes it when the focus comes back; true while paused. A paused window redraws ten times a second.
+    /// </summary>
+    private bool FollowFocus()
+    {
+        bool focused = Rl.IsWindowFocused();
+        if (focused == _focused)
+            return Runtime.IsApplicationPaused;
+        _focused = focused;
+        bool pause = !focused && Runtime.GetSystem<ApplicationSystem>() is not { RunInBackground: true };
+        if (pause != Runtime.IsApplicationPaused)
+        {
+            Log.Info(LogChannel, pause ? "window lost the focus: game paused" : "window has the focus again: game resumed");
+            Runtime.SetApplicationPaused(pause);
+            if (pause)
+                Rl.SetTargetFPS(10);
+            else
+                ApplyTargetFrameRate();
+        }
+        return Runtime.IsApplicationPaused;
     }
 
     private void HandleWindowKeys()

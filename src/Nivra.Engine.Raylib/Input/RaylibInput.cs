@@ -12,9 +12,6 @@ public sealed class RaylibInput : IInputSource
 {
     private readonly StringBuilder _typed = new();
 
-    /// <summary>Mouse positions are scaled by this (1 unless the drawing surface differs from window points).</summary>
-    public float MouseScale { get; set; } = 1f;
-
     public void Poll(InputSnapshot current)
     {
         current.KeysHeld.Clear();
@@ -30,9 +27,9 @@ public sealed class RaylibInput : IInputSource
             current.ButtonsHeld.Add(Nivra.Engine.Input.MouseButton.Right);
         if (Rl.IsMouseButtonDown(Raylib_cs.MouseButton.Middle))
             current.ButtonsHeld.Add(Nivra.Engine.Input.MouseButton.Middle);
-        current.MousePosition = Rl.GetMousePosition() * MouseScale;
+        current.MousePosition = Rl.GetMousePosition();
         current.ScrollDelta = Rl.GetMouseWheelMove();
-        current.ScreenSize = new System.Numerics.Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight()) * MouseScale;
+        current.ScreenSize = new System.Numerics.Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight());
         current.TypedText = ReadTyped();
     }
 

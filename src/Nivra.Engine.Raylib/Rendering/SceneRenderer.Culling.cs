@@ -29,28 +29,45 @@ public sealed partial class SceneRenderer
         stats.Renderers = _visibleCount;
     }
 
+    /// <summary>
+    /// Batches with many instances (buildings, roads) first and single big ones (the ground) last,
+    /// so near occluders fill the depth buffer before what they hide is shaded.
+    /// </summary>
+    private void OrderBatches() => _used.Sort((a, b) => b.InstanceCount.CompareTo(a.InstanceCount));
+
     /// <summary>Sorts the renderers this camera can see into batches by mesh.</summary>
-    private void GatherVisible(in Frustum frustum, Vector3 eye, ref RenderStats stats)
+    private void GatherVisible(Camera camera, in Frustum frustum, Vector3 eye, ref RenderStats stats)
     {
+        // Screen fraction = radius / (distance * tan(fov / 2)) in perspective, radius / size in orthographic.
+        float tanHalf = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
         foreach (var batch in _used)
             batch.Clear();
         _used.Clear();
         // Beyond the fog's end everything is fog colour; those objects need not be drawn.
-        float fogEnd = RenderSettings.Fog ? RenderSettings.FogEnd : float.PositiveInfinity;
+        float fogEnd = RenderSettings.Fog ? RenderSettings.FogEnd * QualitySettings.DrawDistanceScale : float.PositiveInfinity;
+        float lowDetail = QualitySettings.LowDetailScreenFraction;
         for (int i = 0; i < _visibleCount; i++)
         {
             ref var v = ref _visible[i];
             if (!frustum.Intersects(v.Centre, v.Radius))
                 continue;
-            if (Vector3.Distance(v.Centre, eye) - v.Radius > fogEnd)
+            float distance = Vector3.Distance(v.Centre, eye);
+            if (distance - v.Radius > fogEnd)
                 continue;
-            var batch = BatchFor(v.Mesh);
+            var mesh = v.Mesh;
+            if (mesh.LowDetail is { } coarse)
+            {
+                float fraction = camera.Orthographic ? v.Radius / camera.OrthographicSize : v.Radius / MathF.Max(distance * tanHalf, 1e-4f);
+                if (fraction < lowDetail)
+                    mesh = coarse;
+            }
+            var batch = BatchFor(mesh);
             if (batch.InstanceCount == 0)
                 _used.Add(batch);
             for (int s = 0; s < batch.Gpu.SubMeshCount; s++)
             {
                 var color = v.Materials[Math.Min(s, v.Materials.Length - 1)].Color;
-                batch.Add(s, new InstanceData { World = v.World, Color = new Vector4(color.R, color.G, color.B, color.A) });
+                batch.Add(s, new InstanceData { World = v.World, Color = new Vector4(color.R, color.G, color.B, color.A) }, distance);
             }
             stats.Drawn++;
         }

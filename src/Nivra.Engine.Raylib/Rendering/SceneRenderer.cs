@@ -21,6 +21,7 @@ public sealed partial class SceneRenderer : IDisposable
     private Visible[] _visible = new Visible[256];
     private int _visibleCount;
     private long _frame;
+    private readonly System.Diagnostics.Stopwatch _watch = new();
 
     public SceneRenderer()
     {
@@ -43,6 +44,7 @@ public sealed partial class SceneRenderer : IDisposable
             return;
         }
         Rlgl.DrawRenderBatchActive();
+        _watch.Restart();
         CollectRenderers(runtime, ref stats);
         SortCameras(runtime);
         foreach (var camera in _cameras)
@@ -89,7 +91,8 @@ public sealed partial class SceneRenderer : IDisposable
         var viewProjection = ViewMath.View(camera) * ViewMath.Projection(camera, (float)w / h);
         var frustum = new Frustum(viewProjection);
         var eye = camera.Transform.Position;
-        GatherVisible(frustum, eye, ref stats);
+        GatherVisible(camera, frustum, eye, ref stats);
+        OrderBatches();
 
         Rlgl.EnableShader(_shader.Id);
         _shader.SetView(viewProjection, eye);
@@ -97,21 +100,25 @@ public sealed partial class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+        stats.PrepareMilliseconds += (float)_watch.Elapsed.TotalMilliseconds;
+        _watch.Restart();
         foreach (var batch in _used)
         {
             batch.Upload();
-            stats.DrawCalls += batch.Draw(transparent: false);
+            stats.DrawCalls += batch.Draw(transparent: false, ref stats.Triangles);
         }
         // See-through surfaces last, testing depth but not writing it, so what is behind them shows.
         Rlgl.DisableDepthMask();
         foreach (var batch in _used)
         {
             if (batch.HasTransparent)
-                stats.DrawCalls += batch.Draw(transparent: true);
+                stats.DrawCalls += batch.Draw(transparent: true, ref stats.Triangles);
         }
         Rlgl.EnableDepthMask();
         Rlgl.DisableShader();
         Rlgl.DisableScissorTest();
+        stats.SubmitMilliseconds += (float)_watch.Elapsed.TotalMilliseconds;
+        _watch.Restart();
     }
 
     private static void Clear(Color? color)
@@ -138,8 +145,9 @@ public sealed partial class SceneRenderer : IDisposable
             sun = ToVector(light.Color) * light.Intensity;
             break;
         }
+        float reach = QualitySettings.DrawDistanceScale;
         _shader.SetLighting(toSun, sun, ToVector(RenderSettings.AmbientColor), ToVector(RenderSettings.FogColor),
-            RenderSettings.FogStart, RenderSettings.FogEnd, RenderSettings.Fog);
+            RenderSettings.FogStart * reach, RenderSettings.FogEnd * reach, RenderSettings.Fog);
     }
 
     private static void RestoreState(int width, int height)

@@ -12,6 +12,9 @@ public sealed class MeshBuilder
     private readonly List<Vector3> _vertices = new();
     private readonly List<Vector3> _normals = new();
     private readonly List<List<int>> _subMeshes = new() { new List<int>() };
+    private readonly List<(Mesh Mesh, Matrix4x4 Transform, int FirstSubMesh)> _parts = new();
+    private bool _hasLowDetailPart;
+    private bool _hasOwnTriangles;
 
     public int VertexCount => _vertices.Count;
 
@@ -29,6 +32,7 @@ public sealed class MeshBuilder
     /// </summary>
     public void AddTriangle(int a, int b, int c, int subMesh = 0)
     {
+        _hasOwnTriangles = true;
         var face = Vector3.Cross(_vertices[b] - _vertices[a], _vertices[c] - _vertices[a]);
         if (face.LengthSquared() < 1e-14f)
             return;
@@ -59,6 +63,8 @@ public sealed class MeshBuilder
     /// </summary>
     public void Add(Mesh mesh, Matrix4x4 transform, int firstSubMesh = 0)
     {
+        _parts.Add((mesh, transform, firstSubMesh));
+        _hasLowDetailPart |= mesh.LowDetail is not null;
         Matrix4x4.Invert(transform, out var inverse);
         var normalMatrix = Matrix4x4.Transpose(inverse);
         bool mirrored = transform.GetDeterminant() < 0f;
@@ -88,7 +94,23 @@ public sealed class MeshBuilder
     public void Add(Mesh mesh, Vector3 position, Quaternion rotation, Vector3 scale, int firstSubMesh = 0) =>
         Add(mesh, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position), firstSubMesh);
 
-    public Mesh Build(string name)
+    /// <summary>
+    /// The mesh built so far, with <paramref name="lowDetail"/> as its coarse version. Without one,
+    /// a mesh made only of whole meshes, some of which have coarse versions, gets one made of theirs.
+    /// </summary>
+    public Mesh Build(string name, Mesh? lowDetail = null)
+    {
+        if (lowDetail is null && _hasLowDetailPart && !_hasOwnTriangles)
+        {
+            var coarse = new MeshBuilder();
+            foreach (var (mesh, transform, first) in _parts)
+                coarse.Add(mesh.LowDetail ?? mesh, transform, first);
+            lowDetail = coarse.BuildOwn(name + " (low detail)", null);
+        }
+        return BuildOwn(name, lowDetail);
+    }
+
+    private Mesh BuildOwn(string name, Mesh? lowDetail)
     {
         var indices = new List<int>();
         var starts = new int[_subMeshes.Count];
@@ -97,7 +119,7 @@ public sealed class MeshBuilder
             starts[s] = indices.Count;
             indices.AddRange(_subMeshes[s]);
         }
-        return new Mesh(name, _vertices.ToArray(), _normals.ToArray(), indices.ToArray(), starts);
+        return new Mesh(name, _vertices.ToArray(), _normals.ToArray(), indices.ToArray(), starts) { LowDetail = lowDetail };
     }
 
     private List<int> SubMesh(int index)

@@ -80,6 +80,32 @@ public sealed class PrimitivesTests
         Assert.All(mesh.Indices[mesh.SubMeshStarts[1]..], i => Assert.True(mesh.Vertices[i].Y >= 0.5f - 1e-5f));
     }
 
+    [Theory]
+    [InlineData(3, 2, new[] { 0, 1, 2 })]
+    [InlineData(3, 3, new[] { 0, 1 })]
+    [InlineData(3, 3, new[] { 0, 1, 3 })]
+    [InlineData(3, 3, new[] { 0, 1, -1 })]
+    public void Mesh_InconsistentArrays_IsRefused(int vertices, int normals, int[] indices)
+    {
+        Assert.Throws<ArgumentException>(() => new Mesh("bad", new Vector3[vertices], new Vector3[normals], indices));
+    }
+
+    [Fact]
+    public void Builder_MergedPrimitives_GetsAMatchingLowDetailMesh()
+    {
+        var builder = new MeshBuilder();
+        builder.Add(Primitives.Box, Matrix4x4.Identity);
+        builder.Add(Primitives.Sphere, Matrix4x4.CreateTranslation(0f, 1f, 0f), firstSubMesh: 1);
+
+        var mesh = builder.Build("lamp");
+
+        var coarse = Assert.IsType<Mesh>(mesh.LowDetail);
+        Assert.Equal(mesh.SubMeshStarts.Length, coarse.SubMeshStarts.Length);
+        Assert.True(coarse.Indices.Length < mesh.Indices.Length);
+        Assert.Equal(mesh.Bounds.Max.Y, coarse.Bounds.Max.Y, 3);
+        Assert.Null(Primitives.Box.LowDetail);
+    }
+
     [Fact]
     public void CreateObject_SharedMaterial_OwnColourTouchesNoOtherObject()
     {
