@@ -8,8 +8,18 @@ namespace Nivra.Engine.Rendering;
 /// </summary>
 public sealed class Mesh
 {
+    /// <exception cref="ArgumentException">The arrays do not describe whole triangles over the given vertices.</exception>
     public Mesh(string name, Vector3[] vertices, Vector3[] normals, int[] indices, int[]? subMeshStarts = null)
     {
+        if (normals.Length != vertices.Length)
+            throw new ArgumentException($"mesh '{name}' has {normals.Length} normals for {vertices.Length} vertices", nameof(normals));
+        if (indices.Length % 3 != 0)
+            throw new ArgumentException($"mesh '{name}' has {indices.Length} indices, not whole triangles", nameof(indices));
+        foreach (int index in indices)
+        {
+            if ((uint)index >= (uint)vertices.Length)
+                throw new ArgumentException($"mesh '{name}' refers to vertex {index} of {vertices.Length}", nameof(indices));
+        }
         Name = name;
         Vertices = vertices;
         Normals = normals;
@@ -30,6 +40,12 @@ public sealed class Mesh
     public int[] SubMeshStarts { get; }
 
     public BoundingBox Bounds { get; }
+
+    /// <summary>
+    /// A coarser version with the same sub-meshes, drawn instead when the object is small on screen
+    /// (far away); null when this mesh has none.
+    /// </summary>
+    public Mesh? LowDetail { get; init; }
 
     public override string ToString() => Name;
 }

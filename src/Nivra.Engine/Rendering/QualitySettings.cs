@@ -1,0 +1,31 @@
+namespace Nivra.Engine.Rendering;
+
+/// <summary>
+/// The graphics quality presets, 1 (low) to 3 (high), read by the window every frame. Lower levels
+/// draw less far (a shorter fog) and switch round shapes to their coarse meshes sooner.
+/// </summary>
+public static class QualitySettings
+{
+    public const int Low = 1;
+    public const int Medium = 2;
+    public const int High = 3;
+
+    private static int _level = High;
+
+    /// <summary>The current preset, 1 to 3.</summary>
+    public static int Level => _level;
+
+    /// <summary>Fraction of <see cref="RenderSettings.FogEnd"/> (and of the fog's start) the window draws to.</summary>
+    public static float DrawDistanceScale => _level switch { Low => 0.6f, Medium => 0.8f, _ => 1f };
+
+    /// <summary>
+    /// Objects whose bounding sphere covers less than this fraction of half the view's height are
+    /// drawn with their low-detail mesh (at 720 lines: about 72, 50 and 36 pixels of radius).
+    /// </summary>
+    public static float LowDetailScreenFraction => _level switch { Low => 0.2f, Medium => 0.14f, _ => 0.1f };
+
+    public static int GetQualityLevel() => _level;
+
+    /// <summary>Applies a preset; levels outside 1 to 3 are clamped to the nearest one.</summary>
+    public static void SetQualityLevel(int level) => _level = Math.Clamp(level, Low, High);
+}
