@@ -69,6 +69,22 @@ public sealed class SequenceTests
     }
 
     [Fact]
+    public void SequenceDeactivatingItsOwnObject_StopsThere()
+    {
+        using var host = new HeadlessHost(Frame);
+        var steps = new GameObject("s").AddComponent<Steps>();
+        steps.Quiet = true;
+
+        var sequence = steps.StartCoroutine(HideThenGoOn(steps));
+        host.Step();
+        steps.GameObject.SetActive(true);
+        host.Step(3);
+
+        Assert.Equal(new[] { "hiding@0" }, steps.Journal);
+        Assert.False(sequence.IsRunning);
+    }
+
+    [Fact]
     public void Sequence_OnInactiveObject_DoesNotStart_AndAThrowingOneIsLoggedAndStopped()
     {
         using var host = new HeadlessHost(Frame);
@@ -126,6 +142,14 @@ public sealed class SequenceTests
             journal.Add($"tick@{Time.FrameCount}");
             yield return null;
         }
+    }
+
+    private static IEnumerator HideThenGoOn(Steps steps)
+    {
+        steps.Journal.Add($"hiding@{Time.FrameCount}");
+        steps.GameObject.SetActive(false);
+        yield return null;
+        steps.Journal.Add($"went on@{Time.FrameCount}");
     }
 
     private static IEnumerator Throwing()
