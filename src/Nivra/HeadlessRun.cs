@@ -3,7 +3,6 @@ using System.Runtime.InteropServices;
 using Nivra.Engine.Hosting;
 using Nivra.Engine.Logging;
 using Nivra.Engine.Platform;
-using Nivra.Engine.Resources;
 using Nivra.Engine.Storage;
 
 namespace Nivra;
@@ -20,19 +19,9 @@ public static class HeadlessRun
         using var session = ProfileSession.Open(options.Profile);
         using var host = new HeadlessHost();
         var runtime = host.Runtime;
-        session.Install(runtime);
-        var app = runtime.AddSystem(new ApplicationSystem(new HeadlessLinkOpener()));
-        runtime.AddSystem(new ResourceRegistry());
-
-        if (options.Scene is not null)
-        {
-            if (!runtime.Scenes.IsRegistered(options.Scene))
-            {
-                Log.Error("app", $"no scene named '{options.Scene}' is registered");
-                return LaunchOptions.UsageExitCode;
-            }
-            runtime.Scenes.LoadScene(options.Scene);
-        }
+        var app = GameSetup.Install(runtime, session, new HeadlessLinkOpener());
+        if (!GameSetup.LoadFirstScene(runtime, options.Scene))
+            return LaunchOptions.UsageExitCode;
 
         // Signals arrive on another thread; the quit request is handed to the main thread.
         Action<PosixSignalContext> onSignal = context =>
