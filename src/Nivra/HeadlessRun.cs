@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using Nivra.Engine.Hosting;
 using Nivra.Engine.Logging;
 using Nivra.Engine.Platform;
+using Nivra.Engine.Resources;
 using Nivra.Engine.Storage;
 
 namespace Nivra;
@@ -19,9 +20,19 @@ public static class HeadlessRun
         using var session = ProfileSession.Open(options.Profile);
         using var host = new HeadlessHost();
         var runtime = host.Runtime;
-        var app = GameSetup.Install(runtime, session, new HeadlessLinkOpener());
-        if (!GameSetup.LoadFirstScene(runtime, options.Scene))
-            return LaunchOptions.UsageExitCode;
+        session.Install(runtime);
+        var app = runtime.AddSystem(new ApplicationSystem(new HeadlessLinkOpener()));
+        runtime.AddSystem(new ResourceRegistry());
+
+        if (options.Scene is not null)
+        {
+            if (!runtime.Scenes.IsRegistered(options.Scene))
+            {
+                Log.Error("app", $"no scene named '{options.Scene}' is registered");
+                return LaunchOptions.UsageExitCode;
+            }
+            runtime.Scenes.LoadScene(options.Scene);
+        }
 
         // Signals arrive on another thread; the quit request is handed to the main thread.
         Action<PosixSignalContext> onSignal = context =>
