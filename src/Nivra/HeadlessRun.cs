@@ -10,7 +10,7 @@ namespace Nivra;
 
 /// <summary>
 /// Runs the game with no window: frames of 1/TargetFrameRate seconds (1/60 until the game sets
-/// one). With --frames or --seconds it runs them as fast as it can and exits; otherwise it keeps
+/// one). With --frames or --seconds (frame time summed) it runs them as fast as it can and exits; otherwise it keeps
 /// real time until the game quits, or Ctrl+C or a termination signal ends it cleanly.
 /// </summary>
 public static class HeadlessRun
@@ -46,10 +46,13 @@ public static class HeadlessRun
         bool bounded = options.Frames is not null || options.Seconds is not null;
         var wall = Stopwatch.StartNew();
         double due = 0;
-        while (!app.IsQuitRequested && !Reached(options, host))
+        // Frame time summed, not the game clock: a game that stops time must not run forever.
+        double elapsed = 0;
+        while (!app.IsQuitRequested && !Reached(options, host.FramesRun, elapsed))
         {
             host.FrameTime = 1f / (runtime.Clock.TargetFrameRate > 0 ? runtime.Clock.TargetFrameRate : 60);
             host.Step();
+            elapsed += host.FrameTime;
             if (!bounded)
                 due = Pace(wall, due + host.FrameTime);
         }
@@ -57,9 +60,9 @@ public static class HeadlessRun
         return 0;
     }
 
-    private static bool Reached(LaunchOptions options, HeadlessHost host) =>
-        (options.Frames is int frames && host.FramesRun >= frames)
-        || (options.Seconds is float seconds && host.Runtime.Clock.TimeSinceStart >= seconds - 1e-6);
+    private static bool Reached(LaunchOptions options, long framesRun, double elapsed) =>
+        (options.Frames is int frames && framesRun >= frames)
+        || (options.Seconds is float seconds && elapsed >= seconds - 1e-6);
 
     /// <summary>Waits until the next frame is due in real time; a late frame is not made up later.</summary>
     private static double Pace(Stopwatch wall, double due)
