@@ -2,7 +2,7 @@ using System.Numerics;
 using Nivra.Engine.Hosting;
 using Nivra.Engine.Input;
 
-namespace Nivra.Engine.Tests.Input;
+namespace Nivra.Engine.Tests.PlayerInput;
 
 public sealed class InputTests
 {
