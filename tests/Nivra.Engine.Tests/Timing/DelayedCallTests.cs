@@ -39,6 +39,38 @@ public sealed class DelayedCallTests
     }
 
     [Fact]
+    public void RepeatFasterThanTheFrame_DoesNotHoldBackOtherCalls()
+    {
+        using var host = new HeadlessHost(1f / 30f);
+        var fast = new GameObject("fast").AddComponent<Calls>();
+        var other = new GameObject("other").AddComponent<Calls>();
+        fast.InvokeRepeating(nameof(Calls.Tick), 0f, 0.01f);
+        other.Invoke(nameof(Calls.Ping), 0.1f);
+
+        host.Step(10);
+
+        // The fast repeat runs once a frame; the other call still runs when due.
+        Assert.Single(other.Log);
+        Assert.Equal(10, fast.Log.Count);
+    }
+
+    [Fact]
+    public void CallCancelledByAnEarlierCallOfTheSameFrame_DoesNotRun()
+    {
+        using var host = new HeadlessHost(Frame);
+        var first = new GameObject("first").AddComponent<Calls>();
+        var second = new GameObject("second").AddComponent<Calls>();
+        first.Victim = second;
+        first.Invoke(nameof(Calls.CancelVictim), 0.25f);
+        second.Invoke(nameof(Calls.Ping), 0.25f);
+
+        host.Step(4);
+
+        Assert.Empty(second.Log);
+        Assert.False(second.IsInvoking());
+    }
+
+    [Fact]
     public void CancelInvoke_RemovesEveryPendingCallOfThatComponentOnly()
     {
         using var host = new HeadlessHost(Frame);
@@ -120,6 +152,10 @@ public sealed class DelayedCallTests
             if (Log.Count >= StopAfter)
                 CancelInvoke(nameof(Tick));
         }
+
+        public Calls? Victim { get; set; }
+
+        public void CancelVictim() => Victim!.CancelInvoke();
 
         public void Fail() => throw new InvalidOperationException("boom");
     }
