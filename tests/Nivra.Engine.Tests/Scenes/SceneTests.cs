@@ -93,6 +93,33 @@ public sealed class SceneTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ObjectMadeWhileItsSceneUnloads_LandsInALoadedScene_NotInTheUnloadedOne(bool single)
+    {
+        var journal = new List<string>();
+        using var host = NewHost(journal);
+        host.Runtime.Scenes.Register("Leaves", scene => new GameObject("leaver").AddComponent<SpawnOnDestroy>());
+        host.Runtime.Scenes.LoadScene("Leaves");
+        host.Step();
+
+        if (single)
+            host.Runtime.Scenes.LoadScene("MapScene");
+        else
+        {
+            host.Runtime.Scenes.LoadScene("MapScene", LoadSceneMode.Additive);
+            host.Step();
+            host.Runtime.Scenes.UnloadScene("Leaves");
+        }
+        host.Step();
+
+        var left = GameObject.Find("left behind");
+        Assert.NotNull(left);
+        Assert.True(left!.Scene.IsLoaded);
+        Assert.Contains(left.Scene, host.Runtime.Scenes.LoadedScenes);
+    }
+
+    [Theory]
     [InlineData(true, "no scene named 'Nowhere' is registered")]
     [InlineData(false, "cannot unload 'Nowhere': it is not loaded")]
     public void UnknownScene_FailsTheOperation_AndLogsWhy(bool load, string message)
@@ -106,5 +133,10 @@ public sealed class SceneTests
         Assert.True(operation.IsDone);
         Assert.Equal(message, operation.Error);
         Assert.True(log.Has(LogLevel.Error, message));
+    }
+
+    private sealed class SpawnOnDestroy : Component
+    {
+        protected override void OnDestroy() => new GameObject("left behind");
     }
 }
