@@ -21,12 +21,14 @@ public readonly record struct ConfigValue(string StringValue, ValueSource Source
             if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double number)
                 && Math.Floor(number) == number && number >= long.MinValue && number <= long.MaxValue)
                 return (long)number;
-            return 0;
+            // A flag stored as "true" reads as 1, as the backend itself reads it.
+            return BooleanValue ? 1 : 0;
         }
     }
 
     public double DoubleValue =>
-        double.TryParse(StringValue.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out double number) ? number : 0;
+        double.TryParse(StringValue.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out double number) ? number
+        : BooleanValue ? 1 : 0;
 
     public bool BooleanValue => StringValue.Trim().ToLowerInvariant() switch
     {
