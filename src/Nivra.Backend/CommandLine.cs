@@ -1,0 +1,56 @@
+using System.Globalization;
+
+namespace Nivra.Backend;
+
+/// <summary>Reads the executable's flags and environment variables into options.</summary>
+public static class CommandLine
+{
+    public const string Usage =
+        "usage: Nivra.Backend [--urls URL] [--data DIR] [--admin-key KEY] [--version-code N] [--credit-cap COINS] [--seed FILE]\n" +
+        "environment: NIVRA_BACKEND_URLS, NIVRA_BACKEND_DATA, NIVRA_BACKEND_ADMIN_KEY, NIVRA_BACKEND_VERSION_CODE,\n" +
+        "             NIVRA_BACKEND_CREDIT_CAP, NIVRA_BACKEND_SEED";
+
+    /// <summary>Null when a flag is unknown or a value does not parse.</summary>
+    public static BackendOptions? Parse(string[] args, Func<string, string?> env)
+    {
+        var values = new Dictionary<string, string?>
+        {
+            ["--urls"] = env("NIVRA_BACKEND_URLS") ?? env("ASPNETCORE_URLS"),
+            ["--data"] = env("NIVRA_BACKEND_DATA"),
+            ["--admin-key"] = env("NIVRA_BACKEND_ADMIN_KEY"),
+            ["--version-code"] = env("NIVRA_BACKEND_VERSION_CODE"),
+            ["--credit-cap"] = env("NIVRA_BACKEND_CREDIT_CAP"),
+            ["--seed"] = env("NIVRA_BACKEND_SEED"),
+        };
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (!values.ContainsKey(args[i]) || i + 1 >= args.Length)
+            {
+                return null;
+            }
+            values[args[i]] = args[++i];
+        }
+
+        long versionCode = 1;
+        int creditCap = 6 * 3600;
+        if (values["--version-code"] is { } v && !long.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out versionCode))
+        {
+            return null;
+        }
+        if (values["--credit-cap"] is { } c && (!int.TryParse(c, NumberStyles.Integer, CultureInfo.InvariantCulture, out creditCap) || creditCap < 0))
+        {
+            return null;
+        }
+        // Several URLs separated by ';' are allowed by the host convention; we bind the first.
+        var url = values["--urls"]?.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
+        return new BackendOptions
+        {
+            Url = url ?? "http://127.0.0.1:5080",
+            DataDirectory = values["--data"] ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Nivra", "backend"),
+            AdminKey = values["--admin-key"],
+            VersionCode = versionCode,
+            CreditBankCap = creditCap,
+            SeedFile = values["--seed"],
+        };
+    }
+}
