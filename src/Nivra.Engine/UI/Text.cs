@@ -1,0 +1,92 @@
+using System.Numerics;
+using Nivra.Engine.UI.Fonts;
+
+namespace Nivra.Engine.UI;
+
+/// <summary>
+/// Plain text laid out left to right inside its rectangle with the real UI font's advances.
+/// <see cref="Lines"/> holds each laid-out line's first character index, height and width; it is
+/// current after <see cref="Canvas.ForceUpdateCanvases"/> (or the UI system's layout, or any read,
+/// which lays out again when the text, size or width changed). Sizes are in canvas pixels; a font
+/// size of N is N pixels per em.
+/// </summary>
+public sealed class Text : Graphic
+{
+    private string _content = "";
+    private TextLayoutResult _layout = TextLayoutResult.Empty;
+    private LayoutKey _laidOut;
+
+    /// <summary>The string shown (plain; rich-text tags are shown as typed).</summary>
+    public string Content
+    {
+        get => _content;
+        set => _content = value ?? "";
+    }
+
+    public float FontSize { get; set; } = 14;
+
+    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+
+    public HorizontalWrapMode HorizontalOverflow { get; set; } = HorizontalWrapMode.Wrap;
+
+    public VerticalWrapMode VerticalOverflow { get; set; } = VerticalWrapMode.Truncate;
+
+    /// <summary>Multiplies the font's line height.</summary>
+    public float LineSpacing { get; set; } = 1f;
+
+    /// <summary>Kept for scenes that set it; markup is not interpreted yet.</summary>
+    public bool SupportRichText { get; set; }
+
+    public FontMetrics Font { get; set; } = FontMetrics.Default;
+
+    /// <summary>Laid-out lines, top to bottom.</summary>
+    public IReadOnlyList<TextLine> Lines => Layout().Lines;
+
+    public int LineCount => Layout().LineCount;
+
+    /// <summary>Advance of each character in canvas pixels.</summary>
+    public IReadOnlyList<float> CharacterAdvances => Layout().Advances;
+
+    /// <summary>Width of the text with no wrapping.</summary>
+    public float PreferredWidth => TextLayout.MeasureWidth(_content, Font, FontSize);
+
+    /// <summary>Height of the text wrapped at the current width.</summary>
+    public float PreferredHeight => Layout().Height;
+
+    /// <summary>The text laid out at the current width (cached until something changes).</summary>
+    public TextLayoutResult Layout()
+    {
+        var key = new LayoutKey(_content, FontSize, HorizontalOverflow == HorizontalWrapMode.Wrap ? RectTransform.Size.X : float.PositiveInfinity, LineSpacing, Font);
+        if (key != _laidOut)
+        {
+            _layout = TextLayout.Layout(_content, Font, FontSize, key.Width, HorizontalOverflow == HorizontalWrapMode.Wrap, LineSpacing);
+            _laidOut = key;
+        }
+        return _layout;
+    }
+
+    /// <summary>Screen position of the top-left corner of line <paramref name="line"/>, after alignment.</summary>
+    public Vector2 LineOrigin(int line)
+    {
+        var layout = Layout();
+        var rect = RectTransform.Rect;
+        var scale = RectTransform.WorldScale;
+        var world = RectTransform.WorldRect;
+        var entry = layout.Lines[line];
+        float x = (rect.Width - entry.Width) * Alignment.Horizontal();
+        float y = (rect.Height - layout.Height) * Alignment.Vertical() + entry.Top;
+        return new Vector2(world.X + x * scale.X, world.Y + y * scale.Y);
+    }
+
+    /// <summary>Whether line <paramref name="line"/> is drawn (truncated lines below the rectangle are not).</summary>
+    public bool IsLineVisible(int line)
+    {
+        if (VerticalOverflow == VerticalWrapMode.Overflow)
+            return true;
+        var entry = Layout().Lines[line];
+        // The first line always shows, even in a rectangle too short for it.
+        return line == 0 || entry.Top + entry.Height <= RectTransform.Size.Y + 0.5f;
+    }
+
+    private readonly record struct LayoutKey(string? Content, float FontSize, float Width, float LineSpacing, FontMetrics? Font);
+}
