@@ -1,0 +1,78 @@
+using System.Net;
+using System.Net.Sockets;
+using Nivra.Engine;
+using Nivra.Engine.Hosting;
+
+namespace Nivra.Game.Tests.Game;
+
+/// <summary>
+/// A headless world with the game registered against a real backend on loopback (or an address
+/// where nothing listens), and a journal of the scenes it loaded.
+/// </summary>
+internal sealed class StartupWorld : IAsyncDisposable
+{
+    public const string ApplicationId = "org.nivra.test";
+
+    private readonly LoopbackBackend? _backend;
+
+    private StartupWorld(LoopbackBackend? backend, Uri backendAddress)
+    {
+        _backend = backend;
+        Host = new HeadlessHost();
+        Services = GameServices.Create(Host.Runtime, backendAddress, new GameOptions
+        {
+            ApplicationId = ApplicationId,
+            StoreLink = "https://store.test/app?id={0}",
+            VersionCode = 19,
+        });
+        NivraGame.Register(Host.Runtime, Services);
+        Host.Runtime.Scenes.SceneLoaded += (scene, _) => Loaded.Add(scene.Name);
+        Application.Opener = OpenedLinks.Add;
+        Application.Quitter = () => QuitRequests++;
+    }
+
+    public List<string> OpenedLinks { get; } = new();
+
+    public int QuitRequests { get; private set; }
+
+    public HeadlessHost Host { get; }
+
+    public GameServices Services { get; }
+
+    public List<string> Loaded { get; } = new();
+
+    /// <summary>Starts a backend whose "version_code" is <paramref name="remoteVersionCode"/>; null for none reachable.</summary>
+    public static async Task<StartupWorld> StartAsync(long? remoteVersionCode)
+    {
+        if (remoteVersionCode is not { } version)
+            return new StartupWorld(null, new Uri($"http://127.0.0.1:{ClosedPort()}/"));
+        var backend = await LoopbackBackend.StartAsync(version);
+        return new StartupWorld(backend, backend.BaseAddress);
+    }
+
+    /// <summary>Loads the start-up scene and steps until the gate has decided (world requested or dialog open).</summary>
+    public async Task<bool> RunGateAsync()
+    {
+        Host.Runtime.Scenes.LoadScene(NivraGame.StartupScene);
+        Host.Step();
+        var dialog = GameObject.FindObjectOfType<UpdateDialog>(includeInactive: true)!;
+        return await Host.StepUntilAsync(() => Loaded.Contains(NivraGame.WorldScene) || dialog.IsOpen, TimeSpan.FromSeconds(20));
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Host.Dispose();
+        if (_backend is not null)
+            await _backend.DisposeAsync();
+    }
+
+    // A loopback port that was free a moment ago: connections to it are refused.
+    private static int ClosedPort()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
+}
