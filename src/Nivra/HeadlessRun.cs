@@ -1,0 +1,72 @@
+using System.Diagnostics;
+using Nivra.Engine.Hosting;
+using Nivra.Engine.Logging;
+using Nivra.Engine.Platform;
+
+namespace Nivra;
+
+/// <summary>
+/// Runs the game with no window: frames of 1/TargetFrameRate seconds (1/60 until the game sets
+/// one). With --frames or --seconds it runs them as fast as it can and exits; otherwise it keeps
+/// real time until the game quits or the user presses Ctrl+C.
+/// </summary>
+public static class HeadlessRun
+{
+    public static int Run(LaunchOptions options)
+    {
+        using var session = ProfileSession.Open(options.Profile);
+        using var host = new HeadlessHost();
+        var runtime = host.Runtime;
+        session.Install(runtime, linkOpener: null);
+        var app = runtime.RequireSystem<ApplicationSystem>();
+
+        if (options.Scene is not null)
+        {
+            if (!runtime.Scenes.IsRegistered(options.Scene))
+            {
+                Log.Error("app", $"no scene named '{options.Scene}' is registered");
+                return LaunchOptions.UsageExitCode;
+            }
+            runtime.Scenes.LoadScene(options.Scene);
+        }
+
+        ConsoleCancelEventHandler onCancel = (_, e) =>
+        {
+            e.Cancel = true;
+            runtime.MainThread.Post(app.Quit);
+        };
+        Console.CancelKeyPress += onCancel;
+        try
+        {
+            bool bounded = options.Frames is not null || options.Seconds is not null;
+            var wall = Stopwatch.StartNew();
+            double due = 0;
+            while (!app.IsQuitRequested && !Reached(options, host))
+            {
+                host.FrameTime = 1f / (runtime.Clock.TargetFrameRate > 0 ? runtime.Clock.TargetFrameRate : 60);
+                host.Step();
+                if (!bounded)
+                    due = Pace(wall, due + host.FrameTime);
+            }
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+        }
+        Log.Info("app", $"ran {host.FramesRun} frames, {runtime.Clock.TimeSinceStart:0.###} s of game time");
+        return 0;
+    }
+
+    private static bool Reached(LaunchOptions options, HeadlessHost host) =>
+        (options.Frames is int frames && host.FramesRun >= frames)
+        || (options.Seconds is float seconds && host.Runtime.Clock.TimeSinceStart >= seconds - 1e-6);
+
+    /// <summary>Waits until the next frame is due in real time; a late frame is not made up later.</summary>
+    private static double Pace(Stopwatch wall, double due)
+    {
+        double now = wall.Elapsed.TotalSeconds;
+        if (due > now)
+            Thread.Sleep(TimeSpan.FromSeconds(due - now));
+        return Math.Max(due, now);
+    }
+}

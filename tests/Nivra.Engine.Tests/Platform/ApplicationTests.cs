@@ -1,0 +1,104 @@
+using Nivra.Engine.Hosting;
+using Nivra.Engine.Logging;
+using Nivra.Engine.Platform;
+
+namespace Nivra.Engine.Tests.Platform;
+
+public sealed class ApplicationTests
+{
+    [Theory]
+    [InlineData("https://example.org/privacy?lang=en", true)]
+    [InlineData("http://example.org", true)]
+    [InlineData("mailto:help@example.org", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("market://details?id=x", false)]
+    [InlineData("--help", false)]
+    [InlineData("example.org/page", false)]
+    [InlineData("https://", false)]
+    [InlineData("https://example.org/\nrm -rf", false)]
+    [InlineData("", false)]
+    public void OpenUrl_OnlyHttpHttpsAndMailto_ReachTheOpener(string url, bool opened)
+    {
+        using var host = new HeadlessHost();
+        var opener = new RecordingOpener();
+        host.Runtime.AddSystem(new ApplicationSystem(opener));
+        using var log = new LogCapture();
+
+        bool result = Application.OpenUrl(url);
+
+        Assert.Equal(opened, result);
+        Assert.Equal(opened ? 1 : 0, opener.Opened.Count);
+        if (!opened)
+            Assert.True(log.Has(LogLevel.Warning, "refused to open a link"));
+    }
+
+    [Fact]
+    public void OpenUrl_LogsOnlyTheHost_NeverThePathOrQuery()
+    {
+        using var host = new HeadlessHost();
+        host.Runtime.AddSystem(new ApplicationSystem(new RecordingOpener()));
+        using var log = new LogCapture();
+
+        Application.OpenUrl("https://example.org/reset?token=s3cret");
+
+        Assert.True(log.Has(LogLevel.Information, "example.org"));
+        Assert.DoesNotContain(log.Entries, e => e.Message.Contains("s3cret"));
+    }
+
+    [Fact]
+    public void OpenUrl_ThrowingOpener_IsLoggedAndAnswersFalse()
+    {
+        using var host = new HeadlessHost();
+        host.Runtime.AddSystem(new ApplicationSystem(new RecordingOpener { Throw = true }));
+        using var log = new LogCapture();
+
+        Assert.False(Application.OpenUrl("https://example.org"));
+        Assert.True(log.Has(LogLevel.Error, "failed"));
+    }
+
+    [Fact]
+    public void Quit_SetsTheFlag_AndRaisesTheEventOnce()
+    {
+        using var host = new HeadlessHost();
+        int raised = 0;
+        Application.System.QuitRequested += () => raised++;
+
+        Application.Quit();
+        Application.Quit();
+
+        Assert.True(Application.IsQuitRequested);
+        Assert.Equal(1, raised);
+    }
+
+    [Fact]
+    public void DefaultApplication_OpensNoLinks_AndFollowsPauseAndFrameRate()
+    {
+        using var host = new HeadlessHost();
+
+        Assert.False(Application.OpenUrl("https://example.org"));
+        Application.RunInBackground = true;
+        Application.TargetFrameRate = 30;
+        host.Runtime.SetApplicationPaused(true);
+
+        Assert.True(Application.System.RunInBackground);
+        Assert.Equal(30, host.Runtime.Clock.TargetFrameRate);
+        Assert.True(Application.IsPaused);
+        Assert.IsType<HeadlessLinkOpener>(Application.System.LinkOpener);
+    }
+
+    private sealed class RecordingOpener : ILinkOpener
+    {
+        public List<Uri> Opened { get; } = new();
+
+        public bool Throw { get; init; }
+
+        public bool Open(Uri link)
+        {
+            if (Throw)
+                throw new InvalidOperationException("no opener");
+            Opened.Add(link);
+            return true;
+        }
+    }
+}
