@@ -111,7 +111,7 @@ public class LoadGameScene : Component
     {
         var link = Nivra.GameServices.Current.Options.StorePageUrl;
         Log.Info(Channel, $"opening the store page {link}");
-        Application.OpenURL(link);
+        Application.OpenUrl(link);
     }
 
     public void BtnToCloseGame()

@@ -45,26 +45,26 @@ public partial class PlayFabManager : Component
     /// <summary>The backend player id of the last successful login.</summary>
     public string PlayfabID
     {
-        get => PlayerSettings.GetString(PlayfabIDKey, "");
-        set => PlayerSettings.SetString(PlayfabIDKey, value);
+        get => Settings.GetString(PlayfabIDKey, "");
+        set => Settings.SetString(PlayfabIDKey, value);
     }
 
     /// <summary>The display name, used as the network nickname and the chat sender.</summary>
     public string UserName
     {
-        get => PlayerSettings.GetString(UserNameKey, "");
-        set => PlayerSettings.SetString(UserNameKey, value);
+        get => Settings.GetString(UserNameKey, "");
+        set => Settings.SetString(UserNameKey, value);
     }
 
     /// <summary>The coin balance the game shows and checks; the backend's "GO" is the real one.</summary>
     public int PlayerMoney
     {
-        get => PlayerSettings.GetInt(PlayerMoneyKey, 0);
-        set => PlayerSettings.SetInt(PlayerMoneyKey, value);
+        get => Settings.GetInt(PlayerMoneyKey, 0);
+        set => Settings.SetInt(PlayerMoneyKey, value);
     }
 
     /// <summary>True while coins earned on this device wait to be sent to the backend.</summary>
-    public bool HasLocalMoney() => PlayerSettings.HasKey(DriftMoneyKey);
+    public bool HasLocalMoney() => Settings.HasKey(DriftMoneyKey);
 
     protected override void Awake()
     {

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using Nivra.Engine;
 using Nivra.Engine.Hosting;
+using Nivra.Engine.Platform;
 
 namespace Nivra.Game.Tests.Game;
 
@@ -27,8 +28,8 @@ internal sealed class StartupWorld : IAsyncDisposable
         });
         NivraGame.Register(Host.Runtime, Services);
         Host.Runtime.Scenes.SceneLoaded += (scene, _) => Loaded.Add(scene.Name);
-        Application.Opener = OpenedLinks.Add;
-        Application.Quitter = () => QuitRequests++;
+        var app = Host.Runtime.AddSystem(new ApplicationSystem(new RecordingOpener(OpenedLinks)));
+        app.QuitRequested += () => QuitRequests++;
     }
 
     public List<string> OpenedLinks { get; } = new();
@@ -64,6 +65,16 @@ internal sealed class StartupWorld : IAsyncDisposable
         Host.Dispose();
         if (_backend is not null)
             await _backend.DisposeAsync();
+    }
+
+    /// <summary>Records the links the game asked to open instead of starting a browser.</summary>
+    private sealed class RecordingOpener(List<string> opened) : ILinkOpener
+    {
+        public bool Open(Uri link)
+        {
+            opened.Add(link.AbsoluteUri);
+            return true;
+        }
     }
 
     // A loopback port that was free a moment ago: connections to it are refused.
