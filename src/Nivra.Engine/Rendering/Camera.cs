@@ -41,4 +41,16 @@ public sealed class Camera : Component
             return null;
         }
     }
+
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        LiveComponents<Camera>.Add(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        LiveComponents<Camera>.Remove(this);
+        base.OnDisable();
+    }
 }

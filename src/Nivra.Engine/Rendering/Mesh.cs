@@ -31,5 +31,11 @@ public sealed class Mesh
 
     public BoundingBox Bounds { get; }
 
+    /// <summary>
+    /// A coarser version with the same sub-meshes, drawn instead when the object is small on screen
+    /// (far away); null when this mesh has none.
+    /// </summary>
+    public Mesh? LowDetail { get; init; }
+
     public override string ToString() => Name;
 }

@@ -53,4 +53,16 @@ public sealed class MeshRenderer : Component
     }
 
     public bool CastShadows { get; set; } = true;
+
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        LiveComponents<MeshRenderer>.Add(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        LiveComponents<MeshRenderer>.Remove(this);
+        base.OnDisable();
+    }
 }

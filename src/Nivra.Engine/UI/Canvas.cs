@@ -1,15 +1,20 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Nivra.Engine.UI;
 
 /// <summary>
 /// The root of a UI tree drawn over the screen. Children are laid out in canvas pixels of the
 /// reference resolution; the canvas scales them to the screen, matching the width (0), the height
-/// (1) or a blend of both. Canvases draw by <see cref="SortOrder"/> (higher on top); inside one,
-/// later siblings draw over earlier ones. A canvas under another canvas is just a group.
+/// (1) or a blend of both. Canvases draw by <see cref="SortOrder"/> (higher on top; equal orders in
+/// the order they were enabled); inside one, later siblings draw over earlier ones. A canvas under
+/// another canvas is just a group.
 /// </summary>
 public sealed class Canvas : Component
 {
+    // Live canvases per runtime, so layout and drawing never search the whole scene.
+    private static readonly ConditionalWeakTable<Runtime, List<Canvas>> LiveCanvases = new();
+
     private Vector2 _screenSize = UiSystem.DefaultScreenSize;
 
     public Vector2 ReferenceResolution { get; set; } = new(1280, 720);
@@ -65,10 +70,25 @@ public sealed class Canvas : Component
     /// <summary>Lays out every canvas now, so rectangles and text lines are current.</summary>
     public static void ForceUpdateCanvases() => UiLayout.Run(Runtime.Require);
 
+    /// <summary>The enabled canvases on active objects of a runtime, in the order they were enabled.</summary>
+    internal static IReadOnlyList<Canvas> Live(Runtime runtime) => LiveCanvases.GetOrCreateValue(runtime);
+
     protected internal override void Awake()
     {
         base.Awake();
         var rect = RectTransform;
         rect.Pivot = Vector2.Zero;
+    }
+
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        LiveCanvases.GetOrCreateValue(GameObject.Runtime).Add(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        LiveCanvases.GetOrCreateValue(GameObject.Runtime).Remove(this);
+        base.OnDisable();
     }
 }

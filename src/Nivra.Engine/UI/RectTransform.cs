@@ -74,6 +74,14 @@ public sealed class RectTransform : Component
         SizeDelta = Vector2.Zero;
     }
 
+    /// <summary>Pins this rectangle to the parent's top-left corner: its own top-left at (x, y), of the given size (canvas pixels).</summary>
+    public void Place(float x, float y, float width, float height)
+    {
+        AnchorMin = AnchorMax = Vector2.Zero;
+        SizeDelta = new Vector2(width, height);
+        AnchoredPosition = new Vector2(x, y) + Pivot * SizeDelta;
+    }
+
     /// <summary>Sets the width (axis 0) or height (axis 1) in canvas pixels, keeping the anchors.</summary>
     public void SetSizeWithCurrentAnchors(int axis, float size)
     {

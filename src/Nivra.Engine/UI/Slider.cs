@@ -96,7 +96,7 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
         float low = Math.Min(_min, _max), high = Math.Max(_min, _max);
         float clamped = float.IsNaN(value) ? low : Math.Clamp(value, low, high);
         if (_wholeNumbers)
-            clamped = MathF.Round(clamped);
+            clamped = MathF.Round(clamped, MidpointRounding.AwayFromZero);
         if (clamped == _value)
         {
             UpdateVisuals();

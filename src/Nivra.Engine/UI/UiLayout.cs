@@ -1,26 +1,67 @@
+using Nivra.Engine.UI.Layout;
+
 namespace Nivra.Engine.UI;
 
 /// <summary>
-/// One layout pass over every root canvas: the canvases take the screen size, layout groups and
-/// size fitters place their children, and texts lay out their lines at the final widths.
+/// One layout pass over every root canvas: the canvases take the screen size; then, bottom-up,
+/// layout groups measure their children and content size fitters resize to that; then, top-down,
+/// groups place their children. This runs twice so wrapped texts measure at their final width;
+/// finally texts lay out their lines.
 /// </summary>
 internal static class UiLayout
 {
+    private const int Passes = 2;
+
     public static void Run(Runtime runtime)
     {
         var screen = runtime.GetSystem<UiSystem>()?.ScreenSize ?? UiSystem.DefaultScreenSize;
-        foreach (var canvas in GameObject.FindObjectsOfType<Canvas>())
+        foreach (var canvas in Canvas.Live(runtime).ToArray())
         {
             if (!canvas.IsRootCanvas)
                 continue;
             canvas.ScreenSize = screen;
-            LayoutTree(canvas.Transform);
+            for (int pass = 0; pass < Passes; pass++)
+            {
+                Measure(canvas.Transform);
+                Place(canvas.Transform);
+            }
+            foreach (var text in canvas.GetComponentsInChildren<Text>())
+                text.Layout();
         }
     }
 
-    private static void LayoutTree(Transform root)
+    private static void Measure(Transform node)
     {
-        foreach (var text in root.GameObject.GetComponentsInChildren<Text>())
-            text.Layout();
+        for (int i = 0; i < node.ChildCount; i++)
+        {
+            var child = node.GetChild(i);
+            if (child.GameObject.ActiveInHierarchy)
+                Measure(child);
+        }
+        var go = node.GameObject;
+        var group = go.GetComponent<LayoutGroup>();
+        if (group is not null && group.Enabled)
+            group.PreferredSize = group.CalculatePreferredSize(group.LayoutChildren());
+        var fitter = go.GetComponent<ContentSizeFitter>();
+        var rect = go.GetComponent<RectTransform>();
+        if (fitter is null || !fitter.Enabled || rect is null)
+            return;
+        if (fitter.HorizontalFit == FitMode.PreferredSize)
+            rect.SetSizeWithCurrentAnchors(0, LayoutSizes.Preferred(rect, 0));
+        if (fitter.VerticalFit == FitMode.PreferredSize)
+            rect.SetSizeWithCurrentAnchors(1, LayoutSizes.Preferred(rect, 1));
+    }
+
+    private static void Place(Transform node)
+    {
+        var group = node.GameObject.GetComponent<LayoutGroup>();
+        if (group is not null && group.Enabled)
+            group.PlaceChildren(group.LayoutChildren());
+        for (int i = 0; i < node.ChildCount; i++)
+        {
+            var child = node.GetChild(i);
+            if (child.GameObject.ActiveInHierarchy)
+                Place(child);
+        }
     }
 }

@@ -92,7 +92,7 @@ public sealed partial class UiSystem : EngineSystem
     {
         _graphics.Clear();
         _canvases.Clear();
-        foreach (var canvas in GameObject.FindObjectsOfType<Canvas>())
+        foreach (var canvas in Canvas.Live(Runtime))
         {
             if (canvas.IsRootCanvas && canvas.IsActiveAndEnabled)
                 _canvases.Add(canvas);

@@ -98,6 +98,25 @@ public sealed class TextLayoutTests
         Assert.Equal(new Vector2((60 - 17.07f) / 2, 2 * 23.84f), text.LineOrigin(2), new Vector2Comparer(0.02f));
     }
 
+    [Fact]
+    public void Text_ForceUpdateCanvases_WithoutUiSystem_GivesLineStartsForReordering()
+    {
+        using var host = new Nivra.Engine.Hosting.HeadlessHost();
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        var go = new GameObject("label");
+        go.Transform.SetParent(canvas.Transform, worldPositionStays: false);
+        RectTransform.Of(go).Place(0, 0, 60, 300);
+        var text = go.AddComponent<Text>();
+        text.FontSize = Size;
+
+        text.Content = "aaa mm iii aaaa";
+        Canvas.ForceUpdateCanvases();
+        var lines = Enumerable.Range(0, text.LineCount)
+            .Select(k => text.Content[text.Lines[k].StartCharIdx..(k + 1 < text.LineCount ? text.Lines[k + 1].StartCharIdx : text.Content.Length)])
+            .ToArray();
+        Assert.Equal(new[] { "aaa ", "mm ", "iii ", "aaaa" }, lines);
+    }
+
     private sealed class Vector2Comparer(float tolerance) : IEqualityComparer<Vector2>
     {
         public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= tolerance;

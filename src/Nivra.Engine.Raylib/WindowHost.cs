@@ -1,0 +1,161 @@
+using System.Diagnostics;
+using Nivra.Engine.Input;
+using Nivra.Engine.Logging;
+using Nivra.Engine.Raylib.Audio;
+using Nivra.Engine.Raylib.Input;
+using Nivra.Engine.Raylib.Ui;
+using Nivra.Engine.UI;
+using Raylib_cs;
+
+namespace Nivra.Engine.Raylib;
+
+/// <summary>
+/// Runs a runtime in a native window: each frame it reads the real input, runs
+/// <see cref="Runtime.Frame"/> with the measured frame time, and draws (in the runtime's Render
+/// phase) the cameras' views and the overlays. F11 toggles fullscreen, F12 saves a screenshot, F3
+/// shows the frame rate. Closing the window shuts the runtime down. Main thread only.
+/// </summary>
+public sealed class WindowHost
+{
+    public const string LogChannel = "window";
+
+    private readonly WindowOptions _options;
+    private bool _closeRequested;
+
+    public WindowHost(WindowOptions options, Runtime? runtime = null)
+    {
+        _options = options;
+        Runtime = runtime ?? new Runtime();
+        Runtime.MakeCurrent();
+    }
+
+    public Runtime Runtime { get; }
+
+    /// <summary>Set while the window is open.</summary>
+    public WindowRenderSystem? Renderer { get; private set; }
+
+    /// <summary>Called once after the window and its systems exist, before the first frame (build scenes here).</summary>
+    public event Action<WindowHost>? Opened;
+
+    /// <summary>Called after every frame, with the number of frames run so far.</summary>
+    public event Action<WindowHost, long>? FrameEnded;
+
+    /// <summary>Ends the loop after the current frame; the runtime then shuts down as on a window close.</summary>
+    public void RequestClose() => _closeRequested = true;
+
+    /// <summary>Opens the window, runs until it is closed (or the frame count is reached) and returns an exit code.</summary>
+    public int Run()
+    {
+        if (!Open())
+            return 2;
+        Runtime.AddSystem(new AudioPlayer(enabled: !_options.Mute));
+        Renderer = Runtime.AddSystem(new WindowRenderSystem(_options));
+        Renderer.AddLayer(new UiRenderer());
+        int exitCode = 0;
+        try
+        {
+            Opened?.Invoke(this);
+            exitCode = Loop();
+        }
+        finally
+        {
+            Shutdown();
+        }
+        return exitCode;
+    }
+
+    private bool Open()
+    {
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        // No vsync flag: the frame rate is the engine's target, kept by raylib's frame wait.
+        Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Rl.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!Rl.IsWindowReady())
+        {
+            Log.Error(LogChannel, "could not open a window: no display or no OpenGL 3.3 driver (set DISPLAY, run under xvfb-run, or use --headless)");
+            return false;
+        }
+        // Escape belongs to the game (menus, dialogs), not to closing the window.
+        Rl.SetExitKey(KeyboardKey.Null);
+        Rl.SetWindowMinSize(320, 180);
+        if (_options.Fullscreen)
+            Rl.ToggleBorderlessWindowed();
+        ApplyTargetFrameRate();
+
+        var input = Runtime.GetSystem<InputSystem>();
+        if (input is null)
+            Runtime.AddSystem(new InputSystem(new RaylibInput()));
+        else
+            input.Source = new RaylibInput();
+        if (Runtime.GetSystem<UiSystem>() is null)
+            Runtime.AddSystem(new UiSystem());
+        Log.Info(LogChannel, $"window open at {Rl.GetScreenWidth()}x{Rl.GetScreenHeight()}");
+        return true;
+    }
+
+    private int Loop()
+    {
+        long frames = 0;
+        int target = Runtime.Clock.TargetFrameRate;
+        while (!_closeRequested && !Rl.WindowShouldClose())
+        {
+            HandleWindowKeys();
+            if (_options.ScreenshotPath is { } path && _options.Frames > 0 && frames == _options.Frames - 1)
+                Renderer!.RequestScreenshot(path);
+            Runtime.Frame(frames == 0 ? 1f / Math.Max(target, 30) : Rl.GetFrameTime());
+            frames++;
+            FrameEnded?.Invoke(this, frames);
+            if (Runtime.Clock.TargetFrameRate != target)
+            {
+                target = Runtime.Clock.TargetFrameRate;
+                ApplyTargetFrameRate();
+            }
+            if (_options.Frames > 0 && frames >= _options.Frames)
+            {
+                if (_options.ScreenshotPath is { } shot && !File.Exists(shot))
+                {
+                    Log.Error(LogChannel, $"the screenshot '{shot}' was not written");
+                    return 1;
+                }
+                break;
+            }
+        }
+        return 0;
+    }
+
+    private void HandleWindowKeys()
+    {
+        if (Rl.IsKeyPressed(KeyboardKey.F11))
+            Rl.ToggleBorderlessWindowed();
+        if (Rl.IsKeyPressed(KeyboardKey.F3))
+            Renderer!.ShowFrameRate = !Renderer.ShowFrameRate;
+        if (Rl.IsKeyPressed(KeyboardKey.F12))
+        {
+            string folder = _options.ScreenshotFolder ?? Directory.GetCurrentDirectory();
+            Renderer!.RequestScreenshot(Path.Combine(folder, $"screenshot-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}.png"));
+        }
+    }
+
+    private void ApplyTargetFrameRate()
+    {
+        int target = Runtime.Clock.TargetFrameRate;
+        Rl.SetTargetFPS(target > 0 ? target : 0);
+    }
+
+    private void Shutdown()
+    {
+        var watch = Stopwatch.StartNew();
+        try
+        {
+            Runtime.Shutdown();
+        }
+        catch (Exception ex)
+        {
+            Log.Error(LogChannel, "shutdown failed", ex);
+        }
+        // The audio player and the renderer let go of their device resources in the runtime's shutdown.
+        Renderer = null;
+        Rl.CloseWindow();
+        Log.Info(LogChannel, $"window closed ({watch.ElapsedMilliseconds} ms to shut down)");
+    }
+}

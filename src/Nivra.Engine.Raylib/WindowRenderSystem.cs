@@ -1,0 +1,101 @@
+using System.Diagnostics;
+using System.Numerics;
+using Nivra.Engine.Logging;
+using Nivra.Engine.Raylib.Rendering;
+
+namespace Nivra.Engine.Raylib;
+
+/// <summary>
+/// Draws each frame in the runtime's Render phase: the cameras' 3D views, then the layers (the UI)
+/// on top, the frame-rate overlay when shown, and a pending screenshot; then presents the frame.
+/// </summary>
+public sealed class WindowRenderSystem : EngineSystem
+{
+    private readonly WindowOptions _options;
+    private readonly List<IWindowLayer> _layers = new();
+    private readonly FrameTimes _frameTimes = new(120);
+    private readonly Stopwatch _frameWatch = new();
+    private string? _screenshotPath;
+
+    public WindowRenderSystem(WindowOptions options)
+    {
+        _options = options;
+        Scene = new SceneRenderer();
+    }
+
+    public SceneRenderer Scene { get; }
+
+    public bool ShowFrameRate { get; set; }
+
+    /// <summary>Milliseconds of CPU work per frame (simulation and drawing, without the frame-rate wait), last 120 frames.</summary>
+    public FrameTimes FrameTimes => _frameTimes;
+
+    public void AddLayer(IWindowLayer layer) => _layers.Add(layer);
+
+    /// <summary>Writes the next presented frame to a PNG file (folders are created).</summary>
+    public void RequestScreenshot(string path) => _screenshotPath = path;
+
+    protected override void FrameStart() => _frameWatch.Restart();
+
+    protected override void Render()
+    {
+        int width = Rl.GetRenderWidth();
+        int height = Rl.GetRenderHeight();
+        Rl.BeginDrawing();
+        Rl.ClearBackground(Raylib_cs.Color.Black);
+        Scene.Draw(Runtime, width, height);
+        foreach (var layer in _layers)
+            layer.Draw(Runtime, width, height);
+        _frameTimes.Add((float)_frameWatch.Elapsed.TotalMilliseconds);
+        if (ShowFrameRate)
+            DrawFrameRate();
+        if (_screenshotPath is { } path)
+        {
+            _screenshotPath = null;
+            SaveScreenshot(path);
+        }
+        Rl.EndDrawing();
+    }
+
+    protected override void Shutdown()
+    {
+        foreach (var layer in _layers)
+            layer.Unload();
+        Scene.Dispose();
+    }
+
+    private void DrawFrameRate()
+    {
+        var stats = Scene.Stats;
+        string text = $"{Rl.GetFPS()} fps  cpu {_frameTimes.Percentile(0.5f):0.0} ms (p99 {_frameTimes.Percentile(0.99f):0.0})  "
+            + $"drawn {stats.Drawn}/{stats.Renderers}  calls {stats.DrawCalls}";
+        Rl.DrawRectangle(4, 4, 12 + text.Length * 7, 22, new Raylib_cs.Color(0, 0, 0, 170));
+        Rl.DrawText(text, 10, 9, 12, Raylib_cs.Color.RayWhite);
+    }
+
+    private static void SaveScreenshot(string path)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder))
+                Directory.CreateDirectory(folder);
+            Rlgl.DrawRenderBatchActive();
+            var image = Rl.LoadImageFromScreen();
+            bool written = Rl.ExportImage(image, path);
+            Rl.UnloadImage(image);
+            if (written)
+                Log.Info(WindowHost.LogChannel, $"screenshot saved to {path}");
+            else
+                Log.Error(WindowHost.LogChannel, $"could not write the screenshot {path}");
+        }
+        catch (IOException ex)
+        {
+            Log.Error(WindowHost.LogChannel, $"could not write the screenshot {path}: {ex.Message}");
+        }
+        catch (UnauthorizedAccessException ex)
+        {
+            Log.Error(WindowHost.LogChannel, $"could not write the screenshot {path}: {ex.Message}");
+        }
+    }
+}

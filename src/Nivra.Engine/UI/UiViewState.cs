@@ -1,0 +1,9 @@
+namespace Nivra.Engine.UI;
+
+public enum UiViewState
+{
+    Hidden,
+    Showing,
+    Visible,
+    Hiding,
+}

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Nivra.Engine.Input;
+using Nivra.Engine.UI;
+
+namespace Nivra.Engine.Tests.UI;
+
+public sealed class InputFieldTests
+{
+    private static (UiFixture Ui, InputField Field, List<string> Log) Focused(int limit = 0)
+    {
+        var ui = new UiFixture();
+        var go = ui.Element("input", 0, 0, 300, 40);
+        go.AddComponent<Image>();
+        var field = go.AddComponent<InputField>();
+        field.TextComponent = ui.Element<Text>("text", 0, 0, 300, 40, go.Transform);
+        field.TextComponent.RaycastTarget = false;
+        field.CharacterLimit = limit;
+        var log = new List<string>();
+        field.OnValueChanged.AddListener(v => log.Add("changed:" + v));
+        field.OnSubmit.AddListener(v => log.Add("submit:" + v));
+        field.OnEndEdit.AddListener(v => log.Add("end:" + v));
+        ui.Click(new Vector2(10, 10));
+        Assert.True(field.IsFocused);
+        return (ui, field, log);
+    }
+
+    private static void Tap(UiFixture ui, Key key)
+    {
+        ui.Input.Press(key);
+        ui.Host.Step();
+        ui.Input.Release(key);
+        ui.Host.Step();
+    }
+
+    [Fact]
+    public void Typing_RespectsCharacterLimit_AndShowsInTextComponent()
+    {
+        var (ui, field, log) = Focused(limit: 5);
+        using var _ = ui;
+        ui.Input.Type("abc");
+        ui.Host.Step();
+        ui.Input.Type("defg");
+        ui.Host.Step();
+        Assert.Equal("abcde", field.Text);
+        Assert.Equal("abcde", field.TextComponent!.Content);
+        Assert.Equal(new[] { "changed:abc", "changed:abcde" }, log);
+
+        // Text set from code is cut to the limit too.
+        field.Text = "0123456789";
+        Assert.Equal("01234", field.Text);
+    }
+
+    [Fact]
+    public void EditingKeys_MoveCaretAndRemoveCharacters()
+    {
+        var (ui, field, _) = Focused();
+        using var __ = ui;
+        ui.Input.Type("hello");
+        ui.Host.Step();
+        Tap(ui, Key.Left);
+        Tap(ui, Key.Left);
+        Tap(ui, Key.Backspace);          // hel|lo -> he|lo
+        ui.Input.Type("X");
+        ui.Host.Step();                  // heX|lo
+        Tap(ui, Key.Home);
+        Tap(ui, Key.Delete);             // |eXlo
+        Tap(ui, Key.End);
+        ui.Input.Type("!");
+        ui.Host.Step();
+        Assert.Equal("eXlo!", field.Text);
+        Assert.Equal(5, field.CaretPosition);
+    }
+
+    [Fact]
+    public void Enter_SubmitsAndLeavesFocus_EscapeLeavesKeepingText()
+    {
+        var (ui, field, log) = Focused();
+        using var _ = ui;
+        ui.Input.Type("hi");
+        ui.Host.Step();
+        Tap(ui, Key.Enter);
+        Assert.False(field.IsFocused);
+        Assert.Equal(new[] { "changed:hi", "submit:hi", "end:hi" }, log);
+
+        // Typing while not focused goes nowhere.
+        ui.Input.Type("zz");
+        ui.Host.Step();
+        Assert.Equal("hi", field.Text);
+
+        ui.Click(new Vector2(10, 10));
+        Tap(ui, Key.Escape);
+        Assert.False(field.IsFocused);
+        Assert.Equal("hi", field.Text);
+        Assert.Equal("end:hi", log[^1]);
+    }
+
+    [Fact]
+    public void ClickElsewhere_LeavesFocus()
+    {
+        var (ui, field, log) = Focused();
+        using var _ = ui;
+        ui.Click(new Vector2(600, 600));
+        Assert.False(field.IsFocused);
+        Assert.Equal(new[] { "end:" }, log);
+    }
+
+    [Fact]
+    public void IntegerContent_DropsOtherCharacters()
+    {
+        var (ui, field, _) = Focused();
+        using var __ = ui;
+        field.ContentType = InputContentType.IntegerNumber;
+        ui.Input.Type("-4a2.5");
+        ui.Host.Step();
+        Assert.Equal("-425", field.Text);
+    }
+}
