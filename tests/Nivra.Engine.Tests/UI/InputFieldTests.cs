@@ -69,6 +69,12 @@ public sealed class InputFieldTests
         ui.Host.Step();
         Assert.Equal("eXlo!", field.Text);
         Assert.Equal(5, field.CaretPosition);
+
+        // The caret is drawn after the characters before it.
+        Tap(ui, Key.Home);
+        Tap(ui, Key.Right);
+        float e = field.TextComponent!.CharacterAdvances[0];
+        Assert.Equal(e, field.CaretRect!.Value.X, 3);
     }
 
     [Fact]
