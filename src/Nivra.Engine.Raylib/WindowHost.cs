@@ -64,8 +64,19 @@ public sealed class WindowHost
         return exitCode;
     }
 
+    /// <summary>False on a Linux machine with no display to open a window on (raylib crashes trying).</summary>
+    public static bool HasDisplay() =>
+        !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
     private bool Open()
     {
+        if (!HasDisplay())
+        {
+            Log.Error(LogChannel, "no display to open the window on (DISPLAY is not set): run under a desktop session or xvfb-run, or use --headless");
+            return false;
+        }
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         // No vsync flag: the frame rate is the engine's target, kept by raylib's frame wait.
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow);

@@ -19,6 +19,7 @@ public sealed class LaunchOptions
           --seconds T       stop after T seconds of game time
           --profile NAME    the profile to play as (letters, digits, '-', '_'; default "default")
           --scene NAME      the scene to load first
+          --screenshot FILE write a PNG of frame N (--frames, default 30) to FILE and exit
           --help            show this text
         """;
 
@@ -33,6 +34,9 @@ public sealed class LaunchOptions
     public string Profile { get; private set; } = ProfilePaths.DefaultProfile;
 
     public string? Scene { get; private set; }
+
+    /// <summary>Where the window writes a PNG of the last frame before exiting, or null.</summary>
+    public string? Screenshot { get; private set; }
 
     public bool ShowHelp { get; private set; }
 
@@ -67,6 +71,7 @@ public sealed class LaunchOptions
                 "--seconds" => Value(args, ref i, inlineValue, name, v => ParseSeconds(v, parsed)),
                 "--profile" => Value(args, ref i, inlineValue, name, v => ParseProfile(v, parsed)),
                 "--scene" => Value(args, ref i, inlineValue, name, v => ParseScene(v, parsed)),
+                "--screenshot" => Value(args, ref i, inlineValue, name, v => ParseScreenshot(v, parsed)),
                 _ when arg.StartsWith('-') => $"unknown option {name}",
                 _ => $"unexpected argument '{arg}'",
             };
@@ -79,6 +84,11 @@ public sealed class LaunchOptions
         if (options.Frames is not null && options.Seconds is not null)
         {
             error = "give --frames or --seconds, not both";
+            return false;
+        }
+        if (options.Screenshot is not null && options.Headless)
+        {
+            error = "--screenshot needs the window; leave out --headless";
             return false;
         }
         return true;
@@ -127,6 +137,14 @@ public sealed class LaunchOptions
         if (!ProfilePaths.IsValidName(value))
             return $"'{value}' is not a usable profile name: use 1 to {ProfilePaths.MaxNameLength} letters, digits, '-' or '_'";
         options.Profile = value;
+        return null;
+    }
+
+    private static string? ParseScreenshot(string value, LaunchOptions options)
+    {
+        if (string.IsNullOrWhiteSpace(value))
+            return "the file name is empty";
+        options.Screenshot = value;
         return null;
     }
 

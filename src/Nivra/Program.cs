@@ -11,8 +11,4 @@ if (options.ShowHelp)
     Console.WriteLine(LaunchOptions.Usage);
     return 0;
 }
-if (options.Headless)
-    return HeadlessRun.Run(options);
-
-Console.WriteLine("The game window is not built yet; running headless.");
-return HeadlessRun.Run(options);
+return options.Headless ? HeadlessRun.Run(options) : WindowRun.Run(options);

@@ -1,0 +1,65 @@
+using Nivra.Engine;
+using Nivra.Engine.Logging;
+using Nivra.Engine.Platform;
+using Nivra.Engine.Raylib;
+using Nivra.Engine.Raylib.Demo;
+
+namespace Nivra;
+
+/// <summary>
+/// Runs the game in its window at the engine's target frame rate. With --screenshot FILE it
+/// renders --frames frames (30 when not given), writes FILE and exits; with --frames or --seconds
+/// alone it exits after them. Quitting the game or closing the window stops the services and saves
+/// the settings.
+/// </summary>
+public static class WindowRun
+{
+    public const int DefaultScreenshotFrames = 30;
+
+    public static int Run(LaunchOptions options)
+    {
+        using var session = ProfileSession.Open(options.Profile);
+        var runtime = new Runtime();
+        int frames = options.Frames ?? (options.Screenshot is not null ? DefaultScreenshotFrames : 0);
+        var host = new WindowHost(new WindowOptions
+        {
+            ScreenshotPath = options.Screenshot,
+            Frames = frames,
+            ScreenshotFolder = session.Paths.Folder,
+        }, runtime);
+        session.Install(runtime, new DesktopLinkOpener());
+        DemoScene.Register(runtime);
+        var app = runtime.RequireSystem<ApplicationSystem>();
+        app.QuitRequested += host.RequestClose;
+
+        string? problem = null;
+        host.Opened += h =>
+        {
+            if (options.Scene is null)
+                return;
+            if (!runtime.Scenes.IsRegistered(options.Scene))
+            {
+                problem = $"no scene named '{options.Scene}' is registered";
+                h.RequestClose();
+                return;
+            }
+            runtime.Scenes.LoadScene(options.Scene);
+        };
+        if (options.Seconds is float seconds)
+        {
+            host.FrameEnded += (h, _) =>
+            {
+                if (runtime.Clock.TimeSinceStart >= seconds - 1e-6)
+                    h.RequestClose();
+            };
+        }
+        int code = host.Run();
+        if (problem is not null)
+        {
+            Log.Error("app", problem);
+            return LaunchOptions.UsageExitCode;
+        }
+        Log.Info("app", $"ran {runtime.Clock.FrameCount} frames in the window");
+        return code;
+    }
+}
