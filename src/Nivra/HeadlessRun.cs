@@ -12,23 +12,22 @@ namespace Nivra;
 /// </summary>
 public static class HeadlessRun
 {
-    public static int Run(LaunchOptions options)
+    public static int Run(LaunchOptions options, Uri backendAddress)
     {
         using var session = ProfileSession.Open(options.Profile);
         using var host = new HeadlessHost();
         var runtime = host.Runtime;
         session.Install(runtime, linkOpener: null);
+        NivraGame.Register(runtime, GameServices.Create(runtime, backendAddress, localization: GameLanguage.Options()));
         var app = runtime.RequireSystem<ApplicationSystem>();
 
-        if (options.Scene is not null)
+        var scene = options.Scene ?? NivraGame.StartupScene;
+        if (!runtime.Scenes.IsRegistered(scene))
         {
-            if (!runtime.Scenes.IsRegistered(options.Scene))
-            {
-                Log.Error("app", $"no scene named '{options.Scene}' is registered");
-                return LaunchOptions.UsageExitCode;
-            }
-            runtime.Scenes.LoadScene(options.Scene);
+            Log.Error("app", $"no scene named '{scene}' is registered");
+            return LaunchOptions.UsageExitCode;
         }
+        runtime.Scenes.LoadScene(scene);
 
         ConsoleCancelEventHandler onCancel = (_, e) =>
         {

@@ -16,7 +16,7 @@ public static class WindowRun
 {
     public const int DefaultScreenshotFrames = 30;
 
-    public static int Run(LaunchOptions options)
+    public static int Run(LaunchOptions options, Uri backendAddress)
     {
         using var session = ProfileSession.Open(options.Profile);
         var runtime = new Runtime();
@@ -29,21 +29,21 @@ public static class WindowRun
         }, runtime);
         session.Install(runtime, new DesktopLinkOpener());
         DemoScene.Register(runtime);
+        NivraGame.Register(runtime, GameServices.Create(runtime, backendAddress, localization: GameLanguage.Options()));
         var app = runtime.RequireSystem<ApplicationSystem>();
         app.QuitRequested += host.RequestClose;
 
         string? problem = null;
         host.Opened += h =>
         {
-            if (options.Scene is null)
-                return;
-            if (!runtime.Scenes.IsRegistered(options.Scene))
+            var scene = options.Scene ?? NivraGame.StartupScene;
+            if (!runtime.Scenes.IsRegistered(scene))
             {
-                problem = $"no scene named '{options.Scene}' is registered";
+                problem = $"no scene named '{scene}' is registered";
                 h.RequestClose();
                 return;
             }
-            runtime.Scenes.LoadScene(options.Scene);
+            runtime.Scenes.LoadScene(scene);
         };
         if (options.Seconds is float seconds)
         {

@@ -23,6 +23,10 @@ internal static class MapSceneBuilder
         sun.AddComponent<Light>();
         sun.Transform.EulerAngles = new Vector3(-50, 30, 0);
 
+        // Until the city is built: open ground, so the world reads as a place.
+        var ground = Primitives.CreateObject(PrimitiveShape.Plane, "Ground", new Material("Ground", new Color(0.36f, 0.45f, 0.33f)));
+        ground.Transform.LocalScale = new Vector3(400, 1, 400);
+
         var hub = new GameObject("GameManager");
         hub.AddComponent<GameManager>();
         hub.AddComponent<PlayFab.PlayFabManager>();

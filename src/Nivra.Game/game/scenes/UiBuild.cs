@@ -8,7 +8,7 @@ namespace Nivra;
 internal static class UiBuild
 {
     public static readonly Color Ink = new(0.95f, 0.96f, 0.98f);
-    public static readonly Color Panel = new(0.12f, 0.14f, 0.19f, 0.96f);
+    public static readonly Color Panel = new(0.12f, 0.14f, 0.19f);
     public static readonly Color Accent = new(0.98f, 0.62f, 0.13f);
 
     public static Canvas Canvas(string name, int sortOrder = 0)
