@@ -1,6 +1,7 @@
 using Nivra.Engine;
 using Nivra.Engine.Logging;
 using Nivra.Engine.Threading;
+using Nivra.Services.RemoteConfig;
 
 /// <summary>
 /// The start-up gate: fixes the frame rate, registers the remote-configuration defaults, starts the
@@ -33,9 +34,9 @@ public class LoadGameScene : Component
             ["is_photon_protocol_tcp"] = 1,
             ["version_code"] = gameVersionCode,
         };
-        _ = Nivra.GameServices.Current.RemoteConfig.SetDefaultsAsync(defaults);
+        _ = Services.RemoteConfig.SetDefaultsAsync(defaults);
 
-        Nivra.GameServices.Current.Advertising.Initialize(() => Log.Info(Channel, "advertising initialization complete"));
+        Services.Advertising.Initialize(() => Log.Info(Channel, "advertising initialization complete"));
 
         FetchDataAsync();
     }
@@ -44,7 +45,7 @@ public class LoadGameScene : Component
     public Task FetchDataAsync()
     {
         Log.Info(Channel, "Fetching data...");
-        var fetch = Nivra.GameServices.Current.RemoteConfig.FetchAsync(TimeSpan.Zero);
+        var fetch = Services.RemoteConfig.FetchAsync(TimeSpan.Zero);
         // The fetch ends on a pool thread; the decision touches the scene, so it waits for the main thread.
         fetch.ContinueWith(task => _mainThread.Post(() =>
         {
@@ -66,10 +67,10 @@ public class LoadGameScene : Component
         }
 
         Log.Info(Channel, "Fetch completed successfully!");
-        var config = Nivra.GameServices.Current.RemoteConfig;
+        var config = Services.RemoteConfig;
         switch (config.LastFetchStatus)
         {
-            case Nivra.Services.RemoteConfig.FetchStatus.Success:
+            case FetchStatus.Success:
                 _ = config.ActivateAsync();
                 long remoteVersion = config.GetValue("version_code").LongValue;
                 if (remoteVersion > gameVersionCode)
@@ -109,7 +110,7 @@ public class LoadGameScene : Component
     /// <summary>Opens the game's store page; the dialog stays up.</summary>
     public void BtnToOpenStore()
     {
-        var link = Nivra.GameServices.Current.Options.StorePageUrl;
+        var link = Services.Options.StorePageUrl;
         Log.Info(Channel, $"opening the store page {link}");
         Application.OpenUrl(link);
     }
@@ -120,6 +121,9 @@ public class LoadGameScene : Component
         Application.Quit();
     }
 
+    private static Nivra.GameServices Services => Nivra.GameServices.Current;
+
+    // Every path that does not end at the update dialog asks for the world exactly once.
     private void LoadWorld()
     {
         if (_worldRequested)

@@ -1,4 +1,5 @@
 using Nivra.Engine;
+using Nivra.Engine.Logging;
 using Nivra.Engine.UI;
 
 /// <summary>
@@ -41,6 +42,8 @@ public class LoadingManager : Component
         LoadingText ??= LoadingMainPanal.Transform.GetChild(1).GameObject.GetComponent<Text>();
         if (LoadingText is not null)
             LoadingText.Content = loadingtext;
+        else
+            Log.Error("loading", $"the main-menu loading panel '{LoadingMainPanal.Name}' has no text on its child 1");
         LoadingMainPanal.SetActive(true);
     }
 

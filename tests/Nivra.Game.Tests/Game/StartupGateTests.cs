@@ -50,14 +50,12 @@ public sealed class StartupGateTests
         Assert.Equal(1, dialog.GoBtn.OnClick.ListenerCount);
         Assert.Equal(1, dialog.CancelBtn.OnClick.ListenerCount);
 
-        dialog.GoBtn.OnClick.Invoke();
-        world.Host.Step();
+        world.Click(dialog.GoBtn);
         Assert.Equal(["https://store.test/app?id=" + StartupWorld.ApplicationId], world.OpenedLinks);
         Assert.Equal(0, world.QuitRequests);
         Assert.True(dialog.IsOpen);
 
-        dialog.CancelBtn.OnClick.Invoke();
-        world.Host.Step();
+        world.Click(dialog.CancelBtn);
         Assert.Equal(1, world.QuitRequests);
         Assert.Single(world.OpenedLinks);
         Assert.Equal([NivraGame.StartupScene], world.Loaded);

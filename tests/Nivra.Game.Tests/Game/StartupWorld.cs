@@ -2,6 +2,8 @@ using System.Net;
 using System.Net.Sockets;
 using Nivra.Engine;
 using Nivra.Engine.Hosting;
+using Nivra.Engine.Input;
+using Nivra.Engine.UI;
 using Nivra.Engine.Platform;
 
 namespace Nivra.Game.Tests.Game;
@@ -20,6 +22,8 @@ internal sealed class StartupWorld : IAsyncDisposable
     {
         _backend = backend;
         Host = new HeadlessHost();
+        Host.Runtime.AddSystem(new InputSystem(Input));
+        Host.Runtime.AddSystem(new UiSystem());
         Services = GameServices.Create(Host.Runtime, backendAddress, new GameOptions
         {
             ApplicationId = ApplicationId,
@@ -37,6 +41,8 @@ internal sealed class StartupWorld : IAsyncDisposable
     public int QuitRequests { get; private set; }
 
     public HeadlessHost Host { get; }
+
+    public ScriptedInput Input { get; } = new();
 
     public GameServices Services { get; }
 
@@ -58,6 +64,18 @@ internal sealed class StartupWorld : IAsyncDisposable
         Host.Step();
         var dialog = GameObject.FindObjectOfType<UpdateDialog>(includeInactive: true)!;
         return await Host.StepUntilAsync(() => Loaded.Contains(NivraGame.WorldScene) || dialog.IsOpen, TimeSpan.FromSeconds(20));
+    }
+
+    /// <summary>Clicks the middle of an element with the mouse, as a player would.</summary>
+    public void Click(Component element)
+    {
+        var rect = RectTransform.Of(element.GameObject).WorldRect;
+        Input.MoveMouse(rect.Position + rect.Size / 2);
+        Host.Step();
+        Input.Press(MouseButton.Left);
+        Host.Step();
+        Input.Release(MouseButton.Left);
+        Host.Step();
     }
 
     public async ValueTask DisposeAsync()
