@@ -16,8 +16,11 @@ public static class NivraGame
     /// </summary>
     public static void Register(Runtime runtime, GameServices services)
     {
-        if (runtime.GetSystem<GameServices>() is null)
+        var registered = runtime.GetSystem<GameServices>();
+        if (registered is null)
             runtime.AddSystem(services);
+        else if (registered != services)
+            throw new InvalidOperationException("this runtime already has other game services registered");
         runtime.Scenes.Register(StartupScene, scene => StartupSceneBuilder.Build(scene, services.Options));
         runtime.Scenes.Register(WorldScene, MapSceneBuilder.Build);
     }
