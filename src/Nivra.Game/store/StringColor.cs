@@ -23,7 +23,7 @@ public static class StringColor
     /// Reads the first four pieces as numbers; pieces after the fourth are ignored. Throws
     /// <see cref="FormatException"/> when there are fewer than four numbers.
     /// </summary>
-    public static Color ParseParts(string colorString)
+    internal static Color ParseParts(string colorString)
     {
         var parts = colorString.Split(',');
         if (parts.Length < 4)
