@@ -1,6 +1,5 @@
 using Nivra.Engine;
 using Nivra.Engine.Logging;
-using Nivra.Engine.Threading;
 using Nivra.Services.RemoteConfig;
 
 /// <summary>
@@ -21,12 +20,10 @@ public class LoadGameScene : Component
     /// <summary>The start-up bar; cleared when the fetch completes, which freezes it where it stands.</summary>
     public LoadingBarProgress loadingBarProgress = null!;
 
-    private MainThreadQueue _mainThread = null!;
     private bool _worldRequested;
 
     protected override void Start()
     {
-        _mainThread = Runtime.Require.MainThread;
         Time.TargetFrameRate = 30;
 
         var defaults = new Dictionary<string, object>
@@ -45,9 +42,10 @@ public class LoadGameScene : Component
     public Task FetchDataAsync()
     {
         Log.Info(Channel, "Fetching data...");
+        var mainThread = Runtime.Require.MainThread;
         var fetch = Services.RemoteConfig.FetchAsync(TimeSpan.Zero);
         // The fetch ends on a pool thread; the decision touches the scene, so it waits for the main thread.
-        fetch.ContinueWith(task => _mainThread.Post(() =>
+        fetch.ContinueWith(task => mainThread.Post(() =>
         {
             if (!IsDestroyed)
                 FetchComplete(task);
