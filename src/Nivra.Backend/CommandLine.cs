@@ -6,9 +6,9 @@ namespace Nivra.Backend;
 public static class CommandLine
 {
     public const string Usage =
-        "usage: Nivra.Backend [--urls URL] [--data DIR] [--admin-key KEY] [--version-code N] [--credit-cap COINS] [--seed FILE]\n" +
+        "usage: Nivra.Backend [--urls URL] [--data DIR] [--admin-key KEY] [--version-code N] [--credit-cap COINS] [--credit-rate COINS_PER_S] [--seed FILE]\n" +
         "environment: NIVRA_BACKEND_URLS, NIVRA_BACKEND_DATA, NIVRA_BACKEND_ADMIN_KEY, NIVRA_BACKEND_VERSION_CODE,\n" +
-        "             NIVRA_BACKEND_CREDIT_CAP, NIVRA_BACKEND_SEED";
+        "             NIVRA_BACKEND_CREDIT_CAP, NIVRA_BACKEND_CREDIT_RATE, NIVRA_BACKEND_SEED";
 
     /// <summary>Null when a flag is unknown or a value does not parse.</summary>
     public static BackendOptions? Parse(string[] args, Func<string, string?> env)
@@ -20,6 +20,7 @@ public static class CommandLine
             ["--admin-key"] = env("NIVRA_BACKEND_ADMIN_KEY"),
             ["--version-code"] = env("NIVRA_BACKEND_VERSION_CODE"),
             ["--credit-cap"] = env("NIVRA_BACKEND_CREDIT_CAP"),
+            ["--credit-rate"] = env("NIVRA_BACKEND_CREDIT_RATE"),
             ["--seed"] = env("NIVRA_BACKEND_SEED"),
         };
         for (var i = 0; i < args.Length; i++)
@@ -41,6 +42,11 @@ public static class CommandLine
         {
             return null;
         }
+        double creditRate = 1;
+        if (values["--credit-rate"] is { } r && (!double.TryParse(r, NumberStyles.Float, CultureInfo.InvariantCulture, out creditRate) || !(creditRate >= 0) || double.IsInfinity(creditRate)))
+        {
+            return null;
+        }
         // Several URLs separated by ';' are allowed by the host convention; we bind the first.
         var url = values["--urls"]?.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
         return new BackendOptions
@@ -50,6 +56,7 @@ public static class CommandLine
             AdminKey = values["--admin-key"],
             VersionCode = versionCode,
             CreditBankCap = creditCap,
+            CreditCoinsPerSecond = creditRate,
             SeedFile = values["--seed"],
         };
     }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Nivra.Backend;
 
 // Standalone backend: flags win over environment variables (NIVRA_BACKEND_URLS, NIVRA_BACKEND_DATA, NIVRA_BACKEND_ADMIN_KEY ...).
@@ -8,19 +9,21 @@ if (settings is null)
     return 2;
 }
 
-using var stop = new CancellationTokenSource();
-Console.CancelKeyPress += (_, e) =>
+var stop = new CancellationTokenSource();
+void Stop(PosixSignalContext context)
 {
-    e.Cancel = true;
+    context.Cancel = true;
     stop.Cancel();
-};
-AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Cancel();
+}
+using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
 
 try
 {
     await using var server = await BackendServer.StartAsync(settings, stop.Token);
     Console.WriteLine($"Backend listening on {server.BaseAddress} with data in {Path.GetFullPath(settings.DataDirectory)}");
     await Task.Delay(Timeout.Infinite, stop.Token).ContinueWith(_ => { }, TaskScheduler.Default);
+    Console.WriteLine("Backend stopping");
     return 0;
 }
 catch (BackendStartException e)

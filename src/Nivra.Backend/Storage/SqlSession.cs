@@ -28,10 +28,20 @@ public sealed class SqlSession : IDisposable
             _commands[sql] = command;
         }
         command.Transaction = _transaction;
-        command.Parameters.Clear();
-        foreach (var (name, value) in args)
+        var parameters = command.Parameters;
+        if (parameters.Count != args.Length)
         {
-            command.Parameters.AddWithValue(name, value ?? DBNull.Value);
+            parameters.Clear();
+            foreach (var (name, value) in args)
+            {
+                parameters.AddWithValue(name, value ?? DBNull.Value);
+            }
+            return command;
+        }
+        // Same statement, same names in the same order: only the values change.
+        for (var i = 0; i < args.Length; i++)
+        {
+            parameters[i].Value = args[i].Value ?? DBNull.Value;
         }
         return command;
     }
@@ -57,6 +67,71 @@ public sealed class SqlSession : IDisposable
         catch
         {
             _transaction.Rollback();
+            throw;
+        }
+        finally
+        {
+            _transaction.Dispose();
+            _transaction = null;
+        }
+    }
+
+    /// <summary>
+    /// Runs every piece of work in one transaction, so one commit covers them all. A piece that throws must
+    /// change nothing: the batch is then rolled back and run again with a savepoint around each piece, so the
+    /// failing one is undone alone and its exception handed to <paramref name="failed"/>.
+    /// </summary>
+    public void InBatch(IReadOnlyList<Action<SqlSession>> work, Action<int, Exception> failed)
+    {
+        // Most batches hold no refusal; they skip the two savepoint statements per piece.
+        if (!RunBatch(work, failed, savepoints: false))
+        {
+            RunBatch(work, failed, savepoints: true);
+        }
+    }
+
+    private bool RunBatch(IReadOnlyList<Action<SqlSession>> work, Action<int, Exception> failed, bool savepoints)
+    {
+        _transaction = Connection.BeginTransaction(deferred: false);
+        try
+        {
+            for (var i = 0; i < work.Count; i++)
+            {
+                if (!savepoints)
+                {
+                    try
+                    {
+                        work[i](this);
+                    }
+                    catch (Exception)
+                    {
+                        _transaction.Rollback();
+                        return false;
+                    }
+                    continue;
+                }
+                Execute("SAVEPOINT op;");
+                try
+                {
+                    work[i](this);
+                    Execute("RELEASE op;");
+                }
+                catch (Exception e)
+                {
+                    Execute("ROLLBACK TO op;");
+                    Execute("RELEASE op;");
+                    failed(i, e);
+                }
+            }
+            _transaction.Commit();
+            return true;
+        }
+        catch
+        {
+            if (_transaction.Connection is not null)
+            {
+                _transaction.Rollback();
+            }
             throw;
         }
         finally

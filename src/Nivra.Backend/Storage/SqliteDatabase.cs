@@ -4,15 +4,15 @@ using Microsoft.Data.Sqlite;
 namespace Nivra.Backend.Storage;
 
 /// <summary>
-/// The database file: one writer session behind an async gate, so writers queue in this process instead of
+/// The database file: one writer thread with group commit, so writers queue in this process instead of
 /// spinning on SQLite's busy lock, and a pool of reader sessions, which WAL lets run beside the writer.
 /// </summary>
 public sealed class SqliteDatabase : IDisposable
 {
     private readonly string _connectionString;
-    private readonly SemaphoreSlim _writeGate = new(1, 1);
     private readonly ConcurrentBag<SqlSession> _readers = new();
     private readonly SqlSession _writer;
+    private readonly WriteQueue _writes;
 
     public SqliteDatabase(string path)
     {
@@ -28,25 +28,28 @@ public sealed class SqliteDatabase : IDisposable
         _writer = Open();
         Pragma(_writer, "PRAGMA journal_mode=WAL;");
         Migrations.Apply(_writer);
+        // Checkpoints copy the log into the file and fsync it, which stalls every queued write when the writer
+        // does it. A background connection copies the log ahead, and the writer's own checkpoint (which lets
+        // the log start over) runs only every 8000 pages (32 MiB), finding little left to do. The log file is
+        // cut back to 64 MiB when it starts over.
+        Pragma(_writer, "PRAGMA wal_autocheckpoint=8000; PRAGMA journal_size_limit=67108864;");
+        _checkpointer = Open();
+        _checkpoints = new Timer(_ => Checkpoint(), null, CheckpointEvery, CheckpointEvery);
+        _writes = new WriteQueue(_writer);
     }
+
+    private static readonly TimeSpan CheckpointEvery = TimeSpan.FromMilliseconds(250);
+    private readonly SqlSession _checkpointer;
+    private readonly Timer _checkpoints;
+    private int _checkpointing;
 
     public string Path { get; }
 
     /// <summary>The database file and its write-ahead log, in bytes.</summary>
     public long SizeBytes => FileSize(Path) + FileSize(Path + "-wal");
 
-    public async Task<T> WriteAsync<T>(Func<SqlSession, T> work, CancellationToken ct = default)
-    {
-        await _writeGate.WaitAsync(ct).ConfigureAwait(false);
-        try
-        {
-            return _writer.InTransaction(immediate: true, () => work(_writer));
-        }
-        finally
-        {
-            _writeGate.Release();
-        }
-    }
+    /// <summary>Queues <paramref name="work"/> for the writer; it runs in a BEGIN IMMEDIATE transaction, alone or with others.</summary>
+    public Task<T> WriteAsync<T>(Func<SqlSession, T> work, CancellationToken ct = default) => _writes.Enqueue(work, ct);
 
     /// <summary>Reads run in one deferred transaction so that they see one consistent state.</summary>
     public T Read<T>(Func<SqlSession, T> work)
@@ -64,6 +67,13 @@ public sealed class SqliteDatabase : IDisposable
 
     public void Dispose()
     {
+        _checkpoints.Dispose();
+        while (Interlocked.CompareExchange(ref _checkpointing, 1, 0) != 0)
+        {
+            Thread.Yield();
+        }
+        _checkpointer.Dispose();
+        _writes.Dispose();
         while (_readers.TryTake(out var reader))
         {
             reader.Dispose();
@@ -77,7 +87,27 @@ public sealed class SqliteDatabase : IDisposable
             // A checkpoint is only tidiness; the WAL is replayed at the next open.
         }
         _writer.Dispose();
-        _writeGate.Dispose();
+    }
+
+    private void Checkpoint()
+    {
+        if (Interlocked.CompareExchange(ref _checkpointing, 1, 0) != 0)
+        {
+            return;
+        }
+        try
+        {
+            // PASSIVE never waits for the writer or readers; what it cannot copy now it copies next time.
+            Pragma(_checkpointer, "PRAGMA wal_checkpoint(PASSIVE);");
+        }
+        catch (SqliteException)
+        {
+            // Busy or interrupted: the next tick tries again, and the log stays valid meanwhile.
+        }
+        finally
+        {
+            Volatile.Write(ref _checkpointing, 0);
+        }
     }
 
     private SqlSession Open()
