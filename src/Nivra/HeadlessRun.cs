@@ -1,14 +1,17 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Nivra.Engine.Hosting;
 using Nivra.Engine.Logging;
 using Nivra.Engine.Platform;
+using Nivra.Engine.Resources;
+using Nivra.Engine.Storage;
 
 namespace Nivra;
 
 /// <summary>
 /// Runs the game with no window: frames of 1/TargetFrameRate seconds (1/60 until the game sets
 /// one). With --frames or --seconds it runs them as fast as it can and exits; otherwise it keeps
-/// real time until the game quits or the user presses Ctrl+C.
+/// real time until the game quits, or Ctrl+C or a termination signal ends it cleanly.
 /// </summary>
 public static class HeadlessRun
 {
@@ -17,9 +20,10 @@ public static class HeadlessRun
         using var session = ProfileSession.Open(options.Profile);
         using var host = new HeadlessHost();
         var runtime = host.Runtime;
-        session.Install(runtime, linkOpener: null);
+        session.Install(runtime);
+        var app = runtime.AddSystem(new ApplicationSystem(new HeadlessLinkOpener()));
+        runtime.AddSystem(new ResourceRegistry());
         NivraGame.Register(runtime, GameServices.Create(runtime, backendAddress, localization: GameLanguage.Options()));
-        var app = runtime.RequireSystem<ApplicationSystem>();
 
         var scene = options.Scene ?? NivraGame.StartupScene;
         if (!runtime.Scenes.IsRegistered(scene))
@@ -29,28 +33,24 @@ public static class HeadlessRun
         }
         runtime.Scenes.LoadScene(scene);
 
-        ConsoleCancelEventHandler onCancel = (_, e) =>
+        // Signals arrive on another thread; the quit request is handed to the main thread.
+        Action<PosixSignalContext> onSignal = context =>
         {
-            e.Cancel = true;
+            context.Cancel = true;
             runtime.MainThread.Post(app.Quit);
         };
-        Console.CancelKeyPress += onCancel;
-        try
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, onSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, onSignal);
+
+        bool bounded = options.Frames is not null || options.Seconds is not null;
+        var wall = Stopwatch.StartNew();
+        double due = 0;
+        while (!app.IsQuitRequested && !Reached(options, host))
         {
-            bool bounded = options.Frames is not null || options.Seconds is not null;
-            var wall = Stopwatch.StartNew();
-            double due = 0;
-            while (!app.IsQuitRequested && !Reached(options, host))
-            {
-                host.FrameTime = 1f / (runtime.Clock.TargetFrameRate > 0 ? runtime.Clock.TargetFrameRate : 60);
-                host.Step();
-                if (!bounded)
-                    due = Pace(wall, due + host.FrameTime);
-            }
-        }
-        finally
-        {
-            Console.CancelKeyPress -= onCancel;
+            host.FrameTime = 1f / (runtime.Clock.TargetFrameRate > 0 ? runtime.Clock.TargetFrameRate : 60);
+            host.Step();
+            if (!bounded)
+                due = Pace(wall, due + host.FrameTime);
         }
         Log.Info("app", $"ran {host.FramesRun} frames, {runtime.Clock.TimeSinceStart:0.###} s of game time");
         return 0;
