@@ -9,8 +9,10 @@ using Nivra.Engine.Rendering;
 // Render benchmark: a city of about 3,000 renderers (and the UI layer's elements) drawn at
 // 1280x720 with no frame cap, first from street level driving along a road, then from above.
 // Prints frames per second and the 50th/99th percentile frame times of each view.
+// Options: --renderers N, --frames N (per view), --width W --height H, --screenshot FILE (street view).
 int renderers = ArgInt("--renderers", 3000);
 int frames = ArgInt("--frames", 600);
+string? screenshot = Array.IndexOf(args, "--screenshot") is int at and >= 0 && at + 1 < args.Length ? args[at + 1] : null;
 const int warmup = 60;
 
 var runtime = new Runtime();
@@ -48,6 +50,8 @@ host.FrameEnded += (h, frame) =>
     lastStats[view] = (stats.Drawn, stats.DrawCalls, stats.PrepareMilliseconds, stats.SubmitMilliseconds, stats.Triangles);
     submit[view] = h.Renderer.FrameTimes.Percentile(0.5f);
     watch.Restart();
+    if (screenshot is not null && frame == total - 1)
+        h.Renderer.RequestScreenshot(screenshot);
     int next = (int)(frame / total);
     if (next >= views.Length)
         h.RequestClose();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nivra.Engine.Audio;
+using Nivra.Engine.Rendering;
 using Nivra.Engine.UI;
 
 namespace Nivra.Engine.Raylib.Demo;
@@ -67,7 +68,34 @@ public static partial class DemoScene
         Pin(latin.RectTransform, 20, 304);
         latin.Color = new Color(0.7f, 0.74f, 0.8f);
 
-        Ui = new DemoUi(input, button, slider, status);
+        var options = BuildOptions(canvas);
+        Ui = new DemoUi(input, button, slider, status, options.Fog, options.Quality, options.List);
+    }
+
+    /// <summary>A second panel at the bottom-left: a fog toggle, a quality dropdown and a scrolling list.</summary>
+    private static (Toggle Fog, Dropdown Quality, ScrollRect List) BuildOptions(Canvas canvas)
+    {
+        var panel = UiBuilder.Panel(canvas.Transform, "Options", new Vector2(260, 300));
+        panel.RectTransform.AnchorMin = panel.RectTransform.AnchorMax = new Vector2(0, 1);
+        panel.RectTransform.Pivot = new Vector2(0, 1);
+        panel.RectTransform.AnchoredPosition = new Vector2(24, -24);
+
+        var fog = UiBuilder.Toggle(panel.Transform, "Fog Toggle", "Fog", isOn: RenderSettings.Fog, new Vector2(220, 32));
+        Pin(fog.GetComponent<Graphic>()!.RectTransform, 20, 14);
+        fog.OnValueChanged.AddListener(on => RenderSettings.Fog = on);
+
+        var quality = UiBuilder.Dropdown(panel.Transform, "Quality Dropdown", new[] { "Low", "Medium", "High" }, new Vector2(220, 36));
+        Pin(quality.GetComponent<Graphic>()!.RectTransform, 20, 54);
+        quality.Value = 2;
+
+        var list = UiBuilder.ScrollView(panel.Transform, "Log", new Vector2(220, 180));
+        Pin(list.RectTransform, 20, 104);
+        for (int i = 1; i <= 12; i++)
+        {
+            var row = UiBuilder.Text(list.Content!.Transform, $"Row {i}", $"Line {i} of the scrolling list", 15, TextAnchor.MiddleLeft, new Vector2(200, 24));
+            row.GameObject.AddComponent<Nivra.Engine.UI.Layout.LayoutElement>().PreferredHeight = 24;
+        }
+        return (fog, quality, list);
     }
 
     /// <summary>Places an element by its top-left corner inside the panel (canvas pixels).</summary>

@@ -49,10 +49,12 @@ public sealed unsafe class MeshBatch : IDisposable
         InstanceCount = 0;
     }
 
-    public void Add(int subMesh, in InstanceData instance)
+    /// <summary>Adds an instance at <paramref name="distance"/> metres from the eye (opaque ones draw nearest first).</summary>
+    public void Add(int subMesh, in InstanceData instance, float distance)
     {
         bool seeThrough = instance.Color.W < 0.999f;
-        (seeThrough ? _transparent : _opaque)[subMesh].Add(instance);
+        // See-through instances draw farthest first so nearer ones blend over them.
+        (seeThrough ? _transparent : _opaque)[subMesh].Add(instance, seeThrough ? -distance : distance);
         HasTransparent |= seeThrough;
         InstanceCount++;
     }
@@ -64,9 +66,9 @@ public sealed unsafe class MeshBatch : IDisposable
             Array.Resize(ref _staging, Math.Max(InstanceCount, _staging.Length * 2));
         int at = 0;
         foreach (var list in _opaque)
-            at = list.CopyTo(_staging, at);
+            at = list.SortedCopyTo(_staging, at);
         foreach (var list in _transparent)
-            at = list.CopyTo(_staging, at);
+            at = list.SortedCopyTo(_staging, at);
         if (_capacity < at)
         {
             if (_instanceBuffer != 0)
@@ -136,21 +138,28 @@ public sealed unsafe class MeshBatch : IDisposable
         Rlgl.SetVertexAttributeDivisor(SceneShader.InstanceColorAttribute, 1);
     }
 
+    /// <summary>Instances with their sort keys; nearest first after sorting, so the depth test spares hidden pixels.</summary>
     private sealed class InstanceList
     {
         private InstanceData[] _items = new InstanceData[8];
+        private float[] _keys = new float[8];
 
         public int Count { get; set; }
 
-        public void Add(in InstanceData item)
+        public void Add(in InstanceData item, float key)
         {
             if (Count == _items.Length)
+            {
                 Array.Resize(ref _items, _items.Length * 2);
+                Array.Resize(ref _keys, _items.Length);
+            }
+            _keys[Count] = key;
             _items[Count++] = item;
         }
 
-        public int CopyTo(InstanceData[] target, int at)
+        public int SortedCopyTo(InstanceData[] target, int at)
         {
+            Array.Sort(_keys, _items, 0, Count);
             Array.Copy(_items, 0, target, at, Count);
             return at + Count;
         }

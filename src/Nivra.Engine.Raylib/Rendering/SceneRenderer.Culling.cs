@@ -30,6 +30,12 @@ public sealed partial class SceneRenderer
     }
 
     /// <summary>
+    /// Batches with many instances (buildings, roads) first and single big ones (the ground) last,
+    /// so near occluders fill the depth buffer before what they hide is shaded.
+    /// </summary>
+    private void OrderBatches() => _used.Sort((a, b) => b.InstanceCount.CompareTo(a.InstanceCount));
+
+    /// <summary>
     /// Objects whose bounding sphere covers less than this fraction of half the view's height are
     /// drawn with their mesh's low-detail version (about 36 pixels of radius at 720 lines).
     /// </summary>
@@ -66,7 +72,7 @@ public sealed partial class SceneRenderer
             for (int s = 0; s < batch.Gpu.SubMeshCount; s++)
             {
                 var color = v.Materials[Math.Min(s, v.Materials.Length - 1)].Color;
-                batch.Add(s, new InstanceData { World = v.World, Color = new Vector4(color.R, color.G, color.B, color.A) });
+                batch.Add(s, new InstanceData { World = v.World, Color = new Vector4(color.R, color.G, color.B, color.A) }, distance);
             }
             stats.Drawn++;
         }

@@ -92,6 +92,7 @@ public sealed partial class SceneRenderer : IDisposable
         var frustum = new Frustum(viewProjection);
         var eye = camera.Transform.Position;
         GatherVisible(camera, frustum, eye, ref stats);
+        OrderBatches();
 
         Rlgl.EnableShader(_shader.Id);
         _shader.SetView(viewProjection, eye);

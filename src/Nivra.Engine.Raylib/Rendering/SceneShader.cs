@@ -4,8 +4,8 @@ using Raylib_cs;
 namespace Nivra.Engine.Raylib.Rendering;
 
 /// <summary>
-/// The lit, fogged shader for 3D geometry: one directional sun with diffuse shading, an ambient
-/// term and linear distance fog. Positions and normals come from the mesh; each instance brings its
+/// The lit, fogged shader for 3D geometry: one directional sun with diffuse shading and an ambient
+/// term (per vertex), and linear distance fog (per pixel, so large floors fade correctly). Positions and normals come from the mesh; each instance brings its
 /// own world matrix and colour, so one draw call covers every renderer of a mesh.
 /// </summary>
 public sealed class SceneShader : IDisposable
@@ -23,7 +23,9 @@ public sealed class SceneShader : IDisposable
         layout(location = 8) in mat4 instanceTransform;
         layout(location = 12) in vec4 instanceColor;
         uniform mat4 viewProjection;
-        out vec3 fragNormal;
+        uniform vec3 toSun;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
         out vec3 fragWorld;
         out vec4 fragColor;
         void main()
@@ -33,33 +35,28 @@ public sealed class SceneShader : IDisposable
             // squared scale of each axis; this avoids a matrix inverse per vertex.
             mat3 m = mat3(instanceTransform);
             vec3 inverseScale2 = vec3(1.0 / dot(m[0], m[0]), 1.0 / dot(m[1], m[1]), 1.0 / dot(m[2], m[2]));
-            fragNormal = m * (vertexNormal * inverseScale2);
+            vec3 n = normalize(m * (vertexNormal * inverseScale2));
+            // Diffuse sun and ambient per vertex: the software renderer shades far fewer vertices than pixels.
+            float diffuse = max(dot(n, toSun), 0.0);
+            fragColor = vec4(instanceColor.rgb * (ambientColor + sunColor * diffuse), instanceColor.a);
             fragWorld = world.xyz;
-            fragColor = instanceColor;
             gl_Position = viewProjection * world;
         }
         """;
 
     private const string FragmentSource = """
         #version 330
-        in vec3 fragNormal;
         in vec3 fragWorld;
         in vec4 fragColor;
-        uniform vec3 toSun;
-        uniform vec3 sunColor;
-        uniform vec3 ambientColor;
         uniform vec3 cameraPosition;
         uniform vec3 fogColor;
         uniform vec3 fogRange;
         out vec4 finalColor;
         void main()
         {
-            vec3 n = normalize(fragNormal);
-            float diffuse = max(dot(n, toSun), 0.0);
-            vec3 lit = fragColor.rgb * (ambientColor + sunColor * diffuse);
             float distance = length(fragWorld - cameraPosition);
             float fog = fogRange.z * clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(lit, fogColor, fog), fragColor.a);
+            finalColor = vec4(mix(fragColor.rgb, fogColor, fog), fragColor.a);
         }
         """;
 

@@ -24,9 +24,8 @@ public sealed unsafe class UiFonts
     public UiFonts(FontMetrics metrics)
     {
         Metrics = metrics;
+        // Without a file the metrics have already logged the one error about the missing font.
         _path = metrics.FilePath;
-        if (_path is null)
-            Log.Error(WindowHost.LogChannel, $"no {FontLocator.FamilyName} font file; the UI is drawn with the built-in font (install fonts-dejavu-core)");
     }
 
     public FontMetrics Metrics { get; }
