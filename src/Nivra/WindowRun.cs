@@ -1,6 +1,8 @@
 using Nivra.Engine;
 using Nivra.Engine.Logging;
 using Nivra.Engine.Platform;
+using Nivra.Engine.Resources;
+using Nivra.Engine.Storage;
 using Nivra.Engine.Raylib;
 using Nivra.Engine.Raylib.Demo;
 
@@ -27,7 +29,9 @@ public static class WindowRun
             Frames = frames,
             ScreenshotFolder = session.Paths.Folder,
         }, runtime);
-        session.Install(runtime, new DesktopLinkOpener());
+        session.Install(runtime);
+        runtime.AddSystem(new ApplicationSystem(new DesktopLinkOpener()));
+        runtime.AddSystem(new ResourceRegistry());
         DemoScene.Register(runtime);
         NivraGame.Register(runtime, GameServices.Create(runtime, backendAddress, localization: GameLanguage.Options()));
         var app = runtime.RequireSystem<ApplicationSystem>();
