@@ -1,4 +1,4 @@
-using Nivra.Engine;
+using Nivra.Vehicles;
 
 /// <summary>
 /// One car of the backend's car catalog. Entries are made by the catalog load and shared by
@@ -15,7 +15,7 @@ public class CarItems
     public bool IsBought { get; set; }
 
     /// <summary>The garage's preview copy of this car; null until the garage builds its previews.</summary>
-    public Component? CarController { get; set; }
+    public CarController? CarController { get; set; }
 
     /// <summary>
     /// The player's customization of this car: a fresh record, or the very record object held in
