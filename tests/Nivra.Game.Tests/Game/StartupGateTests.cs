@@ -1,5 +1,6 @@
 using Nivra.Engine;
 using Nivra.Engine.Rendering;
+using Nivra.Services.Localization;
 
 namespace Nivra.Game.Tests.Game;
 
@@ -59,5 +60,23 @@ public sealed class StartupGateTests
         Assert.Equal(1, world.QuitRequests);
         Assert.Single(world.OpenedLinks);
         Assert.Equal([NivraGame.StartupScene], world.Loaded);
+    }
+
+    [Fact]
+    public async Task Gate_ArabicInUse_DialogShowsTheLookupsTexts()
+    {
+        await using var world = await StartupWorld.StartAsync(20, new LocalizationOptions { ForcedLanguage = "Arabic" });
+        world.Services.Localization.AddTable("Arabic", new Dictionary<string, string>
+        {
+            ["Update"] = "تحديث",
+            ["There is new update"] = "يوجد تحديث جديد",
+        });
+
+        Assert.True(await world.RunGateAsync());
+
+        var dialog = GameObject.FindObjectOfType<UpdateDialog>()!;
+        Assert.Equal(
+            ("تحديث", "يوجد تحديث جديد", "تحديث", "Cancel"),
+            (dialog.TitleTxt.Content, dialog.MsgTxt.Content, dialog.GoBtnText.Content, dialog.CancelBtnText.Content));
     }
 }

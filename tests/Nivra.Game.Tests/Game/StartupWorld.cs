@@ -4,6 +4,7 @@ using Nivra.Engine;
 using Nivra.Engine.Hosting;
 using Nivra.Engine.Input;
 using Nivra.Engine.UI;
+using Nivra.Services.Localization;
 using Nivra.Engine.Platform;
 
 namespace Nivra.Game.Tests.Game;
@@ -18,7 +19,7 @@ internal sealed class StartupWorld : IAsyncDisposable
 
     private readonly LoopbackBackend? _backend;
 
-    private StartupWorld(LoopbackBackend? backend, Uri backendAddress)
+    private StartupWorld(LoopbackBackend? backend, Uri backendAddress, LocalizationOptions? language)
     {
         _backend = backend;
         Host = new HeadlessHost();
@@ -29,7 +30,7 @@ internal sealed class StartupWorld : IAsyncDisposable
             ApplicationId = ApplicationId,
             StoreLink = "https://store.test/app?id={0}",
             VersionCode = 19,
-        });
+        }, language);
         NivraGame.Register(Host.Runtime, Services);
         Host.Runtime.Scenes.SceneLoaded += (scene, _) => Loaded.Add(scene.Name);
         var app = Host.Runtime.AddSystem(new ApplicationSystem(new RecordingOpener(OpenedLinks)));
@@ -49,12 +50,12 @@ internal sealed class StartupWorld : IAsyncDisposable
     public List<string> Loaded { get; } = new();
 
     /// <summary>Starts a backend whose "version_code" is <paramref name="remoteVersionCode"/>; null for none reachable.</summary>
-    public static async Task<StartupWorld> StartAsync(long? remoteVersionCode)
+    public static async Task<StartupWorld> StartAsync(long? remoteVersionCode, LocalizationOptions? language = null)
     {
         if (remoteVersionCode is not { } version)
-            return new StartupWorld(null, new Uri($"http://127.0.0.1:{ClosedPort()}/"));
+            return new StartupWorld(null, new Uri($"http://127.0.0.1:{ClosedPort()}/"), language);
         var backend = await LoopbackBackend.StartAsync(version);
-        return new StartupWorld(backend, backend.BaseAddress);
+        return new StartupWorld(backend, backend.BaseAddress, language);
     }
 
     /// <summary>Loads the start-up scene and steps until the gate has decided (world requested or dialog open).</summary>
