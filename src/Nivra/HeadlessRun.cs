@@ -15,7 +15,7 @@ namespace Nivra;
 /// </summary>
 public static class HeadlessRun
 {
-    public static int Run(LaunchOptions options)
+    public static int Run(LaunchOptions options, Uri backendAddress)
     {
         using var session = ProfileSession.Open(options.Profile);
         using var host = new HeadlessHost();
@@ -23,16 +23,15 @@ public static class HeadlessRun
         session.Install(runtime);
         var app = runtime.AddSystem(new ApplicationSystem(new HeadlessLinkOpener()));
         runtime.AddSystem(new ResourceRegistry());
+        NivraGame.Register(runtime, GameServices.Create(runtime, backendAddress, localization: GameLanguage.Options()));
 
-        if (options.Scene is not null)
+        var scene = options.Scene ?? NivraGame.StartupScene;
+        if (!runtime.Scenes.IsRegistered(scene))
         {
-            if (!runtime.Scenes.IsRegistered(options.Scene))
-            {
-                Log.Error("app", $"no scene named '{options.Scene}' is registered");
-                return LaunchOptions.UsageExitCode;
-            }
-            runtime.Scenes.LoadScene(options.Scene);
+            Log.Error("app", $"no scene named '{scene}' is registered");
+            return LaunchOptions.UsageExitCode;
         }
+        runtime.Scenes.LoadScene(scene);
 
         // Signals arrive on another thread; the quit request is handed to the main thread.
         Action<PosixSignalContext> onSignal = context =>
