@@ -60,7 +60,7 @@ public static class CommandLine
         return new BackendOptions
         {
             Url = url ?? "http://127.0.0.1:5080",
-            DataDirectory = values["--data"] ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Nivra", "backend"),
+            DataDirectory = values["--data"] ?? DefaultDataDirectory(),
             AdminKey = values["--admin-key"],
             VersionCode = versionCode,
             CreditBankCap = creditCap,
@@ -68,5 +68,12 @@ public static class CommandLine
             SeedFile = values["--seed"],
             EnableDevelopmentSignIn = devSignIn == "on",
         };
+    }
+
+    /// <summary>The user's data folder (XDG), created when missing: a fresh machine has no ~/.local/share yet.</summary>
+    private static string DefaultDataDirectory()
+    {
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        return Path.Combine(root.Length > 0 ? root : Path.GetFullPath("."), "Nivra", "backend");
     }
 }
