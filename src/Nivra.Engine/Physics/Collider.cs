@@ -124,6 +124,15 @@ public abstract class Collider : Component
     /// <summary>Call after a size changes, so the physics rebuilds the shape before its next step.</summary>
     protected void ShapeChanged() => System?.ColliderChanged(this);
 
+    /// <summary>Stores a shape dimension; the shape is rebuilt only when the value really changes.</summary>
+    protected void SetDimension<T>(ref T field, T value) where T : IEquatable<T>
+    {
+        if (field.Equals(value))
+            return;
+        field = value;
+        ShapeChanged();
+    }
+
     /// <summary>Wraps a centred convex shape at <see cref="Center"/> (scaled) in the body frame.</summary>
     protected void AddConvex(RigidBodyShape inner, Vector3 scale, Vector3 offset, Quaternion rotation, List<RigidBodyShape> into)
     {
