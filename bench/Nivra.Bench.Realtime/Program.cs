@@ -1,1 +1,48 @@
+using System.Globalization;
+using Nivra.Bench.Realtime;
+using Nivra.Realtime;
+
+// Load generator for the room server, loopback only and bounded:
+//   dotnet run -c Release --project bench/Nivra.Bench.Realtime -- --players 2000 --seconds 30 --transport both
+int players = 2000, seconds = 30;
+string transports = "both";
+for (int i = 0; i < args.Length; i++)
+{
+    string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+    switch (args[i])
+    {
+        case "--players": players = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+        case "--seconds": seconds = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+        case "--transport": transports = Next().ToLowerInvariant(); break;
+        default:
+            Console.Error.WriteLine("options: --players N (5..5000) --seconds S (5..120) --transport tcp|udp|both");
+            return 2;
+    }
+}
+players = Math.Clamp(players, 5, 5000);
+seconds = Math.Clamp(seconds, 5, 120);
+var kinds = transports switch
+{
+    "tcp" => [TransportKind.Tcp],
+    "udp" => [TransportKind.Udp],
+    _ => new[] { TransportKind.Tcp, TransportKind.Udp },
+};
+
+Console.WriteLine($"room server load: {players} players in rooms of 5, {seconds} s per transport, loopback");
+var results = new List<LoadResult>();
+foreach (var kind in kinds)
+{
+    results.Add(await new LoadRun(kind, players, seconds).RunAsync());
+    // Let the sockets of the last run drain before the next one starts.
+    await Task.Delay(TimeSpan.FromSeconds(2));
+}
+
+Console.WriteLine();
+Console.WriteLine("| transport | players held | rooms | msgs in/s | msgs out/s | latency p50 ms | latency p99 ms | samples | chat calls delivered | server CPU % (of one core) | server memory MB | logic thread busy % | deepest input queue | generator CPU % |");
+Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
+foreach (var r in results)
+{
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"| {r.Transport} | {r.PlayersHeld}/{r.Players} | {r.Rooms} | {r.MessagesInPerSecond:F0} | {r.MessagesOutPerSecond:F0} | {r.MedianLatencyMs:F2} | {r.P99LatencyMs:F2} | {r.LatencySamples} | {r.CallsDelivered} | {r.ServerCpuPercent:F0} | {r.ServerMemoryMb:F0} | {r.LogicBusyPercent:F0} | {r.MaxInboxDepth} | {r.GeneratorCpuPercent:F0} |"));
+}
 return 0;

@@ -1,1 +1,57 @@
+using Nivra.Realtime.Server;
+
+// The room server as its own process: dotnet run --project src/Nivra.Realtime.Server -- --tcp 5055 --udp 5056
+var options = new RoomServerOptions { Log = (level, line) => Console.WriteLine($"{DateTime.UtcNow:HH:mm:ss} [{level}] room: {line}") };
+TimeSpan? statsInterval = null;
+for (int i = 0; i < args.Length; i++)
+{
+    string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+    switch (args[i])
+    {
+        case "--tcp": options = options with { TcpPort = int.Parse(Next()) }; break;
+        case "--udp": options = options with { UdpPort = int.Parse(Next()) }; break;
+        case "--address": options = options with { Address = Next() }; break;
+        case "--app-id": options = options with { AppId = Next() }; break;
+        case "--app-version": options = options with { AppVersion = Next() }; break;
+        case "--stats-interval": statsInterval = TimeSpan.FromSeconds(double.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture)); break;
+        default:
+            Console.Error.WriteLine($"unknown option {args[i]}; options: --tcp PORT --udp PORT --address IP --app-id ID --app-version V --stats-interval SECONDS");
+            return 2;
+    }
+}
+
+using var stop = new CancellationTokenSource();
+Console.CancelKeyPress += (_, e) =>
+{
+    e.Cancel = true;
+    stop.Cancel();
+};
+// SIGTERM stops the server the same way, so clients are told it is shutting down.
+using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, context =>
+{
+    context.Cancel = true;
+    stop.Cancel();
+});
+
+await using var server = await RoomServer.StartAsync(options, stop.Token);
+Console.WriteLine($"listening tcp {server.TcpPort} udp {server.UdpPort}");
+try
+{
+    if (statsInterval is { } interval)
+    {
+        using var timer = new PeriodicTimer(interval);
+        while (await timer.WaitForNextTickAsync(stop.Token))
+        {
+            var stats = server.Stats;
+            Console.WriteLine(FormattableString.Invariant($"stats connections={stats.Connections} in={stats.MessagesIn} out={stats.MessagesOut} busy={stats.LogicBusySeconds:F3} inbox={stats.InboxDepth}"));
+        }
+    }
+    else
+    {
+        await Task.Delay(Timeout.Infinite, stop.Token);
+    }
+}
+catch (OperationCanceledException)
+{
+}
 return 0;

@@ -1,65 +1,67 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Nivra.Engine.Hosting;
 using Nivra.Engine.Logging;
 using Nivra.Engine.Platform;
+using Nivra.Engine.Resources;
+using Nivra.Engine.Storage;
 
 namespace Nivra;
 
 /// <summary>
 /// Runs the game with no window: frames of 1/TargetFrameRate seconds (1/60 until the game sets
-/// one). With --frames or --seconds it runs them as fast as it can and exits; otherwise it keeps
-/// real time until the game quits or the user presses Ctrl+C.
+/// one). With --frames or --seconds (frame time summed) it runs them as fast as it can and exits; otherwise it keeps
+/// real time until the game quits, or Ctrl+C or a termination signal ends it cleanly.
 /// </summary>
 public static class HeadlessRun
 {
-    public static int Run(LaunchOptions options)
+    public static int Run(LaunchOptions options, Uri backendAddress)
     {
         using var session = ProfileSession.Open(options.Profile);
         using var host = new HeadlessHost();
         var runtime = host.Runtime;
-        session.Install(runtime, linkOpener: null);
-        var app = runtime.RequireSystem<ApplicationSystem>();
+        session.Install(runtime);
+        var app = runtime.AddSystem(new ApplicationSystem(new HeadlessLinkOpener()));
+        runtime.AddSystem(new ResourceRegistry());
+        NivraGame.Register(runtime, GameServices.Create(runtime, backendAddress, localization: GameLanguage.Options()));
 
-        if (options.Scene is not null)
+        var scene = options.Scene ?? NivraGame.StartupScene;
+        if (!runtime.Scenes.IsRegistered(scene))
         {
-            if (!runtime.Scenes.IsRegistered(options.Scene))
-            {
-                Log.Error("app", $"no scene named '{options.Scene}' is registered");
-                return LaunchOptions.UsageExitCode;
-            }
-            runtime.Scenes.LoadScene(options.Scene);
+            Log.Error("app", $"no scene named '{scene}' is registered");
+            return LaunchOptions.UsageExitCode;
         }
+        runtime.Scenes.LoadScene(scene);
 
-        ConsoleCancelEventHandler onCancel = (_, e) =>
+        // Signals arrive on another thread; the quit request is handed to the main thread.
+        Action<PosixSignalContext> onSignal = context =>
         {
-            e.Cancel = true;
+            context.Cancel = true;
             runtime.MainThread.Post(app.Quit);
         };
-        Console.CancelKeyPress += onCancel;
-        try
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, onSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, onSignal);
+
+        bool bounded = options.Frames is not null || options.Seconds is not null;
+        var wall = Stopwatch.StartNew();
+        double due = 0;
+        // Frame time summed, not the game clock: a game that stops time must not run forever.
+        double elapsed = 0;
+        while (!app.IsQuitRequested && !Reached(options, host.FramesRun, elapsed))
         {
-            bool bounded = options.Frames is not null || options.Seconds is not null;
-            var wall = Stopwatch.StartNew();
-            double due = 0;
-            while (!app.IsQuitRequested && !Reached(options, host))
-            {
-                host.FrameTime = 1f / (runtime.Clock.TargetFrameRate > 0 ? runtime.Clock.TargetFrameRate : 60);
-                host.Step();
-                if (!bounded)
-                    due = Pace(wall, due + host.FrameTime);
-            }
-        }
-        finally
-        {
-            Console.CancelKeyPress -= onCancel;
+            host.FrameTime = 1f / (runtime.Clock.TargetFrameRate > 0 ? runtime.Clock.TargetFrameRate : 60);
+            host.Step();
+            elapsed += host.FrameTime;
+            if (!bounded)
+                due = Pace(wall, due + host.FrameTime);
         }
         Log.Info("app", $"ran {host.FramesRun} frames, {runtime.Clock.TimeSinceStart:0.###} s of game time");
         return 0;
     }
 
-    private static bool Reached(LaunchOptions options, HeadlessHost host) =>
-        (options.Frames is int frames && host.FramesRun >= frames)
-        || (options.Seconds is float seconds && host.Runtime.Clock.TimeSinceStart >= seconds - 1e-6);
+    private static bool Reached(LaunchOptions options, long framesRun, double elapsed) =>
+        (options.Frames is int frames && framesRun >= frames)
+        || (options.Seconds is float seconds && elapsed >= seconds - 1e-6);
 
     /// <summary>Waits until the next frame is due in real time; a late frame is not made up later.</summary>
     private static double Pace(Stopwatch wall, double due)

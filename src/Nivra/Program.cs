@@ -11,4 +11,5 @@ if (options.ShowHelp)
     Console.WriteLine(LaunchOptions.Usage);
     return 0;
 }
-return options.Headless ? HeadlessRun.Run(options) : WindowRun.Run(options);
+await using var backend = await GameBackend.StartAsync(new GameOptions().VersionCode, Environment.GetEnvironmentVariable);
+return options.Headless ? HeadlessRun.Run(options, backend.Address) : WindowRun.Run(options, backend.Address);

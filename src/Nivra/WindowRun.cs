@@ -2,6 +2,8 @@ using System.Runtime.InteropServices;
 using Nivra.Engine;
 using Nivra.Engine.Logging;
 using Nivra.Engine.Platform;
+using Nivra.Engine.Resources;
+using Nivra.Engine.Storage;
 using Nivra.Engine.Raylib;
 using Nivra.Engine.Raylib.Demo;
 
@@ -17,7 +19,7 @@ public static class WindowRun
 {
     public const int DefaultScreenshotFrames = 30;
 
-    public static int Run(LaunchOptions options)
+    public static int Run(LaunchOptions options, Uri backendAddress)
     {
         using var session = ProfileSession.Open(options.Profile);
         var runtime = new Runtime();
@@ -28,23 +30,25 @@ public static class WindowRun
             Frames = frames,
             ScreenshotFolder = session.Paths.Folder,
         }, runtime);
-        session.Install(runtime, new DesktopLinkOpener());
+        session.Install(runtime);
+        runtime.AddSystem(new ApplicationSystem(new DesktopLinkOpener()));
+        runtime.AddSystem(new ResourceRegistry());
         DemoScene.Register(runtime);
+        NivraGame.Register(runtime, GameServices.Create(runtime, backendAddress, localization: GameLanguage.Options()));
         var app = runtime.RequireSystem<ApplicationSystem>();
         app.QuitRequested += host.RequestClose;
 
         string? problem = null;
         host.Opened += h =>
         {
-            if (options.Scene is null)
-                return;
-            if (!runtime.Scenes.IsRegistered(options.Scene))
+            var scene = options.Scene ?? NivraGame.StartupScene;
+            if (!runtime.Scenes.IsRegistered(scene))
             {
-                problem = $"no scene named '{options.Scene}' is registered";
+                problem = $"no scene named '{scene}' is registered";
                 h.RequestClose();
                 return;
             }
-            runtime.Scenes.LoadScene(options.Scene);
+            runtime.Scenes.LoadScene(scene);
         };
         if (options.Seconds is float seconds)
         {

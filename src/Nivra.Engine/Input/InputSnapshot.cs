@@ -25,10 +25,14 @@ public sealed class InputSnapshot
 
     public void CopyFrom(InputSnapshot other)
     {
+        // Plain loops over the concrete sets: UnionWith enumerates through the interface and
+        // allocates every frame while a key is held.
         KeysHeld.Clear();
-        KeysHeld.UnionWith(other.KeysHeld);
+        foreach (var key in other.KeysHeld)
+            KeysHeld.Add(key);
         ButtonsHeld.Clear();
-        ButtonsHeld.UnionWith(other.ButtonsHeld);
+        foreach (var button in other.ButtonsHeld)
+            ButtonsHeld.Add(button);
         MousePosition = other.MousePosition;
         ScrollDelta = other.ScrollDelta;
         TypedText = other.TypedText;

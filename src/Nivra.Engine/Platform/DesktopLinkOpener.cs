@@ -13,17 +13,7 @@ public sealed class DesktopLinkOpener : ILinkOpener
 {
     public bool Open(Uri link)
     {
-        ProcessStartInfo start;
-        if (OperatingSystem.IsWindows())
-        {
-            // The system's protocol handler, not a command shell; only checked schemes get here.
-            start = new ProcessStartInfo(link.AbsoluteUri) { UseShellExecute = true };
-        }
-        else
-        {
-            start = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
-            start.ArgumentList.Add(link.AbsoluteUri);
-        }
+        var start = StartInfoFor(link);
         try
         {
             using var process = Process.Start(start);
@@ -34,5 +24,18 @@ public sealed class DesktopLinkOpener : ILinkOpener
             Log.Warning("app", $"could not open the {link.Scheme} link to '{LinkPolicy.Describe(link)}' with {start.FileName}: {ex.Message}");
             return false;
         }
+    }
+
+    /// <summary>The program and arguments that open <paramref name="link"/> on this system.</summary>
+    public static ProcessStartInfo StartInfoFor(Uri link)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            // The system's protocol handler, not a command shell; only checked schemes get here.
+            return new ProcessStartInfo(link.AbsoluteUri) { UseShellExecute = true };
+        }
+        var start = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+        start.ArgumentList.Add(link.AbsoluteUri);
+        return start;
     }
 }

@@ -136,12 +136,14 @@ public sealed class SceneManager
     {
         if (!_builders.TryGetValue(name, out var build))
             return $"no scene named '{name}' is registered";
+        var loaded = new Scene(name);
         if (mode == LoadSceneMode.Single)
         {
+            // Objects made while the old scenes go (by an OnDestroy) belong to the new one.
+            ActiveScene = loaded;
             foreach (var scene in _loaded.ToArray())
                 Unload(scene, replacing: true);
         }
-        var loaded = new Scene(name);
         _loaded.Add(loaded);
         if (mode == LoadSceneMode.Single || _loaded.Count == 1)
             ActiveScene = loaded;
@@ -174,12 +176,13 @@ public sealed class SceneManager
 
     private void Unload(Scene scene, bool replacing)
     {
+        // Chosen before the teardown, so objects made by an OnDestroy land in a scene that stays.
+        if (ActiveScene == scene && !replacing)
+            ActiveScene = _loaded.Find(s => s != scene) ?? NewEmptyScene();
         foreach (var root in scene.Roots.ToArray())
             _runtime.DestroyNow(root);
         scene.IsLoaded = false;
         _loaded.Remove(scene);
-        if (ActiveScene == scene && !replacing)
-            ActiveScene = _loaded.Count > 0 ? _loaded[0] : NewEmptyScene();
         Log.Info("scene", $"unloaded '{scene.Name}'");
         SceneUnloaded?.Invoke(scene);
     }

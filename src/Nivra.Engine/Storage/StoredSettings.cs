@@ -37,6 +37,11 @@ public sealed partial class StoredSettings
         get { lock (_gate) return _dirty; }
     }
 
+    public IReadOnlyList<string> Keys
+    {
+        get { lock (_gate) return _values.Keys.ToArray(); }
+    }
+
     /// <summary>Opens (or starts) the store kept in <paramref name="folder"/>. Never throws for a bad file.</summary>
     public static StoredSettings Open(string folder)
     {
@@ -78,11 +83,6 @@ public sealed partial class StoredSettings
     {
         lock (_gate)
             return _values.TryGetValue(key, out var value) ? value.Kind : null;
-    }
-
-    public IReadOnlyList<string> Keys
-    {
-        get { lock (_gate) return _values.Keys.ToArray(); }
     }
 
     public void DeleteKey(string key)

@@ -9,7 +9,7 @@ public enum StoredKind
 }
 
 /// <summary>One stored value with its exact kind: an int stays an int, a float stays a float.</summary>
-public readonly record struct StoredValue(StoredKind Kind, int Int, float Float, string? Text)
+internal readonly record struct StoredValue(StoredKind Kind, int Int, float Float, string? Text)
 {
     public static StoredValue Of(int value) => new(StoredKind.Int, value, 0f, null);
 

@@ -70,6 +70,13 @@ public sealed class Sequences
         {
             if (!sequence.IsRunning || sequence.Owner.IsDestroyed)
                 continue;
+            // A sequence that deactivated its own object was running, not parked, when the
+            // object's sequences were stopped: stop it here.
+            if (!sequence.Owner.GameObject.ActiveInHierarchy)
+            {
+                sequence.Stop();
+                continue;
+            }
             if (checkWait && !IsReady(sequence, now))
             {
                 waiting.Add(sequence);

@@ -75,11 +75,24 @@ public sealed partial class Dropdown
             Hide();
         });
 
+        // An option's picture sits square at the left, its text after it.
+        float textLeft = 8;
+        var picture = Options[index].Picture;
+        if (picture is not null)
+        {
+            var icon = new GameObject("Item Image");
+            icon.Transform.SetParent(item.Transform, worldPositionStays: false);
+            RectTransform.Of(icon).Place(4, 4, ItemHeight - 8, ItemHeight - 8);
+            var iconImage = icon.AddComponent<Image>();
+            iconImage.Picture = picture;
+            iconImage.PreserveAspect = true;
+            iconImage.RaycastTarget = false;
+            textLeft = ItemHeight + 4;
+        }
+
         var label = new GameObject("Item Label");
         label.Transform.SetParent(item.Transform, worldPositionStays: false);
-        var labelRect = RectTransform.Of(label);
-        labelRect.Stretch();
-        labelRect.SizeDelta = new Vector2(-16, 0);
+        RectTransform.Of(label).Place(textLeft, 0, width - textLeft - 8, ItemHeight);
         var text = label.AddComponent<Text>();
         text.Content = Options[index].Text;
         text.FontSize = ItemFontSize;

@@ -8,6 +8,8 @@ namespace Nivra.Engine.UI;
 /// </summary>
 public sealed class Image : Graphic
 {
+    private float _fillAmount = 1f;
+
     public Picture? Picture { get; set; }
 
     public float CornerRadius { get; set; }
@@ -19,8 +21,6 @@ public sealed class Image : Graphic
     public bool Filled { get; set; }
 
     public ImageFillMethod FillMethod { get; set; } = ImageFillMethod.Horizontal;
-
-    private float _fillAmount = 1f;
 
     /// <summary>0 to 1, the part shown when <see cref="Filled"/>.</summary>
     public float FillAmount

@@ -14,6 +14,7 @@ public sealed partial class InputField : Selectable, IPointerClickHandler
     private string _text = "";
     private int _characterLimit;
     private int _caret;
+    private float _focusedFor;
 
     public UiEvent<string> OnValueChanged { get; } = new();
 
@@ -55,6 +56,30 @@ public sealed partial class InputField : Selectable, IPointerClickHandler
         set => _caret = Math.Clamp(value, 0, _text.Length);
     }
 
+    /// <summary>
+    /// Where the window draws the caret while focused: a thin rectangle in screen pixels before
+    /// character <see cref="CaretPosition"/> of the first line, or null without a text component.
+    /// </summary>
+    public Rect? CaretRect
+    {
+        get
+        {
+            if (TextComponent is null || TextComponent.LineCount == 0)
+                return null;
+            var origin = TextComponent.LineOrigin(0);
+            var scale = TextComponent.RectTransform.WorldScale;
+            var advances = TextComponent.CharacterAdvances;
+            float x = origin.X;
+            for (int i = 0; i < _caret && i < advances.Count; i++)
+                x += advances[i] * scale.X;
+            float height = TextComponent.Lines[0].Height * scale.Y;
+            return new Rect(x, origin.Y, Math.Max(1, scale.X * 1.5f), height);
+        }
+    }
+
+    /// <summary>True in the visible half of the caret's blink (half a second on, half off, real time).</summary>
+    public bool CaretBlinkOn => IsFocused && _focusedFor % 1f < 0.5f;
+
     public void SetTextWithoutNotify(string text) => SetText(text ?? "", notify: false);
 
     /// <summary>Takes the focus, as a press on the field does.</summary>
@@ -80,6 +105,7 @@ public sealed partial class InputField : Selectable, IPointerClickHandler
             return;
         IsFocused = true;
         _caret = _text.Length;
+        _focusedFor = 0;
     }
 
     public override void OnDeselect()
@@ -95,6 +121,12 @@ public sealed partial class InputField : Selectable, IPointerClickHandler
     {
         base.Awake();
         RefreshShown();
+    }
+
+    protected internal override void Update()
+    {
+        base.Update();
+        _focusedFor += Time.UnscaledDeltaTime;
     }
 
     private void SetText(string value, bool notify)

@@ -61,6 +61,29 @@ public sealed class RectTransform : Component
     /// <summary>Screen pixels per canvas pixel at this element (canvas scale times parents' scales).</summary>
     public Vector2 WorldScale => Resolve().Scale;
 
+    /// <summary>
+    /// The element's turn in the screen plane, degrees counter-clockwise as the player sees it: the
+    /// sum of the z rotations of its transform and its parents'. The window draws the rectangle
+    /// turned about its pivot (Raylib turns clockwise, so it passes the negative); hit testing
+    /// ignores rotation.
+    /// </summary>
+    public float ScreenRotationDegrees
+    {
+        get
+        {
+            float degrees = 0;
+            for (var t = Transform; t is not null; t = t.Parent)
+            {
+                var q = t.LocalRotation;
+                degrees += 2f * MathF.Atan2(q.Z, q.W) * 180f / MathF.PI;
+            }
+            return degrees;
+        }
+    }
+
+    /// <summary>The screen point the element turns and scales about.</summary>
+    public Vector2 PivotScreenPosition => Resolve().Offset;
+
     /// <summary>The rect transform of an object, added when it has none.</summary>
     public static RectTransform Of(GameObject gameObject) =>
         gameObject.GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>();

@@ -12,8 +12,6 @@ public sealed partial class ScrollRect
     protected internal override void Start()
     {
         base.Start();
-        HorizontalScrollbar?.OnValueChanged.AddListener(v => HorizontalNormalizedPosition = v);
-        VerticalScrollbar?.OnValueChanged.AddListener(v => VerticalNormalizedPosition = v);
         if (Content is not null)
             _previousContent = Content.AnchoredPosition;
         SyncScrollbars();

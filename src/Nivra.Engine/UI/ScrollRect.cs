@@ -17,6 +17,8 @@ public sealed partial class ScrollRect : Component, IBeginDragHandler, IDragHand
     private Vector2 _dragStartPointer;
     private Vector2 _previousContent;
     private bool _dragging;
+    private Scrollbar? _horizontalBar;
+    private Scrollbar? _verticalBar;
 
     public RectTransform? Content { get; set; }
 
@@ -44,9 +46,29 @@ public sealed partial class ScrollRect : Component, IBeginDragHandler, IDragHand
     /// <summary>Canvas pixels per second the content moves by itself (y downward).</summary>
     public Vector2 Velocity { get; set; }
 
-    public Scrollbar? HorizontalScrollbar { get; set; }
+    /// <summary>Shows and sets the horizontal position; kept in step both ways.</summary>
+    public Scrollbar? HorizontalScrollbar
+    {
+        get => _horizontalBar;
+        set
+        {
+            _horizontalBar?.OnValueChanged.RemoveListener(OnHorizontalBar);
+            _horizontalBar = value;
+            _horizontalBar?.OnValueChanged.AddListener(OnHorizontalBar);
+        }
+    }
 
-    public Scrollbar? VerticalScrollbar { get; set; }
+    /// <summary>Shows and sets the vertical position (1 = top); kept in step both ways.</summary>
+    public Scrollbar? VerticalScrollbar
+    {
+        get => _verticalBar;
+        set
+        {
+            _verticalBar?.OnValueChanged.RemoveListener(OnVerticalBar);
+            _verticalBar = value;
+            _verticalBar?.OnValueChanged.AddListener(OnVerticalBar);
+        }
+    }
 
     public UiEvent<Vector2> OnValueChanged { get; } = new();
 
@@ -133,6 +155,10 @@ public sealed partial class ScrollRect : Component, IBeginDragHandler, IDragHand
             target += Overshoot(target - Content.AnchoredPosition);
         MoveContentTo(target);
     }
+
+    private void OnHorizontalBar(float value) => HorizontalNormalizedPosition = value;
+
+    private void OnVerticalBar(float value) => VerticalNormalizedPosition = value;
 
     private RectTransform ViewRect => Viewport ?? RectTransform.Of(GameObject);
 

@@ -10,6 +10,7 @@ public static partial class UiBuilder
     public static InputField InputField(Transform parent, string name, string placeholder = "", Vector2? size = null, float fontSize = 18)
     {
         var background = Panel(parent, name, size ?? new Vector2(240, 40), ControlColor, 6);
+        background.GameObject.AddComponent<RectMask>();
         var text = Text(background.Transform, "Text", "", fontSize, TextAnchor.MiddleLeft);
         text.RectTransform.SizeDelta = new Vector2(-16, 0);
         text.HorizontalOverflow = HorizontalWrapMode.Overflow;

@@ -27,6 +27,12 @@ public sealed partial class UiSystem : EngineSystem
     /// <summary>The control with the focus (an input field being typed into, the last pressed button).</summary>
     public Selectable? Selected { get; private set; }
 
+    /// <summary>True while an input field has the focus: game keys should not act on typing.</summary>
+    public bool IsTextInputFocused => Selected is InputField { IsFocused: true };
+
+    /// <summary>True when the pointer was over a raycast target this frame: world clicks and drags should ignore it.</summary>
+    public bool IsPointerOverUi => Hovered is not null;
+
     /// <summary>Every drawn graphic, bottom first: canvases by sort order, then hierarchy order.</summary>
     public IReadOnlyList<Graphic> Graphics => _graphics;
 

@@ -8,7 +8,8 @@ namespace Nivra.Engine.UI;
 /// game time. Showing turns the object on first; a finished hide (or a hide at once) turns it off.
 /// Showing a view that is showing or visible changes nothing; reversing mid-way continues from
 /// where the animation is. A view with <see cref="AutoHideAfter"/> hides itself that many seconds
-/// after it became visible. The state of a view never shown is taken from its object's active flag.
+/// after it became visible. The state of a view never shown is taken from its object's active flag;
+/// a view whose parent is switched off while it hides is hidden at once.
 /// </summary>
 public sealed class UiView : Component
 {
@@ -99,6 +100,14 @@ public sealed class UiView : Component
                     Hide();
                 break;
         }
+    }
+
+    protected internal override void OnDisable()
+    {
+        // A parent switched off mid-hide (a dialog closing with its frame) ends the hide now.
+        if (_state == UiViewState.Hiding)
+            FinishHide();
+        base.OnDisable();
     }
 
     private void FinishShow()

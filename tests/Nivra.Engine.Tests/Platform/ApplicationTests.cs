@@ -58,6 +58,20 @@ public sealed class ApplicationTests
     }
 
     [Fact]
+    public void DesktopOpener_GetsTheLinkAsOneArgument_WithNoShell()
+    {
+        Assert.True(LinkPolicy.TryAccept("https://example.org/a b?q=$(reboot);rm -rf ~&x=`id`", out var link, out _));
+
+        var start = DesktopLinkOpener.StartInfoFor(link);
+
+        Assert.Equal(OperatingSystem.IsMacOS() ? "open" : "xdg-open", start.FileName);
+        Assert.False(start.UseShellExecute);
+        var argument = Assert.Single(start.ArgumentList);
+        Assert.StartsWith("https://example.org/a%20b?q=", argument);
+        Assert.DoesNotContain(' ', argument);
+    }
+
+    [Fact]
     public void Quit_SetsTheFlag_AndRaisesTheEventOnce()
     {
         using var host = new HeadlessHost();

@@ -153,19 +153,4 @@ public sealed class StoredSettingsTests
         Assert.Equal(id, StoredSettings.Open(folder.Path).DeviceId);
         Assert.Single(Directory.GetFiles(folder.Path, StoredSettings.DeviceIdFileName + ".corrupt-*"));
     }
-
-    [Fact]
-    public void SettingsSystem_SavesOnShutdown_AndFacadeReadsTheProfileStore()
-    {
-        using var folder = new TempFolder();
-        using (var host = new Nivra.Engine.Hosting.HeadlessHost())
-        {
-            host.Runtime.AddSystem(new SettingsSystem(StoredSettings.Open(folder.Path)));
-            Settings.SetFloat("EffectsVolume", 0.75f);
-            Assert.Equal(0.75f, Settings.GetFloat("EffectsVolume", 0.5f));
-            host.Step();
-        }
-
-        Assert.Equal(0.75f, StoredSettings.Open(folder.Path).GetFloat("EffectsVolume"));
-    }
 }

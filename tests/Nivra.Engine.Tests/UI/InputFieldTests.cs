@@ -69,6 +69,30 @@ public sealed class InputFieldTests
         ui.Host.Step();
         Assert.Equal("eXlo!", field.Text);
         Assert.Equal(5, field.CaretPosition);
+
+        // The caret is drawn after the characters before it.
+        Tap(ui, Key.Home);
+        Tap(ui, Key.Right);
+        float e = field.TextComponent!.CharacterAdvances[0];
+        Assert.Equal(e, field.CaretRect!.Value.X, 3);
+    }
+
+    [Fact]
+    public void HeldBackspace_RepeatsAfterADelay()
+    {
+        var (ui, field, _) = Focused();
+        using var __ = ui;
+        ui.Input.Type("abcdefghij");
+        ui.Host.Step();
+        ui.Input.Press(Key.Backspace);
+        ui.Host.RunFor(0.3f);
+        Assert.Equal("abcdefghi", field.Text);
+        ui.Host.RunFor(0.3f); // past the delay: one more every 0.05 s
+        Assert.InRange(field.Text.Length, 5, 8);
+        ui.Input.Release(Key.Backspace);
+        int left = field.Text.Length;
+        ui.Host.RunFor(0.5f);
+        Assert.Equal(left, field.Text.Length);
     }
 
     [Fact]
@@ -102,6 +126,24 @@ public sealed class InputFieldTests
         ui.Click(new Vector2(600, 600));
         Assert.False(field.IsFocused);
         Assert.Equal(new[] { "end:" }, log);
+    }
+
+    [Fact]
+    public void Tab_MovesFocusToTheNextField()
+    {
+        var (ui, first, _) = Focused();
+        using var __ = ui;
+        var go = ui.Element("second", 0, 100, 300, 40);
+        go.AddComponent<Image>();
+        var second = go.AddComponent<InputField>();
+        ui.Host.Step();
+        Tap(ui, Key.Tab);
+        ui.Input.Type("x");
+        ui.Host.Step();
+        Assert.Equal(("", "x"), (first.Text, second.Text));
+        Assert.False(first.IsFocused);
+        Tap(ui, Key.Tab);
+        Assert.True(first.IsFocused);
     }
 
     [Fact]

@@ -63,4 +63,15 @@ public sealed class RectTransformTests
         ui.Canvas.MatchWidthOrHeight = 0.5f;
         Assert.Equal(MathF.Sqrt(2), ui.Canvas.ScaleFactor, 4);
     }
+
+    [Fact]
+    public void ScreenRotation_AddsParentTurns()
+    {
+        using var ui = new UiFixture();
+        var parent = ui.Element("parent", 0, 0, 100, 100);
+        var child = ui.Element("child", 0, 0, 10, 10, parent.Transform);
+        parent.Transform.LocalEulerAngles = new Vector3(0, 0, 30);
+        child.Transform.LocalEulerAngles = new Vector3(0, 0, 15);
+        Assert.Equal(45f, child.GetComponent<RectTransform>()!.ScreenRotationDegrees, 3);
+    }
 }

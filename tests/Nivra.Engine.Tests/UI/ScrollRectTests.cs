@@ -72,6 +72,45 @@ public sealed class ScrollRectTests
     }
 
     [Fact]
+    public void Drag_PastTheTop_StretchesLessThanThePointer_ThenSpringsBack()
+    {
+        var (ui, scroll, content) = Fixture();
+        using var _ = ui;
+        ui.Input.MoveMouse(new Vector2(150, 110));
+        ui.Host.Step();
+        ui.Input.Press(Input.MouseButton.Left);
+        ui.Host.Step();
+        for (int y = 130; y <= 190; y += 20)
+        {
+            ui.Input.MoveMouse(new Vector2(150, y));
+            ui.Host.Step();
+        }
+        float stretched = content.AnchoredPosition.Y;
+        Assert.InRange(stretched, 1f, 79f);
+        ui.Input.Release(Input.MouseButton.Left);
+        ui.Host.RunFor(2f);
+        Assert.Equal(0f, content.AnchoredPosition.Y, 1);
+        Assert.Equal(Vector2.Zero, scroll.Velocity);
+    }
+
+    [Fact]
+    public void ScrollbarDrag_MovesTheContent()
+    {
+        var (ui, scroll, content) = Fixture(ScrollMovementType.Clamped);
+        using var _ = ui;
+        var bar = ui.Element("bar", 300, 100, 10, 100);
+        bar.AddComponent<Image>();
+        scroll.VerticalScrollbar = bar.AddComponent<Scrollbar>();
+        ui.Host.Step();
+        Assert.Equal(0.2f, scroll.VerticalScrollbar.Size, 3);
+
+        // Pressing at the bar's bottom end shows the content's bottom.
+        ui.Click(new Vector2(305, 199));
+        Assert.Equal(-400f, content.AnchoredPosition.Y, 1);
+        Assert.Equal(0f, scroll.VerticalNormalizedPosition, 2);
+    }
+
+    [Fact]
     public void Drag_OnButtonInsideList_ScrollsWithoutClicking()
     {
         var (ui, scroll, content) = Fixture(ScrollMovementType.Clamped);

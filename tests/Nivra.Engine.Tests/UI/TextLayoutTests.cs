@@ -42,6 +42,17 @@ public sealed class TextLayoutTests
         Assert.False(font.HasGlyph(0xE000)); // private use: no glyph
     }
 
+    [Fact]
+    public void Font_DamagedFile_IsRejectedAsInvalidData()
+    {
+        var bytes = File.ReadAllBytes(Font.FilePath!);
+        Assert.Throws<InvalidDataException>(() => TrueTypeFont.Parse(bytes[..2000]));
+        Assert.Throws<InvalidDataException>(() => TrueTypeFont.Parse(new byte[64]));
+        var noTables = (byte[])bytes.Clone();
+        noTables[4] = noTables[5] = 0; // zero tables listed
+        Assert.Throws<InvalidDataException>(() => TrueTypeFont.Parse(noTables));
+    }
+
     public static TheoryData<string, float, int[], float[]> Paragraphs => new()
     {
         // Breaks at the last space that fits; the space hangs on the line it ends.

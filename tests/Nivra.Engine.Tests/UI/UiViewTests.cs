@@ -51,6 +51,25 @@ public sealed class UiViewTests
     }
 
     [Fact]
+    public void HideAnimated_ThenParentSwitchedOff_EndsHidden()
+    {
+        using var ui = new UiFixture();
+        var frame = ui.Element("frame", 0, 0, 100, 100);
+        var view = ui.Element<UiView>("dialog", 0, 0, 100, 100, frame.Transform);
+        var hidden = 0;
+        view.OnHidden.AddListener(() => hidden++);
+        view.Hide();
+        frame.SetActive(false);
+        Assert.True(view.IsHidden);
+        Assert.Equal(1, hidden);
+
+        frame.SetActive(true);
+        view.Show();
+        ui.Host.RunFor(1f);
+        Assert.True(view.IsVisible);
+    }
+
+    [Fact]
     public void AutoHide_HidesAfterItsTime()
     {
         using var ui = new UiFixture(frameTime: 0.1f);

@@ -64,7 +64,7 @@ public sealed class TrueTypeFont
             var glyphs = ReadCmap(data, Table(tables, "cmap"));
             return new TrueTypeFont(unitsPerEm, ascent, descent, lineGap, glyphs, advances);
         }
-        catch (Exception ex) when (ex is ArgumentOutOfRangeException or IndexOutOfRangeException or KeyNotFoundException)
+        catch (Exception ex) when (ex is ArgumentException or IndexOutOfRangeException or OverflowException)
         {
             throw new InvalidDataException($"not a usable TrueType font: {ex.Message}", ex);
         }

@@ -1,0 +1,24 @@
+namespace Nivra.Backend.Client;
+
+/// <summary>The path of every route; the server maps exactly these.</summary>
+public static class BackendRoutes
+{
+    public const string LoginDevice = "/v1/login/device";
+    public const string LoginGoogle = "/v1/login/google";
+    public const string LoginApple = "/v1/login/apple";
+    public const string LinkGoogle = "/v1/link/google";
+    public const string LinkApple = "/v1/link/apple";
+    public const string DisplayName = "/v1/player/display-name";
+    public const string PlayerInfo = "/v1/player/info";
+    public const string UserData = "/v1/player/data";
+    public const string AddCurrency = "/v1/currency/add";
+    public const string Catalog = "/v1/catalog/items";
+    public const string Purchase = "/v1/purchase";
+    public const string RemoteConfig = "/v1/config";
+    public const string DevGoogleCode = "/v1/dev-signin/google";
+    public const string DevAppleToken = "/v1/dev-signin/apple";
+    public const string AdminRemoteConfig = "/v1/admin/config";
+    public const string Health = "/v1/health";
+
+    public const string AdminKeyHeader = "X-Admin-Key";
+}

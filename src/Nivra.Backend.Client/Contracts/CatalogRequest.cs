@@ -1,0 +1,6 @@
+namespace Nivra.Backend.Client.Contracts;
+
+public sealed record CatalogRequest
+{
+    public string? CatalogVersion { get; init; }
+}

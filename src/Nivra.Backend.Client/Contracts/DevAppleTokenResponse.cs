@@ -1,0 +1,7 @@
+namespace Nivra.Backend.Client.Contracts;
+
+public sealed record DevAppleTokenResponse
+{
+    public string IdentityToken { get; init; } = "";
+    public DateTimeOffset Expires { get; init; }
+}

@@ -1,0 +1,6 @@
+namespace Nivra.Backend.Client.Contracts;
+
+public sealed record DisplayNameRequest
+{
+    public string? DisplayName { get; init; }
+}

@@ -1,0 +1,6 @@
+namespace Nivra.Backend.Client.Contracts;
+
+public sealed record DisplayNameResponse
+{
+    public string DisplayName { get; init; } = "";
+}

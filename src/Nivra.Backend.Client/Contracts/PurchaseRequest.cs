@@ -1,0 +1,10 @@
+namespace Nivra.Backend.Client.Contracts;
+
+/// <summary>Buys one item. The price must equal the catalog's price; no catalog version means "Clothes".</summary>
+public sealed record PurchaseRequest
+{
+    public string? CatalogVersion { get; init; }
+    public string? ItemId { get; init; }
+    public string? Currency { get; init; }
+    public int Price { get; init; }
+}

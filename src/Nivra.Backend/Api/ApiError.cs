@@ -1,0 +1,50 @@
+using Nivra.Backend.Client;
+using Nivra.Backend.Client.Contracts;
+
+namespace Nivra.Backend.Api;
+
+/// <summary>A refusal the handlers throw; the error middleware turns it into the error body. Nothing was changed.</summary>
+public sealed class ApiError : Exception
+{
+    public ApiError(int status, int code, string name, string message, string? details = null) : base(message)
+    {
+        Status = status;
+        Code = code;
+        Name = name;
+        Details = details;
+    }
+
+    public int Status { get; }
+    public int Code { get; }
+    public string Name { get; }
+    public string? Details { get; }
+
+    public ErrorResponse ToResponse() => new() { Code = Code, Error = Name, Message = Message, Details = Details };
+
+    public static ApiError BadRequest(string details) =>
+        new(400, BackendErrorCodes.InvalidRequest, "InvalidRequest", "The game sent a request the service cannot read. Please update the game or try again.", details);
+
+    public static ApiError NotLoggedIn(string details) =>
+        new(401, BackendErrorCodes.NotLoggedIn, "NotLoggedIn", "You are not signed in. Please sign in again.", details);
+
+    public static ApiError SessionExpired() =>
+        new(401, BackendErrorCodes.SessionExpired, "SessionExpired", "Your session has ended. Please sign in again.", "the session ticket has expired");
+
+    public static ApiError TooLarge(long limit) =>
+        new(413, BackendErrorCodes.BodyTooLarge, "BodyTooLarge", "The request was too large.", $"request bodies are limited to {limit} bytes");
+
+    public static ApiError InvalidSignIn(string details) =>
+        new(401, BackendErrorCodes.InvalidSignIn, "InvalidSignIn", "Sign-in failed. Please try signing in again.", details);
+
+    public static ApiError AlreadyLinked(string details) =>
+        new(409, BackendErrorCodes.AccountAlreadyLinked, "AccountAlreadyLinked", "This account is already linked to another player.", details);
+
+    public static ApiError NameNotAvailable(string name) =>
+        new(409, BackendErrorCodes.NameNotAvailable, "NameNotAvailable", "This name is not available. Please choose another one.", $"display name '{name}' is taken");
+
+    public static ApiError InsufficientFunds(long balance, long price) =>
+        new(409, BackendErrorCodes.InsufficientFunds, "InsufficientFunds", "You do not have enough coins.", $"balance {balance} is below the price {price}");
+
+    public static ApiError NotAllowed(string details) =>
+        new(403, BackendErrorCodes.NotAllowed, "NotAllowed", "That is not allowed.", details);
+}

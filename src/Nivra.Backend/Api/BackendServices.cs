@@ -1,0 +1,24 @@
+using Microsoft.Extensions.Logging;
+using Nivra.Backend.Config;
+using Nivra.Backend.Economy;
+using Nivra.Backend.Seed;
+using Nivra.Backend.Sessions;
+using Nivra.Backend.SignIn;
+using Nivra.Backend.Storage;
+
+namespace Nivra.Backend.Api;
+
+/// <summary>What the route handlers share; built once per server.</summary>
+public sealed record BackendServices(
+    BackendOptions Options,
+    IBackendStore Store,
+    SeedData Seed,
+    Catalogs Catalogs,
+    SessionService Sessions,
+    DevSignInService SignIn,
+    RemoteConfigService RemoteConfig,
+    CreditPolicy Credits,
+    ILogger Log)
+{
+    public long NowMs => Options.Time.GetUtcNow().ToUnixTimeMilliseconds();
+}

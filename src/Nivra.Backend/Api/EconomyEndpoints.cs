@@ -1,0 +1,81 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.Logging;
+using Nivra.Backend.Client;
+using Nivra.Backend.Client.Contracts;
+
+namespace Nivra.Backend.Api;
+
+/// <summary>Catalogs, purchases and coin credits. Prices always come from the catalog, never from the client.</summary>
+public static class EconomyEndpoints
+{
+    public static void Map(WebApplication app, BackendServices s)
+    {
+        app.MapPost(BackendRoutes.Catalog, async context =>
+        {
+            s.Sessions.Authenticate(context);
+            var request = await Json.ReadAsync(context, Json.Types.CatalogRequest);
+            var version = Check.Text(request.CatalogVersion, "CatalogVersion", 64);
+            var items = s.Catalogs.Items(version) ?? throw CatalogNotFound(version);
+            await Json.Ok(new CatalogResponse { CatalogVersion = version, Items = items.ToList() }, Json.Types.CatalogResponse).ExecuteAsync(context);
+        });
+
+        app.MapPost(BackendRoutes.Purchase, async context =>
+        {
+            var playerId = s.Sessions.Authenticate(context);
+            var request = await Json.ReadAsync(context, Json.Types.PurchaseRequest);
+            var version = request.CatalogVersion ?? s.Catalogs.DefaultVersion;
+            var itemId = Check.Text(request.ItemId, "ItemId", 64);
+            var currency = Currency(s, request.Currency);
+            if (s.Catalogs.Items(version) is null)
+            {
+                throw CatalogNotFound(version);
+            }
+            var item = s.Catalogs.Find(version, itemId)
+                ?? throw new ApiError(404, BackendErrorCodes.ItemNotFound, "ItemNotFound", "This item is not for sale.", $"catalog {version} has no item {itemId}");
+            if (!item.VirtualCurrencyPrices.TryGetValue(currency, out var price))
+            {
+                throw new ApiError(400, BackendErrorCodes.PriceMismatch, "PriceMismatch", "This item cannot be bought with these coins.", $"{version}/{itemId} has no price in {currency}");
+            }
+            if (request.Price != price)
+            {
+                throw new ApiError(400, BackendErrorCodes.PriceMismatch, "PriceMismatch", "The price of this item has changed. Please try again.",
+                    $"{version}/{itemId} costs {price} {currency}, the request said {request.Price}");
+            }
+            var result = await s.Store.PurchaseAsync(playerId, item, currency, (int)price, s.Catalogs.IsConsumed(version), s.NowMs);
+            await Json.Ok(result, Json.Types.PurchaseResponse).ExecuteAsync(context);
+        });
+
+        app.MapPost(BackendRoutes.AddCurrency, async context =>
+        {
+            var playerId = s.Sessions.Authenticate(context);
+            var request = await Json.ReadAsync(context, Json.Types.AddCurrencyRequest);
+            var currency = Currency(s, request.Currency);
+            var key = Check.Text(request.IdempotencyKey, "IdempotencyKey", 64);
+            if (request.Amount < 0)
+            {
+                throw ApiError.BadRequest("Amount must not be negative");
+            }
+            try
+            {
+                var result = await s.Store.CreditAsync(playerId, currency, request.Amount, key, s.Credits, s.NowMs);
+                await Json.Ok(result, Json.Types.AddCurrencyResponse).ExecuteAsync(context);
+            }
+            catch (ApiError e) when (e.Code is BackendErrorCodes.CreditLimitExceeded or BackendErrorCodes.BalanceLimitExceeded)
+            {
+                s.Log.LogWarning("Credit refused for player {PlayerId}: {Details}", playerId, e.Details);
+                throw;
+            }
+        });
+    }
+
+    private static string Currency(BackendServices s, string? currency)
+    {
+        var code = Check.Text(currency, "Currency", 8);
+        return s.Catalogs.Currencies.Contains(code)
+            ? code
+            : throw new ApiError(400, BackendErrorCodes.UnknownCurrency, "UnknownCurrency", "These coins are not known to the game.", $"currency {code} does not exist");
+    }
+
+    private static ApiError CatalogNotFound(string version) =>
+        new(404, BackendErrorCodes.CatalogNotFound, "CatalogNotFound", "This shop is not available.", $"no catalog {version}");
+}

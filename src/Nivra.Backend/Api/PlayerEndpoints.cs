@@ -1,0 +1,69 @@
+using Microsoft.AspNetCore.Builder;
+using Nivra.Backend.Client;
+using Nivra.Backend.Client.Contracts;
+using Nivra.Backend.Economy;
+
+namespace Nivra.Backend.Api;
+
+/// <summary>Display name, combined player info and user data of the logged-in player.</summary>
+public static class PlayerEndpoints
+{
+    public static void Map(WebApplication app, BackendServices s)
+    {
+        app.MapPost(BackendRoutes.DisplayName, async context =>
+        {
+            var playerId = s.Sessions.Authenticate(context);
+            var request = await Json.ReadAsync(context, Json.Types.DisplayNameRequest);
+            var name = request.DisplayName ?? "";
+            // The same rule the username panel applies: 4 to 25 ASCII letters and digits.
+            if (name.Length is < 4 or > 25 || !name.All(char.IsAsciiLetterOrDigit))
+            {
+                throw new ApiError(400, BackendErrorCodes.InvalidDisplayName, "InvalidDisplayName",
+                    "A username has 4 to 25 letters and digits.", "the display name does not fit the rules");
+            }
+            await s.Store.SetDisplayNameAsync(playerId, name);
+            await Json.Ok(new DisplayNameResponse { DisplayName = name }, Json.Types.DisplayNameResponse).ExecuteAsync(context);
+        });
+
+        app.MapPost(BackendRoutes.PlayerInfo, async context =>
+        {
+            var playerId = s.Sessions.Authenticate(context);
+            var request = await Json.ReadAsync(context, Json.Types.PlayerInfoRequest);
+            // A player reads only his own data: user data and inventory are private.
+            if (request.PlayerId is { Length: > 0 } asked && asked != playerId)
+            {
+                throw ApiError.NotAllowed("a player may read only his own info");
+            }
+            var info = s.Store.GetPlayerInfo(playerId, request.InfoRequest ?? InfoRequest.All, s.Seed.TitleData);
+            await Json.Ok(info, Json.Types.PlayerInfo).ExecuteAsync(context);
+        });
+
+        app.MapPost(BackendRoutes.UserData, async context =>
+        {
+            var playerId = s.Sessions.Authenticate(context);
+            var request = await Json.ReadAsync(context, Json.Types.UpdateUserDataRequest);
+            var data = request.Data ?? throw ApiError.BadRequest("Data is required");
+            var limits = UserDataLimits.Default;
+            if (data.Count is 0 || data.Count > limits.MaxKeysPerRequest)
+            {
+                throw Limit($"an update carries 1 to {limits.MaxKeysPerRequest} keys, not {data.Count}");
+            }
+            foreach (var (key, value) in data)
+            {
+                if (key.Length is 0 || key.Length > limits.MaxKeyLength || key.Any(char.IsControl))
+                {
+                    throw Limit($"keys are 1 to {limits.MaxKeyLength} printable characters");
+                }
+                if (value is { Length: var length } && length > limits.MaxValueLength)
+                {
+                    throw Limit($"value of \"{key}\" is longer than {limits.MaxValueLength} characters");
+                }
+            }
+            var result = await s.Store.UpdateUserDataAsync(playerId, data, limits, s.NowMs);
+            await Json.Ok(result, Json.Types.UpdateUserDataResponse).ExecuteAsync(context);
+        });
+    }
+
+    private static ApiError Limit(string details) =>
+        new(400, BackendErrorCodes.UserDataLimitExceeded, "UserDataLimitExceeded", "Your saved data is too large.", details);
+}

@@ -1,0 +1,57 @@
+using Microsoft.Extensions.Logging;
+
+namespace Nivra.Backend;
+
+/// <summary>Settings of one backend instance. Every secret is a setting or generated into the data folder.</summary>
+public sealed record BackendOptions
+{
+    /// <summary>Folder holding the database, the signing key and the operator's remote configuration file.</summary>
+    public required string DataDirectory { get; init; }
+
+    /// <summary>Listen address; port 0 picks a free port. Loopback unless an operator says otherwise.</summary>
+    public string Url { get; init; } = "http://127.0.0.1:5080";
+
+    /// <summary>Key for the admin routes; null or empty turns them off.</summary>
+    public string? AdminKey { get; init; }
+
+    /// <summary>Default of the remote "version_code": the client's own version code.</summary>
+    public long VersionCode { get; init; } = 1;
+
+    /// <summary>Coins play can earn per second of wall time (drifting pays one per second).</summary>
+    public double CreditCoinsPerSecond { get; init; } = 1;
+
+    /// <summary>Most coins that wall time can bank between two credits (6 hours of drifting).</summary>
+    public int CreditBankCap { get; init; } = 6 * 3600;
+
+    /// <summary>Coins a player may credit per UTC day beyond the time bank, for rewarded adverts (4 adverts of 50).</summary>
+    public int RewardedAdAllowancePerDay { get; init; } = 200;
+
+    public TimeSpan TicketLifetime { get; init; } = TimeSpan.FromHours(24);
+
+    /// <summary>Larger request bodies are refused with 413.</summary>
+    public long MaxRequestBodyBytes { get; init; } = 64 * 1024;
+
+    /// <summary>Catalogs, title data and remote configuration defaults; null uses the built-in seed.</summary>
+    public string? SeedFile { get; init; }
+
+    /// <summary>Serves the development sign-in provider's routes.</summary>
+    public bool EnableDevelopmentSignIn { get; init; } = true;
+
+    /// <summary>Issuer and audience the development Apple-style tokens carry and the logins check.</summary>
+    public string SignInIssuer { get; init; } = "nivra-dev-signin";
+    public string SignInAudience { get; init; } = "nivra.game";
+
+    /// <summary>How long an issued server auth code or identity token stays usable.</summary>
+    public TimeSpan SignInLifetime { get; init; } = TimeSpan.FromMinutes(5);
+
+    /// <summary>Base64 HMAC key for identity tokens; null reads or generates the key file in the data folder.</summary>
+    public string? SigningKey { get; init; }
+
+    public LogLevel MinimumLogLevel { get; init; } = LogLevel.Information;
+
+    /// <summary>Where log lines go; null writes to the console.</summary>
+    public ILoggerProvider? LoggerProvider { get; init; }
+
+    /// <summary>The clock; tests pass a stepped one.</summary>
+    public TimeProvider Time { get; init; } = TimeProvider.System;
+}

@@ -1,0 +1,79 @@
+using System.Globalization;
+
+namespace Nivra.Backend;
+
+/// <summary>Reads the executable's flags and environment variables into options.</summary>
+public static class CommandLine
+{
+    public const string Usage =
+        "usage: Nivra.Backend [--urls URL] [--data DIR] [--admin-key KEY] [--version-code N] [--credit-cap COINS] [--credit-rate COINS_PER_S] [--seed FILE] [--dev-signin on|off]\n" +
+        "environment: NIVRA_BACKEND_URLS, NIVRA_BACKEND_DATA, NIVRA_BACKEND_ADMIN_KEY, NIVRA_BACKEND_VERSION_CODE,\n" +
+        "             NIVRA_BACKEND_CREDIT_CAP, NIVRA_BACKEND_CREDIT_RATE, NIVRA_BACKEND_SEED,\n" +
+        "             NIVRA_BACKEND_DEV_SIGNIN";
+
+    /// <summary>Null when a flag is unknown or a value does not parse.</summary>
+    public static BackendOptions? Parse(string[] args, Func<string, string?> env)
+    {
+        var values = new Dictionary<string, string?>
+        {
+            ["--urls"] = env("NIVRA_BACKEND_URLS") ?? env("ASPNETCORE_URLS"),
+            ["--data"] = env("NIVRA_BACKEND_DATA"),
+            ["--admin-key"] = env("NIVRA_BACKEND_ADMIN_KEY"),
+            ["--version-code"] = env("NIVRA_BACKEND_VERSION_CODE"),
+            ["--credit-cap"] = env("NIVRA_BACKEND_CREDIT_CAP"),
+            ["--credit-rate"] = env("NIVRA_BACKEND_CREDIT_RATE"),
+            ["--seed"] = env("NIVRA_BACKEND_SEED"),
+            ["--dev-signin"] = env("NIVRA_BACKEND_DEV_SIGNIN"),
+        };
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (!values.ContainsKey(args[i]) || i + 1 >= args.Length)
+            {
+                return null;
+            }
+            values[args[i]] = args[++i];
+        }
+
+        long versionCode = 1;
+        int creditCap = 6 * 3600;
+        if (values["--version-code"] is { } v && !long.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out versionCode))
+        {
+            return null;
+        }
+        if (values["--credit-cap"] is { } c && (!int.TryParse(c, NumberStyles.Integer, CultureInfo.InvariantCulture, out creditCap) || creditCap < 0))
+        {
+            return null;
+        }
+        double creditRate = 1;
+        if (values["--credit-rate"] is { } r && (!double.TryParse(r, NumberStyles.Float, CultureInfo.InvariantCulture, out creditRate) || !(creditRate >= 0) || double.IsInfinity(creditRate)))
+        {
+            return null;
+        }
+        // The development sign-in lets anyone sign in as any account name: fine on loopback, off for deployments.
+        var devSignIn = values["--dev-signin"] ?? "on";
+        if (devSignIn is not ("on" or "off"))
+        {
+            return null;
+        }
+        // Several URLs separated by ';' are allowed by the host convention; we bind the first.
+        var url = values["--urls"]?.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
+        return new BackendOptions
+        {
+            Url = url ?? "http://127.0.0.1:5080",
+            DataDirectory = values["--data"] ?? DefaultDataDirectory(),
+            AdminKey = values["--admin-key"],
+            VersionCode = versionCode,
+            CreditBankCap = creditCap,
+            CreditCoinsPerSecond = creditRate,
+            SeedFile = values["--seed"],
+            EnableDevelopmentSignIn = devSignIn == "on",
+        };
+    }
+
+    /// <summary>The user's data folder (XDG), created when missing: a fresh machine has no ~/.local/share yet.</summary>
+    private static string DefaultDataDirectory()
+    {
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        return Path.Combine(root.Length > 0 ? root : Path.GetFullPath("."), "Nivra", "backend");
+    }
+}

@@ -1,0 +1,82 @@
+using System.Collections.Concurrent;
+using System.Security.Cryptography;
+using System.Text;
+using Microsoft.AspNetCore.Http;
+using Nivra.Backend.Api;
+using Nivra.Backend.Storage;
+
+namespace Nivra.Backend.Sessions;
+
+/// <summary>
+/// Issues session tickets and finds the player behind one. Only a ticket's SHA-256 is stored; known
+/// tickets are kept in memory so that a request costs no database read.
+/// </summary>
+public sealed class SessionService
+{
+    private const int MaxCached = 100_000;
+    private readonly IBackendStore _store;
+    private readonly TimeProvider _time;
+    private readonly TimeSpan _lifetime;
+    private readonly ConcurrentDictionary<string, (string PlayerId, long ExpiresMs)> _cache = new(StringComparer.Ordinal);
+
+    public SessionService(IBackendStore store, TimeProvider time, TimeSpan lifetime)
+    {
+        _store = store;
+        _time = time;
+        _lifetime = lifetime;
+    }
+
+    public async Task<(string Ticket, DateTimeOffset Expires)> IssueAsync(string playerId)
+    {
+        var ticket = Base64Url(RandomNumberGenerator.GetBytes(32));
+        var now = _time.GetUtcNow();
+        var expires = now + _lifetime;
+        var hash = Hash(ticket);
+        await _store.SaveSessionAsync(hash, playerId, now.ToUnixTimeMilliseconds(), expires.ToUnixTimeMilliseconds());
+        Remember(Convert.ToHexString(hash), (playerId, expires.ToUnixTimeMilliseconds()));
+        return (ticket, expires);
+    }
+
+    /// <summary>The player of the request's "Authorization: Bearer" ticket; refuses missing, unknown and expired tickets.</summary>
+    public string Authenticate(HttpContext context)
+    {
+        var header = context.Request.Headers.Authorization.ToString();
+        const string scheme = "Bearer ";
+        if (!header.StartsWith(scheme, StringComparison.OrdinalIgnoreCase) || header.Length <= scheme.Length)
+        {
+            throw ApiError.NotLoggedIn("the request carries no session ticket");
+        }
+        var ticket = header[scheme.Length..].Trim();
+        if (ticket.Length > 128)
+        {
+            throw ApiError.NotLoggedIn("the session ticket is malformed");
+        }
+        var hash = Hash(ticket);
+        var key = Convert.ToHexString(hash);
+        if (!_cache.TryGetValue(key, out var session))
+        {
+            session = _store.FindSession(hash) ?? throw ApiError.NotLoggedIn("the session ticket is unknown");
+            Remember(key, session);
+        }
+        if (session.ExpiresMs <= _time.GetUtcNow().ToUnixTimeMilliseconds())
+        {
+            _cache.TryRemove(key, out _);
+            throw ApiError.SessionExpired();
+        }
+        return session.PlayerId;
+    }
+
+    public static byte[] Hash(string secret) => SHA256.HashData(Encoding.UTF8.GetBytes(secret));
+
+    public static string Base64Url(byte[] bytes) => Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+
+    private void Remember(string key, (string, long) session)
+    {
+        // A crude bound: past it, start over; every ticket is still in the database.
+        if (_cache.Count >= MaxCached)
+        {
+            _cache.Clear();
+        }
+        _cache[key] = session;
+    }
+}

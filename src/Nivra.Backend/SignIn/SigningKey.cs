@@ -1,0 +1,44 @@
+using System.Security.Cryptography;
+
+namespace Nivra.Backend.SignIn;
+
+/// <summary>The HMAC key of the development identity tokens: a setting, or made on first run and kept in the data folder.</summary>
+public static class SigningKey
+{
+    public const string FileName = "signin-signing-key";
+
+    public static byte[] Load(string? setting, string dataDirectory)
+    {
+        if (!string.IsNullOrEmpty(setting))
+        {
+            return Decode(setting, "the SigningKey setting");
+        }
+        var path = Path.Combine(dataDirectory, FileName);
+        if (File.Exists(path))
+        {
+            return Decode(File.ReadAllText(path).Trim(), path);
+        }
+        var key = RandomNumberGenerator.GetBytes(32);
+        var temp = path + ".tmp";
+        File.WriteAllText(temp, Convert.ToBase64String(key));
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+        File.Move(temp, path, overwrite: false);
+        return key;
+    }
+
+    private static byte[] Decode(string text, string source)
+    {
+        try
+        {
+            var key = Convert.FromBase64String(text);
+            return key.Length >= 32 ? key : throw new BackendStartException($"{source} holds a signing key shorter than 32 bytes");
+        }
+        catch (FormatException e)
+        {
+            throw new BackendStartException($"{source} is not a base64 signing key", e);
+        }
+    }
+}

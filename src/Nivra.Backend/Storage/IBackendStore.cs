@@ -1,0 +1,45 @@
+using Nivra.Backend.Client.Contracts;
+using Nivra.Backend.Economy;
+
+namespace Nivra.Backend.Storage;
+
+/// <summary>
+/// Everything the routes keep. SQLite implements it today; a PostgreSQL store would implement the same
+/// operations with the same transactions. Refusals are thrown as <see cref="Api.ApiError"/> with nothing changed.
+/// Times are Unix milliseconds (UTC).
+/// </summary>
+public interface IBackendStore : IDisposable
+{
+    /// <summary>The player signed in with (provider, subject); made with the starting balances when absent.</summary>
+    Task<(string PlayerId, bool Created)> FindOrCreatePlayerAsync(string provider, string subject, long nowMs);
+
+    /// <summary>Links (provider, subject) to the player; 1011 when it or the player's slot for that provider is taken.</summary>
+    Task LinkAsync(string playerId, string provider, string subject, long nowMs);
+
+    Task SaveSessionAsync(byte[] ticketHash, string playerId, long nowMs, long expiresMs);
+
+    /// <summary>The session of a hashed ticket, or null; expiry is the caller's check.</summary>
+    (string PlayerId, long ExpiresMs)? FindSession(byte[] ticketHash);
+
+    Task SaveSignInGrantAsync(byte[] grantHash, string provider, string subject, long expiresMs);
+
+    /// <summary>Marks the grant used and answers its subject; null when unknown, expired or used before.</summary>
+    Task<string?> ConsumeSignInGrantAsync(byte[] grantHash, string provider, long nowMs);
+
+    /// <summary>Sets the display name; 1058 when another player has it in any letter case.</summary>
+    Task SetDisplayNameAsync(string playerId, string displayName);
+
+    PlayerInfo GetPlayerInfo(string playerId, InfoRequest parts, IReadOnlyDictionary<string, string> titleData);
+
+    Task<AddCurrencyResponse> CreditAsync(string playerId, string currency, int amount, string idempotencyKey, CreditPolicy policy, long nowMs);
+
+    /// <summary>Charges the price and grants the item (unless consumed) in one transaction; 1059 when short.</summary>
+    Task<PurchaseResponse> PurchaseAsync(string playerId, CatalogItem item, string currency, int price, bool consumed, long nowMs);
+
+    Task<UpdateUserDataResponse> UpdateUserDataAsync(string playerId, IReadOnlyDictionary<string, string?> data, UserDataLimits limits, long nowMs);
+
+    /// <summary>Drops expired sessions and sign-in grants.</summary>
+    Task<int> PurgeExpiredAsync(long nowMs);
+
+    long SizeBytes { get; }
+}

@@ -1,0 +1,108 @@
+using Nivra.Backend.Api;
+using Nivra.Backend.Client;
+using Nivra.Backend.Client.Contracts;
+using Nivra.Backend.Economy;
+
+namespace Nivra.Backend.Storage;
+
+public sealed partial class SqliteBackendStore
+{
+    public Task<AddCurrencyResponse> CreditAsync(string playerId, string currency, int amount, string idempotencyKey, CreditPolicy policy, long nowMs) =>
+        _db.WriteAsync(s =>
+        {
+            using (var earlier = s.Command("SELECT currency, amount, balance_after FROM credits WHERE player_id = $id AND idempotency_key = $k;",
+                ("$id", playerId), ("$k", idempotencyKey)).ExecuteReader())
+            {
+                if (earlier.Read())
+                {
+                    if (earlier.GetString(0) != currency || earlier.GetInt32(1) != amount)
+                    {
+                        throw new ApiError(409, BackendErrorCodes.IdempotencyKeyReused, "IdempotencyKeyReused",
+                            "This coin transfer was already made with other values.",
+                            $"key was first used for {earlier.GetInt32(1)} {earlier.GetString(0)}");
+                    }
+                    return new AddCurrencyResponse { Currency = currency, Amount = amount, Balance = earlier.GetInt32(2), Repeated = true };
+                }
+            }
+
+            double bank;
+            long bankMs, adDay, adUsed;
+            using (var player = s.Command("SELECT credit_bank, credit_bank_ms, ad_day, ad_used FROM players WHERE id = $id;", ("$id", playerId)).ExecuteReader())
+            {
+                if (!player.Read())
+                {
+                    throw ApiError.NotLoggedIn("the session's player no longer exists");
+                }
+                (bank, bankMs, adDay, adUsed) = (player.GetDouble(0), player.GetInt64(1), player.GetInt64(2), player.GetInt64(3));
+            }
+
+            var today = CreditPolicy.Day(nowMs);
+            var bankNow = policy.BankAt(bank, bankMs, nowMs);
+            var adUsedToday = adDay == today ? adUsed : 0;
+            var adLeft = Math.Max(0, policy.AdAllowancePerDay - adUsedToday);
+            var fromBank = (long)Math.Min(amount, Math.Floor(bankNow));
+            var fromAd = amount - fromBank;
+            if (fromAd > adLeft)
+            {
+                throw new ApiError(409, BackendErrorCodes.CreditLimitExceeded, "CreditLimitExceeded",
+                    "These coins could not be added. Keep playing and try again later.",
+                    $"credit of {amount} exceeds what play could earn: {Math.Floor(bankNow)} from time, {adLeft} from adverts");
+            }
+
+            var balance = Convert.ToInt64(s.Scalar("SELECT amount FROM balances WHERE player_id = $id AND currency = $c;", ("$id", playerId), ("$c", currency)) ?? 0L);
+            var newBalance = balance + amount;
+            if (newBalance > int.MaxValue)
+            {
+                throw new ApiError(409, BackendErrorCodes.BalanceLimitExceeded, "BalanceLimitExceeded",
+                    "Your balance cannot hold more coins.", $"balance {balance} plus {amount} exceeds the largest balance");
+            }
+            s.Execute("INSERT INTO balances (player_id, currency, amount) VALUES ($id, $c, $a) ON CONFLICT (player_id, currency) DO UPDATE SET amount = $a;",
+                ("$id", playerId), ("$c", currency), ("$a", newBalance));
+            s.Execute("UPDATE players SET credit_bank = $b, credit_bank_ms = $now, ad_day = $day, ad_used = $ad WHERE id = $id;",
+                ("$b", bankNow - fromBank), ("$now", nowMs), ("$day", today), ("$ad", adUsedToday + fromAd), ("$id", playerId));
+            s.Execute("INSERT INTO credits (player_id, idempotency_key, currency, amount, balance_after, created_ms) VALUES ($id, $k, $c, $a, $b, $now);",
+                ("$id", playerId), ("$k", idempotencyKey), ("$c", currency), ("$a", amount), ("$b", newBalance), ("$now", nowMs));
+            return new AddCurrencyResponse { Currency = currency, Amount = amount, Balance = (int)newBalance };
+        });
+
+    public Task<PurchaseResponse> PurchaseAsync(string playerId, CatalogItem item, string currency, int price, bool consumed, long nowMs) =>
+        _db.WriteAsync(s =>
+        {
+            // The write transaction is BEGIN IMMEDIATE: the balance read here cannot change before the charge below.
+            var balance = Convert.ToInt64(s.Scalar("SELECT amount FROM balances WHERE player_id = $id AND currency = $c;", ("$id", playerId), ("$c", currency)) ?? 0L);
+            if (balance < price)
+            {
+                throw ApiError.InsufficientFunds(balance, price);
+            }
+            var newBalance = balance - price;
+            if (price > 0)
+            {
+                s.Execute("UPDATE balances SET amount = $a WHERE player_id = $id AND currency = $c;", ("$a", newBalance), ("$id", playerId), ("$c", currency));
+            }
+            var granted = new List<ItemInstance>();
+            if (!consumed)
+            {
+                var instance = new ItemInstance
+                {
+                    ItemInstanceId = NewId(),
+                    ItemId = item.ItemId,
+                    CatalogVersion = item.CatalogVersion,
+                    ItemClass = item.ItemClass,
+                    DisplayName = item.DisplayName,
+                    CustomData = item.CustomData,
+                    UnitPrice = (uint)price,
+                    UnitCurrency = currency,
+                    PurchaseDate = DateTimeOffset.FromUnixTimeMilliseconds(nowMs),
+                };
+                s.Execute(
+                    "INSERT INTO items (instance_id, player_id, item_id, catalog_version, item_class, display_name, custom_data, unit_price, unit_currency, granted_ms) " +
+                    "VALUES ($iid, $id, $item, $cat, $cls, $name, $data, $price, $c, $now);",
+                    ("$iid", instance.ItemInstanceId), ("$id", playerId), ("$item", item.ItemId), ("$cat", item.CatalogVersion), ("$cls", item.ItemClass),
+                    ("$name", item.DisplayName), ("$data", item.CustomData), ("$price", price), ("$c", currency), ("$now", nowMs));
+                granted.Add(instance);
+            }
+            s.Execute("INSERT INTO purchases (player_id, catalog_version, item_id, currency, price, balance_after, created_ms) VALUES ($id, $cat, $item, $c, $price, $b, $now);",
+                ("$id", playerId), ("$cat", item.CatalogVersion), ("$item", item.ItemId), ("$c", currency), ("$price", price), ("$b", newBalance), ("$now", nowMs));
+            return new PurchaseResponse { Items = granted, Currency = currency, Balance = (int)newBalance };
+        });
+}

@@ -1,0 +1,51 @@
+using System.Security.Cryptography;
+
+namespace Nivra.Backend.Storage;
+
+/// <summary>The store over one SQLite file. Writes go through the database's single writer; reads through its pool.</summary>
+public sealed partial class SqliteBackendStore : IBackendStore
+{
+    private readonly SqliteDatabase _db;
+    private readonly IReadOnlyDictionary<string, int> _startingBalances;
+
+    public SqliteBackendStore(string path, IReadOnlyDictionary<string, int> startingBalances)
+    {
+        _db = new SqliteDatabase(path);
+        _startingBalances = startingBalances;
+    }
+
+    public long SizeBytes => _db.SizeBytes;
+
+    public Task SaveSessionAsync(byte[] ticketHash, string playerId, long nowMs, long expiresMs) =>
+        _db.WriteAsync(s => s.Execute(
+            "INSERT INTO sessions (ticket_hash, player_id, created_ms, expires_ms) VALUES ($h, $p, $c, $e);",
+            ("$h", ticketHash), ("$p", playerId), ("$c", nowMs), ("$e", expiresMs)));
+
+    public (string PlayerId, long ExpiresMs)? FindSession(byte[] ticketHash) => _db.Read(s =>
+    {
+        using var reader = s.Command("SELECT player_id, expires_ms FROM sessions WHERE ticket_hash = $h;", ("$h", ticketHash)).ExecuteReader();
+        return reader.Read() ? (reader.GetString(0), reader.GetInt64(1)) : ((string, long)?)null;
+    });
+
+    public Task SaveSignInGrantAsync(byte[] grantHash, string provider, string subject, long expiresMs) =>
+        _db.WriteAsync(s => s.Execute(
+            "INSERT INTO sign_in_grants (grant_hash, provider, subject, expires_ms) VALUES ($h, $p, $s, $e);",
+            ("$h", grantHash), ("$p", provider), ("$s", subject), ("$e", expiresMs)));
+
+    public Task<string?> ConsumeSignInGrantAsync(byte[] grantHash, string provider, long nowMs) => _db.WriteAsync(s =>
+    {
+        // One statement marks and answers, so two racing logins cannot both use one grant.
+        return s.Scalar(
+            "UPDATE sign_in_grants SET used_ms = $now WHERE grant_hash = $h AND provider = $p AND used_ms IS NULL AND expires_ms > $now RETURNING subject;",
+            ("$h", grantHash), ("$p", provider), ("$now", nowMs)) as string;
+    });
+
+    public Task<int> PurgeExpiredAsync(long nowMs) => _db.WriteAsync(s =>
+        s.Execute("DELETE FROM sessions WHERE expires_ms <= $now;", ("$now", nowMs)) +
+        s.Execute("DELETE FROM sign_in_grants WHERE expires_ms <= $now;", ("$now", nowMs)));
+
+    public void Dispose() => _db.Dispose();
+
+    /// <summary>16 upper-case hex digits from a secure source, the form of every id we hand out.</summary>
+    internal static string NewId() => Convert.ToHexString(RandomNumberGenerator.GetBytes(8));
+}

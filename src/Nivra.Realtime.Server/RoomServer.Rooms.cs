@@ -1,0 +1,172 @@
+using Nivra.Realtime.Protocol;
+using Nivra.Realtime.Protocol.Messages;
+using Nivra.Realtime.Server.Rooms;
+
+namespace Nivra.Realtime.Server;
+
+/// <summary>Matchmaking, joining and leaving rooms, player properties and room flags.</summary>
+public sealed partial class RoomServer
+{
+    private bool CanMatch(Session session, MessageId operation)
+    {
+        if (session.State is SessionState.Master or SessionState.InLobby)
+            return true;
+        Fail(session, operation, FailureCause.InvalidState, "already in a room");
+        return false;
+    }
+
+    private void OnCreateRoom(Session session, CreateRoomMessage create)
+    {
+        if (!CanMatch(session, MessageId.CreateRoom))
+            return;
+        if (!ValidName(create.RoomName))
+            Fail(session, MessageId.CreateRoom, FailureCause.InvalidArgument, $"room names are 1 to {_options.MaxNameLength} characters");
+        else if (create.MaxPlayers < 1 || create.MaxPlayers > _options.MaxPlayersPerRoom)
+            Fail(session, MessageId.CreateRoom, FailureCause.InvalidArgument, $"max players must be 1 to {_options.MaxPlayersPerRoom}");
+        else if (_rooms.ContainsKey(create.RoomName))
+            Fail(session, MessageId.CreateRoom, FailureCause.RoomNameInUse, $"a room named '{create.RoomName}' exists already");
+        else if (_rooms.Count >= _options.MaxRooms)
+            Fail(session, MessageId.CreateRoom, FailureCause.LimitReached, "the server holds its maximum number of rooms");
+        else
+        {
+            var lobby = session.Lobby ?? GetLobby("");
+            var room = new ServerRoom(create.RoomName, lobby, create.MaxPlayers, create.IsOpen, create.IsVisible);
+            _rooms[room.Name] = room;
+            lobby.Rooms[room.Name] = room;
+            AddToRoom(session, room);
+        }
+    }
+
+    private void OnJoinRoom(Session session, string roomName)
+    {
+        if (!CanMatch(session, MessageId.JoinRoom))
+            return;
+        if (!_rooms.TryGetValue(roomName, out var room))
+            Fail(session, MessageId.JoinRoom, FailureCause.RoomNotFound, $"no room named '{roomName}'");
+        else if (!room.IsOpen)
+            Fail(session, MessageId.JoinRoom, FailureCause.RoomClosed, $"room '{roomName}' is closed");
+        else if (room.IsFull)
+            Fail(session, MessageId.JoinRoom, FailureCause.RoomFull, $"room '{roomName}' is full");
+        else
+            AddToRoom(session, room);
+    }
+
+    private void OnJoinRandomRoom(Session session)
+    {
+        if (!CanMatch(session, MessageId.JoinRandomRoom))
+            return;
+        var lobby = session.Lobby ?? GetLobby("");
+        var candidates = lobby.Rooms.Values.Where(r => r.IsOpen && r.IsVisible && !r.IsFull).ToList();
+        if (candidates.Count == 0)
+            Fail(session, MessageId.JoinRandomRoom, FailureCause.NoMatchFound, "no match found");
+        else
+            AddToRoom(session, candidates[_random.Next(candidates.Count)]);
+    }
+
+    private void OnLeaveRoom(Session session)
+    {
+        if (session.Room is null)
+            Fail(session, MessageId.LeaveRoom, FailureCause.InvalidState, "not in a room");
+        else
+            RemoveFromRoom(session, tellLeaver: true);
+    }
+
+    private void OnSetProperties(Session session, PropertyTable changes)
+    {
+        if (session.Room is not { } room)
+        {
+            Fail(session, MessageId.SetProperties, FailureCause.InvalidState, "player properties are kept only in a room");
+            return;
+        }
+        int newKeys = changes.Keys.Count(k => !session.Properties.Keys.Contains(k));
+        if (session.Properties.Count + newKeys > _options.MaxPropertiesPerPlayer)
+        {
+            Fail(session, MessageId.SetProperties, FailureCause.LimitReached, $"more than {_options.MaxPropertiesPerPlayer} properties");
+            return;
+        }
+        session.Properties.Merge(changes);
+        room.Broadcast(MessageCodec.Encode(new PropertiesChangedMessage(session.Actor, changes)), true);
+    }
+
+    private void OnSetRoomFlags(Session session, SetRoomFlagsMessage flags)
+    {
+        if (session.Room is not { } room || room.MasterActor != session.Actor)
+        {
+            Fail(session, MessageId.SetRoomFlags, FailureCause.NotAllowed, "only the master client changes the room");
+            return;
+        }
+        room.IsOpen = flags.IsOpen;
+        room.IsVisible = flags.IsVisible;
+        room.Broadcast(MessageCodec.Encode(new RoomFlagsChangedMessage(flags.IsOpen, flags.IsVisible)), true);
+        room.Lobby.MarkChanged(room);
+    }
+
+    /// <summary>Puts the player in the room; he gets every table first, then the objects, then the buffered calls.</summary>
+    private void AddToRoom(Session session, ServerRoom room)
+    {
+        session.Lobby?.Members.Remove(session);
+        session.Lobby = null;
+        session.Actor = room.NextActor++;
+        session.Room = room;
+        session.State = SessionState.InRoom;
+        session.Properties = new PropertyTable();
+        if (room.Players.Count == 0)
+            room.MasterActor = session.Actor;
+        room.Players[session.Actor] = session;
+
+        var players = room.Players.Values.Select(p => new PlayerRecord(p.Actor, p.NickName, p.Properties)).ToList();
+        session.Send(new JoinedRoomMessage(room.Name, room.MaxPlayers, room.IsOpen, room.IsVisible, session.Actor, room.MasterActor, players));
+        foreach (var obj in room.ObjectOrder)
+            session.Send(obj.ToCreatedMessage());
+        foreach (var call in room.BufferedCalls)
+            session.Send(call.Payload, true);
+
+        var entered = MessageCodec.Encode(new PlayerEnteredMessage(new PlayerRecord(session.Actor, session.NickName, session.Properties)));
+        room.Broadcast(entered, true, except: session.Actor);
+        room.Lobby.MarkChanged(room);
+    }
+
+    /// <summary>Takes the player out: his objects go, objects he took over return to their creators, then the others are told.</summary>
+    private void RemoveFromRoom(Session session, bool tellLeaver)
+    {
+        var room = session.Room!;
+        int actor = session.Actor;
+        room.Players.Remove(actor);
+
+        foreach (var obj in room.ObjectOrder.Where(o => o.CreatorActor == actor).ToList())
+        {
+            room.RemoveObject(obj);
+            room.Broadcast(MessageCodec.Encode(new ObjectDestroyedMessage(obj.ViewId)), true);
+        }
+        foreach (var obj in room.ObjectOrder.Where(o => o.OwnerActor == actor))
+        {
+            obj.OwnerActor = obj.CreatorActor;
+            room.Broadcast(MessageCodec.Encode(new OwnershipChangedMessage(obj.ViewId, obj.OwnerActor, actor)), true);
+        }
+        room.BufferedCalls.RemoveAll(c => c.SenderActor == actor);
+        room.Broadcast(MessageCodec.Encode(new PlayerLeftMessage(actor)), true);
+
+        if (room.Players.Count == 0)
+        {
+            _rooms.Remove(room.Name);
+            room.Lobby.Rooms.Remove(room.Name);
+            room.Lobby.MarkChanged(room, removed: true);
+        }
+        else
+        {
+            if (room.MasterActor == actor)
+            {
+                room.MasterActor = room.Players.Keys.First();
+                room.Broadcast(MessageCodec.Encode(new MasterChangedMessage(room.MasterActor)), true);
+            }
+            room.Lobby.MarkChanged(room);
+        }
+
+        session.Room = null;
+        session.Actor = 0;
+        session.Properties = new PropertyTable();
+        session.State = SessionState.Master;
+        if (tellLeaver)
+            session.Send(LeftRoomMessage.Instance);
+    }
+}

@@ -1,0 +1,247 @@
+using System.Diagnostics;
+using System.Net;
+using System.Collections.Concurrent;
+using Nivra.Realtime.Protocol;
+using Nivra.Realtime.Server.Rooms;
+using Nivra.Realtime.Server.Transport;
+
+namespace Nivra.Realtime.Server;
+
+/// <summary>
+/// The room server: a TCP and a UDP listener feeding one logic loop that owns every lobby, room and
+/// player, so no state is shared between threads. Embed it with <see cref="StartAsync"/>; dispose it to
+/// shut down (clients are told <see cref="DisconnectCause.ServerShutdown"/>).
+/// </summary>
+public sealed partial class RoomServer : IAsyncDisposable, IServerInbox
+{
+    private readonly RoomServerOptions _options;
+    private readonly BlockingCollection<ServerInput> _inbox = new(new ConcurrentQueue<ServerInput>());
+    private readonly List<ServerConnection> _dirty = [];
+    private readonly Dictionary<ServerConnection, Session> _sessions = [];
+    private readonly Dictionary<string, Lobby> _lobbies = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ServerRoom> _rooms = new(StringComparer.Ordinal);
+    private readonly CancellationTokenSource _stop = new();
+    private readonly Random _random = new();
+    private TcpServerTransport? _tcp;
+    private UdpServerTransport? _udp;
+    private Thread? _loop;
+    private Task _ticker = Task.CompletedTask;
+    private int _nextConnectionId;
+    private int _connectionCount;
+    private long _messagesIn;
+    private long _messagesOut;
+    private long _busyTicks;
+
+    private RoomServer(RoomServerOptions options) => _options = options;
+
+    /// <summary>The bound TCP port (useful when the options asked for 0).</summary>
+    public int TcpPort => _tcp?.Port ?? 0;
+
+    public int UdpPort => _udp?.Port ?? 0;
+
+    /// <summary>Counters for operators and the load generator; read from any thread.</summary>
+    public RoomServerStats Stats => new(Volatile.Read(ref _connectionCount), Interlocked.Read(ref _messagesIn),
+        Interlocked.Read(ref _messagesOut), Interlocked.Read(ref _busyTicks) / (double)Stopwatch.Frequency, _inbox.Count);
+
+    int IServerInbox.MaxMessageBytes => _options.MaxMessageBytes;
+
+    int IServerInbox.MaxMessagesPerSecond => _options.MaxMessagesPerSecond;
+
+    public static Task<RoomServer> StartAsync(RoomServerOptions options, CancellationToken ct = default)
+    {
+        ct.ThrowIfCancellationRequested();
+        var server = new RoomServer(options);
+        server.Start();
+        return Task.FromResult(server);
+    }
+
+    /// <summary>Closes one player's connection with <see cref="DisconnectCause.KickedByServer"/>; false when no such player.</summary>
+    public Task<bool> KickAsync(string roomName, int actor, string reason)
+    {
+        var done = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        Post(new ServerInput(ServerInputKind.Work, Work: () =>
+        {
+            bool found = _rooms.TryGetValue(roomName, out var room) && room.Players.ContainsKey(actor);
+            if (found)
+            {
+                var session = room!.Players[actor];
+                Log(RealtimeLogLevel.Information, $"kicking {session}: {reason}");
+                session.Connection.Close(DisconnectCause.KickedByServer, reason);
+            }
+            done.TrySetResult(found);
+        }));
+        return done.Task;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (_stop.IsCancellationRequested)
+            return;
+        var drained = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        Post(new ServerInput(ServerInputKind.Work, Work: () =>
+        {
+            foreach (var session in _sessions.Values)
+                session.Connection.Close(DisconnectCause.ServerShutdown, "the server is shutting down");
+            drained.TrySetResult();
+        }));
+        await Task.WhenAny(drained.Task, Task.Delay(TimeSpan.FromSeconds(2)));
+        // Give the notices a moment to leave before the sockets go.
+        await Task.Delay(TimeSpan.FromMilliseconds(100));
+        _stop.Cancel();
+        _tcp?.Dispose();
+        _udp?.Dispose();
+        _inbox.CompleteAdding();
+        await _ticker;
+        await Task.Run(() => _loop?.Join());
+        Log(RealtimeLogLevel.Information, "room server stopped");
+    }
+
+    void IServerInbox.Post(ServerInput input) => Post(input);
+
+    void IServerInbox.CountIn() => Interlocked.Increment(ref _messagesIn);
+
+    void IServerInbox.MarkDirty(ServerConnection connection) => _dirty.Add(connection);
+
+    void IServerInbox.CountOut(int count) => Interlocked.Add(ref _messagesOut, count);
+
+    void IServerInbox.Log(RealtimeLogLevel level, string line) => Log(level, line);
+
+    private void Post(ServerInput input)
+    {
+        if (!_inbox.IsAddingCompleted)
+        {
+            try
+            {
+                _inbox.Add(input);
+            }
+            catch (InvalidOperationException)
+            {
+                // Shutting down: late input from a closing socket has nowhere to go.
+            }
+        }
+    }
+
+    private void Log(RealtimeLogLevel level, string line) => _options.Log?.Invoke(level, line);
+
+    private void Start()
+    {
+        var address = IPAddress.Parse(_options.Address);
+        _tcp = new TcpServerTransport(this, NextConnectionId, _options.MaxPendingBytes, _options.MaxConnections, () => Volatile.Read(ref _connectionCount));
+        _tcp.Start(address, _options.TcpPort);
+        try
+        {
+            _udp = new UdpServerTransport(this, NextConnectionId, _options.MaxConnections, _options.DisconnectTimeout);
+            _udp.Start(address, _options.UdpPort);
+        }
+        catch
+        {
+            _tcp.Dispose();
+            throw;
+        }
+        _loop = new Thread(RunLoop) { IsBackground = true, Name = "room-server-logic" };
+        _loop.Start();
+        _ticker = Task.Run(RunTickerAsync);
+        Log(RealtimeLogLevel.Information, $"room server listening on {_options.Address} tcp {TcpPort} udp {UdpPort} for '{_options.AppId}' {_options.AppVersion}");
+    }
+
+    private int NextConnectionId() => Interlocked.Increment(ref _nextConnectionId);
+
+    /// <summary>The one thread that owns every lobby, room and player: handle a batch of input, then flush what it sent.</summary>
+    private void RunLoop()
+    {
+        while (_inbox.TryTake(out var input, Timeout.Infinite))
+        {
+            long started = Stopwatch.GetTimestamp();
+            do
+            {
+                try
+                {
+                    Handle(input);
+                }
+                catch (Exception ex)
+                {
+                    Log(RealtimeLogLevel.Error, $"fault handling {input.Kind} from {input.Connection}: {ex}");
+                    input.Connection?.Close(DisconnectCause.ProtocolViolation, "the server could not handle a message");
+                }
+            }
+            while (_dirty.Count < 256 && _inbox.TryTake(out input));
+            // The socket writes run on the pool, so one logic thread never waits on thousands of sends.
+            foreach (var connection in _dirty)
+                ThreadPool.UnsafeQueueUserWorkItem(static c => c.Flush(), connection, preferLocal: false);
+            _dirty.Clear();
+            _udp?.Flush();
+            Interlocked.Add(ref _busyTicks, Stopwatch.GetTimestamp() - started);
+        }
+    }
+
+    private async Task RunTickerAsync()
+    {
+        using var timer = new PeriodicTimer(_options.RoomListInterval);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(_stop.Token))
+                Post(new ServerInput(ServerInputKind.Work, Work: Tick));
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+
+    private void Handle(in ServerInput input)
+    {
+        switch (input.Kind)
+        {
+            case ServerInputKind.Opened:
+                _sessions[input.Connection!] = new Session(input.Connection!, Stopwatch.GetTimestamp());
+                Interlocked.Increment(ref _connectionCount);
+                break;
+            case ServerInputKind.Message:
+                if (_sessions.TryGetValue(input.Connection!, out var session) && session.State != SessionState.Closed)
+                {
+                    session.LastHeard = Stopwatch.GetTimestamp();
+                    HandleMessage(session, input.Message!, input.Raw!);
+                }
+                break;
+            case ServerInputKind.Closed:
+                if (_sessions.Remove(input.Connection!, out var closed))
+                {
+                    Interlocked.Decrement(ref _connectionCount);
+                    OnSessionClosed(closed, input.Cause, input.Detail);
+                }
+                break;
+            case ServerInputKind.Work:
+                input.Work!();
+                break;
+        }
+    }
+
+    /// <summary>Every room-list interval: send lobby updates and close silent or half-open connections.</summary>
+    private void Tick()
+    {
+        foreach (var lobby in _lobbies.Values)
+            FlushRoomList(lobby);
+        long now = Stopwatch.GetTimestamp();
+        foreach (var session in _sessions.Values)
+        {
+            var silent = Stopwatch.GetElapsedTime(session.LastHeard, now);
+            if (session.State == SessionState.Handshake && Stopwatch.GetElapsedTime(session.OpenedAt, now) > _options.HandshakeTimeout)
+                session.Connection.Close(DisconnectCause.Timeout, "no handshake in time");
+            else if (session.Connection.Kind == TransportKind.Tcp && silent > _options.DisconnectTimeout)
+                session.Connection.Close(DisconnectCause.Timeout, $"nothing received for {silent.TotalSeconds:F0} s");
+        }
+    }
+
+    private void OnSessionClosed(Session session, DisconnectCause cause, string detail)
+    {
+        var level = cause is DisconnectCause.ProtocolViolation or DisconnectCause.Flooding
+            ? RealtimeLogLevel.Warning
+            : RealtimeLogLevel.Information;
+        if (level == RealtimeLogLevel.Warning || session.State != SessionState.Handshake)
+            Log(level, $"{session} closed: {cause}: {detail}");
+        if (session.Room is not null)
+            RemoveFromRoom(session, tellLeaver: false);
+        session.Lobby?.Members.Remove(session);
+        session.Lobby = null;
+        session.State = SessionState.Closed;
+    }
+}

@@ -1,0 +1,60 @@
+using Nivra.Realtime.Protocol;
+
+namespace Nivra.Realtime.Server;
+
+/// <summary>Every setting of the room server, with its default. Ports of 0 take any free port.</summary>
+public sealed record RoomServerOptions
+{
+    /// <summary>Address both listeners bind to; loopback unless an operator says otherwise.</summary>
+    public string Address { get; init; } = "127.0.0.1";
+
+    public int TcpPort { get; init; } = 5055;
+
+    public int UdpPort { get; init; } = 5056;
+
+    /// <summary>Clients must present this application id and version in the handshake.</summary>
+    public string AppId { get; init; } = "nivra";
+
+    public string AppVersion { get; init; } = "1.1.0";
+
+    /// <summary>Largest message accepted, in bytes (TCP length prefix excluded).</summary>
+    public int MaxMessageBytes { get; init; } = ProtocolConstants.DefaultMaxMessageBytes;
+
+    public int MaxPropertiesPerPlayer { get; init; } = 64;
+
+    public int MaxBufferedCallsPerRoom { get; init; } = 1000;
+
+    /// <summary>Named calls per connection per second; more closes the connection.</summary>
+    public int MaxCallsPerSecond { get; init; } = 60;
+
+    /// <summary>Messages of any kind per connection per second; more closes the connection.</summary>
+    public int MaxMessagesPerSecond { get; init; } = 400;
+
+    /// <summary>Highest max-players a room may ask for.</summary>
+    public int MaxPlayersPerRoom { get; init; } = 32;
+
+    public int MaxRooms { get; init; } = 10_000;
+
+    public int MaxConnections { get; init; } = 10_000;
+
+    /// <summary>Longest room, lobby, nick or method name, in characters.</summary>
+    public int MaxNameLength { get; init; } = 64;
+
+    /// <summary>Longest resource path of an object, in characters.</summary>
+    public int MaxResourcePathLength { get; init; } = 256;
+
+    /// <summary>A connection that sends nothing for this long is closed (clients ping every second).</summary>
+    public TimeSpan DisconnectTimeout { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>A connection must finish the handshake within this time.</summary>
+    public TimeSpan HandshakeTimeout { get; init; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>Bytes waiting to go out on one TCP connection before it counts as stuck and is closed.</summary>
+    public int MaxPendingBytes { get; init; } = 4 * 1024 * 1024;
+
+    /// <summary>How often lobbies get their room-list updates.</summary>
+    public TimeSpan RoomListInterval { get; init; } = TimeSpan.FromMilliseconds(100);
+
+    /// <summary>Where log lines go; the game routes them into its own log. Never one line per message.</summary>
+    public Action<RealtimeLogLevel, string>? Log { get; init; }
+}

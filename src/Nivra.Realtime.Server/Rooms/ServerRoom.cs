@@ -1,0 +1,56 @@
+namespace Nivra.Realtime.Server.Rooms;
+
+/// <summary>A room: its players by actor, its objects in creation order and its buffered calls. Logic thread only.</summary>
+internal sealed class ServerRoom(string name, Lobby lobby, byte maxPlayers, bool isOpen, bool isVisible)
+{
+    public string Name { get; } = name;
+
+    public Lobby Lobby { get; } = lobby;
+
+    public byte MaxPlayers { get; } = maxPlayers;
+
+    public bool IsOpen { get; set; } = isOpen;
+
+    public bool IsVisible { get; set; } = isVisible;
+
+    public SortedDictionary<int, Session> Players { get; } = [];
+
+    public int MasterActor { get; set; }
+
+    /// <summary>Objects by view id, kept in creation order for late joiners.</summary>
+    public Dictionary<int, ServerObject> Objects { get; } = [];
+
+    public List<ServerObject> ObjectOrder { get; } = [];
+
+    public List<BufferedCall> BufferedCalls { get; } = [];
+
+    public bool IsFull => Players.Count >= MaxPlayers;
+
+    public int NextActor { get; set; } = 1;
+
+    public RoomInfo ToInfo(bool removed) => new(Name, Players.Count, MaxPlayers, IsOpen, IsVisible, removed);
+
+    /// <summary>Sends one encoded message to every player but <paramref name="except"/> (actor number, 0 for nobody).</summary>
+    public void Broadcast(byte[] payload, bool reliable, int except = 0)
+    {
+        foreach (var (actor, session) in Players)
+        {
+            if (actor != except)
+                session.Send(payload, reliable);
+        }
+    }
+
+    public void AddObject(ServerObject obj)
+    {
+        Objects[obj.ViewId] = obj;
+        ObjectOrder.Add(obj);
+    }
+
+    /// <summary>Removes the object and the calls buffered on it.</summary>
+    public void RemoveObject(ServerObject obj)
+    {
+        Objects.Remove(obj.ViewId);
+        ObjectOrder.Remove(obj);
+        BufferedCalls.RemoveAll(c => c.ViewId == obj.ViewId);
+    }
+}

@@ -1,0 +1,9 @@
+namespace Nivra.Realtime.Server.Transport;
+
+internal enum ServerInputKind
+{
+    Opened,
+    Message,
+    Closed,
+    Work,
+}

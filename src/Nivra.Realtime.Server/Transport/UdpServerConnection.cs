@@ -1,0 +1,61 @@
+using LiteNetLib;
+using Nivra.Realtime.Protocol;
+using Nivra.Realtime.Protocol.Messages;
+
+namespace Nivra.Realtime.Server.Transport;
+
+/// <summary>A UDP client behind a LiteNetLib peer; the disconnect notice rides in the disconnect packet itself.</summary>
+internal sealed class UdpServerConnection(int id, NetPeer peer, NetManager manager, IServerInbox inbox)
+    : ServerConnection(id, peer.ToString(), TransportKind.Udp)
+{
+    private int _closing;
+
+    public NetPeer Peer { get; } = peer;
+
+    public DisconnectCause Cause { get; private set; } = DisconnectCause.TransportError;
+
+    public string Reason { get; private set; } = "the client closed the connection";
+
+    public override void Send(byte[] payload, bool reliable)
+    {
+        if (Volatile.Read(ref _closing) != 0)
+            return;
+        Peer.Send(payload, 0, reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Sequenced);
+        inbox.CountOut(1);
+    }
+
+    public override void Close(DisconnectCause cause, string reason)
+    {
+        if (Interlocked.Exchange(ref _closing, 1) != 0)
+            return;
+        Cause = cause;
+        Reason = reason;
+        manager.DisconnectPeer(Peer, MessageCodec.Encode(new DisconnectNoticeMessage(cause, reason)));
+    }
+
+    /// <summary>Library thread: decode and post, or close over bad bytes.</summary>
+    public void OnReceive(byte[] bytes)
+    {
+        if (Volatile.Read(ref _closing) != 0)
+            return;
+        inbox.CountIn();
+        if (!CountMessage(inbox.MaxMessagesPerSecond))
+        {
+            Close(DisconnectCause.Flooding, $"more than {inbox.MaxMessagesPerSecond} messages per second");
+            return;
+        }
+        if (bytes.Length > inbox.MaxMessageBytes)
+        {
+            Close(DisconnectCause.ProtocolViolation, $"message of {bytes.Length} bytes over the {inbox.MaxMessageBytes} limit");
+            return;
+        }
+        try
+        {
+            inbox.Post(new ServerInput(ServerInputKind.Message, this, MessageCodec.DecodeFromClient(bytes), bytes));
+        }
+        catch (ProtocolException ex)
+        {
+            Close(DisconnectCause.ProtocolViolation, ex.Message);
+        }
+    }
+}

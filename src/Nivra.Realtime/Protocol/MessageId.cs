@@ -1,0 +1,47 @@
+namespace Nivra.Realtime.Protocol;
+
+/// <summary>
+/// The first byte of every message. Client operations are below 64, server events from 64.
+/// Append only; never reuse a number.
+/// </summary>
+public enum MessageId : byte
+{
+    Hello = 1,
+    SetNickName = 2,
+    JoinLobby = 3,
+    LeaveLobby = 4,
+    CreateRoom = 5,
+    JoinRoom = 6,
+    JoinRandomRoom = 7,
+    LeaveRoom = 8,
+    SetProperties = 9,
+    SetRoomFlags = 10,
+    Instantiate = 11,
+    Destroy = 12,
+    DestroyPlayerObjects = 13,
+    RequestOwnership = 14,
+    Rpc = 15,
+    /// <summary>Object state; the same layout in both directions, relayed unchanged.</summary>
+    ObjectState = 16,
+    Ping = 17,
+
+    Welcome = 64,
+    DisconnectNotice = 65,
+    OperationFailed = 66,
+    JoinedLobby = 67,
+    LeftLobby = 68,
+    RoomList = 69,
+    JoinedRoom = 70,
+    PlayerEntered = 71,
+    PlayerLeft = 72,
+    PropertiesChanged = 73,
+    NickNameChanged = 74,
+    MasterChanged = 75,
+    RoomFlagsChanged = 76,
+    ObjectCreated = 77,
+    ObjectDestroyed = 78,
+    OwnershipChanged = 79,
+    RpcEvent = 80,
+    Pong = 81,
+    LeftRoom = 82,
+}

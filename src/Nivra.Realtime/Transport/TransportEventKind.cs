@@ -1,0 +1,8 @@
+namespace Nivra.Realtime.Transport;
+
+public enum TransportEventKind
+{
+    Connected,
+    Message,
+    Closed,
+}

@@ -1,0 +1,46 @@
+using Nivra.Backend;
+
+namespace Nivra.Game.Tests;
+
+/// <summary>A real backend on a loopback port over a fresh data folder, stopped and deleted at the end.</summary>
+internal sealed class LoopbackBackend : IAsyncDisposable
+{
+    private LoopbackBackend(BackendServer server, string dataDirectory)
+    {
+        Server = server;
+        DataDirectory = dataDirectory;
+    }
+
+    public BackendServer Server { get; }
+
+    public string DataDirectory { get; }
+
+    public Uri BaseAddress => Server.BaseAddress;
+
+    /// <param name="versionCode">The remote "version_code" the backend serves.</param>
+    public static async Task<LoopbackBackend> StartAsync(long versionCode = 19)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "nivra-game-test-" + Guid.NewGuid().ToString("N"));
+        var server = await BackendServer.StartAsync(new BackendOptions
+        {
+            DataDirectory = data,
+            Url = "http://127.0.0.1:0",
+            VersionCode = versionCode,
+            MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
+        });
+        return new LoopbackBackend(server, data);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await Server.DisposeAsync();
+        try
+        {
+            Directory.Delete(DataDirectory, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A leftover temp folder is harmless.
+        }
+    }
+}
