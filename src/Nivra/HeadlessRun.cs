@@ -3,7 +3,6 @@ using System.Runtime.InteropServices;
 using Nivra.Engine.Hosting;
 using Nivra.Engine.Logging;
 using Nivra.Engine.Platform;
-using Nivra.Engine.Resources;
 using Nivra.Engine.Storage;
 
 namespace Nivra;
@@ -20,10 +19,7 @@ public static class HeadlessRun
         using var session = ProfileSession.Open(options.Profile);
         using var host = new HeadlessHost();
         var runtime = host.Runtime;
-        session.Install(runtime);
-        var app = runtime.AddSystem(new ApplicationSystem(new HeadlessLinkOpener()));
-        runtime.AddSystem(new ResourceRegistry());
-        NivraGame.Register(runtime, GameServices.Create(runtime, backendAddress, localization: GameLanguage.Options()));
+        var app = GameSetup.Install(runtime, session, new HeadlessLinkOpener(), backendAddress);
 
         var scene = options.Scene ?? NivraGame.StartupScene;
         if (!runtime.Scenes.IsRegistered(scene))

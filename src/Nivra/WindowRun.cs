@@ -2,10 +2,8 @@ using System.Runtime.InteropServices;
 using Nivra.Engine;
 using Nivra.Engine.Logging;
 using Nivra.Engine.Platform;
-using Nivra.Engine.Resources;
 using Nivra.Engine.Storage;
 using Nivra.Engine.Raylib;
-using Nivra.Engine.Raylib.Demo;
 
 namespace Nivra;
 
@@ -30,12 +28,7 @@ public static class WindowRun
             Frames = frames,
             ScreenshotFolder = session.Paths.Folder,
         }, runtime);
-        session.Install(runtime);
-        runtime.AddSystem(new ApplicationSystem(new DesktopLinkOpener()));
-        runtime.AddSystem(new ResourceRegistry());
-        DemoScene.Register(runtime);
-        NivraGame.Register(runtime, GameServices.Create(runtime, backendAddress, localization: GameLanguage.Options()));
-        var app = runtime.RequireSystem<ApplicationSystem>();
+        var app = GameSetup.Install(runtime, session, new DesktopLinkOpener(), backendAddress);
         app.QuitRequested += host.RequestClose;
 
         string? problem = null;
