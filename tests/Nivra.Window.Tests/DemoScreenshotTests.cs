@@ -22,11 +22,8 @@ public sealed class DemoScreenshotTests : IDisposable
     [Fact]
     public async Task Executable_DemoScreenshot_ShowsSceneObjectsPanelAndText()
     {
-        if (!WindowHost.HasDisplay())
-        {
-            _output.WriteLine("skipped: no DISPLAY; run the tests under xvfb-run to include the window");
+        if (!Display.Available(_output))
             return;
-        }
         string shot = Path.Combine(_folder, "demo.png");
 
         var (code, log) = await RunGameAsync("--scene", "demo", "--screenshot", shot, "--frames", "20", "--profile", "window-test");

@@ -24,11 +24,8 @@ public sealed class SceneRendererTests : IDisposable
     [Fact]
     public void Render_KnownScene_DrawsEveryPartAndOnlyLiveRenderersInTheirOwnColours()
     {
-        if (!WindowHost.HasDisplay())
-        {
-            _output.WriteLine("skipped: no DISPLAY; run the tests under xvfb-run to include the window");
+        if (!Display.Available(_output))
             return;
-        }
         var host = new WindowHost(new WindowOptions { Mute = true, Frames = 3, ScreenshotPath = _shot });
         host.Opened += _ => BuildScene();
 
