@@ -67,7 +67,7 @@ public static class LoadRun
         var selfCpu = (Process.GetCurrentProcess().TotalProcessorTime - selfCpu0).TotalSeconds / elapsed;
         var benchGc = $"{(GC.GetTotalPauseDuration() - pauses0).TotalMilliseconds:F0} ms paused in garbage collection";
         Console.WriteLine(child is not null
-            ? string.Create(CultureInfo.InvariantCulture, $"server CPU: {(child.CpuTime - serverCpu0!.Value).TotalSeconds / elapsed:F1} cores; load generator CPU: {selfCpu:F1} cores, {benchGc}")
+            ? string.Create(CultureInfo.InvariantCulture, $"server CPU: {(child.CpuTime - serverCpu0!.Value).TotalSeconds / elapsed:F1} cores, peak memory {child.PeakWorkingSetBytes / 1024.0 / 1024.0:F0} MiB; load generator CPU: {selfCpu:F1} cores, {benchGc}")
             : string.Create(CultureInfo.InvariantCulture, $"process CPU (server and generator together): {selfCpu:F1} cores, {benchGc}"));
         var bytes = embedded?.DatabaseSizeBytes ?? ExternalSize(child is not null ? dataDirectory : settings.DataDirectory);
         Console.WriteLine(bytes is { } b

@@ -32,6 +32,16 @@ public sealed class ServerProcess : IAsyncDisposable
         }
     }
 
+    /// <summary>Most memory the server held at once (resident set), in bytes.</summary>
+    public long PeakWorkingSetBytes
+    {
+        get
+        {
+            _process.Refresh();
+            return _process.PeakWorkingSet64;
+        }
+    }
+
     public static async Task<ServerProcess> StartAsync(string dataDirectory)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Nivra.Backend.dll");
