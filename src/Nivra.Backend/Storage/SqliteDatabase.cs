@@ -33,8 +33,9 @@ public sealed class SqliteDatabase : IDisposable
         // write. So the writer never checkpoints on its own (but as a last resort at 64 MiB of log): a background
         // connection copies the log every 50 ms, and once the log holds RestartFrames pages the writer, between
         // two batches, copies the few pages written since, which lets the log start over from its beginning.
-        // A log that grew past 64 MiB anyway is cut back to that when it starts over.
-        Pragma(_writer, "PRAGMA wal_autocheckpoint=16384; PRAGMA journal_size_limit=67108864;");
+        // A log that grew past 64 MiB anyway is cut back to that when it starts over. The writer keeps up to
+        // 64 MiB of pages in memory, so the pages it keeps touching are not read again from the files.
+        Pragma(_writer, "PRAGMA wal_autocheckpoint=16384; PRAGMA journal_size_limit=67108864; PRAGMA cache_size=-65536;");
         _checkpointer = Open();
         // Our own handle on the file, only to fsync it; closed after every connection, because closing a handle
         // drops the process's locks on the file.
