@@ -37,9 +37,9 @@ public sealed class SqliteDatabase : IDisposable
         // 64 MiB of pages in memory, so the pages it keeps touching are not read again from the files.
         Pragma(_writer, "PRAGMA wal_autocheckpoint=16384; PRAGMA journal_size_limit=67108864; PRAGMA cache_size=-65536;");
         _checkpointer = Open();
-        // Our own handle on the file, only to fsync it; closed after every connection, because closing a handle
-        // drops the process's locks on the file.
-        _fileToSync = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        // Our own handle on the file, only to fsync it (never written through; Windows flushes only writable
+        // handles). Closed after every connection, because on Unix closing any handle drops the process's locks.
+        _fileToSync = File.OpenHandle(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
         _checkpoints = new Timer(_ => Checkpoint(), null, CheckpointEvery, CheckpointEvery);
         _writes = new WriteQueue(_writer, WriterCheckpoint);
     }
@@ -123,7 +123,7 @@ public sealed class SqliteDatabase : IDisposable
                 _writes.RequestCheckpoint();
             }
         }
-        catch (Exception e) when (e is SqliteException or IOException)
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
             // Busy, interrupted or a failed fsync: the next tick tries again, and the log stays valid meanwhile.
         }
