@@ -2,9 +2,10 @@ using System.Globalization;
 
 namespace Nivra.Bench.Backend;
 
-public sealed record BenchSettings(int Seconds, int Players, Uri? Url, int Rate, string? DataDirectory)
+public sealed record BenchSettings(int Seconds, int Players, Uri? Url, int Rate, string? DataDirectory, bool Embedded)
 {
-    public const string Usage = "usage: Nivra.Bench.Backend [--seconds 30] [--players 200] [--rate 6000] [--url http://127.0.0.1:5080/ [--data DIR]]\n" +
+    public const string Usage = "usage: Nivra.Bench.Backend [--seconds 30] [--players 200] [--rate 6000] [--server process|embedded | --url http://127.0.0.1:5080/ [--data DIR]]\n" +
+        "  --server: the backend in its own process (the default) or inside the load generator's\n" +
         "  --rate: requests per second offered by all players together, evenly paced; 0 sends each request as soon as the last answered";
 
     public static BenchSettings? Parse(string[] args)
@@ -12,6 +13,7 @@ public sealed record BenchSettings(int Seconds, int Players, Uri? Url, int Rate,
         int seconds = 30, players = 200, rate = 6000;
         Uri? url = null;
         string? data = null;
+        var embedded = false;
         for (var i = 0; i < args.Length; i += 2)
         {
             if (i + 1 >= args.Length)
@@ -27,6 +29,9 @@ public sealed record BenchSettings(int Seconds, int Players, Uri? Url, int Rate,
                     break;
                 case "--rate" when int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out rate) && rate is >= 0 and <= 100_000:
                     break;
+                case "--server" when value is "process" or "embedded":
+                    embedded = value == "embedded";
+                    break;
                 case "--data":
                     data = value;
                     break;
@@ -36,6 +41,6 @@ public sealed record BenchSettings(int Seconds, int Players, Uri? Url, int Rate,
                     return null;
             }
         }
-        return new BenchSettings(seconds, players, url, rate, data);
+        return new BenchSettings(seconds, players, url, rate, data, embedded);
     }
 }

@@ -9,17 +9,19 @@ namespace Nivra.Bench.Backend;
 public static class LoadRun
 {
     private static readonly string[] Operations = ["login", "credit", "purchase", "user data", "pacing"];
+    private static readonly string[] Timed = ["credit", "purchase", "user data"];
     private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(3);
 
     public static async Task<int> RunAsync(BenchSettings settings)
     {
-        BackendServer? server = null;
+        BackendServer? embedded = null;
+        ServerProcess? child = null;
         var dataDirectory = Path.Combine(Path.GetTempPath(), "nivra-backend-bench-" + Guid.NewGuid().ToString("N"));
         var baseAddress = settings.Url;
-        if (baseAddress is null)
+        if (baseAddress is null && settings.Embedded)
         {
             // Credits are capped by play time; the bench credits far faster than play, so the cap is lifted here.
-            server = await BackendServer.StartAsync(new BackendOptions
+            embedded = await BackendServer.StartAsync(new BackendOptions
             {
                 DataDirectory = dataDirectory,
                 Url = "http://127.0.0.1:0",
@@ -27,16 +29,22 @@ public static class LoadRun
                 CreditBankCap = int.MaxValue,
                 MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
             });
-            baseAddress = server.BaseAddress;
+            baseAddress = embedded.BaseAddress;
+        }
+        else if (baseAddress is null)
+        {
+            child = await ServerProcess.StartAsync(dataDirectory);
+            baseAddress = child.BaseAddress;
         }
 
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = int.MaxValue, PooledConnectionLifetime = Timeout.InfiniteTimeSpan });
         var logs = Enumerable.Range(0, settings.Players).Select(_ => Operations.ToDictionary(o => o, _ => new LatencyLog())).ToArray();
         var clients = Enumerable.Range(0, settings.Players).Select(_ => new BackendClient(baseAddress, http)).ToArray();
         var pace = settings.Rate == 0 ? "as fast as answers come" : $"{settings.Rate} requests/s offered";
-        Console.WriteLine($"Backend bench: {settings.Players} players, {settings.Seconds} s, {pace}, against {baseAddress}");
+        var where = embedded is not null ? "embedded server" : child is not null ? "server in its own process" : "external server";
+        Console.WriteLine($"Backend bench: {settings.Players} players, {settings.Seconds} s, {pace}, against {baseAddress} ({where})");
 
-        await Task.WhenAll(clients.Select((c, i) => Timed(logs[i]["login"], () => c.LoginWithDeviceAsync($"bench-device-{i}-{Guid.NewGuid():N}"))));
+        await Task.WhenAll(clients.Select((c, i) => Time(logs[i]["login"], () => c.LoginWithDeviceAsync($"bench-device-{i}-{Guid.NewGuid():N}"))));
 
         // A short unrecorded warm-up first, so that start-up compilation is not counted as latency.
         var interval = settings.Rate == 0 ? TimeSpan.Zero : TimeSpan.FromSeconds((double)settings.Players / settings.Rate);
@@ -44,6 +52,10 @@ public static class LoadRun
         var warmClock = Stopwatch.StartNew();
         await Task.WhenAll(clients.Select((c, i) => Task.Run(() => PlayAsync(c, warmLogs[i], warmClock, WarmUp, interval, interval * i / settings.Players, "warm"))));
 
+        var serverCpu0 = child?.CpuTime;
+        var selfCpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+        var pauses0 = GC.GetTotalPauseDuration();
+        var origin = Stopwatch.GetTimestamp();
         var clock = Stopwatch.StartNew();
         var deadline = TimeSpan.FromSeconds(settings.Seconds);
         // Each player sends one request every `interval`; latency counts from the planned send time, so a
@@ -51,14 +63,35 @@ public static class LoadRun
         await Task.WhenAll(clients.Select((c, i) => Task.Run(() => PlayAsync(c, logs[i], clock, deadline, interval, interval * i / settings.Players, "run"))));
         var elapsed = clock.Elapsed.TotalSeconds;
 
-        Report(logs, elapsed, server?.DatabaseSizeBytes ?? ExternalSize(settings.DataDirectory));
+        Report(logs, origin, elapsed);
+        var selfCpu = (Process.GetCurrentProcess().TotalProcessorTime - selfCpu0).TotalSeconds / elapsed;
+        var benchGc = $"{(GC.GetTotalPauseDuration() - pauses0).TotalMilliseconds:F0} ms paused in garbage collection";
+        Console.WriteLine(child is not null
+            ? string.Create(CultureInfo.InvariantCulture, $"server CPU: {(child.CpuTime - serverCpu0!.Value).TotalSeconds / elapsed:F1} cores, peak memory {child.PeakWorkingSetBytes / 1024.0 / 1024.0:F0} MiB; load generator CPU: {selfCpu:F1} cores, {benchGc}")
+            : string.Create(CultureInfo.InvariantCulture, $"process CPU (server and generator together): {selfCpu:F1} cores, {benchGc}"));
+        var bytes = embedded?.DatabaseSizeBytes ?? ExternalSize(child is not null ? dataDirectory : settings.DataDirectory);
+        Console.WriteLine(bytes is { } b
+            ? string.Create(CultureInfo.InvariantCulture, $"database size: {b / 1024.0 / 1024.0:F1} MiB (file and log, at the end of the run)")
+            : "database size: n/a (external server; pass --data DIR)");
+
         foreach (var client in clients)
         {
             client.Dispose();
         }
-        if (server is not null)
+        if (embedded is not null)
         {
-            await server.DisposeAsync();
+            await embedded.DisposeAsync();
+        }
+        if (child is not null)
+        {
+            await child.DisposeAsync();
+            foreach (var line in child.FinalLines)
+            {
+                Console.WriteLine($"server: {line}");
+            }
+        }
+        if (Directory.Exists(dataDirectory))
+        {
             Directory.Delete(dataDirectory, recursive: true);
         }
         return 0;
@@ -77,16 +110,16 @@ public static class LoadRun
             {
                 await Task.Delay(wait);
                 // How late the bench itself woke up: part of every latency below, not the server's doing.
-                log["pacing"].Micros.Add((long)(clock.Elapsed - planned).TotalMicroseconds);
+                log["pacing"].Add(Stopwatch.GetTimestamp(), (long)(clock.Elapsed - planned).TotalMicroseconds);
             }
             return interval == TimeSpan.Zero ? Stopwatch.GetTimestamp() : Stopwatch.GetTimestamp() - (long)((clock.Elapsed - planned).TotalSeconds * Stopwatch.Frequency);
         }
         while (clock.Elapsed < deadline)
         {
             round++;
-            await Timed(log["credit"], () => client.AddVirtualCurrencyAsync("GO", 100, $"{phase}-credit-{round}"), await Next());
-            await Timed(log["purchase"], () => client.PurchaseItemAsync("Gas", "GO", 100, "Other"), await Next());
-            await Timed(log["user data"], () => client.UpdateUserDataAsync(new Dictionary<string, string?>
+            await Time(log["credit"], () => client.AddVirtualCurrencyAsync("GO", 100, $"{phase}-credit-{round}"), await Next());
+            await Time(log["purchase"], () => client.PurchaseItemAsync("Gas", "GO", 100, "Other"), await Next());
+            await Time(log["user data"], () => client.UpdateUserDataAsync(new Dictionary<string, string?>
             {
                 ["equipedProducts"] = "16,17,20",
                 ["selected car"] = "Chevrolet_Cruze_15",
@@ -95,7 +128,7 @@ public static class LoadRun
         }
     }
 
-    private static async Task Timed<T>(LatencyLog log, Func<Task<T>> call, long? plannedStart = null)
+    private static async Task Time<T>(LatencyLog log, Func<Task<T>> call, long? plannedStart = null)
     {
         var start = plannedStart ?? Stopwatch.GetTimestamp();
         try
@@ -110,7 +143,7 @@ public static class LoadRun
         {
             log.Refusals++;
         }
-        log.Micros.Add((long)Stopwatch.GetElapsedTime(start).TotalMicroseconds);
+        log.Add(start, (long)Stopwatch.GetElapsedTime(start).TotalMicroseconds);
     }
 
     private static long? ExternalSize(string? dataDirectory) =>
@@ -118,28 +151,33 @@ public static class LoadRun
         : new[] { BackendServer.DatabaseFileName, BackendServer.DatabaseFileName + "-wal" }
             .Select(f => Path.Combine(dataDirectory, f)).Where(File.Exists).Sum(f => new FileInfo(f).Length);
 
-    private static void Report(Dictionary<string, LatencyLog>[] logs, double seconds, long? databaseBytes)
+    private static void Report(Dictionary<string, LatencyLog>[] logs, long origin, double seconds)
     {
         var total = 0L;
-        Console.WriteLine($"{"operation",-10} {"requests",9} {"refused",8} {"failed",7} {"p50 ms",8} {"p99 ms",8}");
+        Console.WriteLine($"{"operation",-10} {"requests",9} {"refused",8} {"failed",7} {"p50 ms",8} {"p99 ms",8} {"max ms",8}");
         foreach (var operation in Operations)
         {
             var all = logs.SelectMany(l => l[operation].Micros).ToList();
             var refused = logs.Sum(l => l[operation].Refusals);
             var failed = logs.Sum(l => l[operation].Errors);
             var (p50, p99) = LatencyLog.Percentiles(all);
+            var max = all.Count == 0 ? 0 : all[^1] / 1000.0;
             if (operation is not ("login" or "pacing"))
             {
                 total += all.Count;
             }
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{operation,-10} {all.Count,9} {refused,8} {failed,7} {p50,8:F2} {p99,8:F2}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{operation,-10} {all.Count,9} {refused,8} {failed,7} {p50,8:F2} {p99,8:F2} {max,8:F1}"));
         }
         Console.WriteLine("(pacing: how late the load generator woke for a planned request; included in the latencies above)");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"throughput: {total / seconds:F0} requests/s over {seconds:F1} s (logins not counted)"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"garbage collection in this process: {GC.CollectionCount(0)} gen0, {GC.CollectionCount(1)} gen1, {GC.CollectionCount(2)} gen2, {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms paused"));
-        Console.WriteLine(databaseBytes is { } bytes
-            ? string.Create(CultureInfo.InvariantCulture, $"database size: {bytes / 1024.0 / 1024.0:F1} MiB")
-            : "database size: n/a (external server; pass --data DIR)");
+
+        // Where the tail sits in time: a few stalls that hit every player at once, or slowness spread over the run.
+        var timed = logs.SelectMany(l => Timed.Select(o => l[o])).ToList();
+        var seconds1 = LatencyLog.Timeline(timed, origin, TimeSpan.FromSeconds(1));
+        Console.WriteLine("p99 ms per second of the run: " + string.Join(' ', seconds1.Select(s => s.P99.ToString("F0", CultureInfo.InvariantCulture))));
+        var windows = LatencyLog.Timeline(timed, origin, TimeSpan.FromMilliseconds(100));
+        var stalls = windows.Select((w, i) => (w.Max, At: i / 10.0)).Where(w => w.Max > 20).ToList();
+        var worst = string.Join(", ", stalls.OrderByDescending(w => w.Max).Take(8).Select(w => FormattableString.Invariant($"{w.At:F1} s ({w.Max:F0} ms)")));
+        Console.WriteLine($"100-ms windows whose worst request took over 20 ms: {stalls.Count} of {windows.Count}" + (stalls.Count == 0 ? "" : "; worst at " + worst));
     }
 }

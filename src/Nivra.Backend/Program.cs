@@ -24,6 +24,9 @@ try
     Console.WriteLine($"Backend listening on {server.BaseAddress} with data in {Path.GetFullPath(settings.DataDirectory)}");
     await Task.Delay(Timeout.Infinite, stop.Token).ContinueWith(_ => { }, TaskScheduler.Default);
     Console.WriteLine("Backend stopping");
+    // For operators and the load generator: how much the server's own collections paused it since start.
+    Console.WriteLine($"garbage collection since start: {GC.CollectionCount(0)} gen0, {GC.CollectionCount(1)} gen1, {GC.CollectionCount(2)} gen2, " +
+        $"{GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms paused, {GC.GetTotalAllocatedBytes() / (1024 * 1024)} MiB allocated");
     return 0;
 }
 catch (BackendStartException e)

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Microsoft.Data.Sqlite;
+using Microsoft.Win32.SafeHandles;
 
 namespace Nivra.Backend.Storage;
 
@@ -28,20 +29,29 @@ public sealed class SqliteDatabase : IDisposable
         _writer = Open();
         Pragma(_writer, "PRAGMA journal_mode=WAL;");
         Migrations.Apply(_writer);
-        // Checkpoints copy the log into the file and fsync it, which stalls every queued write when the writer
-        // does it. A background connection copies the log ahead, and the writer's own checkpoint (which lets
-        // the log start over) runs only every 8000 pages (32 MiB), finding little left to do. The log file is
-        // cut back to 64 MiB when it starts over.
-        Pragma(_writer, "PRAGMA wal_autocheckpoint=8000; PRAGMA journal_size_limit=67108864;");
+        // A checkpoint copies the log into the file and fsyncs both; on the writer it would stall every queued
+        // write. So the writer never checkpoints on its own (but as a last resort at 64 MiB of log): a background
+        // connection copies the log every 50 ms, and once the log holds RestartFrames pages the writer, between
+        // two batches, copies the few pages written since, which lets the log start over from its beginning.
+        // A log that grew past 64 MiB anyway is cut back to that when it starts over. The writer keeps up to
+        // 64 MiB of pages in memory, so the pages it keeps touching are not read again from the files.
+        Pragma(_writer, "PRAGMA wal_autocheckpoint=16384; PRAGMA journal_size_limit=67108864; PRAGMA cache_size=-65536;");
         _checkpointer = Open();
+        // Our own handle on the file, only to fsync it (never written through; Windows flushes only writable
+        // handles). Closed after every connection, because on Unix closing any handle drops the process's locks.
+        _fileToSync = File.OpenHandle(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
         _checkpoints = new Timer(_ => Checkpoint(), null, CheckpointEvery, CheckpointEvery);
-        _writes = new WriteQueue(_writer);
+        _writes = new WriteQueue(_writer, WriterCheckpoint);
     }
 
-    private static readonly TimeSpan CheckpointEvery = TimeSpan.FromMilliseconds(250);
+    /// <summary>Log pages (4 KiB each) after which the writer helps the log start over.</summary>
+    private const int RestartFrames = 4096;
+    private static readonly TimeSpan CheckpointEvery = TimeSpan.FromMilliseconds(50);
     private readonly SqlSession _checkpointer;
     private readonly Timer _checkpoints;
+    private readonly SafeFileHandle _fileToSync;
     private int _checkpointing;
+    private long _copiedBefore;
 
     public string Path { get; }
 
@@ -87,6 +97,7 @@ public sealed class SqliteDatabase : IDisposable
             // A checkpoint is only tidiness; the WAL is replayed at the next open.
         }
         _writer.Dispose();
+        _fileToSync.Dispose();
     }
 
     private void Checkpoint()
@@ -98,16 +109,49 @@ public sealed class SqliteDatabase : IDisposable
         try
         {
             // PASSIVE never waits for the writer or readers; what it cannot copy now it copies next time.
-            Pragma(_checkpointer, "PRAGMA wal_checkpoint(PASSIVE);");
+            var (_, logFrames, copied) = PassiveCheckpoint(_checkpointer);
+            // SQLite fsyncs the file only when a checkpoint copies the whole log, which only the writer's can;
+            // syncing what we copied here leaves that fsync little to write.
+            if (copied != _copiedBefore)
+            {
+                RandomAccess.FlushToDisk(_fileToSync);
+            }
+            _copiedBefore = copied;
+            if (logFrames >= RestartFrames)
+            {
+                // Just copied: what is left for the writer is only what it wrote meanwhile.
+                _writes.RequestCheckpoint();
+            }
         }
-        catch (SqliteException)
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
-            // Busy or interrupted: the next tick tries again, and the log stays valid meanwhile.
+            // Busy, interrupted or a failed fsync: the next tick tries again, and the log stays valid meanwhile.
         }
         finally
         {
             Volatile.Write(ref _checkpointing, 0);
         }
+    }
+
+    private static void WriterCheckpoint(SqlSession writer)
+    {
+        try
+        {
+            PassiveCheckpoint(writer);
+        }
+        catch (SqliteException)
+        {
+            // The background connection will ask again after its next copy.
+        }
+    }
+
+    /// <summary>Runs a PASSIVE checkpoint; answers SQLite's (busy, pages in the log, pages copied).</summary>
+    private static (long Busy, long LogFrames, long Copied) PassiveCheckpoint(SqlSession session)
+    {
+        using var command = session.Connection.CreateCommand();
+        command.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
+        using var reader = command.ExecuteReader();
+        return reader.Read() ? (reader.GetInt64(0), reader.GetInt64(1), reader.GetInt64(2)) : (0, 0, 0);
     }
 
     private SqlSession Open()

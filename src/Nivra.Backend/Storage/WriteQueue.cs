@@ -13,11 +13,16 @@ public sealed class WriteQueue : IDisposable
 
     private readonly BlockingCollection<IPendingWrite> _queue = new();
     private readonly SqlSession _writer;
+    private readonly Action<SqlSession> _checkpoint;
     private readonly Thread _thread;
+    private int _checkpointWanted;
 
-    public WriteQueue(SqlSession writer)
+    /// <param name="writer">The one connection that writes.</param>
+    /// <param name="checkpoint">Run on the writer between two batches when <see cref="RequestCheckpoint"/> asked for it.</param>
+    public WriteQueue(SqlSession writer, Action<SqlSession> checkpoint)
     {
         _writer = writer;
+        _checkpoint = checkpoint;
         _thread = new Thread(Run) { IsBackground = true, Name = "backend database writer" };
         _thread.Start();
     }
@@ -35,6 +40,9 @@ public sealed class WriteQueue : IDisposable
         }
         return pending.Task;
     }
+
+    /// <summary>Asks the writer thread to run the checkpoint once, after the batch it is on.</summary>
+    public void RequestCheckpoint() => Volatile.Write(ref _checkpointWanted, 1);
 
     public void Dispose()
     {
@@ -67,6 +75,10 @@ public sealed class WriteQueue : IDisposable
             }
             batch.Clear();
             work.Clear();
+            if (Interlocked.Exchange(ref _checkpointWanted, 0) == 1)
+            {
+                _checkpoint(_writer);
+            }
         }
     }
 
