@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Nivra.Realtime;
+using Nivra.Realtime.Transport;
 
 namespace Nivra.Bench.Realtime;
 
@@ -12,12 +13,17 @@ public sealed class LoadRun(TransportKind transport, int players, int seconds)
     private const string AppId = "nivra-bench";
     private const string AppVersion = "1";
     private volatile LoadPhase _phase = LoadPhase.Connect;
-    private readonly List<SimulatedPlayer> _bots = Enumerable.Range(0, players).Select(i => new SimulatedPlayer(i, transport)).ToList();
+    private readonly int _workerCount = Math.Clamp(players / 100, 1, 8);
+    private readonly List<UdpPollGroup> _groups = [];
+    private List<SimulatedPlayer> _bots = [];
     private readonly HashSet<int> _requested = [];
     private readonly HashSet<int> _failedJoin = [];
 
     public async Task<LoadResult> RunAsync()
     {
+        int workerCount = _workerCount;
+        _groups.AddRange(Enumerable.Range(0, workerCount).Select(_ => new UdpPollGroup()));
+        _bots = Enumerable.Range(0, players).Select(i => new SimulatedPlayer(i, transport, transport == TransportKind.Udp ? _groups[i % workerCount] : null)).ToList();
         using var server = await ServerProcess.StartAsync(AppId, AppVersion);
         int port = transport == TransportKind.Tcp ? server.TcpPort : server.UdpPort;
         foreach (var bot in _bots)
@@ -25,10 +31,9 @@ public sealed class LoadRun(TransportKind transport, int players, int seconds)
             bot.Hook();
             bot.Client.JoinRoomFailed += _ => { lock (_failedJoin) _failedJoin.Add(bot.Index); };
         }
-        int workerCount = Math.Clamp(players / 100, 1, 8);
         var slices = Enumerable.Range(0, workerCount).Select(w => _bots.Where(b => b.Index % workerCount == w).ToList()).ToList();
         var latencies = slices.Select(_ => new List<double>(200_000)).ToList();
-        var threads = slices.Select((slice, w) => new Thread(() => Work(slice, port, latencies[w])) { IsBackground = true, Name = $"bench-{w}" }).ToList();
+        var threads = slices.Select((slice, w) => new Thread(() => Work(slice, _groups[w], port, latencies[w])) { IsBackground = true, Name = $"bench-{w}" }).ToList();
         threads.ForEach(t => t.Start());
 
         await AdvanceWhen(LoadPhase.CreateRooms, () => _bots.All(b => b.Client.State == ClientState.ConnectedToMaster), "connect");
@@ -85,7 +90,7 @@ public sealed class LoadRun(TransportKind transport, int players, int seconds)
         _phase = next;
     }
 
-    private void Work(List<SimulatedPlayer> slice, int port, List<double> latencies)
+    private void Work(List<SimulatedPlayer> slice, UdpPollGroup group, int port, List<double> latencies)
     {
         var random = new Random(slice.Count > 0 ? slice[0].Index : 0);
         while (_phase != LoadPhase.Stop)
@@ -115,10 +120,12 @@ public sealed class LoadRun(TransportKind transport, int players, int seconds)
                 else
                     client.Service();
             }
+            group.Poll();
             Thread.Sleep(1);
         }
         foreach (var bot in slice)
             bot.Client.Disconnect();
+        group.Poll();
     }
 
     private bool Request(SimulatedPlayer bot)

@@ -5,13 +5,13 @@ using Nivra.Realtime.Transport;
 namespace Nivra.Bench.Realtime;
 
 /// <summary>One simulated player: a real client driving a car around a circle and chatting now and then.</summary>
-public sealed class SimulatedPlayer(int index, TransportKind transport)
+public sealed class SimulatedPlayer(int index, TransportKind transport, UdpPollGroup? pollGroup)
 {
     private double _nextChat;
     private NetworkObject? _car;
 
-    // Thousands of UDP clients each wake a library thread; a slower idle tick keeps the generator from measuring itself.
-    public RealtimeClient Client { get; } = new(new TransportSettings { UdpUpdateInterval = TimeSpan.FromMilliseconds(100) }) { NickName = $"bot{index}", SendRate = 10, SerializationRate = 10 };
+    // UDP clients have no threads of their own: the worker that services them polls their group.
+    public RealtimeClient Client { get; } = new(new TransportSettings { UdpPollGroup = pollGroup }) { NickName = $"bot{index}", SendRate = 10, SerializationRate = 10 };
 
     public int Index { get; } = index;
 
