@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nivra.Realtime;
+using Nivra.Realtime.Server;
 using Nivra.Realtime.Transport;
 
 namespace Nivra.Bench.Realtime;
@@ -21,8 +22,8 @@ public sealed class SimulatedPlayer(int index, TransportKind transport, UdpPollG
 
     public bool IsRoomCreator => Index % 5 == 0;
 
-    /// <summary>Latency samples in milliseconds, appended on the thread that services this player.</summary>
-    public List<double>? Latencies { get; set; }
+    /// <summary>Where latency samples go while measuring; null otherwise.</summary>
+    public LatencyHistogram? Latencies { get; set; }
 
     public long StatesReceived { get; private set; }
 
@@ -33,7 +34,7 @@ public sealed class SimulatedPlayer(int index, TransportKind transport, UdpPollG
         Client.StateReceived += (_, _, sent, received) =>
         {
             StatesReceived++;
-            Latencies?.Add((received - sent) * 1000);
+            Latencies?.Add(received - sent);
         };
         Client.RpcReceived += call =>
         {

@@ -32,7 +32,11 @@ public sealed partial class RoomServer : IAsyncDisposable, IServerInbox
     private long _messagesOut;
     private long _busyTicks;
 
-    private RoomServer(RoomServerOptions options) => _options = options;
+    private RoomServer(RoomServerOptions options)
+    {
+        _options = options;
+        Trace = options.TraceLatency ? new LatencyTrace() : null;
+    }
 
     /// <summary>The bound TCP port (useful when the options asked for 0).</summary>
     public int TcpPort => _tcp?.Port ?? 0;
@@ -42,6 +46,11 @@ public sealed partial class RoomServer : IAsyncDisposable, IServerInbox
     /// <summary>Counters for operators and the load generator; read from any thread.</summary>
     public RoomServerStats Stats => new(Volatile.Read(ref _connectionCount), Interlocked.Read(ref _messagesIn),
         Interlocked.Read(ref _messagesOut), Interlocked.Read(ref _busyTicks) / (double)Stopwatch.Frequency, _inbox.Count);
+
+    /// <summary>Where state messages spend their time in the server; null unless the options ask for it.</summary>
+    public LatencyTrace? Trace { get; }
+
+    LatencyTrace? IServerInbox.Trace => Trace;
 
     int IServerInbox.MaxMessageBytes => _options.MaxMessageBytes;
 
@@ -199,6 +208,8 @@ public sealed partial class RoomServer : IAsyncDisposable, IServerInbox
                 if (_sessions.TryGetValue(input.Connection!, out var session) && session.State != SessionState.Closed)
                 {
                     session.LastHeard = Stopwatch.GetTimestamp();
+                    if (Trace is not null && input.Message is Protocol.Messages.ObjectStateMessage)
+                        Trace.Queued.Add((session.LastHeard - input.ReceivedTicks) / (double)Stopwatch.Frequency);
                     HandleMessage(session, input.Message!, input.Raw!);
                 }
                 break;

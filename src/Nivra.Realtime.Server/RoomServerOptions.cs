@@ -55,6 +55,9 @@ public sealed record RoomServerOptions
     /// <summary>How often lobbies get their room-list updates.</summary>
     public TimeSpan RoomListInterval { get; init; } = TimeSpan.FromMilliseconds(100);
 
+    /// <summary>Keep <see cref="RoomServer.Trace"/>: a few clock reads per message, for load tests.</summary>
+    public bool TraceLatency { get; init; }
+
     /// <summary>Where log lines go; the game routes them into its own log. Never one line per message.</summary>
     public Action<RealtimeLogLevel, string>? Log { get; init; }
 }

@@ -36,6 +36,7 @@ internal sealed class UdpServerConnection(int id, NetPeer peer, NetManager manag
     /// <summary>Library thread: decode and post, or close over bad bytes.</summary>
     public void OnReceive(byte[] bytes)
     {
+        long receivedAt = System.Diagnostics.Stopwatch.GetTimestamp();
         if (Volatile.Read(ref _closing) != 0)
             return;
         inbox.CountIn();
@@ -51,7 +52,9 @@ internal sealed class UdpServerConnection(int id, NetPeer peer, NetManager manag
         }
         try
         {
-            inbox.Post(new ServerInput(ServerInputKind.Message, this, MessageCodec.DecodeFromClient(bytes), bytes));
+            var message = MessageCodec.DecodeFromClient(bytes);
+            TraceInbound(inbox, message, receivedAt);
+            inbox.Post(new ServerInput(ServerInputKind.Message, this, message, bytes, ReceivedTicks: receivedAt));
         }
         catch (ProtocolException ex)
         {
