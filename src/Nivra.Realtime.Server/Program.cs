@@ -10,13 +10,14 @@ for (int i = 0; i < args.Length; i++)
     {
         case "--tcp": options = options with { TcpPort = int.Parse(Next()) }; break;
         case "--udp": options = options with { UdpPort = int.Parse(Next()) }; break;
+        case "--udp-sockets": options = options with { UdpSockets = int.Parse(Next()) }; break;
         case "--address": options = options with { Address = Next() }; break;
         case "--app-id": options = options with { AppId = Next() }; break;
         case "--app-version": options = options with { AppVersion = Next() }; break;
         case "--trace-latency": options = options with { TraceLatency = true }; break;
         case "--stats-interval": statsInterval = TimeSpan.FromSeconds(double.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture)); break;
         default:
-            Console.Error.WriteLine($"unknown option {args[i]}; options: --tcp PORT --udp PORT --address IP --app-id ID --app-version V --stats-interval SECONDS --trace-latency");
+            Console.Error.WriteLine($"unknown option {args[i]}; options: --tcp PORT --udp PORT --udp-sockets N --address IP --app-id ID --app-version V --stats-interval SECONDS --trace-latency");
             return 2;
     }
 }

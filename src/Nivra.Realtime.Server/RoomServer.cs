@@ -139,7 +139,7 @@ public sealed partial class RoomServer : IAsyncDisposable, IServerInbox
         _tcp.Start(address, _options.TcpPort);
         try
         {
-            _udp = new UdpServerTransport(this, NextConnectionId, _options.MaxConnections, _options.DisconnectTimeout);
+            _udp = new UdpServerTransport(this, NextConnectionId, _options.MaxConnections, _options.DisconnectTimeout, _options.UdpSockets);
             _udp.Start(address, _options.UdpPort);
         }
         catch

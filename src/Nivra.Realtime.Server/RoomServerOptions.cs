@@ -12,6 +12,12 @@ public sealed record RoomServerOptions
 
     public int UdpPort { get; init; } = 5056;
 
+    /// <summary>
+    /// UDP sockets sharing the port, each with its own send thread: the library's send pass visits
+    /// every peer of its socket, so at thousands of players one socket's pass alone adds milliseconds.
+    /// </summary>
+    public int UdpSockets { get; init; } = 4;
+
     /// <summary>Clients must present this application id and version in the handshake.</summary>
     public string AppId { get; init; } = "nivra";
 

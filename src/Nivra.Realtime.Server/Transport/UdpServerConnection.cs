@@ -5,7 +5,7 @@ using Nivra.Realtime.Protocol.Messages;
 namespace Nivra.Realtime.Server.Transport;
 
 /// <summary>A UDP client behind a LiteNetLib peer; the disconnect notice rides in the disconnect packet itself.</summary>
-internal sealed class UdpServerConnection(int id, NetPeer peer, NetManager manager, IServerInbox inbox)
+internal sealed class UdpServerConnection(int id, NetPeer peer, IServerInbox inbox)
     : ServerConnection(id, peer.ToString(), TransportKind.Udp)
 {
     private int _closing;
@@ -30,7 +30,7 @@ internal sealed class UdpServerConnection(int id, NetPeer peer, NetManager manag
             return;
         Cause = cause;
         Reason = reason;
-        manager.DisconnectPeer(Peer, MessageCodec.Encode(new DisconnectNoticeMessage(cause, reason)));
+        Peer.Disconnect(MessageCodec.Encode(new DisconnectNoticeMessage(cause, reason)));
     }
 
     /// <summary>Library thread: decode and post, or close over bad bytes.</summary>
