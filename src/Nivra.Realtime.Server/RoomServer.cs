@@ -25,6 +25,7 @@ public sealed partial class RoomServer : IAsyncDisposable, IServerInbox
     private TcpServerTransport? _tcp;
     private UdpServerTransport? _udp;
     private Thread? _loop;
+    private readonly FlushWorkers _flush = new(4);
     private Task _ticker = Task.CompletedTask;
     private int _nextConnectionId;
     private int _connectionCount;
@@ -60,7 +61,15 @@ public sealed partial class RoomServer : IAsyncDisposable, IServerInbox
     {
         ct.ThrowIfCancellationRequested();
         var server = new RoomServer(options);
-        server.Start();
+        try
+        {
+            server.Start();
+        }
+        catch
+        {
+            server._flush.Dispose();
+            throw;
+        }
         return Task.FromResult(server);
     }
 
@@ -102,6 +111,7 @@ public sealed partial class RoomServer : IAsyncDisposable, IServerInbox
         _inbox.CompleteAdding();
         await _ticker;
         await Task.Run(() => _loop?.Join());
+        _flush.Dispose();
         Log(RealtimeLogLevel.Information, "room server stopped");
     }
 
@@ -174,9 +184,10 @@ public sealed partial class RoomServer : IAsyncDisposable, IServerInbox
                 }
             }
             while (_dirty.Count < 256 && _inbox.TryTake(out input));
-            // The socket writes run on the pool, so one logic thread never waits on thousands of sends.
+            // The socket writes run on the flush threads, so one logic thread never waits on thousands of sends.
             foreach (var connection in _dirty)
-                ThreadPool.UnsafeQueueUserWorkItem(static c => c.Flush(), connection, preferLocal: false);
+                _flush.Post(connection);
+            _flush.Wake();
             _dirty.Clear();
             _udp?.Flush();
             Interlocked.Add(ref _busyTicks, Stopwatch.GetTimestamp() - started);
