@@ -25,6 +25,8 @@ public sealed class GeneratorProcess : IDisposable
         };
         // TCP receive completions run on the socket thread and only queue the message: no pool hop per message.
         info.Environment["DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS"] = "1";
+        info.Environment["DOTNET_gcServer"] = "1";
+        info.Environment["DOTNET_GCHeapCount"] = "4";
         foreach (var arg in new[] { dll, "--child", transport.ToString(), $"{port}", $"{first}", $"{count}", $"{workers}" })
             info.ArgumentList.Add(arg);
         var process = Process.Start(info) ?? throw new InvalidOperationException("cannot start a generator process");
