@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
+using Nivra.Realtime.Server;
 
 namespace Nivra.Bench.Realtime;
 
@@ -13,6 +14,7 @@ public sealed class ServerProcess : IDisposable
     private long _messagesOut;
     private double _busySeconds;
     private int _maxInbox;
+    private volatile ServerTraceSnapshot _trace = new(new(), new(), new());
 
     private ServerProcess(Process process, int tcpPort, int udpPort)
     {
@@ -32,6 +34,18 @@ public sealed class ServerProcess : IDisposable
 
     /// <summary>Deepest input queue seen in a stats line; reset by reading.</summary>
     public int TakeMaxInbox() => Interlocked.Exchange(ref _maxInbox, 0);
+
+    /// <summary>The server's latency trace as of its last stats line (cumulative).</summary>
+    public ServerTraceSnapshot Trace => _trace;
+
+    public int ThreadCount
+    {
+        get
+        {
+            _process.Refresh();
+            return _process.Threads.Count;
+        }
+    }
 
     public TimeSpan CpuTime
     {
@@ -63,7 +77,7 @@ public sealed class ServerProcess : IDisposable
         };
         // Socket completions run on the I/O threads instead of hopping to the pool: one hop less per message.
         info.Environment["DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS"] = "1";
-        foreach (var arg in new[] { dll, "--address", "127.0.0.1", "--tcp", $"{tcp}", "--udp", $"{udp}", "--app-id", appId, "--app-version", appVersion, "--stats-interval", "1" })
+        foreach (var arg in new[] { dll, "--address", "127.0.0.1", "--tcp", $"{tcp}", "--udp", $"{udp}", "--app-id", appId, "--app-version", appVersion, "--stats-interval", "1", "--trace-latency" })
             info.ArgumentList.Add(arg);
         var process = Process.Start(info) ?? throw new InvalidOperationException("cannot start the room server");
         var server = new ServerProcess(process, tcp, udp);
@@ -90,6 +104,7 @@ public sealed class ServerProcess : IDisposable
             listening.TrySetResult();
         else if (line.StartsWith("stats ", StringComparison.Ordinal))
         {
+            LatencyHistogram? inbound = null, queued = null, outbound = null;
             foreach (var part in line.Split(' '))
             {
                 if (part.StartsWith("in=", StringComparison.Ordinal))
@@ -100,7 +115,15 @@ public sealed class ServerProcess : IDisposable
                     Volatile.Write(ref _busySeconds, double.Parse(part[5..], CultureInfo.InvariantCulture));
                 else if (part.StartsWith("inbox=", StringComparison.Ordinal))
                     _maxInbox = Math.Max(_maxInbox, int.Parse(part[6..], CultureInfo.InvariantCulture));
+                else if (part.StartsWith("lat_in=", StringComparison.Ordinal))
+                    inbound = LatencyHistogram.Parse(part[7..]);
+                else if (part.StartsWith("lat_queue=", StringComparison.Ordinal))
+                    queued = LatencyHistogram.Parse(part[10..]);
+                else if (part.StartsWith("lat_out=", StringComparison.Ordinal))
+                    outbound = LatencyHistogram.Parse(part[8..]);
             }
+            if (inbound is not null && queued is not null && outbound is not null)
+                _trace = new ServerTraceSnapshot(inbound, queued, outbound);
         }
         else if (line.Contains("[Warning]") || line.Contains("[Error]"))
             Console.WriteLine($"  server: {line}");

@@ -1,17 +1,18 @@
 using System.Numerics;
 using Nivra.Realtime;
+using Nivra.Realtime.Server;
 using Nivra.Realtime.Transport;
 
 namespace Nivra.Bench.Realtime;
 
 /// <summary>One simulated player: a real client driving a car around a circle and chatting now and then.</summary>
-public sealed class SimulatedPlayer(int index, TransportKind transport)
+public sealed class SimulatedPlayer(int index, TransportKind transport, UdpPollGroup? pollGroup)
 {
     private double _nextChat;
     private NetworkObject? _car;
 
-    // Thousands of UDP clients each wake a library thread; a slower idle tick keeps the generator from measuring itself.
-    public RealtimeClient Client { get; } = new(new TransportSettings { UdpUpdateInterval = TimeSpan.FromMilliseconds(100) }) { NickName = $"bot{index}", SendRate = 10, SerializationRate = 10 };
+    // UDP clients have no threads of their own: the worker that services them polls their group.
+    public RealtimeClient Client { get; } = new(new TransportSettings { UdpPollGroup = pollGroup }) { NickName = $"bot{index}", SendRate = 10, SerializationRate = 10 };
 
     public int Index { get; } = index;
 
@@ -21,8 +22,8 @@ public sealed class SimulatedPlayer(int index, TransportKind transport)
 
     public bool IsRoomCreator => Index % 5 == 0;
 
-    /// <summary>Latency samples in milliseconds, appended on the thread that services this player.</summary>
-    public List<double>? Latencies { get; set; }
+    /// <summary>Where latency samples go while measuring; null otherwise.</summary>
+    public LatencyHistogram? Latencies { get; set; }
 
     public long StatesReceived { get; private set; }
 
@@ -33,7 +34,7 @@ public sealed class SimulatedPlayer(int index, TransportKind transport)
         Client.StateReceived += (_, _, sent, received) =>
         {
             StatesReceived++;
-            Latencies?.Add((received - sent) * 1000);
+            Latencies?.Add(received - sent);
         };
         Client.RpcReceived += call =>
         {

@@ -10,12 +10,14 @@ for (int i = 0; i < args.Length; i++)
     {
         case "--tcp": options = options with { TcpPort = int.Parse(Next()) }; break;
         case "--udp": options = options with { UdpPort = int.Parse(Next()) }; break;
+        case "--udp-sockets": options = options with { UdpSockets = int.Parse(Next()) }; break;
         case "--address": options = options with { Address = Next() }; break;
         case "--app-id": options = options with { AppId = Next() }; break;
         case "--app-version": options = options with { AppVersion = Next() }; break;
+        case "--trace-latency": options = options with { TraceLatency = true }; break;
         case "--stats-interval": statsInterval = TimeSpan.FromSeconds(double.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture)); break;
         default:
-            Console.Error.WriteLine($"unknown option {args[i]}; options: --tcp PORT --udp PORT --address IP --app-id ID --app-version V --stats-interval SECONDS");
+            Console.Error.WriteLine($"unknown option {args[i]}; options: --tcp PORT --udp PORT --udp-sockets N --address IP --app-id ID --app-version V --stats-interval SECONDS --trace-latency");
             return 2;
     }
 }
@@ -43,7 +45,8 @@ try
         while (await timer.WaitForNextTickAsync(stop.Token))
         {
             var stats = server.Stats;
-            Console.WriteLine(FormattableString.Invariant($"stats connections={stats.Connections} in={stats.MessagesIn} out={stats.MessagesOut} busy={stats.LogicBusySeconds:F3} inbox={stats.InboxDepth}"));
+            string trace = server.Trace is { } t ? $" lat_in={t.Inbound.Format()} lat_queue={t.Queued.Format()} lat_out={t.Outbound.Format()}" : "";
+            Console.WriteLine(FormattableString.Invariant($"stats connections={stats.Connections} in={stats.MessagesIn} out={stats.MessagesOut} busy={stats.LogicBusySeconds:F3} inbox={stats.InboxDepth}{trace}"));
         }
     }
     else

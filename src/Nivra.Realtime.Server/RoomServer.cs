@@ -25,6 +25,7 @@ public sealed partial class RoomServer : IAsyncDisposable, IServerInbox
     private TcpServerTransport? _tcp;
     private UdpServerTransport? _udp;
     private Thread? _loop;
+    private readonly FlushWorkers _flush = new(4);
     private Task _ticker = Task.CompletedTask;
     private int _nextConnectionId;
     private int _connectionCount;
@@ -32,7 +33,11 @@ public sealed partial class RoomServer : IAsyncDisposable, IServerInbox
     private long _messagesOut;
     private long _busyTicks;
 
-    private RoomServer(RoomServerOptions options) => _options = options;
+    private RoomServer(RoomServerOptions options)
+    {
+        _options = options;
+        Trace = options.TraceLatency ? new LatencyTrace() : null;
+    }
 
     /// <summary>The bound TCP port (useful when the options asked for 0).</summary>
     public int TcpPort => _tcp?.Port ?? 0;
@@ -43,6 +48,11 @@ public sealed partial class RoomServer : IAsyncDisposable, IServerInbox
     public RoomServerStats Stats => new(Volatile.Read(ref _connectionCount), Interlocked.Read(ref _messagesIn),
         Interlocked.Read(ref _messagesOut), Interlocked.Read(ref _busyTicks) / (double)Stopwatch.Frequency, _inbox.Count);
 
+    /// <summary>Where state messages spend their time in the server; null unless the options ask for it.</summary>
+    public LatencyTrace? Trace { get; }
+
+    LatencyTrace? IServerInbox.Trace => Trace;
+
     int IServerInbox.MaxMessageBytes => _options.MaxMessageBytes;
 
     int IServerInbox.MaxMessagesPerSecond => _options.MaxMessagesPerSecond;
@@ -51,7 +61,15 @@ public sealed partial class RoomServer : IAsyncDisposable, IServerInbox
     {
         ct.ThrowIfCancellationRequested();
         var server = new RoomServer(options);
-        server.Start();
+        try
+        {
+            server.Start();
+        }
+        catch
+        {
+            server._flush.Dispose();
+            throw;
+        }
         return Task.FromResult(server);
     }
 
@@ -93,6 +111,7 @@ public sealed partial class RoomServer : IAsyncDisposable, IServerInbox
         _inbox.CompleteAdding();
         await _ticker;
         await Task.Run(() => _loop?.Join());
+        _flush.Dispose();
         Log(RealtimeLogLevel.Information, "room server stopped");
     }
 
@@ -130,7 +149,7 @@ public sealed partial class RoomServer : IAsyncDisposable, IServerInbox
         _tcp.Start(address, _options.TcpPort);
         try
         {
-            _udp = new UdpServerTransport(this, NextConnectionId, _options.MaxConnections, _options.DisconnectTimeout);
+            _udp = new UdpServerTransport(this, NextConnectionId, _options.MaxConnections, _options.DisconnectTimeout, _options.UdpSockets);
             _udp.Start(address, _options.UdpPort);
         }
         catch
@@ -165,9 +184,10 @@ public sealed partial class RoomServer : IAsyncDisposable, IServerInbox
                 }
             }
             while (_dirty.Count < 256 && _inbox.TryTake(out input));
-            // The socket writes run on the pool, so one logic thread never waits on thousands of sends.
+            // The socket writes run on the flush threads, so one logic thread never waits on thousands of sends.
             foreach (var connection in _dirty)
-                ThreadPool.UnsafeQueueUserWorkItem(static c => c.Flush(), connection, preferLocal: false);
+                _flush.Post(connection);
+            _flush.Wake();
             _dirty.Clear();
             _udp?.Flush();
             Interlocked.Add(ref _busyTicks, Stopwatch.GetTimestamp() - started);
@@ -199,6 +219,8 @@ public sealed partial class RoomServer : IAsyncDisposable, IServerInbox
                 if (_sessions.TryGetValue(input.Connection!, out var session) && session.State != SessionState.Closed)
                 {
                     session.LastHeard = Stopwatch.GetTimestamp();
+                    if (Trace is not null && input.Message is Protocol.Messages.ObjectStateMessage)
+                        Trace.Queued.Add((session.LastHeard - input.ReceivedTicks) / (double)Stopwatch.Frequency);
                     HandleMessage(session, input.Message!, input.Raw!);
                 }
                 break;

@@ -12,6 +12,12 @@ public sealed record RoomServerOptions
 
     public int UdpPort { get; init; } = 5056;
 
+    /// <summary>
+    /// UDP sockets sharing the port, each with its own send thread: the library's send pass visits
+    /// every peer of its socket, so at thousands of players one socket's pass alone adds milliseconds.
+    /// </summary>
+    public int UdpSockets { get; init; } = 4;
+
     /// <summary>Clients must present this application id and version in the handshake.</summary>
     public string AppId { get; init; } = "nivra";
 
@@ -54,6 +60,9 @@ public sealed record RoomServerOptions
 
     /// <summary>How often lobbies get their room-list updates.</summary>
     public TimeSpan RoomListInterval { get; init; } = TimeSpan.FromMilliseconds(100);
+
+    /// <summary>Keep <see cref="RoomServer.Trace"/>: a few clock reads per message, for load tests.</summary>
+    public bool TraceLatency { get; init; }
 
     /// <summary>Where log lines go; the game routes them into its own log. Never one line per message.</summary>
     public Action<RealtimeLogLevel, string>? Log { get; init; }

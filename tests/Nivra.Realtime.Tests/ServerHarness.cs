@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Nivra.Realtime;
 using Nivra.Realtime.Server;
+using Nivra.Realtime.Transport;
 
 namespace Nivra.Realtime.Tests;
 
@@ -25,6 +26,9 @@ public sealed class ServerHarness : IAsyncDisposable
 
     public ConcurrentQueue<(RealtimeLogLevel Level, string Line)> Log { get; }
 
+    /// <summary>When set, new UDP clients join this group and every wait polls it on the test's thread.</summary>
+    public UdpPollGroup? PollGroup { get; set; }
+
     public static async Task<ServerHarness> StartAsync(TransportKind transport, Func<RoomServerOptions, RoomServerOptions>? configure = null)
     {
         var log = new ConcurrentQueue<(RealtimeLogLevel Level, string Line)>();
@@ -46,7 +50,7 @@ public sealed class ServerHarness : IAsyncDisposable
     /// <summary>A new client, connected and on the master.</summary>
     public async Task<TestPlayer> ConnectAsync(string nickName, string appVersion = AppVersion, Action<TestPlayer>? setup = null)
     {
-        var player = new TestPlayer(nickName);
+        var player = new TestPlayer(nickName, PollGroup is null ? null : new TransportSettings { UdpPollGroup = PollGroup });
         setup?.Invoke(player);
         _players.Add(player);
         player.Client.Connect("127.0.0.1", Port, Transport, AppId, appVersion);
@@ -80,6 +84,7 @@ public sealed class ServerHarness : IAsyncDisposable
         var deadline = DateTime.UtcNow + Timeout;
         while (true)
         {
+            PollGroup?.Poll();
             foreach (var player in _players)
                 player.Client.Service();
             if (condition())

@@ -5,9 +5,9 @@ namespace Nivra.Realtime.Tests;
 /// <summary>A real client plus a record of everything it was told, in order.</summary>
 public sealed class TestPlayer : IDisposable
 {
-    public TestPlayer(string nickName)
+    public TestPlayer(string nickName, Nivra.Realtime.Transport.TransportSettings? settings = null)
     {
-        Client = new RealtimeClient { NickName = nickName };
+        Client = new RealtimeClient(settings) { NickName = nickName };
         Client.ConnectedToMaster += () => Events.Add("master");
         Client.Disconnected += cause => Events.Add($"disconnected:{cause}");
         Client.JoinedLobby += () => Events.Add("lobby");

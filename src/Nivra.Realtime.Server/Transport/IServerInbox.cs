@@ -7,6 +7,9 @@ internal interface IServerInbox
 
     int MaxMessagesPerSecond { get; }
 
+    /// <summary>Null unless the operator asked for latency tracing.</summary>
+    LatencyTrace? Trace { get; }
+
     void Post(ServerInput input);
 
     void CountIn();

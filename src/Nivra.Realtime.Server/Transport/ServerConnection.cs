@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Nivra.Realtime.Protocol;
+using Nivra.Realtime.Protocol.Messages;
 
 namespace Nivra.Realtime.Server.Transport;
 
@@ -27,6 +29,13 @@ public abstract class ServerConnection(int id, string remote, TransportKind kind
 
     /// <summary>Tells the client why (a disconnect notice), then closes.</summary>
     public abstract void Close(DisconnectCause cause, string reason);
+
+    /// <summary>With tracing on: how long an object state took from its owner's send to here.</summary>
+    internal static void TraceInbound(IServerInbox inbox, IMessage message, long receivedAt)
+    {
+        if (inbox.Trace is { } trace && message is ObjectStateMessage state)
+            trace.Inbound.Add(receivedAt / (double)Stopwatch.Frequency - state.SentTime);
+    }
 
     public override string ToString() => $"{Kind} connection {Id} ({Remote})";
 

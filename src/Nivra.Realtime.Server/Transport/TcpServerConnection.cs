@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net.Sockets;
 using Nivra.Realtime.Protocol;
 using Nivra.Realtime.Protocol.Messages;
@@ -18,6 +19,7 @@ internal sealed class TcpServerConnection : ServerConnection
     private int _closing;
     private int _reported;
     private int _dirty;
+    private long _pendingSince;
     private DisconnectCause _cause = DisconnectCause.TransportError;
     private string _reason = "the client closed the connection";
 
@@ -44,14 +46,21 @@ internal sealed class TcpServerConnection : ServerConnection
         _sender.Enqueue(payload);
         _inbox.CountOut(1);
         if (Interlocked.Exchange(ref _dirty, 1) == 0)
+        {
+            if (_inbox.Trace is not null)
+                Volatile.Write(ref _pendingSince, Stopwatch.GetTimestamp());
             _inbox.MarkDirty(this);
+        }
     }
 
     /// <summary>Pool thread, after the batch that queued bytes; a send queued meanwhile marks the connection again.</summary>
     public override void Flush()
     {
+        long since = Volatile.Read(ref _pendingSince);
         Volatile.Write(ref _dirty, 0);
         _sender.Flush();
+        if (_inbox.Trace is { } trace)
+            trace.Outbound.Add(Stopwatch.GetElapsedTime(since).TotalSeconds);
     }
 
     public override void Close(DisconnectCause cause, string reason)
@@ -91,6 +100,7 @@ internal sealed class TcpServerConnection : ServerConnection
                 var frame = await frames.ReadFrameAsync(_stop.Token);
                 if (frame is null)
                     break;
+                long receivedAt = Stopwatch.GetTimestamp();
                 _inbox.CountIn();
                 if (!CountMessage(_inbox.MaxMessagesPerSecond))
                 {
@@ -98,7 +108,8 @@ internal sealed class TcpServerConnection : ServerConnection
                     break;
                 }
                 var message = MessageCodec.DecodeFromClient(frame);
-                _inbox.Post(new ServerInput(ServerInputKind.Message, this, message, frame));
+                TraceInbound(_inbox, message, receivedAt);
+                _inbox.Post(new ServerInput(ServerInputKind.Message, this, message, frame, ReceivedTicks: receivedAt));
             }
         }
         catch (ProtocolException ex)

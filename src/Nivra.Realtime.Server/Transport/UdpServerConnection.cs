@@ -5,7 +5,7 @@ using Nivra.Realtime.Protocol.Messages;
 namespace Nivra.Realtime.Server.Transport;
 
 /// <summary>A UDP client behind a LiteNetLib peer; the disconnect notice rides in the disconnect packet itself.</summary>
-internal sealed class UdpServerConnection(int id, NetPeer peer, NetManager manager, IServerInbox inbox)
+internal sealed class UdpServerConnection(int id, NetPeer peer, IServerInbox inbox)
     : ServerConnection(id, peer.ToString(), TransportKind.Udp)
 {
     private int _closing;
@@ -30,12 +30,13 @@ internal sealed class UdpServerConnection(int id, NetPeer peer, NetManager manag
             return;
         Cause = cause;
         Reason = reason;
-        manager.DisconnectPeer(Peer, MessageCodec.Encode(new DisconnectNoticeMessage(cause, reason)));
+        Peer.Disconnect(MessageCodec.Encode(new DisconnectNoticeMessage(cause, reason)));
     }
 
     /// <summary>Library thread: decode and post, or close over bad bytes.</summary>
     public void OnReceive(byte[] bytes)
     {
+        long receivedAt = System.Diagnostics.Stopwatch.GetTimestamp();
         if (Volatile.Read(ref _closing) != 0)
             return;
         inbox.CountIn();
@@ -51,7 +52,9 @@ internal sealed class UdpServerConnection(int id, NetPeer peer, NetManager manag
         }
         try
         {
-            inbox.Post(new ServerInput(ServerInputKind.Message, this, MessageCodec.DecodeFromClient(bytes), bytes));
+            var message = MessageCodec.DecodeFromClient(bytes);
+            TraceInbound(inbox, message, receivedAt);
+            inbox.Post(new ServerInput(ServerInputKind.Message, this, message, bytes, ReceivedTicks: receivedAt));
         }
         catch (ProtocolException ex)
         {

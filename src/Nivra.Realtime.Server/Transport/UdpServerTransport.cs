@@ -1,16 +1,21 @@
 using System.Net;
+using System.Net.Sockets;
 using LiteNetLib;
 using Nivra.Realtime.Protocol;
 
 namespace Nivra.Realtime.Server.Transport;
 
-/// <summary>LiteNetLib listener; its events run on the library's thread and are posted to the logic loop.</summary>
-internal sealed class UdpServerTransport(IServerInbox inbox, Func<int> nextId, int maxConnections, TimeSpan disconnectTimeout) : IDisposable
+/// <summary>
+/// LiteNetLib listeners; their events run on the library's threads and are posted to the logic loop.
+/// Several sockets can share the port (the kernel spreads clients over them by address, and a client
+/// always lands on the same one), so the library's send pass over every peer is split over as many threads.
+/// </summary>
+internal sealed class UdpServerTransport(IServerInbox inbox, Func<int> nextId, int maxConnections, TimeSpan disconnectTimeout, int sockets) : IDisposable
 {
     private readonly EventBasedNetListener _listener = new();
-    private NetManager? _manager;
+    private readonly List<NetManager> _managers = [];
 
-    public int Port => _manager?.LocalPort ?? 0;
+    public int Port { get; private set; }
 
     public void Start(IPAddress address, int port)
     {
@@ -22,26 +27,62 @@ internal sealed class UdpServerTransport(IServerInbox inbox, Func<int> nextId, i
             (peer.Tag as UdpServerConnection)?.OnReceive(bytes);
         };
         _listener.PeerDisconnectedEvent += OnPeerDisconnected;
-        _manager = new NetManager(_listener)
+        int count = Math.Max(1, sockets);
+        // Sharing the port must never let this server start on a port another program (or server) already holds.
+        if (count > 1 && port != 0)
+            EnsureFree(address, port);
+        for (int i = 0; i < count; i++)
         {
-            UnsyncedEvents = true,
-            AutoRecycle = true,
-            DisconnectTimeout = (int)disconnectTimeout.TotalMilliseconds,
-            UpdateTime = 5,
-            IPv6Enabled = false,
-        };
-        if (!_manager.Start(address, IPAddress.IPv6Any, port))
-            throw new InvalidOperationException($"cannot bind UDP {address}:{port}");
+            var manager = new NetManager(_listener)
+            {
+                UnsyncedEvents = true,
+                AutoRecycle = true,
+                DisconnectTimeout = (int)disconnectTimeout.TotalMilliseconds,
+                UpdateTime = 5,
+                UseNativeSockets = true,
+                ReuseAddress = count > 1,
+                IPv6Enabled = false,
+            };
+            if (!manager.Start(address, IPAddress.IPv6Any, i == 0 ? port : Port))
+            {
+                Dispose();
+                throw new InvalidOperationException($"cannot bind UDP {address}:{(i == 0 ? port : Port)}");
+            }
+            if (i == 0)
+                Port = manager.LocalPort;
+            _managers.Add(manager);
+        }
     }
 
-    /// <summary>Wakes the library's send loop so queued packets leave now, not at the next tick.</summary>
-    public void Flush() => _manager?.TriggerUpdate();
+    /// <summary>Wakes the library's send loops so queued packets leave now, not at the next tick.</summary>
+    public void Flush()
+    {
+        foreach (var manager in _managers)
+            manager.TriggerUpdate();
+    }
 
-    public void Dispose() => _manager?.Stop(sendDisconnectMessages: true);
+    public void Dispose()
+    {
+        foreach (var manager in _managers)
+            manager.Stop(sendDisconnectMessages: true);
+    }
+
+    private static void EnsureFree(IPAddress address, int port)
+    {
+        using var probe = new Socket(address.AddressFamily, SocketType.Dgram, ProtocolType.Udp) { ExclusiveAddressUse = true };
+        try
+        {
+            probe.Bind(new IPEndPoint(address, port));
+        }
+        catch (SocketException ex)
+        {
+            throw new InvalidOperationException($"cannot bind UDP {address}:{port}: {ex.Message}", ex);
+        }
+    }
 
     private void OnConnectionRequest(ConnectionRequest request)
     {
-        if (_manager!.ConnectedPeersCount >= maxConnections)
+        if (_managers.Sum(m => m.ConnectedPeersCount) >= maxConnections)
         {
             inbox.Log(RealtimeLogLevel.Warning, $"udp: refused {request.RemoteEndPoint}: {maxConnections} connections already");
             request.Reject();
@@ -53,7 +94,7 @@ internal sealed class UdpServerTransport(IServerInbox inbox, Func<int> nextId, i
 
     private void OnPeerConnected(NetPeer peer)
     {
-        var connection = new UdpServerConnection(nextId(), peer, _manager!, inbox);
+        var connection = new UdpServerConnection(nextId(), peer, inbox);
         peer.Tag = connection;
         inbox.Post(new ServerInput(ServerInputKind.Opened, connection));
     }

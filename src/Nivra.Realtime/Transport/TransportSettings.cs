@@ -19,4 +19,10 @@ public sealed record TransportSettings
     /// once anyway; load generators running thousands of clients raise this to spare the machine.
     /// </summary>
     public TimeSpan UdpUpdateInterval { get; init; } = TimeSpan.FromMilliseconds(15);
+
+    /// <summary>
+    /// UDP only: when set, the client has no library threads of its own; whoever polls the group
+    /// (<see cref="UdpPollGroup.Poll"/>) does its receiving and sending. Null: the library's threads.
+    /// </summary>
+    public UdpPollGroup? UdpPollGroup { get; init; }
 }

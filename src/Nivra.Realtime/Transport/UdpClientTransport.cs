@@ -5,7 +5,10 @@ using Nivra.Realtime.Protocol.Messages;
 
 namespace Nivra.Realtime.Transport;
 
-/// <summary>UDP client over LiteNetLib; its events run on the library's own thread (unsynced events).</summary>
+/// <summary>
+/// UDP client over LiteNetLib. Its events run on the library's own thread (unsynced events), or,
+/// when the settings name a <see cref="UdpPollGroup"/>, on the thread that polls that group.
+/// </summary>
 public sealed class UdpClientTransport(TransportSettings settings) : IClientTransport
 {
     private readonly EventBasedNetListener _listener = new();
@@ -30,11 +33,14 @@ public sealed class UdpClientTransport(TransportSettings settings) : IClientTran
             UpdateTime = Math.Max(1, (int)settings.UdpUpdateInterval.TotalMilliseconds),
             IPv6Enabled = false,
         };
-        if (!_manager.Start())
+        var group = settings.UdpPollGroup;
+        bool started = group is null ? _manager.Start() : _manager.Start(System.Net.IPAddress.Any, System.Net.IPAddress.IPv6Any, 0, manualMode: true);
+        if (!started)
         {
             Finish(DisconnectCause.ConnectFailed, "cannot open a UDP socket");
             return;
         }
+        group?.Add(_manager);
         _peer = _manager.Connect(host, port, ProtocolConstants.UdpConnectionKey);
         if (_peer is null)
             Finish(DisconnectCause.ConnectFailed, $"cannot connect to {host}:{port}");
@@ -45,8 +51,9 @@ public sealed class UdpClientTransport(TransportSettings settings) : IClientTran
         if (_peer is null)
             return;
         _peer.Send(payload, 0, reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Sequenced);
-        // Wake the library's send loop now instead of at its next update tick.
-        _manager?.TriggerUpdate();
+        // Wake the library's send loop now instead of at its next update tick (a poll group sends at its next poll).
+        if (settings.UdpPollGroup is null)
+            _manager?.TriggerUpdate();
     }
 
     public void Close()
@@ -104,8 +111,11 @@ public sealed class UdpClientTransport(TransportSettings settings) : IClientTran
         _closing = true;
         var manager = _manager;
         _events?.Enqueue(new TransportEvent(TransportEventKind.Closed, Cause: cause, Detail: detail));
-        // Stopping from the library's own event thread would join itself, so stop from the pool.
-        if (manager is not null)
+        // Stopping from the library's own event thread would join itself, so stop from the pool;
+        // a poll group stops it on its polling thread, outside the client's events.
+        if (manager is not null && settings.UdpPollGroup is { } group)
+            group.Remove(manager);
+        else if (manager is not null)
             _ = Task.Run(() => manager.Stop(sendDisconnectMessages: true));
     }
 }
