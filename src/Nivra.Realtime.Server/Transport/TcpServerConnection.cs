@@ -74,16 +74,25 @@ internal sealed class TcpServerConnection : ServerConnection
         _ = Task.Run(ShutdownAsync);
     }
 
-    /// <summary>Gives the notice up to a second to leave, then drops the socket.</summary>
+    /// <summary>
+    /// Gives the notice up to a second to leave, then half-closes and drops what the client still
+    /// sends for up to another second before the socket goes: closing with unread input would reset
+    /// the connection, and the client would lose the notice that says why it was closed.
+    /// </summary>
     private async Task ShutdownAsync()
     {
         for (int i = 0; i < 50 && _sender.PendingBytes > 0; i++)
             await Task.Delay(20);
         try
         {
-            _socket.Shutdown(SocketShutdown.Both);
+            _socket.Shutdown(SocketShutdown.Send);
+            using var drainLimit = new CancellationTokenSource(TimeSpan.FromSeconds(1));
+            var sink = new byte[4096];
+            while (await _socket.ReceiveAsync(sink, SocketFlags.None, drainLimit.Token) > 0)
+            {
+            }
         }
-        catch (Exception ex) when (ex is SocketException or ObjectDisposedException)
+        catch (Exception ex) when (ex is SocketException or ObjectDisposedException or OperationCanceledException)
         {
         }
         _stop.Cancel();

@@ -63,8 +63,9 @@ internal sealed class UdpServerTransport(IServerInbox inbox, Func<int> nextId, i
 
     public void Dispose()
     {
-        foreach (var manager in _managers)
-            manager.Stop(sendDisconnectMessages: true);
+        // Each manager's stop waits for its own threads to end; stopping them side by side keeps
+        // shutdown as short as one of them.
+        Parallel.ForEach(_managers, manager => manager.Stop(sendDisconnectMessages: true));
     }
 
     private static void EnsureFree(IPAddress address, int port)
