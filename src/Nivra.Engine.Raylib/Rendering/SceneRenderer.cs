@@ -15,7 +15,7 @@ public sealed partial class SceneRenderer : IDisposable
     private const int EvictAfterFrames = 600;
 
     /// <summary>Instances drawn before the commands are handed to the driver (see <see cref="GlCommands.Flush"/>).</summary>
-    private const int FlushAfterInstances = 64;
+    private const int FlushAfterInstances = 256;
 
     private readonly SceneShader _shader;
     private readonly Dictionary<Mesh, MeshBatch> _batches = new(ReferenceEqualityComparer.Instance);
@@ -109,22 +109,16 @@ public sealed partial class SceneRenderer : IDisposable
         foreach (var batch in _used)
         {
             batch.Upload();
-            stats.DrawCalls += batch.Draw(transparent: false, ref stats.Triangles);
-            unflushed += batch.InstanceCount;
-            // Hand each large batch over at once: a software rasterizer then shades it on its
-            // worker threads while this thread sets up the next one, instead of all at present.
-            if (unflushed >= FlushAfterInstances)
-            {
-                GlCommands.Flush();
-                unflushed = 0;
-            }
+            // Handing the work over in slices lets a software rasterizer shade each slice on its
+            // worker threads while this thread sets up the next, instead of all of it at present.
+            stats.DrawCalls += batch.Draw(transparent: false, ref stats.Triangles, ref unflushed, FlushAfterInstances);
         }
         // See-through surfaces last, testing depth but not writing it, so what is behind them shows.
         Rlgl.DisableDepthMask();
         foreach (var batch in _used)
         {
             if (batch.HasTransparent)
-                stats.DrawCalls += batch.Draw(transparent: true, ref stats.Triangles);
+                stats.DrawCalls += batch.Draw(transparent: true, ref stats.Triangles, ref unflushed, FlushAfterInstances);
         }
         Rlgl.EnableDepthMask();
         GlCommands.Flush();
