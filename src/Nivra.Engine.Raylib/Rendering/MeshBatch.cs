@@ -80,8 +80,12 @@ public sealed unsafe class MeshBatch : IDisposable
             Rlgl.UpdateVertexBuffer(_instanceBuffer, data, at * InstanceData.Stride, 0);
     }
 
-    /// <summary>Draws the opaque or the see-through instances; returns the number of draw calls and adds the triangles drawn.</summary>
-    public int Draw(bool transparent, ref long triangles)
+    /// <summary>
+    /// Draws the opaque or the see-through instances; returns the number of draw calls and adds the
+    /// triangles drawn. Every <paramref name="flushAfter"/> instances (counted in
+    /// <paramref name="unflushed"/> across batches) the commands are handed to the driver.
+    /// </summary>
+    public int Draw(bool transparent, ref long triangles, ref int unflushed, int flushAfter)
     {
         int calls = 0;
         int first = 0;
@@ -94,18 +98,27 @@ public sealed unsafe class MeshBatch : IDisposable
         for (int s = 0; s < lists.Length; s++)
         {
             int count = lists[s].Count;
-            if (count == 0)
-                continue;
-            foreach (var chunk in Gpu.Chunks)
+            for (int done = 0; done < count;)
             {
-                var range = chunk.Ranges[s];
-                if (range.Count == 0)
-                    continue;
-                Rlgl.EnableVertexArray(chunk.Vao);
-                BindInstances(first);
-                Rlgl.DrawVertexArrayElementsInstanced(range.First, range.Count, null, count);
-                calls++;
-                triangles += (long)range.Count / 3 * count;
+                int slice = Math.Min(count - done, Math.Max(flushAfter - unflushed, 1));
+                foreach (var chunk in Gpu.Chunks)
+                {
+                    var range = chunk.Ranges[s];
+                    if (range.Count == 0)
+                        continue;
+                    Rlgl.EnableVertexArray(chunk.Vao);
+                    BindInstances(first + done);
+                    Rlgl.DrawVertexArrayElementsInstanced(range.First, range.Count, null, slice);
+                    calls++;
+                    triangles += (long)range.Count / 3 * slice;
+                }
+                done += slice;
+                unflushed += slice;
+                if (unflushed >= flushAfter)
+                {
+                    GlCommands.Flush();
+                    unflushed = 0;
+                }
             }
             first += count;
         }
@@ -145,6 +158,7 @@ public sealed unsafe class MeshBatch : IDisposable
         private float[] _keys = new float[8];
 
         public int Count { get; set; }
+
 
         public void Add(in InstanceData item, float key)
         {

@@ -14,6 +14,9 @@ public sealed partial class SceneRenderer : IDisposable
     /// <summary>Meshes no view drew for this many frames give their GPU buffers back.</summary>
     private const int EvictAfterFrames = 600;
 
+    /// <summary>Instances drawn before the commands are handed to the driver (see <see cref="GlCommands.Flush"/>).</summary>
+    private const int FlushAfterInstances = 256;
+
     private readonly SceneShader _shader;
     private readonly Dictionary<Mesh, MeshBatch> _batches = new(ReferenceEqualityComparer.Instance);
     private readonly List<MeshBatch> _used = new();
@@ -102,19 +105,23 @@ public sealed partial class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         stats.PrepareMilliseconds += (float)_watch.Elapsed.TotalMilliseconds;
         _watch.Restart();
+        int unflushed = 0;
         foreach (var batch in _used)
         {
             batch.Upload();
-            stats.DrawCalls += batch.Draw(transparent: false, ref stats.Triangles);
+            // Handing the work over in slices lets a software rasterizer shade each slice on its
+            // worker threads while this thread sets up the next, instead of all of it at present.
+            stats.DrawCalls += batch.Draw(transparent: false, ref stats.Triangles, ref unflushed, FlushAfterInstances);
         }
         // See-through surfaces last, testing depth but not writing it, so what is behind them shows.
         Rlgl.DisableDepthMask();
         foreach (var batch in _used)
         {
             if (batch.HasTransparent)
-                stats.DrawCalls += batch.Draw(transparent: true, ref stats.Triangles);
+                stats.DrawCalls += batch.Draw(transparent: true, ref stats.Triangles, ref unflushed, FlushAfterInstances);
         }
         Rlgl.EnableDepthMask();
+        GlCommands.Flush();
         Rlgl.DisableShader();
         Rlgl.DisableScissorTest();
         stats.SubmitMilliseconds += (float)_watch.Elapsed.TotalMilliseconds;
