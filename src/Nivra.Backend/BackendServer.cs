@@ -124,17 +124,26 @@ public sealed class BackendServer : IAsyncDisposable
         {
             throw new BackendStartException($"cannot open the database in {options.DataDirectory}: {e.Message}", e);
         }
-        var key = SigningKey.Load(options.SigningKey, options.DataDirectory);
-        return new BackendServices(
-            options,
-            store,
-            seed,
-            new Catalogs(seed),
-            new SessionService(store, options.Time, options.TicketLifetime),
-            new DevSignInService(store, options.Time, key, options.SignInIssuer, options.SignInAudience, options.SignInLifetime),
-            new RemoteConfigService(seed, options.VersionCode, options.DataDirectory, log),
-            new CreditPolicy(options.CreditCoinsPerSecond, options.CreditBankCap, options.RewardedAdAllowancePerDay),
-            log);
+        try
+        {
+            var key = SigningKey.Load(options.SigningKey, options.DataDirectory);
+            return new BackendServices(
+                options,
+                store,
+                seed,
+                new Catalogs(seed),
+                new SessionService(store, options.Time, options.TicketLifetime),
+                new DevSignInService(store, options.Time, key, options.SignInIssuer, options.SignInAudience, options.SignInLifetime),
+                new RemoteConfigService(seed, options.VersionCode, options.DataDirectory, log),
+                new CreditPolicy(options.CreditCoinsPerSecond, options.CreditBankCap, options.RewardedAdAllowancePerDay),
+                log);
+        }
+        catch
+        {
+            // A refused start must not leave the database's writer thread, timer and connections running.
+            store.Dispose();
+            throw;
+        }
     }
 
     private static WebApplication BuildApp(BackendOptions options)
