@@ -138,6 +138,12 @@ public sealed class BackendServer : IAsyncDisposable
                 new CreditPolicy(options.CreditCoinsPerSecond, options.CreditBankCap, options.RewardedAdAllowancePerDay),
                 log);
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The signing key or the configuration watcher could not use the folder: a start refusal with its cause.
+            store.Dispose();
+            throw new BackendStartException($"cannot use the data folder {options.DataDirectory}: {e.Message}", e);
+        }
         catch
         {
             // A refused start must not leave the database's writer thread, timer and connections running.

@@ -2,11 +2,12 @@ namespace Nivra.Backend.Tests;
 
 public class StartFailureTests
 {
-    public static TheoryData<string> BadStarts => new() { "short signing key", "not a database" };
+    public static TheoryData<string> BadStarts => new() { "short signing key", "not a database", "signing key path taken" };
 
     /// <summary>
     /// Regression: a start refused after the database was opened left its connections, writer thread
-    /// and checkpoint timer running, holding the file for the rest of the process.
+    /// and checkpoint timer running, holding the file for the rest of the process; and a key file that
+    /// could not be written escaped as a bare IOException, which the game does not expect from a start.
     /// </summary>
     [Theory]
     [MemberData(nameof(BadStarts))]
@@ -25,8 +26,10 @@ public class StartFailureTests
             };
             if (fault == "short signing key")
                 options = options with { SigningKey = Convert.ToBase64String(new byte[8]) };
-            else
+            else if (fault == "not a database")
                 File.WriteAllText(Path.Combine(folder, BackendServer.DatabaseFileName), new string('x', 8192));
+            else
+                Directory.CreateDirectory(Path.Combine(folder, SignIn.SigningKey.FileName));
 
             await Assert.ThrowsAsync<BackendStartException>(() => BackendServer.StartAsync(options));
 
