@@ -197,4 +197,25 @@ public sealed class RobustnessTests
 
         Assert.Equal(DisconnectCause.ConnectFailed, client.LastDisconnectCause);
     }
+
+    /// <summary>
+    /// Regression: a port outside 1..65535 left a TCP client in Connecting for ever (the connect task
+    /// failed unseen) and made a UDP client's Connect throw at its caller.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ServerHarness.Transports), MemberType = typeof(ServerHarness))]
+    public async Task Connect_PortOutOfRange_FailsWithConnectFailed(TransportKind transport)
+    {
+        using var client = new RealtimeClient(new TransportSettings { ConnectTimeout = TimeSpan.FromSeconds(1) });
+        client.Connect("127.0.0.1", 70000, transport, "nivra", "1");
+
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (client.State != ClientState.Disconnected && DateTime.UtcNow < deadline)
+        {
+            client.DispatchEvents();
+            await Task.Delay(5);
+        }
+
+        Assert.Equal(DisconnectCause.ConnectFailed, client.LastDisconnectCause);
+    }
 }

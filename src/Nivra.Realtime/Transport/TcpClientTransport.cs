@@ -53,7 +53,7 @@ public sealed class TcpClientTransport(TransportSettings settings) : IClientTran
             await _socket.ConnectAsync(host, port, connectTimeout.Token);
             _socket.Blocking = false;
         }
-        catch (Exception ex) when (ex is SocketException or OperationCanceledException or ObjectDisposedException)
+        catch (Exception ex) when (ex is SocketException or OperationCanceledException or ObjectDisposedException or ArgumentException)
         {
             Finish(DisconnectCause.ConnectFailed, $"cannot reach {host}:{port}: {ex.Message}");
             return;
