@@ -124,17 +124,32 @@ public sealed class BackendServer : IAsyncDisposable
         {
             throw new BackendStartException($"cannot open the database in {options.DataDirectory}: {e.Message}", e);
         }
-        var key = SigningKey.Load(options.SigningKey, options.DataDirectory);
-        return new BackendServices(
-            options,
-            store,
-            seed,
-            new Catalogs(seed),
-            new SessionService(store, options.Time, options.TicketLifetime),
-            new DevSignInService(store, options.Time, key, options.SignInIssuer, options.SignInAudience, options.SignInLifetime),
-            new RemoteConfigService(seed, options.VersionCode, options.DataDirectory, log),
-            new CreditPolicy(options.CreditCoinsPerSecond, options.CreditBankCap, options.RewardedAdAllowancePerDay),
-            log);
+        try
+        {
+            var key = SigningKey.Load(options.SigningKey, options.DataDirectory);
+            return new BackendServices(
+                options,
+                store,
+                seed,
+                new Catalogs(seed),
+                new SessionService(store, options.Time, options.TicketLifetime),
+                new DevSignInService(store, options.Time, key, options.SignInIssuer, options.SignInAudience, options.SignInLifetime),
+                new RemoteConfigService(seed, options.VersionCode, options.DataDirectory, log),
+                new CreditPolicy(options.CreditCoinsPerSecond, options.CreditBankCap, options.RewardedAdAllowancePerDay),
+                log);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The signing key or the configuration watcher could not use the folder: a start refusal with its cause.
+            store.Dispose();
+            throw new BackendStartException($"cannot use the data folder {options.DataDirectory}: {e.Message}", e);
+        }
+        catch
+        {
+            // A refused start must not leave the database's writer thread, timer and connections running.
+            store.Dispose();
+            throw;
+        }
     }
 
     private static WebApplication BuildApp(BackendOptions options)

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Net;
 using Nivra.Realtime.Protocol;
 using Nivra.Realtime.Protocol.Messages;
 using Nivra.Realtime.Transport;
@@ -89,8 +90,14 @@ public sealed partial class RealtimeClient : IDisposable
         Transport = transport;
         _appId = appId;
         _appVersion = appVersion;
-        _transport = transport == TransportKind.Tcp ? new TcpClientTransport(_settings) : new UdpClientTransport(_settings);
         State = ClientState.Connecting;
+        if (port is < 1 or > IPEndPoint.MaxPort)
+        {
+            // Neither transport reports this on its own: TCP's connect task died unseen, UDP dialled the port modulo 65536.
+            _events.Enqueue(new TransportEvent(TransportEventKind.Closed, Cause: DisconnectCause.ConnectFailed, Detail: $"{port} is not a port number"));
+            return true;
+        }
+        _transport = transport == TransportKind.Tcp ? new TcpClientTransport(_settings) : new UdpClientTransport(_settings);
         _transport.Start(host, port, _events);
         return true;
     }

@@ -6,6 +6,21 @@ namespace Nivra.Backend.Tests;
 public class SignInTests
 {
     [Fact]
+    public async Task FirstStart_MakesTheSigningKey_OwnerOnlyAndKeptAcrossRestarts()
+    {
+        await using var backend = await TestBackend.StartAsync();
+        var path = Path.Combine(backend.Options.DataDirectory, SignIn.SigningKey.FileName);
+        var key = File.ReadAllText(path);
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+        Assert.False(File.Exists(path + ".tmp"));
+
+        await backend.RestartAsync();
+
+        Assert.Equal(key, File.ReadAllText(path));
+    }
+
+    [Fact]
     public async Task GuestLogin_FirstCreates_SecondFindsSameAccount()
     {
         await using var backend = await TestBackend.StartAsync();

@@ -197,4 +197,33 @@ public sealed class RobustnessTests
 
         Assert.Equal(DisconnectCause.ConnectFailed, client.LastDisconnectCause);
     }
+
+    public static TheoryData<TransportKind, string, int> UnreachableTargets => new()
+    {
+        { TransportKind.Tcp, "127.0.0.1", 70000 },
+        { TransportKind.Udp, "127.0.0.1", 70000 },
+        { TransportKind.Tcp, "no-such-host.invalid", 7000 },
+        { TransportKind.Udp, "no-such-host.invalid", 7000 },
+    };
+
+    /// <summary>
+    /// Regression: a port outside 1..65535 left a TCP client in Connecting for ever (the connect task
+    /// failed unseen) and made UDP dial the port modulo 65536; an unknown host was a transport error on UDP.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(UnreachableTargets))]
+    public async Task Connect_BadTarget_FailsWithConnectFailed(TransportKind transport, string host, int port)
+    {
+        using var client = new RealtimeClient(new TransportSettings { ConnectTimeout = TimeSpan.FromSeconds(1) });
+        client.Connect(host, port, transport, "nivra", "1");
+
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (client.State != ClientState.Disconnected && DateTime.UtcNow < deadline)
+        {
+            client.DispatchEvents();
+            await Task.Delay(5);
+        }
+
+        Assert.True(client.LastDisconnectCause == DisconnectCause.ConnectFailed, $"{client.LastDisconnectCause}: {client.LastDisconnectDetail}");
+    }
 }

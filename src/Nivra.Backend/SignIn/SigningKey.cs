@@ -20,10 +20,15 @@ public static class SigningKey
         }
         var key = RandomNumberGenerator.GetBytes(32);
         var temp = path + ".tmp";
-        File.WriteAllText(temp, Convert.ToBase64String(key));
+        // Owner-only from the moment it exists: set afterwards, the key would be readable by others for a while.
+        var create = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
         if (!OperatingSystem.IsWindows())
         {
-            File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            create.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        }
+        using (var file = new StreamWriter(temp, create))
+        {
+            file.Write(Convert.ToBase64String(key));
         }
         File.Move(temp, path, overwrite: false);
         return key;

@@ -49,7 +49,7 @@ public sealed partial class SqliteBackendStore
                     $"credit of {amount} exceeds what play could earn: {Math.Floor(bankNow)} from time, {adLeft} from adverts");
             }
 
-            var balance = Convert.ToInt64(s.Scalar("SELECT amount FROM balances WHERE player_id = $id AND currency = $c;", ("$id", playerId), ("$c", currency)) ?? 0L);
+            var balance = Balance(s, playerId, currency);
             var newBalance = balance + amount;
             if (newBalance > int.MaxValue)
             {
@@ -69,7 +69,7 @@ public sealed partial class SqliteBackendStore
         _db.WriteAsync(s =>
         {
             // The write transaction is BEGIN IMMEDIATE: the balance read here cannot change before the charge below.
-            var balance = Convert.ToInt64(s.Scalar("SELECT amount FROM balances WHERE player_id = $id AND currency = $c;", ("$id", playerId), ("$c", currency)) ?? 0L);
+            var balance = Balance(s, playerId, currency);
             if (balance < price)
             {
                 throw ApiError.InsufficientFunds(balance, price);
@@ -105,4 +105,8 @@ public sealed partial class SqliteBackendStore
                 ("$id", playerId), ("$cat", item.CatalogVersion), ("$item", item.ItemId), ("$c", currency), ("$price", price), ("$b", newBalance), ("$now", nowMs));
             return new PurchaseResponse { Items = granted, Currency = currency, Balance = (int)newBalance };
         });
+
+    /// <summary>The player's balance in one currency; 0 before the first credit.</summary>
+    private static long Balance(SqlSession s, string playerId, string currency) =>
+        Convert.ToInt64(s.Scalar("SELECT amount FROM balances WHERE player_id = $id AND currency = $c;", ("$id", playerId), ("$c", currency)) ?? 0L);
 }

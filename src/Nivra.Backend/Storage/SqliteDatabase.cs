@@ -27,8 +27,17 @@ public sealed class SqliteDatabase : IDisposable
             DefaultTimeout = 10,
         }.ToString();
         _writer = Open();
-        Pragma(_writer, "PRAGMA journal_mode=WAL;");
-        Migrations.Apply(_writer);
+        try
+        {
+            Pragma(_writer, "PRAGMA journal_mode=WAL;");
+            Migrations.Apply(_writer);
+        }
+        catch
+        {
+            // Not a database, or one from a newer backend: nothing else is open yet, so only the writer goes.
+            _writer.Dispose();
+            throw;
+        }
         // A checkpoint copies the log into the file and fsyncs both; on the writer it would stall every queued
         // write. So the writer never checkpoints on its own (but as a last resort at 64 MiB of log): a background
         // connection copies the log every 50 ms, and once the log holds RestartFrames pages the writer, between
@@ -159,8 +168,16 @@ public sealed class SqliteDatabase : IDisposable
         var connection = new SqliteConnection(_connectionString);
         connection.Open();
         var session = new SqlSession(connection);
-        // NORMAL in WAL mode never corrupts; a power cut may lose the last commits, not the file.
-        Pragma(session, "PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON; PRAGMA busy_timeout=10000;");
+        try
+        {
+            // NORMAL in WAL mode never corrupts; a power cut may lose the last commits, not the file.
+            Pragma(session, "PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON; PRAGMA busy_timeout=10000;");
+        }
+        catch
+        {
+            session.Dispose();
+            throw;
+        }
         return session;
     }
 

@@ -13,10 +13,20 @@ internal sealed class TcpServerTransport(IServerInbox inbox, Func<int> nextId, i
 
     public void Start(IPAddress address, int port)
     {
-        _listener = new Socket(address.AddressFamily, SocketType.Stream, ProtocolType.Tcp);
-        _listener.Bind(new IPEndPoint(address, port));
-        _listener.Listen(512);
-        Port = ((IPEndPoint)_listener.LocalEndPoint!).Port;
+        var listener = new Socket(address.AddressFamily, SocketType.Stream, ProtocolType.Tcp);
+        try
+        {
+            listener.Bind(new IPEndPoint(address, port));
+            listener.Listen(512);
+        }
+        catch
+        {
+            // A taken port must not leave the socket open until a finalizer finds it.
+            listener.Dispose();
+            throw;
+        }
+        _listener = listener;
+        Port = ((IPEndPoint)listener.LocalEndPoint!).Port;
         _ = Task.Run(AcceptLoopAsync);
     }
 

@@ -53,8 +53,10 @@ public sealed class TcpClientTransport(TransportSettings settings) : IClientTran
             await _socket.ConnectAsync(host, port, connectTimeout.Token);
             _socket.Blocking = false;
         }
-        catch (Exception ex) when (ex is SocketException or OperationCanceledException or ObjectDisposedException)
+        catch (Exception ex) when (ex is SocketException or OperationCanceledException or ObjectDisposedException or ArgumentException)
         {
+            // A Close that came before the socket existed has already finished and could not dispose it.
+            _socket?.Dispose();
             Finish(DisconnectCause.ConnectFailed, $"cannot reach {host}:{port}: {ex.Message}");
             return;
         }

@@ -98,7 +98,7 @@ public sealed class UdpClientTransport(TransportSettings settings) : IClientTran
         var cause = info.Reason switch
         {
             DisconnectReason.Timeout => DisconnectCause.Timeout,
-            DisconnectReason.ConnectionFailed or DisconnectReason.ConnectionRejected => DisconnectCause.ConnectFailed,
+            DisconnectReason.ConnectionFailed or DisconnectReason.ConnectionRejected or DisconnectReason.UnknownHost => DisconnectCause.ConnectFailed,
             _ => DisconnectCause.TransportError,
         };
         Finish(cause, $"connection ended: {info.Reason}");
