@@ -1,6 +1,5 @@
 using System.Numerics;
 using Nivra.Engine;
-using Nivra.Engine.Raylib;
 using Nivra.Engine.Rendering;
 using Xunit.Abstractions;
 
@@ -12,12 +11,11 @@ namespace Nivra.Window.Tests;
 /// </summary>
 public sealed class SceneRendererBatchTests : IDisposable
 {
-    private const float PixelsPerMetre = 36f;
     private const int Columns = 25;
     private const int Rows = 16;
 
     private readonly ITestOutputHelper _output;
-    private readonly string _shot = Path.Combine(Path.GetTempPath(), $"nivra-batch-{Guid.NewGuid():N}.png");
+    private readonly TopDownShot _shot = new();
 
     public SceneRendererBatchTests(ITestOutputHelper output) => _output = output;
 
@@ -26,18 +24,12 @@ public sealed class SceneRendererBatchTests : IDisposable
     {
         if (!Display.Available(_output))
             return;
-        var host = new WindowHost(new WindowOptions { Mute = true, Frames = 3, ScreenshotPath = _shot });
-        host.Opened += _ => BuildScene();
-
-        Assert.Equal(0, host.Run());
-
-        using var image = ScreenshotImage.Load(_shot);
+        using var image = _shot.Render(BuildScene);
         var wrong = new List<string>();
         for (int i = 0; i < Columns * Rows; i++)
         {
             var (x, z) = Place(i);
-            int px = (int)(image.Width / 2f + x * PixelsPerMetre);
-            int py = (int)(image.Height / 2f + z * PixelsPerMetre);
+            var (px, py) = TopDownShot.PixelOf(image, x, z);
             var (r, g, b) = Expected(i);
             if (!image.Near(px, py, r, g, b, tolerance: 8))
             {
@@ -48,24 +40,10 @@ public sealed class SceneRendererBatchTests : IDisposable
         Assert.True(wrong.Count == 0, string.Join("; ", wrong));
     }
 
-    public void Dispose()
-    {
-        RenderSettings.Fog = true;
-        RenderSettings.AmbientColor = new Color(0.45f, 0.47f, 0.52f);
-        File.Delete(_shot);
-    }
+    public void Dispose() => _shot.Dispose();
 
     private static void BuildScene()
     {
-        RenderSettings.Fog = false;
-        RenderSettings.AmbientColor = Color.White;
-        var camera = new GameObject("Top Camera").AddComponent<Camera>();
-        camera.Orthographic = true;
-        camera.OrthographicSize = 10f;
-        camera.ClearColor = Color.Black;
-        camera.Transform.Position = new Vector3(0f, 20f, 0f);
-        camera.Transform.EulerAngles = new Vector3(-90f, 0f, 0f);
-
         var shared = new Material("Red", Color.Red);
         for (int i = 0; i < Columns * Rows; i++)
         {

@@ -1,23 +1,18 @@
 using System.Numerics;
 using Nivra.Engine;
-using Nivra.Engine.Raylib;
 using Nivra.Engine.Rendering;
 using Xunit.Abstractions;
 
 namespace Nivra.Window.Tests;
 
 /// <summary>
-/// Renders a known scene in a real window (in this process) and reads the pixels back: an
-/// orthographic camera looks straight down, lit by white ambient light only, so every surface shows
-/// exactly its material colour. Needs a display; without one the tests say so and pass.
+/// Renders a known scene in a real window (in this process) from above and reads the pixels back.
+/// Needs a display; without one the tests say so and pass.
 /// </summary>
 public sealed class SceneRendererTests : IDisposable
 {
-    // Screen pixels per metre: an orthographic half-height of 10 m over 360 pixels.
-    private const float PixelsPerMetre = 36f;
-
     private readonly ITestOutputHelper _output;
-    private readonly string _shot = Path.Combine(Path.GetTempPath(), $"nivra-render-{Guid.NewGuid():N}.png");
+    private readonly TopDownShot _shot = new();
 
     public SceneRendererTests(ITestOutputHelper output) => _output = output;
 
@@ -26,12 +21,7 @@ public sealed class SceneRendererTests : IDisposable
     {
         if (!Display.Available(_output))
             return;
-        var host = new WindowHost(new WindowOptions { Mute = true, Frames = 3, ScreenshotPath = _shot });
-        host.Opened += _ => BuildScene();
-
-        Assert.Equal(0, host.Run());
-
-        using var image = ScreenshotImage.Load(_shot);
+        using var image = _shot.Render(BuildScene);
         // A merged mesh of 3,840 boxes (92,160 vertices, so two GPU chunks): its first and last boxes and the middle.
         AssertColour(image, -15.8f, -7.8f, 255, 0, 0, "the merged mesh's first box");
         AssertColour(image, -1.2f, 7.8f, 255, 0, 0, "the merged mesh's last box (second chunk)");
@@ -48,25 +38,10 @@ public sealed class SceneRendererTests : IDisposable
         Assert.True(image.Near(1200, 60, 255, 255, 255, tolerance: 8), "the second camera's viewport");
     }
 
-    public void Dispose()
-    {
-        RenderSettings.Fog = true;
-        RenderSettings.AmbientColor = new Color(0.45f, 0.47f, 0.52f);
-        File.Delete(_shot);
-    }
+    public void Dispose() => _shot.Dispose();
 
     private static void BuildScene()
     {
-        RenderSettings.Fog = false;
-        RenderSettings.AmbientColor = Color.White;
-
-        var camera = new GameObject("Top Camera").AddComponent<Camera>();
-        camera.Orthographic = true;
-        camera.OrthographicSize = 10f;
-        camera.ClearColor = Color.Black;
-        camera.Transform.Position = new Vector3(0f, 20f, 0f);
-        camera.Transform.EulerAngles = new Vector3(-90f, 0f, 0f);
-
         var corner = new GameObject("Corner Camera").AddComponent<Camera>();
         corner.Depth = 1f;
         corner.Viewport = (0.75f, 0.75f, 0.25f, 0.25f);
@@ -100,11 +75,9 @@ public sealed class SceneRendererTests : IDisposable
         return go.GetComponent<MeshRenderer>()!;
     }
 
-    /// <summary>The pixel over world point (x, 0, z): +X runs right on screen, +Z down.</summary>
     private static void AssertColour(ScreenshotImage image, float x, float z, int r, int g, int b, string what)
     {
-        int px = (int)(image.Width / 2f + x * PixelsPerMetre);
-        int py = (int)(image.Height / 2f + z * PixelsPerMetre);
+        var (px, py) = TopDownShot.PixelOf(image, x, z);
         var c = image.At(px, py);
         Assert.True(image.Near(px, py, r, g, b, tolerance: 8), $"{what} at pixel ({px}, {py}) is ({c.R}, {c.G}, {c.B})");
     }
