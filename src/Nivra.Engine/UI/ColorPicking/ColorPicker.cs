@@ -53,15 +53,8 @@ public sealed class ColorPicker : Component
         get => _hueSlider;
         set
         {
-            _hueSlider?.OnValueChanged.RemoveListener(OnHueSlider);
-            _hueSlider = value;
-            if (value is null)
-                return;
-            value.MinValue = 0;
-            value.MaxValue = 1;
-            value.SetValueWithoutNotify(_hsv.H);
-            value.OnValueChanged.AddListener(OnHueSlider);
-            if (value.GetComponent<Image>() is { } bar)
+            _hueSlider = Rebind(_hueSlider, value, _hsv.H, OnHueSlider);
+            if (value?.GetComponent<Image>() is { } bar)
                 bar.Picture = HuePicture();
         }
     }
@@ -69,17 +62,7 @@ public sealed class ColorPicker : Component
     public Slider? AlphaSlider
     {
         get => _alphaSlider;
-        set
-        {
-            _alphaSlider?.OnValueChanged.RemoveListener(OnAlphaSlider);
-            _alphaSlider = value;
-            if (value is null)
-                return;
-            value.MinValue = 0;
-            value.MaxValue = 1;
-            value.SetValueWithoutNotify(_alpha);
-            value.OnValueChanged.AddListener(OnAlphaSlider);
-        }
+        set => _alphaSlider = Rebind(_alphaSlider, value, _alpha, OnAlphaSlider);
     }
 
     /// <summary>Sets saturation and value from a point of the area: (0, 0) top-left, (1, 1) bottom-right.</summary>
@@ -90,6 +73,19 @@ public sealed class ColorPicker : Component
     {
         base.Start();
         Refresh();
+    }
+
+    /// <summary>Moves a 0..1 slider's listener from the old slider to the new one, showing <paramref name="start"/> quietly.</summary>
+    private static Slider? Rebind(Slider? old, Slider? value, float start, Action<float> listener)
+    {
+        old?.OnValueChanged.RemoveListener(listener);
+        if (value is null)
+            return null;
+        value.MinValue = 0;
+        value.MaxValue = 1;
+        value.SetValueWithoutNotify(start);
+        value.OnValueChanged.AddListener(listener);
+        return value;
     }
 
     private void OnHueSlider(float value) => Apply(_hsv with { H = value }, _alpha);
