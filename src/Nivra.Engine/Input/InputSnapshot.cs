@@ -43,7 +43,11 @@ public sealed class InputSnapshot
         ScrollDelta = other.ScrollDelta;
         TypedText = other.TypedText;
         ScreenSize = other.ScreenSize;
-        Touches.Clear();
+        // Enumerating a sorted dictionary allocates: most frames have no fingers, so skip it then.
+        if (Touches.Count > 0)
+            Touches.Clear();
+        if (other.Touches.Count == 0)
+            return;
         foreach (var touch in other.Touches)
             Touches[touch.Key] = touch.Value;
     }
