@@ -27,7 +27,8 @@ public sealed partial class LookupCoverageTests
         Assert.True(missing.Count == 0, "no Arabic text in text/Lang/LookupARA.xml for: " + string.Join(" | ", missing));
     }
 
-    // Literal keys of Localization.Get calls, with or without string.Format around a template.
+    // Every string literal inside the parentheses of a Localization.Get call: the key itself, or
+    // the templates of a string.Format (including both arms of a condition).
     private static IEnumerable<string> KeysInCode()
     {
         var source = Path.Combine(RepositoryRoot(), "src");
@@ -35,9 +36,36 @@ public sealed partial class LookupCoverageTests
         {
             if (file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal))
                 continue;
-            foreach (Match match in LookupCall().Matches(File.ReadAllText(file)))
-                yield return Regex.Unescape(match.Groups["key"].Value);
+            var code = File.ReadAllText(file);
+            foreach (Match call in LookupCall().Matches(code))
+                foreach (Match literal in StringLiteral().Matches(Arguments(code, call.Index + call.Length)))
+                    yield return Regex.Unescape(literal.Groups["text"].Value);
         }
+    }
+
+    // The text from an opening parenthesis to its closing one, string literals skipped over.
+    private static string Arguments(string code, int start)
+    {
+        int depth = 1;
+        bool inString = false;
+        for (int i = start; i < code.Length; i++)
+        {
+            char c = code[i];
+            if (inString)
+            {
+                if (c == '\\')
+                    i++;
+                else if (c == '"')
+                    inString = false;
+            }
+            else if (c == '"')
+                inString = true;
+            else if (c == '(')
+                depth++;
+            else if (c == ')' && --depth == 0)
+                return code[start..i];
+        }
+        return code[start..];
     }
 
     private static string RepositoryRoot()
@@ -48,6 +76,9 @@ public sealed partial class LookupCoverageTests
         throw new InvalidOperationException("the repository's root (Nivra.sln) is not above " + AppContext.BaseDirectory);
     }
 
-    [GeneratedRegex(@"Localization\.Get\(\s*(?:string\.Format\(\s*)?""(?<key>(?:[^""\\]|\\.)*)""")]
+    [GeneratedRegex(@"Localization\.Get\(")]
     private static partial Regex LookupCall();
+
+    [GeneratedRegex(@"(?<!\$)""(?<text>(?:[^""\\]|\\.)*)""")]
+    private static partial Regex StringLiteral();
 }
