@@ -20,6 +20,8 @@ public sealed class LaunchOptions
           --profile NAME    the profile to play as (letters, digits, '-', '_'; default "default")
           --scene NAME      the scene to load first
           --screenshot FILE write a PNG of frame N (--frames, default 30) to FILE and exit
+          --rooms HOST:PORT play on a separate room server (as NIVRA_ROOMS_ADDRESS; UDP on PORT+1, or HOST:TCP/UDP)
+          --move-broken-database  move a backend database that cannot be opened aside and start afresh
           --help            show this text
         """;
 
@@ -39,6 +41,11 @@ public sealed class LaunchOptions
     public string? Screenshot { get; private set; }
 
     public bool ShowHelp { get; private set; }
+
+    /// <summary>The room server to play on instead of the embedded one, or null.</summary>
+    public string? Rooms { get; private set; }
+
+    public bool MoveBrokenDatabase { get; private set; }
 
     /// <summary>Reads the arguments; on failure <paramref name="error"/> says what is wrong.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out LaunchOptions options, out string error)
@@ -67,6 +74,8 @@ public sealed class LaunchOptions
             {
                 "--headless" => Flag(inlineValue, () => parsed.Headless = true),
                 "--help" or "-h" => Flag(inlineValue, () => parsed.ShowHelp = true),
+                "--move-broken-database" => Flag(inlineValue, () => parsed.MoveBrokenDatabase = true),
+                "--rooms" => Value(args, ref i, inlineValue, name, v => ParseRooms(v, parsed)),
                 "--frames" => Value(args, ref i, inlineValue, name, v => ParseFrames(v, parsed)),
                 "--seconds" => Value(args, ref i, inlineValue, name, v => ParseSeconds(v, parsed)),
                 "--profile" => Value(args, ref i, inlineValue, name, v => ParseProfile(v, parsed)),
@@ -145,6 +154,14 @@ public sealed class LaunchOptions
         if (string.IsNullOrWhiteSpace(value))
             return "the file name is empty";
         options.Screenshot = value;
+        return null;
+    }
+
+    private static string? ParseRooms(string value, LaunchOptions options)
+    {
+        if (!RoomsAddress.TryParse(value, out _, out var error))
+            return error;
+        options.Rooms = value;
         return null;
     }
 
