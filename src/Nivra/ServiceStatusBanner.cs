@@ -12,25 +12,29 @@ public sealed class ServiceStatusBanner : Component
 {
     public const float ReconnectedSeconds = 4;
 
+    private static readonly Color LostColor = new(0.55f, 0.16f, 0.12f, 0.95f);
+    private static readonly Color BackColor = new(0.16f, 0.42f, 0.2f, 0.95f);
+
     private Text? _text;
-    private GameObject? _panel;
+    private Image? _panel;
     private float _hideIn;
 
     /// <summary>What the banner shows now; "" when hidden.</summary>
-    public string Shown => _text is { } t && _panel!.ActiveSelf ? t.Content : "";
+    public string Shown => _text is { } t && _panel!.GameObject.ActiveSelf ? t.Content : "";
 
     public static ServiceStatusBanner Create()
     {
         var canvas = UiBuilder.Canvas("Service status", sortOrder: 10_000);
         GameObject.DontDestroyOnLoad(canvas.GameObject);
         var banner = canvas.GameObject.AddComponent<ServiceStatusBanner>();
-        var panel = UiBuilder.Panel(canvas.Transform, "Banner", new Vector2(720, 44), new Color(0.55f, 0.16f, 0.12f, 0.95f), 10);
+        var panel = UiBuilder.Panel(canvas.Transform, "Banner", new Vector2(720, 44), LostColor, 10);
         panel.RaycastTarget = false;
-        panel.RectTransform.AnchorMin = panel.RectTransform.AnchorMax = new Vector2(0.5f, 1);
-        panel.RectTransform.Pivot = new Vector2(0.5f, 1);
-        panel.RectTransform.AnchoredPosition = new Vector2(0, -12);
+        // The UI's y axis points down the screen: anchor 0 is the top edge.
+        panel.RectTransform.AnchorMin = panel.RectTransform.AnchorMax = new Vector2(0.5f, 0);
+        panel.RectTransform.Pivot = new Vector2(0.5f, 0);
+        panel.RectTransform.AnchoredPosition = new Vector2(0, 12);
         banner._text = UiBuilder.Text(panel.Transform, "Text", "", 18);
-        banner._panel = panel.GameObject;
+        banner._panel = panel;
         panel.GameObject.SetActive(false);
         return banner;
     }
@@ -45,13 +49,15 @@ public sealed class ServiceStatusBanner : Component
             var names = string.Join(" and ", lost.Select(ServiceWatch.Name));
             _text.Content = Say("Lost the connection to the {0}. Reconnecting…").Replace("{0}", names);
             _hideIn = float.PositiveInfinity;
+            _panel.Color = LostColor;
         }
         else
         {
             _text.Content = Say("Reconnected to the game services.");
             _hideIn = ReconnectedSeconds;
+            _panel.Color = BackColor;
         }
-        _panel.SetActive(true);
+        _panel.GameObject.SetActive(true);
     }
 
     protected override void Update()
@@ -60,7 +66,7 @@ public sealed class ServiceStatusBanner : Component
             return;
         _hideIn -= Time.UnscaledDeltaTime;
         if (_hideIn <= 0)
-            _panel.SetActive(false);
+            _panel.GameObject.SetActive(false);
     }
 
     private static string Say(string english)
