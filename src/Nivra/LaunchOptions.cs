@@ -22,6 +22,7 @@ public sealed class LaunchOptions
           --screenshot FILE write a PNG of frame N (--frames, default 30) to FILE and exit
           --rooms HOST:PORT play on a separate room server (as NIVRA_ROOMS_ADDRESS; UDP on PORT+1, or HOST:TCP/UDP)
           --move-broken-database  move a backend database that cannot be opened aside and start afresh
+          --lang en|ar      the language of the interface (default: NIVRA_LANGUAGE, else the system's)
           --help            show this text
         """;
 
@@ -46,6 +47,9 @@ public sealed class LaunchOptions
     public string? Rooms { get; private set; }
 
     public bool MoveBrokenDatabase { get; private set; }
+
+    /// <summary>"English" or "Arabic" when --lang was given, else null.</summary>
+    public string? Language { get; private set; }
 
     /// <summary>Reads the arguments; on failure <paramref name="error"/> says what is wrong.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out LaunchOptions options, out string error)
@@ -81,6 +85,7 @@ public sealed class LaunchOptions
                 "--profile" => Value(args, ref i, inlineValue, name, v => ParseProfile(v, parsed)),
                 "--scene" => Value(args, ref i, inlineValue, name, v => ParseScene(v, parsed)),
                 "--screenshot" => Value(args, ref i, inlineValue, name, v => ParseScreenshot(v, parsed)),
+                "--lang" => Value(args, ref i, inlineValue, name, v => ParseLanguage(v, parsed)),
                 _ when arg.StartsWith('-') => $"unknown option {name}",
                 _ => $"unexpected argument '{arg}'",
             };
@@ -163,6 +168,17 @@ public sealed class LaunchOptions
             return error;
         options.Rooms = value;
         return null;
+    }
+
+    private static string? ParseLanguage(string value, LaunchOptions options)
+    {
+        options.Language = value switch
+        {
+            "en" => "English",
+            "ar" => "Arabic",
+            _ => null,
+        };
+        return options.Language is null ? $"'{value}' is not a language of the game: use en or ar" : null;
     }
 
     private static string? ParseScene(string value, LaunchOptions options)

@@ -12,6 +12,8 @@ if (options.ShowHelp)
     Console.WriteLine(LaunchOptions.Usage);
     return 0;
 }
+if (options.Language is not null)
+    Environment.SetEnvironmentVariable(GameLanguage.Variable, options.Language);
 try
 {
     using var profile = ProfileLock.Acquire(ProfilePaths.For(options.Profile));
