@@ -1,3 +1,5 @@
+using Nivra.Services.Advertising;
+
 namespace Nivra.Platform;
 
 /// <summary>
@@ -6,7 +8,15 @@ namespace Nivra.Platform;
 /// </summary>
 public partial interface IAdvertising
 {
+    AdvertisingOptions Options { get; }
+
     bool IsInitialized { get; }
+
+    /// <summary>Where adverts are shown; the overlay sets itself here while it exists.</summary>
+    IAdvertPresenter? Presenter { get; set; }
+
+    /// <summary>The placement of that name ("Interstitial Ad", "Rewarded Ad").</summary>
+    AdPlacement GetPlacement(string name);
 
     /// <summary>Starts the service once; <paramref name="onComplete"/> runs on the main thread.</summary>
     void Initialize(Action? onComplete = null);

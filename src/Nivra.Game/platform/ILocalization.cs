@@ -9,6 +9,9 @@ public interface ILocalization
     /// <summary>Adds or replaces the table of <paramref name="language"/>: English key to text.</summary>
     void AddTable(string language, IReadOnlyDictionary<string, string> table);
 
+    /// <summary>Shapes looked-up texts for display (right-to-left languages); null leaves them as they are.</summary>
+    Func<string, string>? Shaper { get; set; }
+
     /// <summary>The text for the key in the language in use; null when it has none.</summary>
     string? Translate(string key);
 }

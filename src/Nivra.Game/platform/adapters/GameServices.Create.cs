@@ -25,7 +25,7 @@ public sealed partial class GameServices
         return new GameServices(
             new BackendAdapter(backend),
             new RemoteConfigAdapter(new RemoteConfigClient(new BackendRemoteConfigSource(backend)), runtime.MainThread),
-            new AdvertisingAdapter(new AdvertisingService(advertising ?? new AdvertisingOptions(), runtime.MainThread)),
+            new AdvertisingAdapter(new AdvertisingService(advertising ?? new AdvertisingOptions(), runtime.MainThread, new BackendAdvertSource(backend))),
             new LocalizationAdapter(new LocalizationLookup(localization)),
             new RealtimeMultiplayer(),
             roomServer ?? RoomServerAddress.Loopback,

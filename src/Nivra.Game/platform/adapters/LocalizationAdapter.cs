@@ -9,5 +9,11 @@ public sealed class LocalizationAdapter(LocalizationLookup lookup) : ILocalizati
 
     public void AddTable(string language, IReadOnlyDictionary<string, string> table) => lookup.AddTable(language, table);
 
+    public Func<string, string>? Shaper
+    {
+        get => lookup.Shaper;
+        set => lookup.Shaper = value ?? (text => text);
+    }
+
     public string? Translate(string key) => lookup.Translate(key);
 }
