@@ -23,5 +23,6 @@ public static class NivraGame
             throw new InvalidOperationException("this runtime already has other game services registered");
         runtime.Scenes.Register(StartupScene, scene => StartupSceneBuilder.Build(scene, services.Options));
         runtime.Scenes.Register(WorldScene, MapSceneBuilder.Build);
+        Content.CityScenes.Register(runtime.Scenes);
     }
 }
