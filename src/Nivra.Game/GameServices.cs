@@ -48,7 +48,7 @@ public sealed class GameServices : EngineSystem
         return new GameServices(
             backend,
             new RemoteConfigClient(new BackendRemoteConfigSource(backend)),
-            new AdvertisingService(advertising ?? new AdvertisingOptions(), runtime.MainThread),
+            new AdvertisingService(advertising ?? new AdvertisingOptions(), runtime.MainThread, new BackendAdvertSource(backend)),
             new LocalizationLookup(localization),
             options);
     }

@@ -21,6 +21,7 @@ public static class NivraGame
             runtime.AddSystem(services);
         else if (registered != services)
             throw new InvalidOperationException("this runtime already has other game services registered");
+        LanguageTables.Install(runtime, services.Localization);
         runtime.Scenes.Register(StartupScene, scene => StartupSceneBuilder.Build(scene, services.Options));
         runtime.Scenes.Register(WorldScene, MapSceneBuilder.Build);
         Content.CityScenes.Register(runtime.Scenes);

@@ -20,6 +20,8 @@ public sealed class LaunchOptions
           --profile NAME    the profile to play as (letters, digits, '-', '_'; default "default")
           --scene NAME      the scene to load first
           --screenshot FILE write a PNG of frame N (--frames, default 30) to FILE and exit
+          --lang en|ar      the language of the interface (default: NIVRA_LANGUAGE, else the system's)
+          --no-ads          show no adverts (also NIVRA_ADS=off)
           --help            show this text
         """;
 
@@ -39,6 +41,12 @@ public sealed class LaunchOptions
     public string? Screenshot { get; private set; }
 
     public bool ShowHelp { get; private set; }
+
+    /// <summary>True when --no-ads was given.</summary>
+    public bool NoAds { get; private set; }
+
+    /// <summary>"English" or "Arabic" when --lang was given, else null.</summary>
+    public string? Language { get; private set; }
 
     /// <summary>Reads the arguments; on failure <paramref name="error"/> says what is wrong.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out LaunchOptions options, out string error)
@@ -72,6 +80,8 @@ public sealed class LaunchOptions
                 "--profile" => Value(args, ref i, inlineValue, name, v => ParseProfile(v, parsed)),
                 "--scene" => Value(args, ref i, inlineValue, name, v => ParseScene(v, parsed)),
                 "--screenshot" => Value(args, ref i, inlineValue, name, v => ParseScreenshot(v, parsed)),
+                "--no-ads" => Flag(inlineValue, () => parsed.NoAds = true),
+                "--lang" => Value(args, ref i, inlineValue, name, v => ParseLanguage(v, parsed)),
                 _ when arg.StartsWith('-') => $"unknown option {name}",
                 _ => $"unexpected argument '{arg}'",
             };
@@ -146,6 +156,17 @@ public sealed class LaunchOptions
             return "the file name is empty";
         options.Screenshot = value;
         return null;
+    }
+
+    private static string? ParseLanguage(string value, LaunchOptions options)
+    {
+        options.Language = value switch
+        {
+            "en" => "English",
+            "ar" => "Arabic",
+            _ => null,
+        };
+        return options.Language is null ? $"'{value}' is not a language of the game: use en or ar" : null;
     }
 
     private static string? ParseScene(string value, LaunchOptions options)
