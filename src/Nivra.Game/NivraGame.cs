@@ -26,5 +26,6 @@ public static class NivraGame
         Multiplayer.MultiplayerBridge.Install(runtime);
         runtime.Scenes.Register(StartupScene, scene => StartupSceneBuilder.Build(scene, services.Options));
         runtime.Scenes.Register(WorldScene, MapSceneBuilder.Build);
+        Content.CityScenes.Register(runtime.Scenes);
     }
 }

@@ -28,7 +28,7 @@ public static class GameSetup
 
         DemoScene.Register(runtime);
         TestTrackScene.Register(runtime.Scenes);
-        NivraGame.Register(runtime, GameServices.Create(runtime, backendAddress, localization: GameLanguage.Options()));
+        NivraGame.Register(runtime, GameServices.Create(runtime, backendAddress, localization: GameLanguage.Options(), advertising: GameAdverts.Options()));
         return app;
     }
 }

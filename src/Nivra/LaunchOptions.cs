@@ -21,6 +21,7 @@ public sealed class LaunchOptions
           --scene NAME      the scene to load first
           --screenshot FILE write a PNG of frame N (--frames, default 30) to FILE and exit
           --lang en|ar      the language of the interface (default: NIVRA_LANGUAGE, else the system's)
+          --no-ads          show no adverts (also NIVRA_ADS=off)
           --help            show this text
         """;
 
@@ -40,6 +41,9 @@ public sealed class LaunchOptions
     public string? Screenshot { get; private set; }
 
     public bool ShowHelp { get; private set; }
+
+    /// <summary>True when --no-ads was given.</summary>
+    public bool NoAds { get; private set; }
 
     /// <summary>"English" or "Arabic" when --lang was given, else null.</summary>
     public string? Language { get; private set; }
@@ -76,6 +80,7 @@ public sealed class LaunchOptions
                 "--profile" => Value(args, ref i, inlineValue, name, v => ParseProfile(v, parsed)),
                 "--scene" => Value(args, ref i, inlineValue, name, v => ParseScene(v, parsed)),
                 "--screenshot" => Value(args, ref i, inlineValue, name, v => ParseScreenshot(v, parsed)),
+                "--no-ads" => Flag(inlineValue, () => parsed.NoAds = true),
                 "--lang" => Value(args, ref i, inlineValue, name, v => ParseLanguage(v, parsed)),
                 _ when arg.StartsWith('-') => $"unknown option {name}",
                 _ => $"unexpected argument '{arg}'",

@@ -13,5 +13,7 @@ if (options.ShowHelp)
 }
 if (options.Language is not null)
     Environment.SetEnvironmentVariable(GameLanguage.Variable, options.Language);
+if (options.NoAds)
+    Environment.SetEnvironmentVariable(GameAdverts.Variable, "off");
 await using var backend = await GameBackend.StartAsync(new GameOptions().VersionCode, Environment.GetEnvironmentVariable);
 return options.Headless ? HeadlessRun.Run(options, backend.Address) : WindowRun.Run(options, backend.Address);
