@@ -28,7 +28,7 @@ public static class GameSetup
 
         DemoScene.Register(runtime);
         TestTrackScene.Register(runtime.Scenes);
-        NivraGame.Register(runtime, GameServices.Create(runtime, services.Addresses.Backend, localization: GameLanguage.Options()));
+        NivraGame.Register(runtime, GameServices.Create(runtime, services.Addresses.Backend, localization: GameLanguage.Options(), advertising: GameAdverts.Options()));
         WatchServices(runtime, services.Watch);
         return app;
     }

@@ -23,6 +23,7 @@ public sealed class LaunchOptions
           --rooms HOST:PORT play on a separate room server (as NIVRA_ROOMS_ADDRESS; UDP on PORT+1, or HOST:TCP/UDP)
           --move-broken-database  move a backend database that cannot be opened aside and start afresh
           --lang en|ar      the language of the interface (default: NIVRA_LANGUAGE, else the system's)
+          --no-ads          show no adverts (also NIVRA_ADS=off)
           --help            show this text
         """;
 
@@ -47,6 +48,9 @@ public sealed class LaunchOptions
     public string? Rooms { get; private set; }
 
     public bool MoveBrokenDatabase { get; private set; }
+
+    /// <summary>True when --no-ads was given.</summary>
+    public bool NoAds { get; private set; }
 
     /// <summary>"English" or "Arabic" when --lang was given, else null.</summary>
     public string? Language { get; private set; }
@@ -85,6 +89,7 @@ public sealed class LaunchOptions
                 "--profile" => Value(args, ref i, inlineValue, name, v => ParseProfile(v, parsed)),
                 "--scene" => Value(args, ref i, inlineValue, name, v => ParseScene(v, parsed)),
                 "--screenshot" => Value(args, ref i, inlineValue, name, v => ParseScreenshot(v, parsed)),
+                "--no-ads" => Flag(inlineValue, () => parsed.NoAds = true),
                 "--lang" => Value(args, ref i, inlineValue, name, v => ParseLanguage(v, parsed)),
                 _ when arg.StartsWith('-') => $"unknown option {name}",
                 _ => $"unexpected argument '{arg}'",
@@ -164,8 +169,9 @@ public sealed class LaunchOptions
 
     private static string? ParseRooms(string value, LaunchOptions options)
     {
-        if (!RoomsAddress.TryParse(value, out _, out var error))
-            return error;
+        // Checked where the services start, which says what is wrong with it.
+        if (string.IsNullOrWhiteSpace(value))
+            return "the address is empty";
         options.Rooms = value;
         return null;
     }

@@ -14,6 +14,8 @@ if (options.ShowHelp)
 }
 if (options.Language is not null)
     Environment.SetEnvironmentVariable(GameLanguage.Variable, options.Language);
+if (options.NoAds)
+    Environment.SetEnvironmentVariable(GameAdverts.Variable, "off");
 try
 {
     using var profile = ProfileLock.Acquire(ProfilePaths.For(options.Profile));
