@@ -27,6 +27,9 @@ public static class BackendErrorCodes
     public const int UserDataLimitExceeded = 2014;
     public const int AdminKeyInvalid = 2015;
     public const int BalanceLimitExceeded = 2016;
+    public const int AdvertViewInvalid = 2030;
+    public const int AdvertNotWatched = 2031;
+    public const int AdvertAllowanceReached = 2032;
     public const int InternalError = 2099;
 
     /// <summary>Client-side only: the service could not be reached or did not answer.</summary>

@@ -13,13 +13,11 @@ namespace Nivra;
 /// The in-world coordinator of "MapScene": it spawns the local character and car, switches between
 /// walking and driving, repaints and publishes the car, shows the coins and tears the world down on
 /// the way back to the main menu. Other components reach the world's panels, cameras and spawn
-/// points through <see cref="Instance"/>. Main thread only.
+/// points through its one instance. Main thread only.
 /// </summary>
-public partial class GameManager : Component
+public partial class GameManager : SceneSingleton<GameManager>
 {
     private const string Channel = "game";
-
-    public static GameManager? Instance;
 
     /// <summary>The local player's networked character; set by every spawn.</summary>
     public GameObject? player;
@@ -105,15 +103,9 @@ public partial class GameManager : Component
 
     public void openTwitterUrl() => Application.OpenUrl(Options.TwitterUrl);
 
-    protected override void Awake()
-    {
-        Instance = this;
-    }
-
     protected override void Start()
     {
         SubscribePushMessages();
-        Instance = this;
         Rebind(PrivecyBtn, openPrivecyUrl);
         Rebind(InstagramBtn, openInstagramUrl);
         Rebind(TwitterBtn, openTwitterUrl);
@@ -127,9 +119,8 @@ public partial class GameManager : Component
 
     protected override void OnDestroy()
     {
+        base.OnDestroy();
         UnsubscribePushMessages();
-        if (Instance == this)
-            Instance = null;
     }
 
     private static GameOptions Options => GameServices.Current.Options;
