@@ -35,6 +35,9 @@ public static class BackendErrorCodes
 
     /// <summary>The request line (414) or the headers (431) are too long.</summary>
     public const int RequestTooLarge = 2020;
+    public const int AdvertViewInvalid = 2030;
+    public const int AdvertNotWatched = 2031;
+    public const int AdvertAllowanceReached = 2032;
     public const int InternalError = 2099;
 
     /// <summary>Client-side only: the service could not be reached or did not answer.</summary>

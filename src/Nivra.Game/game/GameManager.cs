@@ -6,24 +6,11 @@ namespace Nivra;
 /// The in-world coordinator of "MapScene". For now it holds the player's clothes lists, which the
 /// profile decoding fills; the rest of the hub joins it later.
 /// </summary>
-public partial class GameManager : Component
+public partial class GameManager : SceneSingleton<GameManager>
 {
-    public static GameManager? Instance;
-
     /// <summary>The worn clothes, in wearing order; the items are shared with the owned list.</summary>
     public List<ProductItem> equipedProductsItems = new();
 
     /// <summary>The owned clothes: inventory pieces first, then the three default pieces.</summary>
     public List<ProductItem> boughtProductsItems = new();
-
-    protected override void Awake()
-    {
-        Instance = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-            Instance = null;
-    }
 }

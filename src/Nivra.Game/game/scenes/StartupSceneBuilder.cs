@@ -14,6 +14,7 @@ internal static class StartupSceneBuilder
     public static void Build(Scene scene, GameOptions options)
     {
         new GameObject("Managers").AddComponent<Managers>();
+        new GameObject("LanguageManager").AddComponent<LanguageManager>();
 
         var canvas = UiBuild.Canvas("StartupCanvas");
         UiBuild.Fill(UiBuild.Stretched("Background", canvas.Transform), new Color(0.07f, 0.08f, 0.11f));

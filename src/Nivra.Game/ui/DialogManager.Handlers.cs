@@ -1,0 +1,65 @@
+using Nivra.Engine;
+using Nivra.Engine.Logging;
+
+/// <summary>The yes and no handlers of the actions that are not purchases.</summary>
+public partial class DialogManager
+{
+    public void ConfirmBuyCar(CarItems? carItems)
+    {
+        CloseDialog();
+        Unavailable("the garage", $"buy {carItems?.CarId}");
+    }
+
+    /// <summary>Opens the coins store panel (the way on from "Not enough Money").</summary>
+    public void OpenMoneyStore()
+    {
+        CloseDialog();
+        if (coinsStoreManager is null)
+        {
+            Log.Error(Channel, "the dialog has no coins store to open");
+            return;
+        }
+        coinsStoreManager.GameObject.SetActive(true);
+    }
+
+    public void YesCarLockPopUpEventButton()
+    {
+        CloseDialog();
+        Unavailable("the car seats", "lock the car");
+    }
+
+    public void NoCarLockPopUpGuiEventButton()
+    {
+        CloseDialog();
+        Unavailable("the car seats", "leave the car unlocked");
+    }
+
+    public void YesTryConnect()
+    {
+        CloseDialog();
+        Unavailable("the network connection", "reconnect");
+    }
+
+    public void NoTryConnect() => Application.Quit();
+
+    private void ShowRewardAd()
+    {
+        if (coinsStoreManager is null)
+        {
+            Log.Error(Channel, "the dialog has no coins store to show the advert");
+            CloseDialog();
+            return;
+        }
+        coinsStoreManager.ShowRewardAd();
+    }
+
+    private void QuitToMainMenu()
+    {
+        CloseDialog();
+        Unavailable("the game manager", "quit to the main menu");
+    }
+
+    // Parts of the world that join it later; until then the dialog closes and says so in the log.
+    private static void Unavailable(string part, string what) =>
+        Log.Warning(Channel, $"cannot {what}: {part} is not in this world yet");
+}
