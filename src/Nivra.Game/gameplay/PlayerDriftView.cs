@@ -14,16 +14,16 @@ public static class PlayerDriftView
 {
     public static PlayerDriftManager Build(Transform canvas)
     {
-        var root = UiBuild.Stretched("PlayerDrift", canvas);
+        var root = UiBuilder.Stretched("PlayerDrift", canvas);
         root.SetActive(false);
 
-        var score = UiBuild.Label(UiBuild.Placed("ScoreDrift", root.Transform, new Vector2(0.5f, 0f), new Vector2(640, 96), new Vector2(0, 74)), "", 76);
-        var coins = UiBuild.Label(UiBuild.Placed("DriftCoins", root.Transform, new Vector2(0.5f, 0f), new Vector2(400, 48), new Vector2(0, 140)), "", 36);
-        coins.Color = UiBuild.Accent;
+        var score = UiBuilder.Label(UiBuilder.Placed("ScoreDrift", root.Transform, new Vector2(0.5f, 0f), new Vector2(640, 96), new Vector2(0, 74)), "", 76);
+        var coins = UiBuilder.Label(UiBuilder.Placed("DriftCoins", root.Transform, new Vector2(0.5f, 0f), new Vector2(400, 48), new Vector2(0, 140)), "", 36);
+        coins.Color = UiBuilder.AccentColor;
 
-        var hint = UiBuild.Placed("DriftHint", root.Transform, new Vector2(0.5f, 0f), new Vector2(420, 48), new Vector2(0, 200));
-        UiBuild.Fill(hint, new Color(0.1f, 0.11f, 0.15f, 0.85f), cornerRadius: 12f);
-        UiBuild.Label(UiBuild.Stretched("Text", hint.Transform), Localization.Get("Drift to earn coins!"), 24);
+        var hint = UiBuilder.Placed("DriftHint", root.Transform, new Vector2(0.5f, 0f), new Vector2(420, 48), new Vector2(0, 200));
+        UiBuilder.Fill(hint, new Color(0.1f, 0.11f, 0.15f, 0.85f), cornerRadius: 12f);
+        UiBuilder.Label(UiBuilder.Stretched("Text", hint.Transform), Localization.Get("Drift to earn coins!"), 24);
         var hintView = hint.AddComponent<UiView>();
         hintView.AutoHideAfter = 2f;
         hint.SetActive(false);
