@@ -24,6 +24,7 @@ public static class NivraGame
             throw new InvalidOperationException("this runtime already has other game services registered");
         LanguageTables.Install(runtime, services.Localization);
         Multiplayer.MultiplayerBridge.Install(runtime);
+        GameplayParts.Install();
         runtime.Scenes.Register(StartupScene, scene => StartupSceneBuilder.Build(scene, services.Options));
         runtime.Scenes.Register(WorldScene, MapSceneBuilder.Build);
         Content.CityScenes.Register(runtime.Scenes);
