@@ -32,6 +32,8 @@ public class playerCharacterSetUp : Component, IInstantiateCallback, INetworkCal
     {
         if (info.Sender is { } creator)
             creator.TagObject = GameObject;
+        // At once too, not only at start: a remote copy must not read this client's keys for a frame.
+        TakeInputOnlyIfMine();
         if (View.IsMine)
         {
             SetName(MultiplayerBridge.Instance?.NickName ?? "");
@@ -75,6 +77,11 @@ public class playerCharacterSetUp : Component, IInstantiateCallback, INetworkCal
     protected override void Start()
     {
         base.Start();
+        TakeInputOnlyIfMine();
+    }
+
+    private void TakeInputOnlyIfMine()
+    {
         if (GetComponent<ThirdPersonUserControl>() is { } input)
             input.Enabled = View.IsMine;
     }
