@@ -18,7 +18,10 @@ public partial class EnterExitCar
             Log.Warning(Channel, $"no seat asked in '{Name}': the car has no owner in the room");
             return;
         }
-        _awaitingSeat = SeatPhotonView.RPC(nameof(requestSettingInThisSeatRpc), owner);
+        // Set before sending: a call to the owner who is this client runs at once, answer included.
+        _awaitingSeat = true;
+        if (!SeatPhotonView.RPC(nameof(requestSettingInThisSeatRpc), owner))
+            _awaitingSeat = false;
     }
 
     /// <summary>On the owner's client: gives the asker the first free seat unless it is locked to him.</summary>
@@ -108,7 +111,12 @@ public partial class EnterExitCar
         if (SeatPhotonView.Owner is not { } owner)
             return;
         InVehicle = false;
-        _awaitingExit = SeatPhotonView.RPC(nameof(requestGettingOutOfThisSeatRpc), owner, LocalPlayerSeatIndex, lockThisSeat);
+        _awaitingExit = true;
+        if (!SeatPhotonView.RPC(nameof(requestGettingOutOfThisSeatRpc), owner, LocalPlayerSeatIndex, lockThisSeat))
+        {
+            _awaitingExit = false;
+            InVehicle = true;
+        }
     }
 
     /// <summary>On the owner's client: frees the asker's own seat, never another's.</summary>

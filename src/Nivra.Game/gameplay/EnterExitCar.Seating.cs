@@ -120,15 +120,13 @@ public partial class EnterExitCar
         LocalPlayerSeatIndex = -1;
         // The car went with the local player in it (its creator left): he stands up where it was.
         // A player leaving the room himself takes his character along, so nothing is made then.
+        // Without a game manager the world itself is going away: nothing to stand up in.
         var bridge = MultiplayerBridge.Instance;
-        if (bridge is not { InRoom: true })
+        if (bridge is not { InRoom: true } || GameManager.Instance is not { } manager)
             return;
-        if (LocalCharacter is { } old)
+        if ((manager.player ?? bridge.LocalPlayer?.TagObject as GameObject) is { } old)
             bridge.Destroy(old);
-        if (GameManager.Instance is { } manager)
-            manager.spawnPlayer(Transform.Position, Yaw(Transform.Rotation));
-        else
-            Log.Warning(Channel, $"the local player's car '{Name}' went and no game manager can spawn him again");
+        manager.spawnPlayer(Transform.Position, Yaw(Transform.Rotation));
         Popup("Car owner left the room");
     }
 
