@@ -22,6 +22,7 @@ public static class NivraGame
         else if (registered != services)
             throw new InvalidOperationException("this runtime already has other game services registered");
         LanguageTables.Install(runtime, services.Localization);
+        KeyBindings.Install(runtime);
         runtime.Scenes.Register(StartupScene, scene => StartupSceneBuilder.Build(scene, services.Options));
         runtime.Scenes.Register(WorldScene, MapSceneBuilder.Build);
     }

@@ -23,6 +23,9 @@ public sealed class InputSnapshot
     /// <summary>Size of the drawing surface in pixels (the window, or a fixed size when headless).</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 
+    /// <summary>The first gamepad; at rest when none is connected.</summary>
+    public GamepadState Gamepad { get; } = new();
+
     public void CopyFrom(InputSnapshot other)
     {
         // Plain loops over the concrete sets: UnionWith enumerates through the interface and
@@ -37,5 +40,6 @@ public sealed class InputSnapshot
         ScrollDelta = other.ScrollDelta;
         TypedText = other.TypedText;
         ScreenSize = other.ScreenSize;
+        Gamepad.CopyFrom(other.Gamepad);
     }
 }
