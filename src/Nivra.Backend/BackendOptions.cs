@@ -26,6 +26,9 @@ public sealed record BackendOptions
     /// <summary>Coins a player may credit per UTC day beyond the time bank, for rewarded adverts (4 adverts of 50).</summary>
     public int RewardedAdAllowancePerDay { get; init; } = 200;
 
+    /// <summary>Seconds an advert stays before it can be closed; a rewarded view pays only after them.</summary>
+    public int AdvertCountdownSeconds { get; init; } = 5;
+
     public TimeSpan TicketLifetime { get; init; } = TimeSpan.FromHours(24);
 
     /// <summary>Larger request bodies are refused with 413.</summary>

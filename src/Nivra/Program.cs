@@ -1,4 +1,5 @@
 using Nivra;
+using Nivra.Engine.Storage;
 
 if (!LaunchOptions.TryParse(args, out var options, out var error))
 {
@@ -13,5 +14,16 @@ if (options.ShowHelp)
 }
 if (options.Language is not null)
     Environment.SetEnvironmentVariable(GameLanguage.Variable, options.Language);
-await using var backend = await GameBackend.StartAsync(new GameOptions().VersionCode, Environment.GetEnvironmentVariable);
-return options.Headless ? HeadlessRun.Run(options, backend.Address) : WindowRun.Run(options, backend.Address);
+if (options.NoAds)
+    Environment.SetEnvironmentVariable(GameAdverts.Variable, "off");
+try
+{
+    using var profile = ProfileLock.Acquire(ProfilePaths.For(options.Profile));
+    await using var services = await GameServiceHost.StartAsync(options, Environment.GetEnvironmentVariable);
+    return options.Headless ? HeadlessRun.Run(options, services) : WindowRun.Run(options, services);
+}
+catch (ServiceStartException ex)
+{
+    Console.Error.WriteLine($"Nivra: {ex.Message}");
+    return ServiceStartException.ExitCode;
+}

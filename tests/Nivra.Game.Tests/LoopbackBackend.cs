@@ -18,7 +18,8 @@ internal sealed class LoopbackBackend : IAsyncDisposable
     public Uri BaseAddress => Server.BaseAddress;
 
     /// <param name="versionCode">The remote "version_code" the backend serves.</param>
-    public static async Task<LoopbackBackend> StartAsync(long versionCode = 19)
+    /// <param name="advertCountdownSeconds">How long an advert must be watched before it pays.</param>
+    public static async Task<LoopbackBackend> StartAsync(long versionCode = 19, int advertCountdownSeconds = 5)
     {
         var data = Path.Combine(Path.GetTempPath(), "nivra-game-test-" + Guid.NewGuid().ToString("N"));
         var server = await BackendServer.StartAsync(new BackendOptions
@@ -26,6 +27,7 @@ internal sealed class LoopbackBackend : IAsyncDisposable
             DataDirectory = data,
             Url = "http://127.0.0.1:0",
             VersionCode = versionCode,
+            AdvertCountdownSeconds = advertCountdownSeconds,
             MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
         });
         return new LoopbackBackend(server, data);

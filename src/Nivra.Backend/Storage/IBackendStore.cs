@@ -33,6 +33,9 @@ public interface IBackendStore : IDisposable
 
     Task<AddCurrencyResponse> CreditAsync(string playerId, string currency, int amount, string idempotencyKey, CreditPolicy policy, long nowMs);
 
+    /// <summary>Credits a rewarded advert view once per key, from the daily advert allowance only.</summary>
+    Task<AddCurrencyResponse> CreditAdvertRewardAsync(string playerId, string currency, int amount, string idempotencyKey, CreditPolicy policy, long nowMs);
+
     /// <summary>Charges the price and grants the item (unless consumed) in one transaction; 1059 when short.</summary>
     Task<PurchaseResponse> PurchaseAsync(string playerId, CatalogItem item, string currency, int price, bool consumed, long nowMs);
 

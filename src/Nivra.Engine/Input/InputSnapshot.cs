@@ -26,6 +26,12 @@ public sealed class InputSnapshot
     /// <summary>The first gamepad; at rest when none is connected.</summary>
     public GamepadState Gamepad { get; } = new();
 
+    /// <summary>
+    /// Fingers on a touch screen by finger id (pixels, like the mouse). Empty when the source has no
+    /// touch screen: the left mouse button then stands for finger 0.
+    /// </summary>
+    public SortedDictionary<int, Vector2> Touches { get; } = new();
+
     public void CopyFrom(InputSnapshot other)
     {
         // Plain loops over the concrete sets: UnionWith enumerates through the interface and
@@ -41,5 +47,12 @@ public sealed class InputSnapshot
         TypedText = other.TypedText;
         ScreenSize = other.ScreenSize;
         Gamepad.CopyFrom(other.Gamepad);
+        // Enumerating a sorted dictionary allocates: most frames have no fingers, so skip it then.
+        if (Touches.Count > 0)
+            Touches.Clear();
+        if (other.Touches.Count == 0)
+            return;
+        foreach (var touch in other.Touches)
+            Touches[touch.Key] = touch.Value;
     }
 }

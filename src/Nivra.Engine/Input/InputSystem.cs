@@ -65,16 +65,57 @@ public sealed partial class InputSystem : EngineSystem
     public float GetAxis(string name) =>
         _smoothed.TryGetValue(name, out var value) ? value : GetAxisRaw(name);
 
-    public int TouchCount => GetMouseButton(MouseButton.Left) || GetMouseButtonUp(MouseButton.Left) ? 1 : 0;
+    /// <summary>Fingers down this frame plus those lifted this frame (reported once, as ended).</summary>
+    public int TouchCount
+    {
+        get
+        {
+            if (!HasTouchScreen)
+                return GetMouseButton(MouseButton.Left) || GetMouseButtonUp(MouseButton.Left) ? 1 : 0;
+            int count = _current.Touches.Count;
+            foreach (var finger in _previous.Touches.Keys)
+            {
+                if (!_current.Touches.ContainsKey(finger))
+                    count++;
+            }
+            return count;
+        }
+    }
 
+    /// <summary>Touch <paramref name="index"/> in finger-id order (lifted fingers included for their last frame).</summary>
     public Touch GetTouch(int index)
     {
-        if (index != 0 || TouchCount == 0)
+        if (index < 0 || index >= TouchCount)
             throw new ArgumentOutOfRangeException(nameof(index));
-        var phase = GetMouseButtonDown(MouseButton.Left) ? TouchPhase.Began
-            : GetMouseButtonUp(MouseButton.Left) ? TouchPhase.Ended
-            : MouseDelta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
-        return new Touch(0, MousePosition, phase == TouchPhase.Began ? Vector2.Zero : MouseDelta, phase);
+        if (!HasTouchScreen)
+        {
+            var phase = GetMouseButtonDown(MouseButton.Left) ? TouchPhase.Began
+                : GetMouseButtonUp(MouseButton.Left) ? TouchPhase.Ended
+                : MouseDelta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
+            return new Touch(0, MousePosition, phase == TouchPhase.Began ? Vector2.Zero : MouseDelta, phase);
+        }
+        int finger = FingerAt(index);
+        bool down = _current.Touches.TryGetValue(finger, out var position);
+        bool wasDown = _previous.Touches.TryGetValue(finger, out var before);
+        if (!down)
+            return new Touch(finger, before, Vector2.Zero, TouchPhase.Ended);
+        if (!wasDown)
+            return new Touch(finger, position, Vector2.Zero, TouchPhase.Began);
+        var delta = position - before;
+        return new Touch(finger, position, delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved);
+    }
+
+    private bool HasTouchScreen => _current.Touches.Count > 0 || _previous.Touches.Count > 0;
+
+    private int FingerAt(int index)
+    {
+        int seen = 0;
+        foreach (var finger in _current.Touches.Keys.Union(_previous.Touches.Keys).Order())
+        {
+            if (seen++ == index)
+                return finger;
+        }
+        throw new ArgumentOutOfRangeException(nameof(index));
     }
 
     protected internal override void FrameStart()

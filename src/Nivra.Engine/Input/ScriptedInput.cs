@@ -34,6 +34,11 @@ public sealed class ScriptedInput : IInputSource
 
     public void SetScreenSize(Vector2 pixels) => _state.ScreenSize = pixels;
 
+    /// <summary>Puts finger <paramref name="fingerId"/> down at a pixel position, or moves it there.</summary>
+    public void Touch(int fingerId, Vector2 pixels) => _state.Touches[fingerId] = pixels;
+
+    public void Lift(int fingerId) => _state.Touches.Remove(fingerId);
+
     public void Poll(InputSnapshot current)
     {
         current.CopyFrom(_state);

@@ -77,6 +77,9 @@ public static class DialogView
         UiBuild.Label(UiBuild.Placed("Badge", frame.Transform, new Vector2(0f, 0f), new Vector2(90, 32), new Vector2(70, 36)), "AD", 20).Color = UiBuild.Accent;
         overlay.Picture = UiBuild.Fill(UiBuild.Placed("Picture", frame.Transform, new Vector2(0.5f, 0.42f), new Vector2(560, 320)), Color.White, cornerRadius: 12f);
         overlay.Picture.PreserveAspect = true;
+        overlay.Placeholder = UiBuild.Placed("Placeholder", frame.Transform, new Vector2(0.5f, 0.42f), new Vector2(560, 320));
+        UiBuild.Fill(overlay.Placeholder, UiBuild.Panel, cornerRadius: 12f);
+        UiBuild.Label(UiBuild.Stretched("Brand", overlay.Placeholder.Transform), "NIVRA", 96).Color = UiBuild.Accent;
         overlay.Headline = UiBuild.Label(UiBuild.Placed("Headline", frame.Transform, new Vector2(0.5f, 0.76f), new Vector2(1100, 70)), "", 44);
         overlay.Headline.Color = UiBuild.Accent;
         overlay.Line = UiBuild.Label(UiBuild.Placed("Line", frame.Transform, new Vector2(0.5f, 0.86f), new Vector2(1100, 50)), "", 26);

@@ -46,9 +46,22 @@ internal sealed class UiWorld : IAsyncDisposable
     {
         if (!withBackend)
             return new UiWorld(null, new Uri("http://127.0.0.1:9/"), adverts, remoteDefaults);
-        var backend = await LoopbackBackend.StartAsync();
+        // Adverts that may be closed at once: the tests step game time faster than the wall clock.
+        var backend = await LoopbackBackend.StartAsync(advertCountdownSeconds: 0);
         return new UiWorld(backend, backend.BaseAddress, adverts, remoteDefaults);
     }
+
+    /// <summary>Signs in as a new guest and puts the profile facade into the world.</summary>
+    public async Task<string> LoginAsync()
+    {
+        var login = await Services.Backend.LoginWithDeviceAsync(Guid.NewGuid().ToString("N"));
+        new GameObject("PlayFabManager").AddComponent<Nivra.PlayFab.PlayFabManager>();
+        Host.Runtime.MakeCurrent();
+        return login.PlayerId;
+    }
+
+    /// <summary>Steps frames until the condition holds, yielding to the real servers in between.</summary>
+    public Task<bool> StepUntilAsync(Func<bool> condition) => Host.StepUntilAsync(condition, TimeSpan.FromSeconds(20));
 
     /// <summary>Clicks the middle of an element with the mouse, as a player would.</summary>
     public void Click(Component element)
