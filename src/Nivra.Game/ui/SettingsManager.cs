@@ -13,10 +13,8 @@ namespace Nivra;
 /// stored settings whenever it is read and applied as soon as its control moves. Esc opens and
 /// closes the panel.
 /// </summary>
-public sealed class SettingsManager : Component
+public sealed class SettingsManager : SceneSingleton<SettingsManager>
 {
-    public static SettingsManager? Instance { get; private set; }
-
     public GameObject? SettingsUI;
     public Button? btnExitToMainMenu;
 
@@ -27,44 +25,44 @@ public sealed class SettingsManager : Component
 
     public float CameraPlayerDistance
     {
-        get => Settings.GetFloat("CameraPlayerDistance", 4f);
-        set => Settings.SetFloat("CameraPlayerDistance", value);
+        get => StoredSettingKeys.CameraPlayerDistance.Value;
+        set => StoredSettingKeys.CameraPlayerDistance.Value = value;
     }
 
     public float CameraPlayerHigh
     {
-        get => Settings.GetFloat("CameraPlayerHigh", 1.8f);
-        set => Settings.SetFloat("CameraPlayerHigh", value);
+        get => StoredSettingKeys.CameraPlayerHigh.Value;
+        set => StoredSettingKeys.CameraPlayerHigh.Value = value;
     }
 
     public float CameraCarDistance
     {
-        get => Settings.GetFloat("CameraCarDistance", 9f);
-        set => Settings.SetFloat("CameraCarDistance", value);
+        get => StoredSettingKeys.CameraCarDistance.Value;
+        set => StoredSettingKeys.CameraCarDistance.Value = value;
     }
 
     public float CameraCarHigh
     {
-        get => Settings.GetFloat("CameraCarHigh", 1f);
-        set => Settings.SetFloat("CameraCarHigh", value);
+        get => StoredSettingKeys.CameraCarHigh.Value;
+        set => StoredSettingKeys.CameraCarHigh.Value = value;
     }
 
     public float MusicVolume
     {
-        get => Settings.GetFloat("MusicVolume", 0.5f);
-        set => Settings.SetFloat("MusicVolume", value);
+        get => StoredSettingKeys.MusicVolume.Value;
+        set => StoredSettingKeys.MusicVolume.Value = value;
     }
 
     public float EffectsVolume
     {
-        get => Settings.GetFloat("EffectsVolume", 0.5f);
-        set => Settings.SetFloat("EffectsVolume", value);
+        get => StoredSettingKeys.EffectsVolume.Value;
+        set => StoredSettingKeys.EffectsVolume.Value = value;
     }
 
     public int QualityGame
     {
-        get => Settings.GetInt("QualityGame", QualitySettings.High);
-        set => Settings.SetInt("QualityGame", value);
+        get => StoredSettingKeys.QualityGame.Value;
+        set => StoredSettingKeys.QualityGame.Value = value;
     }
 
     /// <summary>Shows the panel with every control set to its setting.</summary>
@@ -133,11 +131,8 @@ public sealed class SettingsManager : Component
         EffectsVolume = volume;
     }
 
-    protected override void Awake() => Instance = this;
-
     protected override void Start()
     {
-        Instance = this;
         if (btnExitToMainMenu is not null)
         {
             btnExitToMainMenu.OnClick.RemoveAllListeners();
@@ -155,12 +150,6 @@ public sealed class SettingsManager : Component
             CloseSettings();
         else if (InWorld())
             OpenSettings();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-            Instance = null;
     }
 
     private void ChangeQuality(bool status, int level)

@@ -20,10 +20,12 @@ public static class SettingsView
     /// <summary>Builds the panel and its <see cref="SettingsManager"/> and the world's sounds.</summary>
     public static SettingsManager Build(Transform canvas)
     {
-        var panel = UiBuild.Placed("SettingsUI", canvas, new Vector2(0.5f, 0.5f), new Vector2(1120, 620));
+        // The manager stays awake beside its panel, so Esc still reaches it while the panel is closed.
+        var root = UiBuild.Stretched("Settings", canvas);
+        var manager = root.AddComponent<SettingsManager>();
+        var panel = UiBuild.Placed("SettingsUI", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(1120, 620));
         UiBuild.Fill(panel, UiBuild.Panel, cornerRadius: 14f);
         var mirror = panel.AddComponent<RightToLeftLayout>();
-        var manager = panel.AddComponent<SettingsManager>();
         manager.SettingsUI = panel;
         var sound = SoundView.Build();
 
@@ -98,7 +100,7 @@ public static class SettingsView
 
     private static void MuteToggle(Transform column, RightToLeftLayout mirror, SoundManager sound, float y)
     {
-        var toggle = UiBuilder.Toggle(column, "MusicButton", "", isOn: Settings.GetInt(SoundManager.MuteKey, 0) == 1);
+        var toggle = UiBuilder.Toggle(column, "MusicButton", "", isOn: StoredSettingKeys.IsMute.Value == 1);
         toggle.RectTransform.Place(0, y, ColumnWidth, 32);
         Translate(toggle.Transform.GetChild(1).GameObject.GetComponent<Text>()!, "Mute");
         toggle.OnValueChanged.AddListener(_ => sound.MusicBtnEvent());

@@ -7,11 +7,9 @@ namespace Nivra;
 /// The game's sounds: the music playlist (only while the player sits in a car), the world's
 /// ambience and the purchase sound, with the music mute switch kept in "isMute".
 /// </summary>
-public sealed class SoundManager : Component
+public sealed class SoundManager : SceneSingleton<SoundManager>
 {
-    public const string MuteKey = "isMute";
-
-    public static SoundManager? instance { get; private set; }
+    public static SoundManager? instance => Instance;
 
     public AudioSource? myAudio;
     public AudioSource? BuySound;
@@ -38,16 +36,16 @@ public sealed class SoundManager : Component
     /// <summary>The mute switch: mutes and stops the music, or lets the playlist start again.</summary>
     public void MusicBtnEvent()
     {
-        isMute = Settings.GetInt(MuteKey, 0);
+        isMute = StoredSettingKeys.IsMute.Value;
         if (isMute == 1)
         {
             musicIndex = 0;
-            Settings.SetInt(MuteKey, 0);
+            StoredSettingKeys.IsMute.Value = 0;
             isMute = 0;
         }
         else
         {
-            Settings.SetInt(MuteKey, 1);
+            StoredSettingKeys.IsMute.Value = 1;
             isMute = 1;
             if (myAudio is { IsPlaying: true })
                 myAudio.Stop();
@@ -84,13 +82,10 @@ public sealed class SoundManager : Component
             WindSoundBG.Volume = soundVal;
     }
 
-    protected override void Awake() => instance = this;
-
     protected override void Start()
     {
-        instance = this;
-        isMute = Settings.GetInt(MuteKey, 0);
-        ChangeValume(Settings.GetFloat("MusicVolume", 0.5f));
+        isMute = StoredSettingKeys.IsMute.Value;
+        ChangeValume(StoredSettingKeys.MusicVolume.Value);
     }
 
     // After every update, so a clip that ended this frame is followed by the next one at once.
@@ -102,11 +97,5 @@ public sealed class SoundManager : Component
         if (musicIndex >= myMusic.Length)
             musicIndex = 0;
         PlayMusicIndex(musicIndex);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this)
-            instance = null;
     }
 }
