@@ -18,16 +18,16 @@ public static class MapView
     /// <summary>The map; its panel (the object M shows and hides) is <see cref="DrawMap.mapUI"/>.</summary>
     public static DrawMap Build(Transform canvas, CityMapArea area)
     {
-        var root = UiBuild.Stretched("MiniMap", canvas);
+        var root = UiBuilder.Stretched("MiniMap", canvas);
         var map = root.AddComponent<DrawMap>();
 
-        var panel = UiBuild.Placed("MiniMapUI", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(1120, 640));
-        UiBuild.Fill(panel, UiBuild.Panel, cornerRadius: 14f);
+        var panel = UiBuilder.Placed("MiniMapUI", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(1120, 640));
+        UiBuilder.Fill(panel, UiBuilder.PanelColor, cornerRadius: 14f);
         var title = UiBuilder.Text(panel.Transform, "Title", "", 32, TextAnchor.MiddleCenter, new Vector2(1120, 56));
         title.RectTransform.Place(0, 14, 1120, 56);
-        title.Color = UiBuild.Accent;
+        title.Color = UiBuilder.AccentColor;
         title.GameObject.AddComponent<TranslatedText>().param = "Map";
-        var (close, closeLabel) = UiBuild.Button("Close", panel.Transform, new Vector2(1f, 0f), new Vector2(44, 44), new Vector2(-36, 36), Neutral);
+        var (close, closeLabel) = UiBuilder.Button("Close", panel.Transform, new Vector2(1f, 0f), new Vector2(44, 44), new Vector2(-36, 36), Neutral);
         closeLabel.Content = "X";
         close.OnClick.AddListener(map.ToggleMap);
         var hint = UiBuilder.Text(panel.Transform, "Hint", "", 16, TextAnchor.MiddleCenter, new Vector2(1060, 30));
@@ -45,7 +45,7 @@ public static class MapView
         map.mapUI = panel;
         map.scroll = scroll;
         map.viewport = scroll.Viewport;
-        map.myPlayerIcon = MapPictures.PlayerArrow("MyPlayerIcon", UiBuild.Accent);
+        map.myPlayerIcon = MapPictures.PlayerArrow("MyPlayerIcon", UiBuilder.AccentColor);
         map.OtherPlayerIcon = MapPictures.PlayerArrow("OtherPlayerIcon", new Color(0.2f, 0.5f, 0.95f));
         map.mapElements[0].iconSize = new Vector2(30, 30);
         return map;

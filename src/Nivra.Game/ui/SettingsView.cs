@@ -21,17 +21,17 @@ public static class SettingsView
     public static SettingsManager Build(Transform canvas)
     {
         // The manager stays awake beside its panel, so Esc still reaches it while the panel is closed.
-        var root = UiBuild.Stretched("Settings", canvas);
+        var root = UiBuilder.Stretched("Settings", canvas);
         var manager = root.AddComponent<SettingsManager>();
-        var panel = UiBuild.Placed("SettingsUI", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(1120, 620));
-        UiBuild.Fill(panel, UiBuild.Panel, cornerRadius: 14f);
+        var panel = UiBuilder.Placed("SettingsUI", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(1120, 620));
+        UiBuilder.Fill(panel, UiBuilder.PanelColor, cornerRadius: 14f);
         var mirror = panel.AddComponent<RightToLeftLayout>();
         manager.SettingsUI = panel;
         var sound = SoundView.Build();
 
         var title = Label(panel.Transform, "Title", "Settings", 0, 20, 1120, 56, 32, TextAnchor.MiddleCenter);
-        title.Color = UiBuild.Accent;
-        var (close, closeLabel) = UiBuild.Button("Close", panel.Transform, new Vector2(1f, 0f), new Vector2(44, 44), new Vector2(-36, 36), Neutral);
+        title.Color = UiBuilder.AccentColor;
+        var (close, closeLabel) = UiBuilder.Button("Close", panel.Transform, new Vector2(1f, 0f), new Vector2(44, 44), new Vector2(-36, 36), Neutral);
         closeLabel.Content = "X";
         close.OnClick.AddListener(manager.CloseSettings);
         mirror.Add(RectTransform.Of(close.GameObject));
@@ -60,7 +60,7 @@ public static class SettingsView
         for (int i = 0; i < KeyBindings.All.Count; i++)
             BindingRow(controls, mirror, KeyBindings.All[i], 40 + i * 44);
 
-        var (quit, quitLabel) = UiBuild.Button("btnExitToMainMenu", panel.Transform, new Vector2(1f, 1f), new Vector2(260, 56), new Vector2(-170, -48), UiBuild.Accent);
+        var (quit, quitLabel) = UiBuilder.Button("btnExitToMainMenu", panel.Transform, new Vector2(1f, 1f), new Vector2(260, 56), new Vector2(-170, -48), UiBuilder.AccentColor);
         Translate(quitLabel, "ExitToMainMenu");
         manager.btnExitToMainMenu = quit;
         mirror.Add(RectTransform.Of(quit.GameObject));
@@ -91,8 +91,6 @@ public static class SettingsView
         mirror.Add(text.RectTransform);
         var slider = UiBuilder.Slider(column, entry + "Slider", min, max);
         slider.RectTransform.Place(125, y + 8, 200, 16);
-        if (slider.FillRect?.GameObject.GetComponent<Image>() is { } fill)
-            fill.Color = UiBuild.Accent;
         slider.OnValueChanged.AddListener(value => changed(value));
         mirror.Add(slider.RectTransform);
         return slider;
@@ -126,7 +124,7 @@ public static class SettingsView
 
     private static void Flag(Transform column, RightToLeftLayout mirror, string entry, string language, float x, float y)
     {
-        var (button, label) = UiBuild.Button("Flag" + language, column, new Vector2(0, 0), new Vector2(150, 44), Vector2.Zero, Neutral);
+        var (button, label) = UiBuilder.Button("Flag" + language, column, new Vector2(0, 0), new Vector2(150, 44), Vector2.Zero, Neutral);
         RectTransform.Of(button.GameObject).Place(x, y, 150, 44);
         Translate(label, entry);
         button.GameObject.AddComponent<FlagSelectLanguage>().language = language;
@@ -138,7 +136,7 @@ public static class SettingsView
         var action = Label(column, binding.Action, binding.Action, 0, y, ColumnWidth, 22, 17, TextAnchor.MiddleLeft);
         var keys = Label(column, binding.Keys, binding.Keys, 0, y + 20, 120, 20, 14, TextAnchor.MiddleLeft);
         var pad = Label(column, binding.Pad, binding.Pad, 125, y + 20, 205, 20, 14, TextAnchor.MiddleLeft);
-        keys.Color = UiBuild.Accent;
+        keys.Color = UiBuilder.AccentColor;
         pad.Color = Quiet;
         foreach (var text in new[] { action, keys, pad })
         {
@@ -151,7 +149,7 @@ public static class SettingsView
     {
         var text = UiBuilder.Text(parent, name, "", size, alignment, new Vector2(width, height));
         text.RectTransform.Place(x, y, width, height);
-        text.Color = UiBuild.Ink;
+        text.Color = UiBuilder.TextColor;
         Translate(text, entry);
         return text;
     }
