@@ -13,7 +13,7 @@ namespace Nivra;
 /// <summary>The systems and scenes every run of the game has, with or without a window.</summary>
 public static class GameSetup
 {
-    public static ApplicationSystem Install(Runtime runtime, ProfileSession session, ILinkOpener opener, Uri backendAddress)
+    public static ApplicationSystem Install(Runtime runtime, ProfileSession session, ILinkOpener opener, GameServiceHost services)
     {
         session.Install(runtime);
         var app = runtime.AddSystem(new ApplicationSystem(opener));
@@ -28,7 +28,20 @@ public static class GameSetup
 
         DemoScene.Register(runtime);
         TestTrackScene.Register(runtime.Scenes);
-        NivraGame.Register(runtime, GameServices.Create(runtime, backendAddress, localization: GameLanguage.Options(), advertising: GameAdverts.Options()));
+        NivraGame.Register(runtime, GameServices.Create(runtime, services.Addresses.Backend, localization: GameLanguage.Options(), advertising: GameAdverts.Options()));
+        WatchServices(runtime, services.Watch);
         return app;
+    }
+
+    /// <summary>Tells the player, in the window, when the shared services go away and come back.</summary>
+    private static void WatchServices(Runtime runtime, ServiceWatch watch)
+    {
+        ServiceStatusBanner? banner = null;
+        watch.Changed += lost => runtime.MainThread.Post(() =>
+        {
+            banner ??= ServiceStatusBanner.Create();
+            banner.Show(lost);
+        });
+        watch.Start();
     }
 }

@@ -20,6 +20,8 @@ public sealed class LaunchOptions
           --profile NAME    the profile to play as (letters, digits, '-', '_'; default "default")
           --scene NAME      the scene to load first
           --screenshot FILE write a PNG of frame N (--frames, default 30) to FILE and exit
+          --rooms HOST:PORT play on a separate room server (as NIVRA_ROOMS_ADDRESS; UDP on PORT+1, or HOST:TCP/UDP)
+          --move-broken-database  move a backend database that cannot be opened aside and start afresh
           --lang en|ar      the language of the interface (default: NIVRA_LANGUAGE, else the system's)
           --no-ads          show no adverts (also NIVRA_ADS=off)
           --help            show this text
@@ -41,6 +43,11 @@ public sealed class LaunchOptions
     public string? Screenshot { get; private set; }
 
     public bool ShowHelp { get; private set; }
+
+    /// <summary>The room server to play on instead of the embedded one, or null.</summary>
+    public string? Rooms { get; private set; }
+
+    public bool MoveBrokenDatabase { get; private set; }
 
     /// <summary>True when --no-ads was given.</summary>
     public bool NoAds { get; private set; }
@@ -75,6 +82,8 @@ public sealed class LaunchOptions
             {
                 "--headless" => Flag(inlineValue, () => parsed.Headless = true),
                 "--help" or "-h" => Flag(inlineValue, () => parsed.ShowHelp = true),
+                "--move-broken-database" => Flag(inlineValue, () => parsed.MoveBrokenDatabase = true),
+                "--rooms" => Value(args, ref i, inlineValue, name, v => ParseRooms(v, parsed)),
                 "--frames" => Value(args, ref i, inlineValue, name, v => ParseFrames(v, parsed)),
                 "--seconds" => Value(args, ref i, inlineValue, name, v => ParseSeconds(v, parsed)),
                 "--profile" => Value(args, ref i, inlineValue, name, v => ParseProfile(v, parsed)),
@@ -155,6 +164,15 @@ public sealed class LaunchOptions
         if (string.IsNullOrWhiteSpace(value))
             return "the file name is empty";
         options.Screenshot = value;
+        return null;
+    }
+
+    private static string? ParseRooms(string value, LaunchOptions options)
+    {
+        // Checked where the services start, which says what is wrong with it.
+        if (string.IsNullOrWhiteSpace(value))
+            return "the address is empty";
+        options.Rooms = value;
         return null;
     }
 

@@ -1,4 +1,5 @@
 using Nivra;
+using Nivra.Engine.Storage;
 
 if (!LaunchOptions.TryParse(args, out var options, out var error))
 {
@@ -15,5 +16,14 @@ if (options.Language is not null)
     Environment.SetEnvironmentVariable(GameLanguage.Variable, options.Language);
 if (options.NoAds)
     Environment.SetEnvironmentVariable(GameAdverts.Variable, "off");
-await using var backend = await GameBackend.StartAsync(new GameOptions().VersionCode, Environment.GetEnvironmentVariable);
-return options.Headless ? HeadlessRun.Run(options, backend.Address) : WindowRun.Run(options, backend.Address);
+try
+{
+    using var profile = ProfileLock.Acquire(ProfilePaths.For(options.Profile));
+    await using var services = await GameServiceHost.StartAsync(options, Environment.GetEnvironmentVariable);
+    return options.Headless ? HeadlessRun.Run(options, services) : WindowRun.Run(options, services);
+}
+catch (ServiceStartException ex)
+{
+    Console.Error.WriteLine($"Nivra: {ex.Message}");
+    return ServiceStartException.ExitCode;
+}

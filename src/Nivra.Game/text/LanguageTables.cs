@@ -13,7 +13,7 @@ public static class LanguageTables
     public const string LookupArabic = "Lang/LookupARA";
 
     /// <summary>Registers the two XML tables and gives the lookup its Arabic table and shaper.</summary>
-    public static void Install(Runtime runtime, LocalizationLookup lookup)
+    public static void Install(Runtime runtime, Nivra.Platform.ILocalization lookup)
     {
         var resources = runtime.GetSystem<ResourceRegistry>() ?? runtime.AddSystem(new ResourceRegistry());
         foreach (var path in new[] { LanguageManager.EnglishTable, LanguageManager.ArabicTable })

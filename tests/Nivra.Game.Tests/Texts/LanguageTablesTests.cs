@@ -16,7 +16,7 @@ public sealed class LanguageTablesTests : IDisposable
     public LanguageTablesTests()
     {
         _host.Runtime.AddSystem(new InputSystem(_input));
-        LanguageTables.Install(_host.Runtime, new LocalizationLookup(new LocalizationOptions { ForcedLanguage = "English" }));
+        LanguageTables.Install(_host.Runtime, new Nivra.Platform.Adapters.LocalizationAdapter(new LocalizationLookup(new LocalizationOptions { ForcedLanguage = "English" })));
         LanguageManager.OnLanguageChange += CountChange;
     }
 
