@@ -28,5 +28,6 @@ public static class NivraGame
         runtime.Scenes.Register(StartupScene, scene => StartupSceneBuilder.Build(scene, services.Options));
         runtime.Scenes.Register(WorldScene, MapSceneBuilder.Build);
         Content.CityScenes.Register(runtime.Scenes);
+        PanelScenes.Register(runtime.Scenes);
     }
 }
