@@ -7,30 +7,26 @@ using Nivra.Engine.UI;
 namespace Nivra;
 
 /// <summary>
-/// Builds the world scene. For now a shell: a camera, the sun, the waiting displays and the two
-/// companions the profile needs (game manager and backend facade); the city joins it later.
+/// Composes the world scene: the city, the two cameras, the game manager with the backend facade,
+/// the in-world HUD and menus, the dialogs, and the waiting displays. Each piece is built by its
+/// own builder; this is only the list.
 /// </summary>
 internal static class MapSceneBuilder
 {
     public static void Build(Scene scene)
     {
-        var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        camera.AddComponent<Camera>();
-        camera.Transform.Position = new Vector3(0, 8, 20);
-        camera.Transform.LookAt(Vector3.Zero);
-
-        var sun = new GameObject("Directional Light");
-        sun.AddComponent<Light>();
-        sun.Transform.EulerAngles = new Vector3(-50, 30, 0);
-
-        // Until the city is built: open ground, so the world reads as a place.
-        var ground = Primitives.CreateObject(PrimitiveShape.Plane, "Ground", new Material("Ground", new Color(0.36f, 0.45f, 0.33f)));
-        ground.Transform.LocalScale = new Vector3(400, 1, 400);
-
+        var city = Content.CityBuilder.Build(scene);
         var hub = new GameObject("GameManager");
-        hub.AddComponent<GameManager>();
+        var manager = hub.AddComponent<GameManager>();
         hub.AddComponent<PlayFab.PlayFabManager>();
+        manager.Spwon = city.Spwon;
+        manager.GarageSpwon = city.GarageSpwon;
+        manager.ClotheStoreSpwon = city.ClotheStoreSpwon;
 
+        WorldCameras.Build(manager);
+        var hud = WorldHudView.Build(manager);
+        WorldHudView.BuildMenus(manager);
+        DialogView.Build(hud.Transform);
         BuildLoading();
     }
 
