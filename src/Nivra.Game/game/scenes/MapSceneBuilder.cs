@@ -27,6 +27,7 @@ internal static class MapSceneBuilder
         var hud = WorldHudView.Build(manager);
         WorldHudView.BuildMenus(manager);
         DialogView.Build(hud.Transform);
+        Player.PlayerDriftView.Build(hud.Transform);
         BuildLoading();
     }
 
