@@ -9,8 +9,7 @@ namespace Nivra;
 /// <summary>
 /// Composes the world scene: the city, the two cameras, the game manager with the backend facade,
 /// the in-world HUD and menus, the map, the settings and sound, the drift display, the dialogs,
-/// and the waiting displays. Each piece is built by its
-/// own builder; this is only the list.
+/// and the waiting displays. Each piece is built by its own builder; this is only the list.
 /// </summary>
 internal static class MapSceneBuilder
 {
