@@ -29,6 +29,7 @@ namespace Nivra.Backend.Client;
 [JsonSerializable(typeof(DevGoogleCodeResponse))]
 [JsonSerializable(typeof(DevAppleTokenResponse))]
 [JsonSerializable(typeof(ErrorResponse))]
+[JsonSerializable(typeof(RevokeResponse))]
 [JsonSerializable(typeof(AdvertRequest))]
 [JsonSerializable(typeof(AdvertResponse))]
 [JsonSerializable(typeof(AdvertRewardRequest))]

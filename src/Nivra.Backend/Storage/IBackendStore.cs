@@ -44,5 +44,17 @@ public interface IBackendStore : IDisposable
     /// <summary>Drops expired sessions and sign-in grants.</summary>
     Task<int> PurgeExpiredAsync(long nowMs);
 
+    /// <summary>Revokes one session ticket; false when it was unknown.</summary>
+    Task<bool> DeleteSessionAsync(byte[] ticketHash);
+
+    /// <summary>Revokes every session ticket of the player; answers how many there were.</summary>
+    Task<int> DeleteSessionsAsync(string playerId);
+
+    /// <summary>Whether the disk took the last writes.</summary>
+    StorageHealth Health { get; }
+
+    /// <summary>A write that changes nothing but must reach the disk; it updates <see cref="Health"/>.</summary>
+    Task ProbeWriteAsync();
+
     long SizeBytes { get; }
 }

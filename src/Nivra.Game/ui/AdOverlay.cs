@@ -16,6 +16,9 @@ public class AdOverlay : Component, IAdvertPresenter
     public Text Headline = null!;
     public Text Line = null!;
     public Image Picture = null!;
+
+    /// <summary>Shown in the picture's place when the creative has none (the house campaign) or it is missing.</summary>
+    public GameObject Placeholder = null!;
     public Text Countdown = null!;
     public Button CloseButton = null!;
 
@@ -40,6 +43,7 @@ public class AdOverlay : Component, IAdvertPresenter
         var picture = creative.PicturePath is null ? null : GameResources.Load<Picture>(creative.PicturePath);
         Picture.Picture = picture;
         Picture.GameObject.SetActive(picture is not null);
+        Placeholder.SetActive(picture is null);
         ShowCountdown();
         Frame.SetActive(true);
     }
