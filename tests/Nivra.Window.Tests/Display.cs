@@ -21,6 +21,16 @@ public sealed class WindowFactAttribute : FactAttribute
 
 public static class Display
 {
+    /// <summary>
+    /// For tests still marked [Fact]: true with a display; without one the test fails and says how
+    /// to mark it, since returning early would report a window test as passed.
+    /// </summary>
+    public static bool Available(Xunit.Abstractions.ITestOutputHelper output)
+    {
+        Assert.True(WindowHost.HasDisplay(), "no DISPLAY: mark this test [WindowFact] so that it is reported skipped here");
+        return true;
+    }
+
     public static bool OnPath(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => File.Exists(Path.Combine(dir, tool)));
 }
