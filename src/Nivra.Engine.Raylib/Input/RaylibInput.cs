@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Nivra.Engine.Raylib.Input;
 
 /// <summary>
-/// Reads the real keyboard, mouse and typed characters from the window, once per frame at the
+/// Reads the real keyboard, mouse, gamepad and typed characters from the window, once per frame at the
 /// engine's input phase. Raylib gathers the events when the previous frame was presented.
 /// </summary>
 public sealed class RaylibInput : IInputSource
@@ -39,6 +39,7 @@ public sealed class RaylibInput : IInputSource
         current.ScrollDelta = Rl.GetMouseWheelMove();
         current.ScreenSize = new System.Numerics.Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight());
         current.TypedText = ReadTyped();
+        GamepadReader.Poll(current.Gamepad);
     }
 
     private string ReadTyped()

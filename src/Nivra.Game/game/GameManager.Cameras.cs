@@ -2,6 +2,7 @@ using System.Numerics;
 using Nivra.Engine;
 using Nivra.Engine.Cameras;
 using Nivra.Engine.Logging;
+using Nivra.Engine.Rendering;
 using Nivra.Vehicles;
 using VehicleController = Nivra.Vehicles.CarController;
 
@@ -16,12 +17,13 @@ public partial class GameManager
     {
         StopWorldMusic();
         SetEnabled(CarRCCCamera?.GetComponent<ChaseCamera>(), false);
+        ShowView(driving: false);
         SetWalkingCamera(true);
         var controller = PlayerCamera?.GetComponent<ThirdPersonCamera>();
         if (controller is null)
             return;
-        controller.DesiredDistance = StoredSettingFloat("CameraPlayerDistance", 4f);
-        controller.Offset = new Vector3(0, StoredSettingFloat("CameraPlayerHigh", 1.8f), 0);
+        controller.DesiredDistance = StoredSettingKeys.CameraPlayerDistance.Value;
+        controller.Offset = new Vector3(0, StoredSettingKeys.CameraPlayerHigh.Value, 0);
         if (player is { IsDestroyed: false })
             controller.InitFromTarget(player.Transform);
     }
@@ -35,14 +37,15 @@ public partial class GameManager
     {
         var car = carObject.GetComponent<VehicleController>();
         var chase = CarRCCCamera?.GetComponent<ChaseCamera>();
-        float distance = StoredSettingFloat("CameraCarDistance", 9f);
-        float height = StoredSettingFloat("CameraCarHigh", 1f);
+        float distance = StoredSettingKeys.CameraCarDistance.Value;
+        float height = StoredSettingKeys.CameraCarHigh.Value;
         if (isCarSeat1)
             Log.Info(Channel, $"car camera at distance {distance}");
         SetWalkingCamera(false);
         SetActive(PlayerController, false);
         if (isCarSeat1)
             SetActive(CarController, true);
+        ShowView(driving: true);
         if (chase is not null)
         {
             chase.Enabled = true;
@@ -72,6 +75,13 @@ public partial class GameManager
         SetEnabled(PlayerCamera?.GetComponent<ThirdPersonCamera>(), on);
         SetEnabled(PlayerCamera?.GetComponent<CameraFollower>(), on);
         SetEnabled(PlayerCamera?.GetComponent<RotateCameraAround>(), on);
+    }
+
+    // One of the two cameras draws the world at a time.
+    private void ShowView(bool driving)
+    {
+        SetEnabled(PlayerCamera?.GetComponent<Camera>(), !driving);
+        SetEnabled(CarRCCCamera?.GetComponent<Camera>(), driving);
     }
 
     private static void SetEnabled(Component? component, bool on)

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Nivra.Engine;
 using Nivra.Engine.Logging;
+using Nivra.Multiplayer;
+using Nivra.Platform;
+using Nivra.Realtime;
 using Nivra.Vehicles;
 
 namespace Nivra;
@@ -10,43 +13,33 @@ namespace Nivra;
 // component is part of the world.
 public partial class GameManager
 {
-    private readonly Dictionary<string, object> _localProperties = new();
+    private static MultiplayerBridge? Bridge => MultiplayerBridge.Instance;
 
-    /// <summary>The local player's published keys, as this client last set them.</summary>
-    public IReadOnlyDictionary<string, object> LocalProperties => _localProperties;
+    private static bool IsInRoom => Bridge?.InRoom == true;
 
-    private bool IsInRoom => true;
-
-    private GameObject? SpawnNetworked(string resourcePath, Vector3 position, Quaternion rotation)
+    private static GameObject? SpawnNetworked(string resourcePath, Vector3 position, Quaternion rotation)
     {
-        var prefab = GameResources.Load<Prefab>(resourcePath);
-        if (prefab is null)
-        {
-            Log.Error(Channel, $"nothing to spawn at '{resourcePath}'");
-            return null;
-        }
-        return GameObject.Instantiate(prefab, position, rotation);
+        var made = Bridge?.Instantiate(resourcePath, position, rotation);
+        if (made is null)
+            Log.Error(Channel, $"could not spawn '{resourcePath}' (not in a room, or not a network prefab)");
+        return made;
     }
 
-    private void PublishLocalProperties(Dictionary<string, object> changes)
+    private static void PublishLocalProperties(PropertyTable changes)
     {
-        foreach (var (key, value) in changes)
-            _localProperties[key] = value;
+        if (Bridge?.LocalPlayer is { } local)
+            local.SetCustomProperties(changes);
+        else
+            Log.Warning(Channel, "car keys not published: not in a room");
     }
 
     private void SyncDriftCoins(Action<bool> done) => done(false);
 
-    private void LeaveCurrentRoom()
-    {
-    }
+    private static void LeaveCurrentRoom() => Bridge?.LeaveRoom();
 
-    private void RemoveLocalPlayerIcon()
-    {
-    }
+    private void RemoveLocalPlayerIcon() => drawMap?.RemovePlayerIcon(Bridge?.LocalPlayer);
 
-    private void CloseOpenDialog()
-    {
-    }
+    private static void CloseOpenDialog() => DialogManager.Instance?.CloseDialog();
 
     private void ClearChat()
     {
@@ -60,20 +53,27 @@ public partial class GameManager
     {
     }
 
-    private void StartWorldMusic(float? volume)
+    // The wind bed of the world, and the music at the player's volume on the first spawn.
+    private static void StartWorldMusic(float? volume)
     {
+        var sound = SoundManager.instance;
+        sound?.playBgSound();
+        if (volume is { } v)
+            sound?.ChangeValume(v);
     }
 
-    private void StopWorldMusic()
+    private static void StopWorldMusic() => SoundManager.instance?.StopMusic();
+
+    private static void AllowWorldMusic()
     {
+        if (SoundManager.instance is { } sound)
+            sound.isCanPlayMusic = true;
     }
 
-    private void AllowWorldMusic()
+    private static void StopAllWorldSound()
     {
-    }
-
-    private void StopAllWorldSound()
-    {
+        SoundManager.instance?.stopBgSound();
+        SoundManager.instance?.StopMusic();
     }
 
     private static void EnableEngineSounds(GameObject car)
@@ -89,11 +89,23 @@ public partial class GameManager
 
     private void SubscribePushMessages()
     {
+        if (Runtime.Current?.GetSystem<GameServices>() is not { } services)
+            return;
+        services.Push.TokenReceived += OnTokenReceived;
+        services.Push.MessageReceived += OnMessageReceived;
     }
 
     private void UnsubscribePushMessages()
     {
+        if (Runtime.Current?.GetSystem<GameServices>() is not { } services)
+            return;
+        services.Push.TokenReceived -= OnTokenReceived;
+        services.Push.MessageReceived -= OnMessageReceived;
     }
 
-    private static float StoredSettingFloat(string key, float defaultValue) => Settings.GetFloat(key, defaultValue);
+    // The token is a credential: only its arrival is logged.
+    private static void OnTokenReceived(string token) => Log.Info(Channel, "a push registration token arrived");
+
+    private static void OnMessageReceived(PushMessage message) => Log.Info(Channel, "Received a new message from: " + message.From);
+
 }

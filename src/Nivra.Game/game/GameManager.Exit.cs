@@ -9,10 +9,10 @@ namespace Nivra;
 // backend to take the stored drift coins (a failed sync offers a retry, never a stuck screen).
 public partial class GameManager
 {
-    public const string CoinsNotSavedMessage = "Your coins could not be saved yet.";
-
-    /// <summary>The panel a failed coin sync opens: child 0 its message, then "Retry" and "Main menu" buttons.</summary>
+    /// <summary>The panel a failed coin sync opens, with "Retry" and "Main menu" buttons.</summary>
     public GameObject? ExitRetryPanel;
+
+    public Text? ExitRetryMessage;
 
     public Button? ExitRetryButton;
     public Button? ExitAnywayButton;
@@ -81,8 +81,8 @@ public partial class GameManager
             ShowMainMenu();
             return;
         }
-        if (ExitRetryPanel.Transform.ChildCount > 0 && ExitRetryPanel.Transform.GetChild(0).GameObject.GetComponent<Text>() is { } message)
-            message.Content = Localization.Get(CoinsNotSavedMessage);
+        if (ExitRetryMessage is not null)
+            ExitRetryMessage.Content = Localization.Get("Your coins could not be saved yet. They are kept on this device.");
         Rebind(ExitRetryButton, () =>
         {
             LoadingManager.Instance?.ShowLoading();

@@ -43,14 +43,14 @@ public partial class GameManager
         player = SpawnNetworked(CharacterResource, new Vector3(pos.X + 2, spawn.Y, spawn.Z), FacingSouth);
         carPlayer = SpawnNetworked(CarResourcePrefix + Profile.SelectedCar, pos, FacingSouth);
         var car = ParkCar(carPlayer);
-        SetEngineVolume(carPlayer, StoredSettingFloat("EffectsVolume", 0.5f));
+        SetEngineVolume(carPlayer, StoredSettingKeys.EffectsVolume.Value);
         VehicleKit.ActivePlayerVehicle = car;
         LoadingManager.Instance?.HideSmallLoading();
         SetActive(GameUI?.GameObject, true);
         SetActive(MainGameUI, true);
         SetActive(ShopClothesUI, true);
         EnablePlayerCamera();
-        StartWorldMusic(StoredSettingFloat("MusicVolume", 0.5f));
+        StartWorldMusic(StoredSettingKeys.MusicVolume.Value);
     }
 
     /// <summary>Back from the garage: character and car again, in front of the garage.</summary>

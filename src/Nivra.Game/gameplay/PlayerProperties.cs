@@ -1,5 +1,6 @@
 using Nivra.Engine;
 using Nivra.Engine.Logging;
+using Nivra.Realtime;
 
 namespace Nivra;
 
@@ -41,22 +42,22 @@ public static class PlayerProperties
     /// The five car keys at once: the colour given, the live fuel, and the wheels and suspension of
     /// <paramref name="record"/> (with no record, the car keeps its own).
     /// </summary>
-    public static Dictionary<string, object> CarKeys(string stringColor, float fuel, CarCustomztionJson? record) => new()
+    public static PropertyTable CarKeys(string stringColor, float fuel, CarCustomztionJson? record) => new()
     {
-        [CarColor] = stringColor ?? "",
-        [FullTank] = fuel,
-        [WheelType] = record?.WheelType ?? -1,
-        [FrontSuspensionsDistances] = record?.FrontSuspensionsDistances ?? 0f,
-        [RearSuspensionsDistances] = record?.RearSuspensionsDistances ?? 0f,
+        { CarColor, stringColor ?? "" },
+        { FullTank, fuel },
+        { WheelType, record?.WheelType ?? -1 },
+        { FrontSuspensionsDistances, record?.FrontSuspensionsDistances ?? 0f },
+        { RearSuspensionsDistances, record?.RearSuspensionsDistances ?? 0f },
     };
 
     /// <summary>Only the fuel key, so a refill leaves every other key as it was.</summary>
-    public static Dictionary<string, object> FuelKey(float fuel) => new() { [FullTank] = fuel };
+    public static PropertyTable FuelKey(float fuel) => new() { { FullTank, fuel } };
 
-    public static Dictionary<string, object> DriftKey(int points) => new() { [Drift] = points };
+    public static PropertyTable DriftKey(int points) => new() { { Drift, points } };
 
-    public static Dictionary<string, object> ClothesKey(IEnumerable<ProductItem> worn) =>
-        new() { [EquipedProductsString] = JoinProductIds(worn) };
+    public static PropertyTable ClothesKey(IEnumerable<ProductItem> worn) =>
+        new() { { EquipedProductsString, JoinProductIds(worn) } };
 
     /// <summary>The worn items' ids in wearing order joined by ",", no spaces, no separator at either end.</summary>
     public static string JoinProductIds(IEnumerable<ProductItem> worn) => string.Join(",", worn.Select(item => item.ProductId));

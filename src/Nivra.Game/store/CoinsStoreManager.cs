@@ -14,7 +14,6 @@ namespace Nivra.Store;
 /// </summary>
 public class CoinsStoreManager : Component
 {
-    public const string RewardCountKey = "rewardAd_count";
     private const string Channel = "coins";
 
     public Text moneyText = null!;
@@ -27,7 +26,7 @@ public class CoinsStoreManager : Component
     private Nivra.Engine.Threading.MainThreadQueue? mainThread;
 
     /// <summary>Rewards earned on this installation; never reset.</summary>
-    public static int RewardCount => Settings.GetInt(RewardCountKey, 0);
+    public static int RewardCount => StoredSettingKeys.RewardAdCount.Value;
 
     private bool CanEarnMore => RewardCount <= rewardAdMaxCount;
 
@@ -71,12 +70,12 @@ public class CoinsStoreManager : Component
     {
         Log.Info(Channel, "OnUserErnedReward - " + reward.Amount.ToString(CultureInfo.InvariantCulture));
         // The backend holds the coins already; the mirror is its balance plus what still waits to be sent.
-        int unsent = Settings.GetInt(PlayFabManager.DriftMoneyKey, 0);
+        int unsent = StoredSettingKeys.DriftMoney.Value;
         if (PlayFabManager.Instance is { } profile)
             profile.PlayerMoney = reward.Balance + unsent;
         moneyText.Content = (reward.Balance + unsent).ToString(CultureInfo.InvariantCulture);
         PopupNotificationManager.Instance?.Show(Localization.Get(string.Format(CultureInfo.InvariantCulture, "You got {0} coins", reward.Amount)));
-        Settings.SetInt(RewardCountKey, RewardCount + 1);
+        StoredSettingKeys.RewardAdCount.Value = RewardCount + 1;
         if (!CanEarnMore)
             FreeCoinsButton.GameObject.SetActive(false);
     }
@@ -99,6 +98,9 @@ public class CoinsStoreManager : Component
         moneyText.Content = (PlayFabManager.Instance?.PlayerMoney ?? 0).ToString(CultureInfo.InvariantCulture);
         LoadInterstitial();
     }
+
+    protected override void OnDisable() =>
+        GameManager.Instance?.UpdateMainMoneyText((PlayFabManager.Instance?.PlayerMoney ?? 0).ToString(CultureInfo.InvariantCulture));
 
     protected override void Start()
     {

@@ -9,7 +9,7 @@ using Nivra.Realtime;
 /// texts, the confirm colour and exactly one listener per button, and shows the dialog. The
 /// purchase handlers live in the partial files beside this one. Main thread only.
 /// </summary>
-public partial class DialogManager : Component
+public partial class DialogManager : SceneSingleton<DialogManager>
 {
     public enum RequstedAction
     {
@@ -28,8 +28,6 @@ public partial class DialogManager : Component
     public static readonly Color ConfirmRed = new(0.85f, 0.25f, 0.22f);
     public static readonly Color ConfirmGreen = new(0.2f, 0.68f, 0.33f);
     private const string Channel = "dialog";
-
-    public static DialogManager? Instance { get; private set; }
 
     public UiView PopupDialogView = null!;
     public Text TitleText = null!;
@@ -81,21 +79,9 @@ public partial class DialogManager : Component
     public void SetButtonConfirmColor(Color color) =>
         ConfirmButton.Colors = ConfirmButton.Colors with { NormalColor = color, PressedColor = color };
 
-    protected override void Awake()
-    {
-        Instance = this;
-    }
-
     protected override void Start()
     {
-        Instance = this;
         rewardValue = GameServices.Current.RemoteConfig.GetValue("rewardedAdValue").DoubleValue;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-            Instance = null;
     }
 
     // False for an action with no content (ExpressFill, a value outside the table).

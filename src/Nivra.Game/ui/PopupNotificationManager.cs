@@ -1,11 +1,10 @@
+using Nivra;
 using Nivra.Engine;
 using Nivra.Engine.UI;
 
 /// <summary>The one-line notification shown above everything; it fades by itself after a few seconds.</summary>
-public class PopupNotificationManager : Component
+public class PopupNotificationManager : SceneSingleton<PopupNotificationManager>
 {
-    public static PopupNotificationManager? Instance { get; private set; }
-
     public UiView NotificationView = null!;
     public Text Message = null!;
 
@@ -20,15 +19,4 @@ public class PopupNotificationManager : Component
     }
 
     public void Hide() => NotificationView.Hide();
-
-    protected override void Awake()
-    {
-        Instance = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-            Instance = null;
-    }
 }

@@ -113,8 +113,8 @@ public sealed class AdvertTests
     {
         await using var world = await UiWorld.StartAsync();
         var playerId = await world.LoginAsync();
-        Settings.SetInt(CoinsStoreManager.RewardCountKey, 3);
-        Settings.SetInt(PlayFabManager.DriftMoneyKey, 7);
+        StoredSettingKeys.RewardAdCount.Value = 3;
+        StoredSettingKeys.DriftMoney.Value = 7;
         var store = world.Dialog.coinsStoreManager!;
         var overlay = GameObject.FindObjectOfType<AdOverlay>()!;
         store.GameObject.SetActive(true);
@@ -131,7 +131,7 @@ public sealed class AdvertTests
         // The backend's balance plus the drift coins that still wait to be sent; those stay as they were.
         Assert.Equal(57, PlayFabManager.Instance!.PlayerMoney);
         Assert.Equal("57", store.moneyText.Content);
-        Assert.Equal(7, Settings.GetInt(PlayFabManager.DriftMoneyKey));
+        Assert.Equal(7, StoredSettingKeys.DriftMoney.Value);
         Assert.Equal(4, CoinsStoreManager.RewardCount);
         Assert.Equal(50, (await world.Services.Backend.GetPlayerInfoAsync(playerId)).VirtualCurrency!["GO"]);
         Assert.False(world.Dialog.IsOpen);

@@ -43,6 +43,7 @@ public static class CityBuilder
 
     private static void Sky()
     {
+        RenderSettings.Fog = true;
         RenderSettings.AmbientColor = new Color(0.46f, 0.49f, 0.56f);
         RenderSettings.FogColor = new Color(0.68f, 0.78f, 0.88f);
         RenderSettings.FogStart = 140f;

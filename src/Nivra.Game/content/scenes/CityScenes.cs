@@ -36,7 +36,7 @@ public static class CityScenes
             Log.Info("content", "the city scene added a physics system to the runtime");
         }
         var city = CityBuilder.Build(scene);
-        CarModels.UseChangeableWheels();
+        CarWheels.Install();
         var spawn = city.Spwon.Transform.Position;
         var car = CarModels.Build(CarModels.StarterCar, spawn, Quaternion.CreateFromYawPitchRoll(MathF.PI / 2f, 0f, 0f));
         var character = CharacterModel.Build(spawn + new Vector3(-3f, 0f, 3f), Quaternion.Identity);

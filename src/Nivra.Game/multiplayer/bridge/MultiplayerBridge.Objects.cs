@@ -96,6 +96,8 @@ public sealed partial class MultiplayerBridge
         obj.Tag = view;
         _views[obj.ViewId] = view;
         AttachSync(built);
+        if (!obj.IsMine && built.GetComponent<CarController>() is { } car)
+            car.CanControl = false;
 
         var info = new InstantiateInfo(FindPlayer(obj.CreatorActor), view, obj.InstantiationData ?? []);
         foreach (var listener in built.GetComponentsInChildren<IInstantiateCallback>(includeInactive: true))

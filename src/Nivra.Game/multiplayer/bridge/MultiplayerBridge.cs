@@ -65,6 +65,7 @@ public sealed partial class MultiplayerBridge : SceneSingleton<MultiplayerBridge
     {
         if (Runtime.Current != runtime)
             throw new InvalidOperationException("the multiplayer bridge is installed in the current runtime only");
+        StandInPrefabs.Register();
         if (Instance is { } existing)
             return existing;
         var go = new GameObject(nameof(MultiplayerBridge));

@@ -24,6 +24,9 @@ public static class NetworkPrefabs
 
     public static void Register(string path, Func<GameObject> factory) => Register(path, new Prefab(path, factory));
 
+    /// <summary>Registers <paramref name="factory"/> unless the path already has one: the stand-in models yield to the real ones whatever the order.</summary>
+    public static bool RegisterDefault(string path, Func<GameObject> factory) => Prefabs.TryAdd(path, new Prefab(path, factory));
+
     public static bool IsRegistered(string path) => Prefabs.ContainsKey(path);
 
     public static bool TryGet(string path, out Prefab prefab) => Prefabs.TryGetValue(path, out prefab!);
