@@ -48,9 +48,9 @@ public static class MapPictures
     {
         if (v < 0.16f || v > 0.8f)
             return false;
-        float half = (v - 0.16f) / 0.64f * 0.32f;
+        float half = (v - 0.16f) / 0.64f * 0.36f;
         bool inside = MathF.Abs(u - 0.5f) <= half;
-        bool notch = v > 0.62f && MathF.Abs(u - 0.5f) < (v - 0.62f) / 0.18f * 0.14f;
+        bool notch = v > 0.66f && MathF.Abs(u - 0.5f) < (v - 0.66f) / 0.14f * 0.12f;
         return inside && !notch;
     }
 }
