@@ -64,6 +64,7 @@ public static class CharacterModel
         shadow.Transform.LocalPosition = new Vector3(0f, 0.02f, 0f);
         shadow.Transform.LocalScale = new Vector3(0.75f, 0.01f, 0.75f);
         shadow.GetComponent<MeshRenderer>()!.CastShadows = false;
+        shadow.GetComponent<MeshRenderer>()!.IsSoftShadow = true;
 
         var capsule = root.AddComponent<CapsuleCollider>();
         capsule.Radius = CharacterBuilder.Radius;
