@@ -25,6 +25,7 @@ public static class PushEndpoints
     public static void Map(WebApplication app, BackendServices s)
     {
         var hub = new PushHub();
+        app.Lifetime.ApplicationStopping.Register(hub.WakeAll);
 
         app.MapPost(PushRoutes.Register, async context =>
         {

@@ -66,6 +66,16 @@ public sealed class PushHub
             return _byToken.TryGetValue(key, out var registration) ? registration.After(after) : null;
     }
 
+    /// <summary>Ends every waiting poll at once (empty), so that a stopping server is not held up by them.</summary>
+    public void WakeAll()
+    {
+        lock (_gate)
+        {
+            foreach (var registration in _byToken.Values)
+                registration.Wake();
+        }
+    }
+
     private static string Hash(string token) => Convert.ToHexString(SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(token)));
 
     /// <summary>One client's queue; used under the hub's lock.</summary>
