@@ -35,7 +35,7 @@ public static class MapView
         hint.Color = new Color(0.7f, 0.73f, 0.8f);
         hint.GameObject.AddComponent<TranslatedText>().param = "MapHint";
 
-        var scroll = MapScroll(panel.Transform, MapPictures.NorthUp(area.Picture));
+        var scroll = MapScroll(panel.Transform, area.Picture);
         var zoom = scroll.GameObject.AddComponent<MapZoom>();
         zoom.scroll = scroll;
         zoom.drawMap = map;
