@@ -28,6 +28,7 @@ public static class NivraGame
         runtime.Scenes.Register(StartupScene, scene => StartupSceneBuilder.Build(scene, services.Options));
         runtime.Scenes.Register(WorldScene, MapSceneBuilder.Build);
         Content.CityScenes.Register(runtime.Scenes);
+        PanelScenes.Register(runtime.Scenes);
         Content.ShowcaseScenes.Register(runtime.Scenes);
         Content.ContentResources.Register(runtime.GetSystem<Engine.Resources.ResourceRegistry>() ?? runtime.AddSystem(new Engine.Resources.ResourceRegistry()));
     }

@@ -67,6 +67,7 @@ public sealed class DrawMap : Component
             captionID = ActorKey(actorNumber),
             caption = nickName,
             captionColor = new Color(1f, 0.2f, 0.2f),
+            iconSize = new System.Numerics.Vector2(30, 30),
             icon = OtherPlayerIcon,
             autoUpdate = true,
             active = true,

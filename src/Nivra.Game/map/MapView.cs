@@ -35,7 +35,7 @@ public static class MapView
         hint.Color = new Color(0.7f, 0.73f, 0.8f);
         hint.GameObject.AddComponent<TranslatedText>().param = "MapHint";
 
-        var scroll = MapScroll(panel.Transform, MapPictures.NorthUp(area.Picture));
+        var scroll = MapScroll(panel.Transform, area.Picture);
         var zoom = scroll.GameObject.AddComponent<MapZoom>();
         zoom.scroll = scroll;
         zoom.drawMap = map;
@@ -47,7 +47,7 @@ public static class MapView
         map.viewport = scroll.Viewport;
         map.myPlayerIcon = MapPictures.PlayerArrow("MyPlayerIcon", UiBuilder.AccentColor);
         map.OtherPlayerIcon = MapPictures.PlayerArrow("OtherPlayerIcon", new Color(0.2f, 0.5f, 0.95f));
-        map.mapElements[0].iconSize = new Vector2(30, 30);
+        map.mapElements[0].iconSize = new Vector2(34, 34);
         return map;
     }
 
@@ -55,13 +55,14 @@ public static class MapView
     private static ScrollRect MapScroll(Transform panel, Picture picture)
     {
         var frame = UiBuilder.Element(panel, "MapScroll");
-        frame.Place(30, 80, 1060, 516);
+        // Square, so the whole city fits at the smallest zoom.
+        frame.Place(302, 80, 516, 516);
         var hit = frame.GameObject.AddComponent<Image>();
         hit.Color = new Color(0.05f, 0.06f, 0.08f);
         hit.CornerRadius = 8;
         var viewport = UiBuilder.Stretched(frame.Transform, "Viewport");
         viewport.GameObject.AddComponent<RectMask>();
-        var content = UiBuilder.Element(viewport.Transform, "Map", new Vector2(1060, 1060));
+        var content = UiBuilder.Element(viewport.Transform, "Map", new Vector2(516, 516));
         content.AnchorMin = content.AnchorMax = new Vector2(0, 0);
         content.Pivot = new Vector2(0, 0);
         var image = content.GameObject.AddComponent<Image>();

@@ -7,7 +7,7 @@ namespace Nivra;
 
 /// <summary>
 /// Zooms the map picture with the mouse wheel over the map (or the gamepad's shoulder buttons),
-/// from filling the view to <see cref="MaxZoom"/> times that, keeping the centre of the view.
+/// from the whole city in view to <see cref="MaxZoom"/> times that, keeping the centre of the view.
 /// </summary>
 public sealed class MapZoom : Component
 {
@@ -17,7 +17,7 @@ public sealed class MapZoom : Component
     public ScrollRect? scroll;
     public DrawMap? drawMap;
 
-    /// <summary>Picture size over the smallest size that fills the view.</summary>
+    /// <summary>Picture size over the size at which the whole picture fits the view.</summary>
     public float Zoom { get; private set; } = 1f;
 
     public void ZoomBy(float factor)
@@ -29,7 +29,7 @@ public sealed class MapZoom : Component
             return;
         var keep = scroll.NormalizedPosition;
         Zoom = zoom;
-        float fill = MathF.Max(view.Rect.Width, view.Rect.Height);
+        float fill = MathF.Min(view.Rect.Width, view.Rect.Height);
         content.SizeDelta = new Vector2(fill * zoom, fill * zoom);
         scroll.NormalizedPosition = keep;
         drawMap?.Relayout();

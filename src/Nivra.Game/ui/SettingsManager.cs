@@ -146,8 +146,11 @@ public sealed class SettingsManager : SceneSingleton<SettingsManager>
     {
         if (!GameInput.GetKeyDown(Key.Escape))
             return;
+        // Esc is also "back": it closes an open map before it opens the settings.
         if (SettingsUI is { ActiveSelf: true })
             CloseSettings();
+        else if (GameManager.Instance?.drawMap is { IsOpen: true } map)
+            map.ToggleMap();
         else if (InWorld())
             OpenSettings();
     }

@@ -58,7 +58,7 @@ public static class SettingsView
         var controls = Column(panel.Transform, mirror, "Controls", 750);
         Heading(controls, mirror, "Controls", 0);
         for (int i = 0; i < KeyBindings.All.Count; i++)
-            BindingRow(controls, mirror, KeyBindings.All[i], 40 + i * 44);
+            BindingRow(controls, mirror, KeyBindings.All[i], 40 + i * 40);
 
         var (quit, quitLabel) = UiBuilder.Button("btnExitToMainMenu", panel.Transform, new Vector2(1f, 1f), new Vector2(260, 56), new Vector2(-170, -48), UiBuilder.AccentColor);
         Translate(quitLabel, "ExitToMainMenu");
@@ -102,7 +102,7 @@ public static class SettingsView
         toggle.RectTransform.Place(0, y, ColumnWidth, 32);
         Translate(toggle.Transform.GetChild(1).GameObject.GetComponent<Text>()!, "Mute");
         toggle.OnValueChanged.AddListener(_ => sound.MusicBtnEvent());
-        mirror.Add(toggle.RectTransform);
+        MirrorToggle(mirror, toggle);
     }
 
     private static void QualityToggles(Transform column, RightToLeftLayout mirror, SettingsManager manager, float y)
@@ -118,8 +118,18 @@ public static class SettingsView
             toggle.Group = group;
             toggle.OnValueChanged.AddListener(handlers[i]);
             manager.Qualitytoggles[i] = toggle;
-            mirror.Add(toggle.RectTransform);
+            MirrorToggle(mirror, toggle);
         }
+    }
+
+    // The box goes to the label's right in Arabic, the label hugs it.
+    private static void MirrorToggle(RightToLeftLayout mirror, Toggle toggle)
+    {
+        mirror.Add(toggle.RectTransform);
+        mirror.Add(RectTransform.Of(toggle.Transform.GetChild(0).GameObject));
+        var label = toggle.Transform.GetChild(1).GameObject.GetComponent<Text>()!;
+        mirror.Add(label.RectTransform);
+        mirror.Add(label);
     }
 
     private static void Flag(Transform column, RightToLeftLayout mirror, string entry, string language, float x, float y)
@@ -133,9 +143,9 @@ public static class SettingsView
 
     private static void BindingRow(Transform column, RightToLeftLayout mirror, KeyBindings.Binding binding, float y)
     {
-        var action = Label(column, binding.Action, binding.Action, 0, y, ColumnWidth, 22, 17, TextAnchor.MiddleLeft);
-        var keys = Label(column, binding.Keys, binding.Keys, 0, y + 20, 120, 20, 14, TextAnchor.MiddleLeft);
-        var pad = Label(column, binding.Pad, binding.Pad, 125, y + 20, 205, 20, 14, TextAnchor.MiddleLeft);
+        var action = Label(column, binding.Action, binding.Action, 0, y, ColumnWidth, 20, 16, TextAnchor.MiddleLeft);
+        var keys = Label(column, binding.Keys, binding.Keys, 0, y + 19, 120, 18, 13, TextAnchor.MiddleLeft);
+        var pad = Label(column, binding.Pad, binding.Pad, 125, y + 19, 205, 18, 13, TextAnchor.MiddleLeft);
         keys.Color = UiBuilder.AccentColor;
         pad.Color = Quiet;
         foreach (var text in new[] { action, keys, pad })

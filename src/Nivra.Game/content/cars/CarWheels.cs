@@ -66,7 +66,7 @@ public static class CarWheels
                 b.Add(Primitives.Box, Matrix4x4.CreateScale(0.03f, rimRadius * 1.9f, 0.05f) * turn * Matrix4x4.CreateTranslation(side * (width / 2f + 0.02f), 0f, 0f), 1);
         }
         foreach (float side in new[] { -1f, 1f })
-            b.Add(Primitives.Cylinder, Matrix4x4.CreateScale(rimRadius * 0.5f, 0.04f, rimRadius * 0.5f) * axle * Matrix4x4.CreateTranslation(side * (width / 2f + 0.03f), 0f, 0f), 1);
+            b.Add(Primitives.Cylinder.LowDetail!, Matrix4x4.CreateScale(rimRadius * 0.5f, 0.04f, rimRadius * 0.5f) * axle * Matrix4x4.CreateTranslation(side * (width / 2f + 0.03f), 0f, 0f), 1);
         return b.Build(name + " wheel");
     }
 }

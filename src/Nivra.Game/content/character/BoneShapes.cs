@@ -23,7 +23,11 @@ public sealed class BoneShapes
         }
         var e = (eulerDegrees ?? Vector3.Zero) * (MathF.PI / 180f);
         var turn = Matrix4x4.CreateRotationX(e.X) * Matrix4x4.CreateRotationY(e.Y) * Matrix4x4.CreateRotationZ(e.Z);
-        entry.Builder.Add(Primitives.Get(shape), Matrix4x4.CreateScale(size) * turn * Matrix4x4.CreateTranslation(position), slot);
+        // Eyes, hands and buttons are a few pixels on screen: their coarse versions do.
+        var mesh = Primitives.Get(shape);
+        if (MathF.Max(size.X, MathF.Max(size.Y, size.Z)) < 0.12f && mesh.LowDetail is { } coarse)
+            mesh = coarse;
+        entry.Builder.Add(mesh, Matrix4x4.CreateScale(size) * turn * Matrix4x4.CreateTranslation(position), slot);
         return this;
     }
 
