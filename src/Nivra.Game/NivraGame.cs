@@ -23,10 +23,14 @@ public static class NivraGame
         else if (registered != services)
             throw new InvalidOperationException("this runtime already has other game services registered");
         LanguageTables.Install(runtime, services.Localization);
+        KeyBindings.Install(runtime);
         Multiplayer.MultiplayerBridge.Install(runtime);
         GameplayParts.Install();
         runtime.Scenes.Register(StartupScene, scene => StartupSceneBuilder.Build(scene, services.Options));
         runtime.Scenes.Register(WorldScene, MapSceneBuilder.Build);
         Content.CityScenes.Register(runtime.Scenes);
+        PanelScenes.Register(runtime.Scenes);
+        Content.ShowcaseScenes.Register(runtime.Scenes);
+        Content.ContentResources.Register(runtime.GetSystem<Engine.Resources.ResourceRegistry>() ?? runtime.AddSystem(new Engine.Resources.ResourceRegistry()));
     }
 }

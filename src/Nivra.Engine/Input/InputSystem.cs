@@ -6,7 +6,7 @@ namespace Nivra.Engine.Input;
 /// Reads the input source at the start of every frame and answers what is held, what went down or
 /// up this frame, the named axes and the emulated touches. Main thread only.
 /// </summary>
-public sealed class InputSystem : EngineSystem
+public sealed partial class InputSystem : EngineSystem
 {
     /// <summary>Units per second a smoothed axis moves toward its target, like a soft key press.</summary>
     public const float AxisSensitivity = 3f;
@@ -49,14 +49,14 @@ public sealed class InputSystem : EngineSystem
     public bool GetMouseButtonUp(MouseButton button) =>
         !_current.ButtonsHeld.Contains(button) && _previous.ButtonsHeld.Contains(button);
 
-    /// <summary>-1, 0 or 1 for "Horizontal" / "Vertical"; scaled movement for the mouse axes.</summary>
+    /// <summary>-1 to 1 for "Horizontal" / "Vertical" (keys and the gamepad); scaled movement for the mouse axes (and the right stick).</summary>
     public float GetAxisRaw(string name) => name switch
     {
-        "Horizontal" => Direction(Key.D, Key.Right) - Direction(Key.A, Key.Left),
-        "Vertical" => Direction(Key.W, Key.Up) - Direction(Key.S, Key.Down),
-        "Mouse X" => MouseDelta.X * MouseAxisScale,
+        "Horizontal" => Math.Clamp(Direction(Key.D, Key.Right) - Direction(Key.A, Key.Left) + PadHorizontal(), -1f, 1f),
+        "Vertical" => Math.Clamp(Direction(Key.W, Key.Up) - Direction(Key.S, Key.Down) + PadVertical(), -1f, 1f),
+        "Mouse X" => MouseDelta.X * MouseAxisScale + GetGamepadAxis(GamepadAxis.RightX) * StickLookScale,
         // Screen Y grows downward; moving the mouse up is positive.
-        "Mouse Y" => -MouseDelta.Y * MouseAxisScale,
+        "Mouse Y" => -MouseDelta.Y * MouseAxisScale - GetGamepadAxis(GamepadAxis.RightY) * StickLookScale,
         "Mouse ScrollWheel" => _current.ScrollDelta * MouseAxisScale,
         _ => throw new ArgumentException($"unknown input axis '{name}'", nameof(name)),
     };
@@ -124,6 +124,7 @@ public sealed class InputSystem : EngineSystem
         _current.TypedText = "";
         _current.ScrollDelta = 0;
         Source.Poll(_current);
+        ApplyGamepadAliases();
 
         float step = AxisSensitivity * Runtime.Clock.UnscaledDeltaTime;
         foreach (var name in _axisNames)

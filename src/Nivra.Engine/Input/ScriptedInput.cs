@@ -22,6 +22,12 @@ public sealed class ScriptedInput : IInputSource
 
     public void MoveMouse(Vector2 pixels) => _state.MousePosition = pixels;
 
+    public void Press(GamepadButton button) => _state.Gamepad.ButtonsHeld.Add(button);
+
+    public void Release(GamepadButton button) => _state.Gamepad.ButtonsHeld.Remove(button);
+
+    public void MoveStick(GamepadAxis axis, float value) => _state.Gamepad[axis] = value;
+
     public void Type(string text) => _pendingText += text;
 
     public void Scroll(float notches) => _pendingScroll += notches;

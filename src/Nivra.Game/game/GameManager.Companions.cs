@@ -37,9 +37,7 @@ public partial class GameManager
 
     private static void LeaveCurrentRoom() => Bridge?.LeaveRoom();
 
-    private void RemoveLocalPlayerIcon()
-    {
-    }
+    private void RemoveLocalPlayerIcon() => drawMap?.RemovePlayerIcon(Bridge?.LocalPlayer);
 
     private static void CloseOpenDialog() => DialogManager.Instance?.CloseDialog();
 
@@ -55,20 +53,27 @@ public partial class GameManager
     {
     }
 
-    private void StartWorldMusic(float? volume)
+    // The wind bed of the world, and the music at the player's volume on the first spawn.
+    private static void StartWorldMusic(float? volume)
     {
+        var sound = SoundManager.instance;
+        sound?.playBgSound();
+        if (volume is { } v)
+            sound?.ChangeValume(v);
     }
 
-    private void StopWorldMusic()
+    private static void StopWorldMusic() => SoundManager.instance?.StopMusic();
+
+    private static void AllowWorldMusic()
     {
+        if (SoundManager.instance is { } sound)
+            sound.isCanPlayMusic = true;
     }
 
-    private void AllowWorldMusic()
+    private static void StopAllWorldSound()
     {
-    }
-
-    private void StopAllWorldSound()
-    {
+        SoundManager.instance?.stopBgSound();
+        SoundManager.instance?.StopMusic();
     }
 
     private static void EnableEngineSounds(GameObject car)

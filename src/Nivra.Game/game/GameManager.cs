@@ -31,6 +31,9 @@ public partial class GameManager : SceneSingleton<GameManager>
     /// <summary>The owned clothes: inventory pieces first, then the three default pieces.</summary>
     public List<ProductItem> boughtProductsItems = new();
 
+    /// <summary>The world map, which keeps the player icons.</summary>
+    public DrawMap? drawMap;
+
     /// <summary>The on-screen driving control set.</summary>
     public GameObject? CarController;
 

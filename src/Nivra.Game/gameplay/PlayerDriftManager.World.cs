@@ -7,9 +7,8 @@ public partial class PlayerDriftManager
     /// <summary>The balance the coins display shows while a drift pays: the mirror plus this drift's coins.</summary>
     private int ShownBalance => (PlayFab.PlayFabManager.Instance?.PlayerMoney ?? 0) + moneyAmount;
 
-    private void ShowBalance()
-    {
-    }
+    private void ShowBalance() =>
+        GameManager.Instance?.UpdateMainMoneyText(ShownBalance.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     private void DriftBanked()
     {

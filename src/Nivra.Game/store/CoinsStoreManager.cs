@@ -99,6 +99,9 @@ public class CoinsStoreManager : Component
         LoadInterstitial();
     }
 
+    protected override void OnDisable() =>
+        GameManager.Instance?.UpdateMainMoneyText((PlayFabManager.Instance?.PlayerMoney ?? 0).ToString(CultureInfo.InvariantCulture));
+
     protected override void Start()
     {
         FreeCoinsButton.OnClick.RemoveAllListeners();

@@ -1,3 +1,4 @@
+using Nivra;
 using Nivra.Engine;
 using Nivra.Engine.Logging;
 
@@ -53,10 +54,16 @@ public partial class DialogManager
         coinsStoreManager.ShowRewardAd();
     }
 
+    // The game manager closes the dialog itself as part of leaving the world.
     private void QuitToMainMenu()
     {
-        CloseDialog();
-        Unavailable("the game manager", "quit to the main menu");
+        if (GameManager.Instance is { } manager)
+            manager.ExitToMainMenu();
+        else
+        {
+            CloseDialog();
+            Log.Error(Channel, "cannot quit to the main menu: there is no game manager in this world");
+        }
     }
 
     // Parts of the world that join it later; until then the dialog closes and says so in the log.

@@ -32,6 +32,7 @@ public static class CityBuilder
                 CityBlocks.Build(site, city, i, j);
         }
         Outskirts(site);
+        CityScenery.PlaceLoaders(site);
         city.Spwon = site.Place("Spwon", CityLayout.Spwon);
         city.GarageSpwon = site.Place("GarageSpwon", CityLayout.GarageSpwon);
         city.ClotheStoreSpwon = site.Place("ClotheStoreSpwon", CityLayout.ClotheStoreSpwon);
@@ -43,6 +44,7 @@ public static class CityBuilder
 
     private static void Sky()
     {
+        RenderSettings.Fog = true;
         RenderSettings.AmbientColor = new Color(0.46f, 0.49f, 0.56f);
         RenderSettings.FogColor = new Color(0.68f, 0.78f, 0.88f);
         RenderSettings.FogStart = 140f;

@@ -14,6 +14,9 @@ public sealed class StaticGeometry
     private readonly float _tileSize;
     private readonly Dictionary<(int X, int Z), Tile> _tiles = new();
 
+    /// <summary>Metres across below which a round shape is drawn coarse.</summary>
+    public const float SmallShape = 5f;
+
     public StaticGeometry(float tileSize) => _tileSize = tileSize;
 
     public int ShapeCount { get; private set; }
@@ -24,8 +27,16 @@ public sealed class StaticGeometry
     public void Box(Material material, Vector3 position, Vector3 size, float yawDegrees = 0f) =>
         Add(Primitives.Box, material, position, size, yawDegrees);
 
+    /// <summary>
+    /// Adds a mesh placed by <paramref name="transform"/>. Round shapes smaller than
+    /// <see cref="SmallShape"/> take their coarse version: a street is lined with hundreds of them.
+    /// </summary>
     public void Add(Mesh mesh, Material material, Matrix4x4 transform)
     {
+        float size = MathF.Max(new Vector3(transform.M11, transform.M12, transform.M13).Length(),
+            MathF.Max(new Vector3(transform.M21, transform.M22, transform.M23).Length(), new Vector3(transform.M31, transform.M32, transform.M33).Length()));
+        if (size < SmallShape && mesh.LowDetail is { } coarse)
+            mesh = coarse;
         var at = transform.Translation;
         var key = ((int)MathF.Floor(at.X / _tileSize), (int)MathF.Floor(at.Z / _tileSize));
         if (!_tiles.TryGetValue(key, out var tile))

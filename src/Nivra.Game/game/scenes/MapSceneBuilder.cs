@@ -8,8 +8,8 @@ namespace Nivra;
 
 /// <summary>
 /// Composes the world scene: the city, the two cameras, the game manager with the backend facade,
-/// the in-world HUD and menus, the dialogs, and the waiting displays. Each piece is built by its
-/// own builder; this is only the list.
+/// the in-world HUD and menus, the map, the settings and sound, the drift display, the dialogs,
+/// and the waiting displays. Each piece is built by its own builder; this is only the list.
 /// </summary>
 internal static class MapSceneBuilder
 {
@@ -26,7 +26,10 @@ internal static class MapSceneBuilder
         WorldCameras.Build(manager);
         var hud = WorldHudView.Build(manager);
         WorldHudView.BuildMenus(manager);
+        WorldHudView.Connect(manager, MapView.Build(hud.Transform, city.MapArea), SettingsView.Build(hud.Transform));
+        Player.PlayerDriftView.Build(hud.Transform);
         DialogView.Build(hud.Transform);
+        hud.GameObject.SetActive(false);
         BuildLoading();
     }
 

@@ -8,8 +8,8 @@ namespace Nivra;
 /// Builds the in-world canvas the game manager switches: coins top right, the round buttons along
 /// the top left, the walking and the driving control sets (driving: pedals bottom left and right,
 /// speed and fuel bottom right), the context buttons above the pedals, and the frames of the panels
-/// the manager references, which their own components fill. The canvas starts hidden; the first
-/// spawn shows it.
+/// the manager references, which their own components fill. The composer hides the canvas once
+/// every view is under it; the first spawn shows it.
 /// </summary>
 internal static class WorldHudView
 {
@@ -32,11 +32,19 @@ internal static class WorldHudView
         ContextButtons(hud.Transform, manager);
 
         manager.ShopClothesUI = UiBuilder.Stretched("ShopClothesUI", canvas.Transform);
-        manager.MiniMapUI = Frame(canvas.Transform, "MiniMapUI", Localization.Get("Map"));
-        manager.SettingsUI = Frame(canvas.Transform, "SettingsUI", Localization.Get("Settings"));
         RoundButtons(hud.Transform, manager);
-        canvas.GameObject.SetActive(false);
         return canvas;
+    }
+
+    /// <summary>Points the round buttons at the map and settings panels their own views built.</summary>
+    public static void Connect(GameManager manager, DrawMap map, SettingsManager settings)
+    {
+        manager.drawMap = map;
+        manager.MiniMapUI = map.mapUI;
+        manager.SettingsUI = settings.SettingsUI;
+        var row = manager.MainGameUI!.Transform.Find("RoundButtons")!;
+        row.Find("MapButton")!.GameObject.GetComponent<Button>()!.OnClick.AddListener(map.ToggleMap);
+        row.Find("SettingsButton")!.GameObject.GetComponent<Button>()!.OnClick.AddListener(settings.OpenSettings);
     }
 
     /// <summary>The main menu and rooms list frames and the loading panel the manager refers to, outside the world canvas.</summary>
@@ -82,8 +90,6 @@ internal static class WorldHudView
             label.FontSize = 13;
             buttons[i] = button;
         }
-        buttons[1].OnClick.AddListener(() => Toggle(manager.MiniMapUI));
-        buttons[2].OnClick.AddListener(() => Toggle(manager.SettingsUI));
         manager.MicButton = buttons[5];
     }
 
@@ -174,6 +180,4 @@ internal static class WorldHudView
         panel.SetActive(false);
         return panel;
     }
-
-    private static void Toggle(GameObject? panel) => panel?.SetActive(!panel.ActiveSelf);
 }
