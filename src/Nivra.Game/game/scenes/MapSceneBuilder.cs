@@ -29,6 +29,7 @@ internal static class MapSceneBuilder
         WorldHudView.Connect(manager, MapView.Build(hud.Transform, city.MapArea), SettingsView.Build(hud.Transform));
         Player.PlayerDriftView.Build(hud.Transform);
         DialogView.Build(hud.Transform);
+        GameplayScene.Build(city, manager);
         hud.GameObject.SetActive(false);
         BuildLoading();
     }
