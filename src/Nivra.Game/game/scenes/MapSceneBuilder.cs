@@ -30,6 +30,7 @@ internal static class MapSceneBuilder
         var hub = new GameObject("GameManager");
         hub.AddComponent<GameManager>();
         hub.AddComponent<PlayFab.PlayFabManager>();
+        PlayFab.ProfileViews.Build(hub.Transform);
 
         BuildLoading();
     }
