@@ -27,6 +27,17 @@ public static class BackendErrorCodes
     public const int UserDataLimitExceeded = 2014;
     public const int AdminKeyInvalid = 2015;
     public const int BalanceLimitExceeded = 2016;
+    public const int TooManyRequests = 2017;
+    public const int InventoryFull = 2018;
+
+    /// <summary>The service's disk is full or read-only; the request changed nothing and may be retried later.</summary>
+    public const int StorageUnavailable = 2019;
+
+    /// <summary>The request line (414) or the headers (431) are too long.</summary>
+    public const int RequestTooLarge = 2020;
+    public const int AdvertViewInvalid = 2030;
+    public const int AdvertNotWatched = 2031;
+    public const int AdvertAllowanceReached = 2032;
     public const int InternalError = 2099;
 
     /// <summary>Client-side only: the service could not be reached or did not answer.</summary>

@@ -29,6 +29,10 @@ namespace Nivra.Backend.Client;
 [JsonSerializable(typeof(DevGoogleCodeResponse))]
 [JsonSerializable(typeof(DevAppleTokenResponse))]
 [JsonSerializable(typeof(ErrorResponse))]
+[JsonSerializable(typeof(RevokeResponse))]
+[JsonSerializable(typeof(AdvertRequest))]
+[JsonSerializable(typeof(AdvertResponse))]
+[JsonSerializable(typeof(AdvertRewardRequest))]
 [JsonSerializable(typeof(List<ItemInstance>))]
 [JsonSerializable(typeof(Dictionary<string, string>))]
 public sealed partial class BackendJsonContext : JsonSerializerContext

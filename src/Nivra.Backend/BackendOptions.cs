@@ -26,6 +26,9 @@ public sealed record BackendOptions
     /// <summary>Coins a player may credit per UTC day beyond the time bank, for rewarded adverts (4 adverts of 50).</summary>
     public int RewardedAdAllowancePerDay { get; init; } = 200;
 
+    /// <summary>Seconds an advert stays before it can be closed; a rewarded view pays only after them.</summary>
+    public int AdvertCountdownSeconds { get; init; } = 5;
+
     public TimeSpan TicketLifetime { get; init; } = TimeSpan.FromHours(24);
 
     /// <summary>Larger request bodies are refused with 413.</summary>
@@ -36,6 +39,27 @@ public sealed record BackendOptions
 
     /// <summary>Serves the development sign-in provider's routes.</summary>
     public bool EnableDevelopmentSignIn { get; init; } = true;
+
+    /// <summary>
+    /// The development sign-in lets anyone sign in as anyone, so with it on a start on an address other
+    /// than loopback is refused unless this says the operator wants exactly that (then a warning is logged).
+    /// </summary>
+    public bool AllowDevelopmentSignInBeyondLoopback { get; init; }
+
+    /// <summary>Requests a session ticket may make per second, sustained; 0 turns the per-player limit off.</summary>
+    public int PlayerRequestsPerSecond { get; init; } = 50;
+
+    /// <summary>Requests a session ticket may make at once, above the sustained rate.</summary>
+    public int PlayerRequestBurst { get; init; } = 500;
+
+    /// <summary>Logins and sign-in grants one address may ask for per second, sustained; 0 turns the per-address limit off.</summary>
+    public int AddressSignInsPerSecond { get; init; } = 20;
+
+    /// <summary>Logins and sign-in grants one address may ask for at once, above the sustained rate.</summary>
+    public int AddressSignInBurst { get; init; } = 500;
+
+    /// <summary>Items one player may hold; a purchase past it is refused.</summary>
+    public int MaxInventoryItems { get; init; } = 2000;
 
     /// <summary>Issuer and audience the development Apple-style tokens carry and the logins check.</summary>
     public string SignInIssuer { get; init; } = "nivra-dev-signin";

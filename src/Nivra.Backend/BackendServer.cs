@@ -7,6 +7,7 @@ using Nivra.Backend.Api;
 using Nivra.Backend.Client;
 using Nivra.Backend.Config;
 using Nivra.Backend.Economy;
+using Nivra.Backend.Logging;
 using Nivra.Backend.Seed;
 using Nivra.Backend.Sessions;
 using Nivra.Backend.SignIn;
@@ -54,8 +55,9 @@ public sealed class BackendServer : IAsyncDisposable
 
     public static async Task<BackendServer> StartAsync(BackendOptions options, CancellationToken ct = default)
     {
-        var app = BuildApp(options);
-        BackendServices services;
+        RefuseOpenDevelopmentSignIn(options);
+        BackendServices? services = null;
+        var app = BuildApp(options, () => services);
         try
         {
             services = CreateServices(options, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("backend"));
@@ -79,6 +81,11 @@ public sealed class BackendServer : IAsyncDisposable
             }
             var address = app.Urls.First();
             services.Log.LogInformation("Backend started on {Address}", address);
+            if (options.EnableDevelopmentSignIn && !BindAddress.IsLoopback(options.Url))
+            {
+                services.Log.LogWarning("WARNING: the development sign-in is on at {Address}, beyond this machine: anyone who reaches it can sign in as any account. " +
+                    "Turn it off (--dev-signin off) unless this server is for development only.", address);
+            }
             await services.Store.PurgeExpiredAsync(services.NowMs);
             return new BackendServer(app, services, new Uri(address.EndsWith('/') ? address : address + "/"));
         }
@@ -112,15 +119,26 @@ public sealed class BackendServer : IAsyncDisposable
         }
     }
 
+    /// <summary>The development sign-in lets anyone sign in as anyone: on an address others can reach only when the operator says so.</summary>
+    private static void RefuseOpenDevelopmentSignIn(BackendOptions options)
+    {
+        if (options.EnableDevelopmentSignIn && !options.AllowDevelopmentSignInBeyondLoopback && !BindAddress.IsLoopback(options.Url))
+        {
+            throw new BackendStartException($"the development sign-in lets anyone sign in as any account, so it is not served on {options.Url}, " +
+                "an address beyond this machine: turn it off (--dev-signin off), bind to loopback, or accept that with --dev-signin public");
+        }
+    }
+
     private static BackendServices CreateServices(BackendOptions options, ILogger log)
     {
         var seed = SeedData.Load(options.SeedFile);
+        CheckWritable(options.DataDirectory);
         IBackendStore store;
         try
         {
-            store = new SqliteBackendStore(Path.Combine(options.DataDirectory, DatabaseFileName), seed.StartingBalances);
+            store = new SqliteBackendStore(Path.Combine(options.DataDirectory, DatabaseFileName), seed.StartingBalances, options.MaxInventoryItems);
         }
-        catch (Microsoft.Data.Sqlite.SqliteException e)
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
         {
             throw new BackendStartException($"cannot open the database in {options.DataDirectory}: {e.Message}", e);
         }
@@ -136,7 +154,8 @@ public sealed class BackendServer : IAsyncDisposable
                 new DevSignInService(store, options.Time, key, options.SignInIssuer, options.SignInAudience, options.SignInLifetime),
                 new RemoteConfigService(seed, options.VersionCode, options.DataDirectory, log),
                 new CreditPolicy(options.CreditCoinsPerSecond, options.CreditBankCap, options.RewardedAdAllowancePerDay),
-                log);
+                log,
+                new FoldedLog(log, options.Time, TimeSpan.FromMinutes(1)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -152,7 +171,23 @@ public sealed class BackendServer : IAsyncDisposable
         }
     }
 
-    private static WebApplication BuildApp(BackendOptions options)
+    /// <summary>A data folder that takes no writes (a read-only disk) refuses the start here, with its cause, before anything is opened.</summary>
+    private static void CheckWritable(string folder)
+    {
+        try
+        {
+            using var probe = new FileStream(Path.Combine(folder, ".write-check-" + Guid.NewGuid().ToString("N")),
+                new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Options = FileOptions.DeleteOnClose });
+            probe.WriteByte(0);
+            probe.Flush(flushToDisk: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new BackendStartException($"the data folder {folder} cannot be written (a read-only or full disk?): {e.Message}", e);
+        }
+    }
+
+    private static WebApplication BuildApp(BackendOptions options, Func<BackendServices?> services)
     {
         try
         {
@@ -176,11 +211,16 @@ public sealed class BackendServer : IAsyncDisposable
             builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
         }
         builder.Services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, EmbeddedHostLifetime>();
+        builder.Services.AddRateLimiter(limiter => RateLimits.Configure(limiter, options, services));
         builder.WebHost.UseUrls(options.Url);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
             k.Limits.MaxRequestBodySize = options.MaxRequestBodyBytes;
+            // Above our own limits (RequestLimits), so that an over-long line or header block still gets the error body;
+            // only beyond these does the server answer a bare 414 or 431.
+            k.Limits.MaxRequestLineSize = 4 * RequestLimits.MaxRequestLineBytes;
+            k.Limits.MaxRequestHeadersTotalSize = 2 * RequestLimits.MaxHeaderBytes;
         });
 
         return builder.Build();
@@ -192,6 +232,7 @@ public sealed class BackendServer : IAsyncDisposable
         {
             await ErrorHandling.Handle(context, async c =>
             {
+                RequestLimits.Check(c.Request);
                 if (c.Request.ContentLength > options.MaxRequestBodyBytes)
                 {
                     throw ApiError.TooLarge(options.MaxRequestBodyBytes);
@@ -202,12 +243,16 @@ public sealed class BackendServer : IAsyncDisposable
                     throw new ApiError(405, BackendErrorCodes.RouteNotFound, "MethodNotAllowed", "The game sent a request the service does not know.",
                         $"{c.Request.Method} is not served on {c.Request.Path}");
                 }
-            }, services.Log, options.MaxRequestBodyBytes);
+            }, services);
         });
+        app.UseRateLimiter();
         AuthEndpoints.Map(app, services);
+        SessionEndpoints.Map(app, services);
         PlayerEndpoints.Map(app, services);
         EconomyEndpoints.Map(app, services);
         ConfigEndpoints.Map(app, services);
+        Push.PushEndpoints.Map(app, services);
+        AdvertEndpoints.Map(app, services);
         app.MapFallback(context => throw new ApiError(404, BackendErrorCodes.RouteNotFound, "RouteNotFound",
             "The game sent a request the service does not know.", $"{context.Request.Method} {context.Request.Path} is not a route"));
     }

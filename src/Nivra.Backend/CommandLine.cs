@@ -6,10 +6,11 @@ namespace Nivra.Backend;
 public static class CommandLine
 {
     public const string Usage =
-        "usage: Nivra.Backend [--urls URL] [--data DIR] [--admin-key KEY] [--version-code N] [--credit-cap COINS] [--credit-rate COINS_PER_S] [--seed FILE] [--dev-signin on|off]\n" +
+        "usage: Nivra.Backend [--urls URL] [--data DIR] [--admin-key KEY] [--version-code N] [--credit-cap COINS] [--credit-rate COINS_PER_S] [--seed FILE] [--dev-signin on|off|public]\n" +
+        "                    [--player-rate REQUESTS_PER_S] [--signin-rate REQUESTS_PER_S]\n" +
         "environment: NIVRA_BACKEND_URLS, NIVRA_BACKEND_DATA, NIVRA_BACKEND_ADMIN_KEY, NIVRA_BACKEND_VERSION_CODE,\n" +
         "             NIVRA_BACKEND_CREDIT_CAP, NIVRA_BACKEND_CREDIT_RATE, NIVRA_BACKEND_SEED,\n" +
-        "             NIVRA_BACKEND_DEV_SIGNIN";
+        "             NIVRA_BACKEND_DEV_SIGNIN, NIVRA_BACKEND_PLAYER_RATE, NIVRA_BACKEND_SIGNIN_RATE";
 
     /// <summary>Null when a flag is unknown or a value does not parse.</summary>
     public static BackendOptions? Parse(string[] args, Func<string, string?> env)
@@ -24,6 +25,8 @@ public static class CommandLine
             ["--credit-rate"] = env("NIVRA_BACKEND_CREDIT_RATE"),
             ["--seed"] = env("NIVRA_BACKEND_SEED"),
             ["--dev-signin"] = env("NIVRA_BACKEND_DEV_SIGNIN"),
+            ["--player-rate"] = env("NIVRA_BACKEND_PLAYER_RATE"),
+            ["--signin-rate"] = env("NIVRA_BACKEND_SIGNIN_RATE"),
         };
         for (var i = 0; i < args.Length; i++)
         {
@@ -49,9 +52,16 @@ public static class CommandLine
         {
             return null;
         }
-        // The development sign-in lets anyone sign in as any account name: fine on loopback, off for deployments.
+        // The development sign-in lets anyone sign in as any account name: fine on loopback, off for deployments;
+        // "public" is the operator saying he wants it on an address others reach.
         var devSignIn = values["--dev-signin"] ?? "on";
-        if (devSignIn is not ("on" or "off"))
+        if (devSignIn is not ("on" or "off" or "public"))
+        {
+            return null;
+        }
+        var defaults = new BackendOptions { DataDirectory = "" };
+        if (!TryRate(values["--player-rate"], defaults.PlayerRequestsPerSecond, out var playerRate) ||
+            !TryRate(values["--signin-rate"], defaults.AddressSignInsPerSecond, out var signInRate))
         {
             return null;
         }
@@ -66,8 +76,20 @@ public static class CommandLine
             CreditBankCap = creditCap,
             CreditCoinsPerSecond = creditRate,
             SeedFile = values["--seed"],
-            EnableDevelopmentSignIn = devSignIn == "on",
+            EnableDevelopmentSignIn = devSignIn != "off",
+            AllowDevelopmentSignInBeyondLoopback = devSignIn == "public",
+            PlayerRequestsPerSecond = playerRate,
+            PlayerRequestBurst = Math.Max(defaults.PlayerRequestBurst, playerRate * 10),
+            AddressSignInsPerSecond = signInRate,
+            AddressSignInBurst = Math.Max(defaults.AddressSignInBurst, signInRate * 10),
         };
+    }
+
+    /// <summary>A requests-per-second setting: absent keeps the default, 0 turns the limit off.</summary>
+    private static bool TryRate(string? text, int fallback, out int rate)
+    {
+        rate = fallback;
+        return text is null || (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out rate) && rate >= 0);
     }
 
     /// <summary>The user's data folder (XDG), created when missing: a fresh machine has no ~/.local/share yet.</summary>

@@ -215,6 +215,14 @@ public sealed class Transform
     public void RotateAround(Vector3 worldAxis, float degrees) =>
         Rotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(worldAxis), degrees * MathF.PI / 180f) * Rotation;
 
+    /// <summary>Swings the object round a world point about a world axis: its position orbits and its rotation turns with it.</summary>
+    public void RotateAround(Vector3 worldPoint, Vector3 worldAxis, float degrees)
+    {
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.Normalize(worldAxis), degrees * MathF.PI / 180f);
+        Position = worldPoint + Vector3.Transform(Position - worldPoint, turn);
+        Rotation = turn * Rotation;
+    }
+
     /// <summary>Points forward (local -Z) at a world point.</summary>
     public void LookAt(Vector3 worldTarget) => LookAt(worldTarget, Vector3.UnitY);
 

@@ -1,25 +1,39 @@
-using Nivra.Backend.Client;
 using Nivra.Engine;
-using Nivra.Services.Advertising;
-using Nivra.Services.Localization;
-using Nivra.Services.RemoteConfig;
+using Nivra.Platform;
 
 namespace Nivra;
 
 /// <summary>
-/// The platform services the game's components call, handed in by whoever composes the game (the
-/// executable, a test). Held by the runtime, so each world sees its own.
+/// The platform services the game's components call, as interfaces only (the adapters behind them
+/// live in platform/adapters), handed in by whoever composes the game (the executable, a test).
+/// Held by the runtime, so each world sees its own.
 /// </summary>
-public sealed class GameServices : EngineSystem
+public sealed partial class GameServices : EngineSystem
 {
-    public GameServices(BackendClient backend, RemoteConfigClient remoteConfig, AdvertisingService advertising,
-        LocalizationLookup localization, GameOptions? options = null)
+    public GameServices(
+        IBackendService backend,
+        IRemoteConfiguration remoteConfig,
+        IAdvertising advertising,
+        ILocalization localization,
+        IMultiplayerService multiplayer,
+        RoomServerAddress roomServer,
+        GameOptions? options = null,
+        IPushMessaging? push = null,
+        IVoiceInput? voice = null,
+        ISignInProvider? googleSignIn = null,
+        ISignInProvider? appleSignIn = null)
     {
         Backend = backend;
         RemoteConfig = remoteConfig;
         Advertising = advertising;
         Localization = localization;
+        Multiplayer = multiplayer;
+        RoomServer = roomServer;
         Options = options ?? new GameOptions();
+        Push = push ?? new Platform.Adapters.NoPushMessaging();
+        Voice = voice ?? new Platform.Adapters.NoVoiceInput();
+        GoogleSignIn = googleSignIn ?? new Platform.Adapters.UnavailableSignIn("Google");
+        AppleSignIn = appleSignIn ?? new Platform.Adapters.UnavailableSignIn("Apple");
     }
 
     /// <summary>The services of the current world; fails clearly when the game was not registered.</summary>
@@ -27,31 +41,34 @@ public sealed class GameServices : EngineSystem
         Runtime.Require.GetSystem<GameServices>()
         ?? throw new InvalidOperationException("the game's services are not registered; call NivraGame.Register first");
 
-    public BackendClient Backend { get; }
+    public IBackendService Backend { get; }
 
-    public RemoteConfigClient RemoteConfig { get; }
+    public IRemoteConfiguration RemoteConfig { get; }
 
-    public AdvertisingService Advertising { get; }
+    public IAdvertising Advertising { get; }
 
-    public LocalizationLookup Localization { get; }
+    public ILocalization Localization { get; }
+
+    /// <summary>The room server's client, owned for the game's lifetime by the multiplayer bridge.</summary>
+    public IMultiplayerService Multiplayer { get; }
+
+    /// <summary>Where the room server listens (the embedded one unless the executable was told otherwise).</summary>
+    public RoomServerAddress RoomServer { get; }
+
+    public IPushMessaging Push { get; }
+
+    public IVoiceInput Voice { get; }
+
+    public ISignInProvider GoogleSignIn { get; }
+
+    public ISignInProvider AppleSignIn { get; }
 
     public GameOptions Options { get; }
 
-    /// <summary>
-    /// The usual composition: a backend client at <paramref name="backendAddress"/> whose answers
-    /// come back on <paramref name="runtime"/>'s main thread, and the layers built on it.
-    /// </summary>
-    public static GameServices Create(Runtime runtime, Uri backendAddress, GameOptions? options = null,
-        LocalizationOptions? localization = null, AdvertisingOptions? advertising = null)
+    protected override void Shutdown()
     {
-        var backend = new BackendClient(backendAddress, postToMainThread: runtime.MainThread.Post);
-        return new GameServices(
-            backend,
-            new RemoteConfigClient(new BackendRemoteConfigSource(backend)),
-            new AdvertisingService(advertising ?? new AdvertisingOptions(), runtime.MainThread),
-            new LocalizationLookup(localization),
-            options);
+        Push.Stop();
+        Multiplayer.Dispose();
+        (Backend as IDisposable)?.Dispose();
     }
-
-    protected override void Shutdown() => Backend.Dispose();
 }

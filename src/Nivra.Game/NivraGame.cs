@@ -11,8 +11,9 @@ public static class NivraGame
     public const string WorldScene = LoadGameScene.WorldScene;
 
     /// <summary>
-    /// Hands <paramref name="services"/> to the runtime and registers the start-up scene and
-    /// "MapScene". The caller then loads <see cref="StartupScene"/>.
+    /// Hands <paramref name="services"/> to the runtime, installs the multiplayer bridge (kept across
+    /// scene loads) and registers the start-up scene and "MapScene". The caller then loads
+    /// <see cref="StartupScene"/>.
     /// </summary>
     public static void Register(Runtime runtime, GameServices services)
     {
@@ -21,7 +22,14 @@ public static class NivraGame
             runtime.AddSystem(services);
         else if (registered != services)
             throw new InvalidOperationException("this runtime already has other game services registered");
+        LanguageTables.Install(runtime, services.Localization);
+        KeyBindings.Install(runtime);
+        Multiplayer.MultiplayerBridge.Install(runtime);
         runtime.Scenes.Register(StartupScene, scene => StartupSceneBuilder.Build(scene, services.Options));
         runtime.Scenes.Register(WorldScene, MapSceneBuilder.Build);
+        Content.CityScenes.Register(runtime.Scenes);
+        PanelScenes.Register(runtime.Scenes);
+        Content.ShowcaseScenes.Register(runtime.Scenes);
+        Content.ContentResources.Register(runtime.GetSystem<Engine.Resources.ResourceRegistry>() ?? runtime.AddSystem(new Engine.Resources.ResourceRegistry()));
     }
 }

@@ -64,6 +64,9 @@ public sealed partial class RoomServer
             case RequestOwnershipMessage take:
                 OnRequestOwnership(session, take.ViewId);
                 break;
+            case TransferOwnershipMessage transfer:
+                OnTransferOwnership(session, transfer);
+                break;
             case RpcMessage rpc:
                 OnRpc(session, rpc);
                 break;
@@ -129,7 +132,8 @@ public sealed partial class RoomServer
         session.State = SessionState.InLobby;
         session.Send(new JoinedLobbyMessage(lobby.Name));
         var listed = lobby.Rooms.Values.Where(r => r.IsVisible).Select(r => r.ToInfo(removed: false)).ToList();
-        session.Send(new RoomListMessage(listed));
+        foreach (var payload in RoomListPayloads(listed))
+            session.Send(payload, true);
     }
 
     private void OnLeaveLobby(Session session)
@@ -152,16 +156,42 @@ public sealed partial class RoomServer
         return lobby;
     }
 
-    private static void FlushRoomList(Lobby lobby)
+    private void FlushRoomList(Lobby lobby)
     {
         if (lobby.Changed.Count == 0)
             return;
         if (lobby.Members.Count > 0)
         {
-            var payload = MessageCodec.Encode(new RoomListMessage(lobby.Changed.Values.ToList()));
-            foreach (var member in lobby.Members)
-                member.Send(payload, true);
+            foreach (var payload in RoomListPayloads(lobby.Changed.Values.ToList()))
+            {
+                foreach (var member in lobby.Members)
+                    member.Send(payload, true);
+            }
         }
         lobby.Changed.Clear();
+    }
+
+    /// <summary>A list of rooms as as many RoomList messages as it takes for each to fit the message limit.</summary>
+    private List<byte[]> RoomListPayloads(IReadOnlyList<RoomInfo> rooms)
+    {
+        const int listHeader = 1 + 4;
+        var payloads = new List<byte[]>();
+        var part = new List<RoomInfo>();
+        int size = listHeader;
+        foreach (var room in rooms)
+        {
+            int entry = RoomListMessage.EntryBytes(room);
+            if (part.Count > 0 && size + entry > _options.MaxMessageBytes)
+            {
+                payloads.Add(MessageCodec.Encode(new RoomListMessage(part)));
+                part = [];
+                size = listHeader;
+            }
+            part.Add(room);
+            size += entry;
+        }
+        if (part.Count > 0 || payloads.Count == 0)
+            payloads.Add(MessageCodec.Encode(new RoomListMessage(part)));
+        return payloads;
     }
 }

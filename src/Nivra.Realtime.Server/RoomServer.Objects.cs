@@ -17,23 +17,32 @@ public sealed partial class RoomServer
             Fail(session, MessageId.Instantiate, FailureCause.InvalidState, "not in a room");
             return;
         }
+        if (room.Objects.ContainsKey(create.ViewId))
+        {
+            // The id's live object stays: the sender's copy of it is real, only this second create is refused.
+            Fail(session, MessageId.Instantiate, FailureCause.InvalidArgument, $"view id {create.ViewId} is in use");
+            return;
+        }
         string? problem = null;
         int index = create.ViewId % ProtocolConstants.ViewIdsPerActor;
         if (create.ViewId / ProtocolConstants.ViewIdsPerActor != session.Actor || index <= 0)
             problem = $"view id {create.ViewId} is outside this player's range";
-        else if (room.Objects.ContainsKey(create.ViewId))
-            problem = $"view id {create.ViewId} is in use";
         else if (create.ResourcePath.Length == 0 || create.ResourcePath.Length > _options.MaxResourcePathLength)
             problem = $"resource paths are 1 to {_options.MaxResourcePathLength} characters";
+        var obj = new ServerObject(create, session.Actor);
+        var created = problem is null ? MessageCodec.Encode(obj.ToCreatedMessage()) : [];
+        // The announcement carries a few bytes more than the request: it must still fit what every client reads.
+        if (problem is null && created.Length > _options.MaxMessageBytes)
+            problem = $"the object's announcement would take {created.Length} bytes, above the {_options.MaxMessageBytes}-byte message limit: send less instantiation data";
         if (problem is not null)
         {
+            // The sender made the object locally already; it never existed here, so his copy goes.
             Fail(session, MessageId.Instantiate, FailureCause.InvalidArgument, problem);
             session.Send(new ObjectDestroyedMessage(create.ViewId));
             return;
         }
-        var obj = new ServerObject(create, session.Actor);
         room.AddObject(obj);
-        room.Broadcast(MessageCodec.Encode(obj.ToCreatedMessage()), true, except: session.Actor);
+        room.Broadcast(created, true, except: session.Actor);
     }
 
     private void OnDestroy(Session session, int viewId)
@@ -65,14 +74,41 @@ public sealed partial class RoomServer
         }
     }
 
-    /// <summary>Takeover is granted at once, without asking the current owner.</summary>
+    /// <summary>
+    /// A request takes an object back only for its creator. Anyone else's takeover is the owner's decision
+    /// (the game's seats: the car's owner gives the driver's seat), made with TransferOwnership.
+    /// </summary>
     private void OnRequestOwnership(Session session, int viewId)
     {
         if (session.Room is not { } room || !room.Objects.TryGetValue(viewId, out var obj) || obj.OwnerActor == session.Actor)
             return;
+        if (obj.CreatorActor != session.Actor)
+        {
+            Fail(session, MessageId.RequestOwnership, FailureCause.NotAllowed,
+                $"view {viewId} belongs to actor {obj.OwnerActor}; only its creator takes it back, others get it from its owner");
+            return;
+        }
+        ChangeOwner(room, obj, session.Actor);
+    }
+
+    /// <summary>The owner hands his object to another player of the room.</summary>
+    private void OnTransferOwnership(Session session, TransferOwnershipMessage transfer)
+    {
+        if (session.Room is not { } room || !room.Objects.TryGetValue(transfer.ViewId, out var obj))
+            return;
+        if (obj.OwnerActor != session.Actor)
+            Fail(session, MessageId.TransferOwnership, FailureCause.NotAllowed, $"view {transfer.ViewId} is not this player's to hand on");
+        else if (!room.Players.ContainsKey(transfer.NewOwnerActor))
+            Fail(session, MessageId.TransferOwnership, FailureCause.InvalidArgument, $"actor {transfer.NewOwnerActor} is not in the room");
+        else if (transfer.NewOwnerActor != session.Actor)
+            ChangeOwner(room, obj, transfer.NewOwnerActor);
+    }
+
+    private static void ChangeOwner(ServerRoom room, ServerObject obj, int newOwner)
+    {
         int previous = obj.OwnerActor;
-        obj.OwnerActor = session.Actor;
-        room.Broadcast(MessageCodec.Encode(new OwnershipChangedMessage(viewId, session.Actor, previous)), true);
+        obj.OwnerActor = newOwner;
+        room.Broadcast(MessageCodec.Encode(new OwnershipChangedMessage(obj.ViewId, newOwner, previous)), true);
     }
 
     private void OnRpc(Session session, RpcMessage rpc)
@@ -101,10 +137,11 @@ public sealed partial class RoomServer
                     target.Send(payload, true);
                 break;
             case RpcTargetKind.AllBuffered:
-                if (room.BufferedCalls.Count < _options.MaxBufferedCallsPerRoom)
-                    room.BufferedCalls.Add(new BufferedCall(rpc.ViewId, session.Actor, payload));
+                if (room.BufferedCalls.Count < _options.MaxBufferedCallsPerRoom && room.BufferedBytes + payload.Length <= _options.MaxBufferedCallBytesPerRoom)
+                    room.AddBufferedCall(new BufferedCall(rpc.ViewId, session.Actor, payload));
                 else
-                    Fail(session, MessageId.Rpc, FailureCause.LimitReached, $"the room keeps at most {_options.MaxBufferedCallsPerRoom} buffered calls; '{rpc.MethodName}' was delivered but not kept");
+                    Fail(session, MessageId.Rpc, FailureCause.LimitReached,
+                        $"the room keeps at most {_options.MaxBufferedCallsPerRoom} buffered calls of {_options.MaxBufferedCallBytesPerRoom} bytes together; '{rpc.MethodName}' was delivered but not kept");
                 room.Broadcast(payload, true, except: session.Actor);
                 break;
             default:

@@ -78,13 +78,22 @@ public sealed partial class RoomServer
             Fail(session, MessageId.SetProperties, FailureCause.InvalidState, "player properties are kept only in a room");
             return;
         }
-        int newKeys = changes.Keys.Count(k => !session.Properties.Keys.Contains(k));
-        if (session.Properties.Count + newKeys > _options.MaxPropertiesPerPlayer)
+        var merged = new PropertyTable(session.Properties);
+        merged.Merge(changes);
+        if (merged.Count > _options.MaxPropertiesPerPlayer)
         {
             Fail(session, MessageId.SetProperties, FailureCause.LimitReached, $"more than {_options.MaxPropertiesPerPlayer} properties");
             return;
         }
-        session.Properties.Merge(changes);
+        int budget = PropertyBytesPerPlayer(room);
+        int size = TableBytes(merged);
+        if (size > budget)
+        {
+            Fail(session, MessageId.SetProperties, FailureCause.LimitReached,
+                $"the properties would take {size} bytes; a player of a room for {room.MaxPlayers} keeps at most {budget}");
+            return;
+        }
+        session.Properties = merged;
         room.Broadcast(MessageCodec.Encode(new PropertiesChangedMessage(session.Actor, changes)), true);
     }
 
@@ -116,10 +125,14 @@ public sealed partial class RoomServer
 
         var players = room.Players.Values.Select(p => new PlayerRecord(p.Actor, p.NickName, p.Properties)).ToList();
         session.Send(new JoinedRoomMessage(room.Name, room.MaxPlayers, room.IsOpen, room.IsVisible, session.Actor, room.MasterActor, players));
+        // Objects and buffered calls can be megabytes: they leave paced, with what happens meanwhile queued behind them.
+        session.StartReplay();
         foreach (var obj in room.ObjectOrder)
             session.Send(obj.ToCreatedMessage());
         foreach (var call in room.BufferedCalls)
             session.Send(call.Payload, true);
+        session.ReplayFilled();
+        _replaying.Add(session);
 
         var entered = MessageCodec.Encode(new PlayerEnteredMessage(new PlayerRecord(session.Actor, session.NickName, session.Properties)));
         room.Broadcast(entered, true, except: session.Actor);
@@ -143,7 +156,7 @@ public sealed partial class RoomServer
             obj.OwnerActor = obj.CreatorActor;
             room.Broadcast(MessageCodec.Encode(new OwnershipChangedMessage(obj.ViewId, obj.OwnerActor, actor)), true);
         }
-        room.BufferedCalls.RemoveAll(c => c.SenderActor == actor);
+        room.RemoveBufferedCalls(c => c.SenderActor == actor);
         room.Broadcast(MessageCodec.Encode(new PlayerLeftMessage(actor)), true);
 
         if (room.Players.Count == 0)
@@ -162,11 +175,45 @@ public sealed partial class RoomServer
             room.Lobby.MarkChanged(room);
         }
 
+        session.DropReplay();
         session.Room = null;
         session.Actor = 0;
         session.Properties = new PropertyTable();
         session.State = SessionState.Master;
         if (tellLeaver)
             session.Send(LeftRoomMessage.Instance);
+    }
+
+    /// <summary>
+    /// A joiner gets every player's table in one JoinedRoom, which must fit the message limit: a room for
+    /// more players leaves each of them less (names and record headers reserved at their longest).
+    /// </summary>
+    private int PropertyBytesPerPlayer(ServerRoom room)
+    {
+        int longestName = 4 + 3 * _options.MaxNameLength;
+        int roomHeader = 1 + longestName + 3 + 4 + 4 + 4;
+        int recordHeader = 4 + longestName;
+        int share = (_options.MaxMessageBytes - roomHeader) / Math.Max(1, (int)room.MaxPlayers) - recordHeader;
+        return Math.Min(_options.MaxPropertyBytesPerPlayer, share);
+    }
+
+    private static int TableBytes(PropertyTable table)
+    {
+        var writer = new PacketWriter(256);
+        ValueCodec.WriteTableBody(writer, table);
+        return writer.Length;
+    }
+
+    /// <summary>Hands out paced replays; run after each batch and on the ticker, before the flush.</summary>
+    private void PumpReplays()
+    {
+        for (int i = _replaying.Count - 1; i >= 0; i--)
+        {
+            var session = _replaying[i];
+            if (!session.IsReplaying || session.Connection.IsClosing || session.PumpReplay(_options.ReplayWindowBytes))
+                _replaying.RemoveAt(i);
+            else if (session.ReplayBacklogBytes > _options.MaxPendingBytes)
+                session.Connection.Close(DisconnectCause.TransportError, $"{session.ReplayBacklogBytes} bytes queued behind the replay: the client does not read");
+        }
     }
 }

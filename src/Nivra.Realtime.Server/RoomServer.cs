@@ -17,6 +17,7 @@ public sealed partial class RoomServer : IAsyncDisposable, IServerInbox
     private readonly RoomServerOptions _options;
     private readonly BlockingCollection<ServerInput> _inbox = new(new ConcurrentQueue<ServerInput>());
     private readonly List<ServerConnection> _dirty = [];
+    private readonly List<Session> _replaying = [];
     private readonly Dictionary<ServerConnection, Session> _sessions = [];
     private readonly Dictionary<string, Lobby> _lobbies = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ServerRoom> _rooms = new(StringComparer.Ordinal);
@@ -25,7 +26,7 @@ public sealed partial class RoomServer : IAsyncDisposable, IServerInbox
     private TcpServerTransport? _tcp;
     private UdpServerTransport? _udp;
     private Thread? _loop;
-    private readonly FlushWorkers _flush = new(4);
+    private readonly FlushWorkers _flush;
     private Task _ticker = Task.CompletedTask;
     private int _nextConnectionId;
     private int _connectionCount;
@@ -37,6 +38,11 @@ public sealed partial class RoomServer : IAsyncDisposable, IServerInbox
     {
         _options = options;
         Trace = options.TraceLatency ? new LatencyTrace() : null;
+        _flush = new FlushWorkers(4, (connection, ex) =>
+        {
+            Log(RealtimeLogLevel.Error, $"flushing {connection} failed: {ex}");
+            connection.Close(DisconnectCause.TransportError, "the server could not write to the connection");
+        });
     }
 
     /// <summary>The bound TCP port (useful when the options asked for 0).</summary>
@@ -184,6 +190,8 @@ public sealed partial class RoomServer : IAsyncDisposable, IServerInbox
                 }
             }
             while (_dirty.Count < 256 && _inbox.TryTake(out input));
+            if (_replaying.Count > 0)
+                PumpReplays();
             // The socket writes run on the flush threads, so one logic thread never waits on thousands of sends.
             foreach (var connection in _dirty)
                 _flush.Post(connection);
@@ -216,7 +224,8 @@ public sealed partial class RoomServer : IAsyncDisposable, IServerInbox
                 Interlocked.Increment(ref _connectionCount);
                 break;
             case ServerInputKind.Message:
-                if (_sessions.TryGetValue(input.Connection!, out var session) && session.State != SessionState.Closed)
+                // Once a connection is being closed (a violation, a flood, a kick), what it sent after is not applied.
+                if (_sessions.TryGetValue(input.Connection!, out var session) && session.State != SessionState.Closed && !input.Connection!.IsClosing)
                 {
                     session.LastHeard = Stopwatch.GetTimestamp();
                     if (Trace is not null && input.Message is Protocol.Messages.ObjectStateMessage)
@@ -264,6 +273,7 @@ public sealed partial class RoomServer : IAsyncDisposable, IServerInbox
             RemoveFromRoom(session, tellLeaver: false);
         session.Lobby?.Members.Remove(session);
         session.Lobby = null;
+        session.DropReplay();
         session.State = SessionState.Closed;
     }
 }

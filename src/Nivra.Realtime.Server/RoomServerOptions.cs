@@ -30,6 +30,15 @@ public sealed record RoomServerOptions
 
     public int MaxBufferedCallsPerRoom { get; init; } = 1000;
 
+    /// <summary>Bytes of a room's buffered calls together: what the room keeps in memory and replays to each joiner.</summary>
+    public int MaxBufferedCallBytesPerRoom { get; init; } = 512 * 1024;
+
+    /// <summary>Bytes of one player's properties (encoded); rooms for many players get less, so that a joiner's table of everyone fits one message.</summary>
+    public int MaxPropertyBytesPerPlayer { get; init; } = 8 * 1024;
+
+    /// <summary>Bytes a joiner's replay (objects, buffered calls) may have waiting to leave before the rest waits for it.</summary>
+    public int ReplayWindowBytes { get; init; } = 256 * 1024;
+
     /// <summary>Named calls per connection per second; more closes the connection.</summary>
     public int MaxCallsPerSecond { get; init; } = 60;
 

@@ -99,12 +99,29 @@ public sealed partial class RealtimeClient
         return true;
     }
 
-    /// <summary>Takes the object over; granted by the server at once, <see cref="OwnershipChanged"/> follows on every client.</summary>
+    /// <summary>
+    /// Takes back an object this client created and someone else now owns; <see cref="OwnershipChanged"/>
+    /// follows on every client. The server refuses it for anyone else's object (<see cref="OperationFailed"/>,
+    /// NotAllowed): those pass only when their owner hands them on with <see cref="TransferOwnership"/>.
+    /// </summary>
     public bool RequestOwnership(int viewId)
     {
         if (!RequireState("RequestOwnership", ClientState.InRoom) || !_objects.ContainsKey(viewId))
             return false;
         Send(new RequestOwnershipMessage(viewId));
+        return true;
+    }
+
+    /// <summary>
+    /// Hands an object this client owns to another player of the room (a car to the player given its
+    /// driver's seat); <see cref="OwnershipChanged"/> follows on every client, this one included.
+    /// </summary>
+    public bool TransferOwnership(int viewId, int newOwnerActor)
+    {
+        if (!RequireState("TransferOwnership", ClientState.InRoom) || !_objects.TryGetValue(viewId, out var obj) || !obj.IsMine
+            || newOwnerActor == LocalPlayer.ActorNumber || CurrentRoom?.Find(newOwnerActor) is null)
+            return false;
+        Send(new TransferOwnershipMessage(viewId, newOwnerActor));
         return true;
     }
 

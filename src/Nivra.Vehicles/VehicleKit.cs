@@ -1,39 +1,54 @@
+using System.Runtime.CompilerServices;
+using Nivra.Engine;
+
 namespace Nivra.Vehicles;
 
 /// <summary>
 /// The kit's shared state: every car that appeared (clearable), the player's active car and the
-/// changeable wheels the scene supplies. Main thread only; destroyed cars leave on their own.
+/// changeable wheels the scene supplies. Kept per runtime, so several game clients in one process
+/// (tests, bots) each have their own. Main thread only; destroyed cars leave on their own.
 /// </summary>
 public static class VehicleKit
 {
-    private static readonly List<CarController> _allVehicles = new();
-    private static CarController? _active;
+    private sealed class State
+    {
+        public readonly List<CarController> AllVehicles = new();
+        public readonly List<WheelModel> ChangeableWheels = new();
+        public CarController? Active;
+    }
+
+    private static readonly ConditionalWeakTable<Runtime, State> States = new();
+    private static readonly State Detached = new();
 
     /// <summary>Cars in the order they appeared since the list was last cleared.</summary>
-    public static IReadOnlyList<CarController> AllVehicles => _allVehicles;
+    public static IReadOnlyList<CarController> AllVehicles => Current.AllVehicles;
 
     /// <summary>The car the player drives (or previews): cameras and customization act on it.</summary>
     public static CarController? ActivePlayerVehicle
     {
-        get => _active is { IsDestroyed: false } ? _active : null;
-        set => _active = value;
+        get => Current.Active is { IsDestroyed: false } active ? active : null;
+        set => Current.Active = value;
     }
 
     /// <summary>Wheel models a car can change to, by index.</summary>
-    public static List<WheelModel> ChangeableWheels { get; } = new();
+    public static List<WheelModel> ChangeableWheels => Current.ChangeableWheels;
 
-    public static void ClearAllVehicles() => _allVehicles.Clear();
+    public static void ClearAllVehicles() => Current.AllVehicles.Clear();
 
     internal static void Appeared(CarController car)
     {
-        if (!_allVehicles.Contains(car))
-            _allVehicles.Add(car);
+        var all = Current.AllVehicles;
+        if (!all.Contains(car))
+            all.Add(car);
     }
 
     internal static void Gone(CarController car)
     {
-        _allVehicles.Remove(car);
-        if (_active == car)
-            _active = null;
+        var state = Current;
+        state.AllVehicles.Remove(car);
+        if (state.Active == car)
+            state.Active = null;
     }
+
+    private static State Current => Runtime.Current is { } runtime ? States.GetValue(runtime, _ => new State()) : Detached;
 }

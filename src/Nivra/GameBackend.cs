@@ -1,3 +1,5 @@
+using System.Net.Sockets;
+using Microsoft.Data.Sqlite;
 using Nivra.Backend;
 using Nivra.Engine.Logging;
 
@@ -5,53 +7,68 @@ namespace Nivra;
 
 /// <summary>
 /// The backend the game talks to: the one named by NIVRA_BACKEND_ADDRESS, else one started inside
-/// this process on its default port, else (that port being taken) the one another copy of the game
-/// already runs there.
+/// this process on its default port, else (that port being held by another copy of the game) the
+/// one that copy serves. Any other failure to start stops the game with its cause.
 /// </summary>
 public sealed class GameBackend : IAsyncDisposable
 {
     public const string AddressVariable = "NIVRA_BACKEND_ADDRESS";
 
-    private readonly BackendServer? _server;
+    private BackendServer? _server;
 
-    private GameBackend(Uri address, BackendServer? server)
+    private GameBackend(Uri address, BackendServer? server, bool isSeparate)
     {
         Address = address;
         _server = server;
+        IsSeparate = isSeparate;
     }
 
     public Uri Address { get; }
 
+    /// <summary>True when this process runs the backend itself.</summary>
+    public bool IsHosted => _server is not null;
+
+    /// <summary>True when the address was given (NIVRA_BACKEND_ADDRESS): never hosted here.</summary>
+    public bool IsSeparate { get; }
+
     /// <param name="clientVersionCode">The remote "version_code" an embedded backend serves unless NIVRA_BACKEND_VERSION_CODE says otherwise.</param>
     /// <param name="env">Reads an environment variable (null when unset).</param>
-    public static async Task<GameBackend> StartAsync(long clientVersionCode, Func<string, string?> env)
+    /// <param name="moveBrokenDatabase">Move a database that cannot be opened aside and start with a fresh one.</param>
+    /// <exception cref="ServiceStartException">No backend to talk to; the message says why.</exception>
+    public static async Task<GameBackend> StartAsync(long clientVersionCode, Func<string, string?> env, bool moveBrokenDatabase = false)
     {
         if (env(AddressVariable) is { Length: > 0 } given)
         {
-            if (Uri.TryCreate(given.EndsWith('/') ? given : given + "/", UriKind.Absolute, out var address))
-            {
-                Log.Info("backend", $"using the backend at {address}");
-                return new GameBackend(address, null);
-            }
-            Log.Error("backend", $"{AddressVariable} '{given}' is not an absolute address; starting the embedded backend instead");
+            if (!Uri.TryCreate(given.EndsWith('/') ? given : given + "/", UriKind.Absolute, out var address))
+                throw new ServiceStartException($"{AddressVariable} '{given}' is not an absolute address such as http://127.0.0.1:5080");
+            Log.Info("backend", $"using the backend at {address}");
+            return new GameBackend(address, null, isSeparate: true);
         }
 
-        var options = CommandLine.Parse([], env) ?? throw new BackendStartException("the NIVRA_BACKEND_* settings do not parse");
-        if (env("NIVRA_BACKEND_VERSION_CODE") is null)
-            options = options with { VersionCode = clientVersionCode };
-        options = options with { MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning };
+        var options = EmbeddedOptions(clientVersionCode, env);
+        var backend = new GameBackend(new Uri(options.Url.TrimEnd('/') + "/"), null, isSeparate: false);
+        await backend.HostOrShareAsync(options, moveBrokenDatabase);
+        return backend;
+    }
+
+    /// <summary>
+    /// Starts the embedded backend on the fixed address if nobody serves it; true when this process
+    /// now hosts it. Used after the copy that hosted it has quit.
+    /// </summary>
+    public async Task<bool> TryTakeOverAsync(long clientVersionCode, Func<string, string?> env)
+    {
+        if (IsSeparate || IsHosted)
+            return IsHosted;
         try
         {
-            var server = await BackendServer.StartAsync(options);
-            Log.Info("backend", $"embedded backend on {server.BaseAddress} (data in {options.DataDirectory})");
-            return new GameBackend(server.BaseAddress, server);
+            _server = await BackendServer.StartAsync(EmbeddedOptions(clientVersionCode, env));
+            Log.Info("backend", $"embedded backend on {_server.BaseAddress} (taken over)");
+            return true;
         }
         catch (BackendStartException ex)
         {
-            // Another copy of the game (another --profile) already serves this port: share its world.
-            var address = new Uri(options.Url.EndsWith('/') ? options.Url : options.Url + "/");
-            Log.Warning("backend", $"embedded backend not started ({ex.Message}); using the one at {address}");
-            return new GameBackend(address, null);
+            Log.Info("backend", $"the backend is not taken over: {ex.Message}");
+            return false;
         }
     }
 
@@ -59,5 +76,66 @@ public sealed class GameBackend : IAsyncDisposable
     {
         if (_server is not null)
             await _server.DisposeAsync();
+    }
+
+    private static BackendOptions EmbeddedOptions(long clientVersionCode, Func<string, string?> env)
+    {
+        var options = CommandLine.Parse([], env) ?? throw new ServiceStartException("the NIVRA_BACKEND_* settings do not parse:\n" + CommandLine.Usage);
+        if (env("NIVRA_BACKEND_VERSION_CODE") is null)
+            options = options with { VersionCode = clientVersionCode };
+        return options with { MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning, LoggerProvider = new BackendLogRoute() };
+    }
+
+    private async Task HostOrShareAsync(BackendOptions options, bool moveBrokenDatabase)
+    {
+        try
+        {
+            _server = await BackendServer.StartAsync(options);
+            Log.Info("backend", $"embedded backend on {_server.BaseAddress} (data in {options.DataDirectory})");
+            return;
+        }
+        catch (BackendStartException ex) when (IsAddressInUse(ex))
+        {
+            if (!await ServiceProbe.IsBackendAsync(Address))
+                throw new ServiceStartException($"the backend's port {Address.Port} is held by a program that is not Nivra's backend; free it, or set {AddressVariable}");
+            Log.Info("backend", $"another copy of the game serves the backend: using the one at {Address}");
+        }
+        catch (BackendStartException ex) when (ex.InnerException is SqliteException)
+        {
+            var database = Path.Combine(options.DataDirectory, BackendServer.DatabaseFileName);
+            if (!moveBrokenDatabase)
+                throw new ServiceStartException(
+                    $"the backend's database {database} cannot be opened ({ex.InnerException.Message}); start with --move-broken-database to move it aside and begin with a fresh one", ex);
+            var aside = MoveAside(database);
+            Log.Warning("backend", $"the database {database} could not be opened ({ex.InnerException.Message}); moved it to {aside}");
+            await HostOrShareAsync(options, moveBrokenDatabase: false);
+        }
+        catch (BackendStartException ex)
+        {
+            throw new ServiceStartException($"the embedded backend cannot start: {ex.Message}", ex);
+        }
+    }
+
+    private static bool IsAddressInUse(Exception ex)
+    {
+        for (var e = ex.InnerException; e is not null; e = e.InnerException)
+        {
+            if (e is SocketException { SocketErrorCode: SocketError.AddressAlreadyInUse } || e.GetType().Name == "AddressInUseException")
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>Renames the database and its log files to "*.broken-TIME"; returns the new name of the database.</summary>
+    private static string MoveAside(string database)
+    {
+        var suffix = $".broken-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
+        foreach (var extra in new[] { "-wal", "-shm" })
+        {
+            if (File.Exists(database + extra))
+                File.Move(database + extra, database + suffix + extra);
+        }
+        File.Move(database, database + suffix);
+        return database + suffix;
     }
 }

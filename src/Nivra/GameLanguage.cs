@@ -2,7 +2,7 @@ using Nivra.Services.Localization;
 
 namespace Nivra;
 
-/// <summary>The localization lookup's setup: NIVRA_LANGUAGE ("English", "Arabic") forces a language, else the system's is used.</summary>
+/// <summary>The localization lookup's setup: NIVRA_LANGUAGE ("English", "Arabic", or --lang en|ar, which sets it) forces a language, else the system's is used.</summary>
 public static class GameLanguage
 {
     public const string Variable = "NIVRA_LANGUAGE";

@@ -1,4 +1,6 @@
 using Nivra.Engine;
+using Nivra.Platform;
+using Nivra.Platform.Adapters;
 using Nivra.Engine.Input;
 using Nivra.Engine.Physics;
 using Nivra.Engine.Platform;
@@ -13,7 +15,7 @@ namespace Nivra;
 /// <summary>The systems and scenes every run of the game has, with or without a window.</summary>
 public static class GameSetup
 {
-    public static ApplicationSystem Install(Runtime runtime, ProfileSession session, ILinkOpener opener, Uri backendAddress)
+    public static ApplicationSystem Install(Runtime runtime, ProfileSession session, ILinkOpener opener, GameServiceHost services)
     {
         session.Install(runtime);
         var app = runtime.AddSystem(new ApplicationSystem(opener));
@@ -28,7 +30,26 @@ public static class GameSetup
 
         DemoScene.Register(runtime);
         TestTrackScene.Register(runtime.Scenes);
-        NivraGame.Register(runtime, GameServices.Create(runtime, backendAddress, localization: GameLanguage.Options()));
+        var rooms = services.Addresses.Rooms;
+        var game = GameServices.Create(runtime, services.Addresses.Backend, localization: GameLanguage.Options(), advertising: GameAdverts.Options(),
+            roomServer: new RoomServerAddress(rooms.Host, rooms.TcpPort, rooms.UdpPort),
+            push: backend => new BackendPushMessaging(backend, runtime.MainThread));
+        NivraGame.Register(runtime, game);
+        // Push messages wait for the sign-in, then arrive for the rest of the run.
+        game.Push.Start();
+        WatchServices(runtime, services.Watch);
         return app;
+    }
+
+    /// <summary>Tells the player, in the window, when the shared services go away and come back.</summary>
+    private static void WatchServices(Runtime runtime, ServiceWatch watch)
+    {
+        ServiceStatusBanner? banner = null;
+        watch.Changed += lost => runtime.MainThread.Post(() =>
+        {
+            banner ??= ServiceStatusBanner.Create();
+            banner.Show(lost);
+        });
+        watch.Start();
     }
 }

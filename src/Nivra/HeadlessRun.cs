@@ -9,17 +9,18 @@ namespace Nivra;
 
 /// <summary>
 /// Runs the game with no window: frames of 1/TargetFrameRate seconds (1/60 until the game sets
-/// one). With --frames or --seconds (frame time summed) it runs them as fast as it can and exits; otherwise it keeps
-/// real time until the game quits, or Ctrl+C or a termination signal ends it cleanly.
+/// one), kept in real time, because the services answer in real time: a run faster than that ends
+/// before the game has heard from them. With --frames or --seconds (frame time summed) it exits after
+/// them; otherwise it runs until the game quits, or Ctrl+C or a termination signal ends it cleanly.
 /// </summary>
 public static class HeadlessRun
 {
-    public static int Run(LaunchOptions options, Uri backendAddress)
+    public static int Run(LaunchOptions options, GameServiceHost services)
     {
         using var session = ProfileSession.Open(options.Profile);
         using var host = new HeadlessHost();
         var runtime = host.Runtime;
-        var app = GameSetup.Install(runtime, session, new HeadlessLinkOpener(), backendAddress);
+        var app = GameSetup.Install(runtime, session, new HeadlessLinkOpener(), services);
 
         var scene = options.Scene ?? NivraGame.StartupScene;
         if (!runtime.Scenes.IsRegistered(scene))
@@ -38,7 +39,6 @@ public static class HeadlessRun
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, onSignal);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, onSignal);
 
-        bool bounded = options.Frames is not null || options.Seconds is not null;
         var wall = Stopwatch.StartNew();
         double due = 0;
         // Frame time summed, not the game clock: a game that stops time must not run forever.
@@ -48,8 +48,7 @@ public static class HeadlessRun
             host.FrameTime = 1f / (runtime.Clock.TargetFrameRate > 0 ? runtime.Clock.TargetFrameRate : 60);
             host.Step();
             elapsed += host.FrameTime;
-            if (!bounded)
-                due = Pace(wall, due + host.FrameTime);
+            due = Pace(wall, due + host.FrameTime);
         }
         Log.Info("app", $"ran {host.FramesRun} frames, {runtime.Clock.TimeSinceStart:0.###} s of game time");
         return 0;

@@ -20,6 +20,12 @@ public sealed class LaunchOptions
           --profile NAME    the profile to play as (letters, digits, '-', '_'; default "default")
           --scene NAME      the scene to load first
           --screenshot FILE write a PNG of frame N (--frames, default 30) to FILE and exit
+          --rooms HOST:PORT play on a separate room server (as NIVRA_ROOMS_ADDRESS; UDP on PORT+1, or HOST:TCP/UDP)
+          --move-broken-database  move a backend database that cannot be opened aside and start afresh
+          --lang en|ar      the language of the interface (default: NIVRA_LANGUAGE, else the system's)
+          --no-ads          show no adverts (also NIVRA_ADS=off)
+          --bot NAME        play as a scripted bot named NAME, headless, on its own profile (--seconds: how long)
+          --bots N          run N bots in this process
           --help            show this text
         """;
 
@@ -39,6 +45,25 @@ public sealed class LaunchOptions
     public string? Screenshot { get; private set; }
 
     public bool ShowHelp { get; private set; }
+
+    /// <summary>The room server to play on instead of the embedded one, or null.</summary>
+    public string? Rooms { get; private set; }
+
+    public bool MoveBrokenDatabase { get; private set; }
+
+    /// <summary>True when --no-ads was given.</summary>
+    public bool NoAds { get; private set; }
+
+    /// <summary>The bot's name when --bot was given, else null.</summary>
+    public string? Bot { get; private set; }
+
+    /// <summary>How many bots --bots runs, or null.</summary>
+    public int? Bots { get; private set; }
+
+    public bool IsBotRun => Bot is not null || Bots is not null;
+
+    /// <summary>"English" or "Arabic" when --lang was given, else null.</summary>
+    public string? Language { get; private set; }
 
     /// <summary>Reads the arguments; on failure <paramref name="error"/> says what is wrong.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out LaunchOptions options, out string error)
@@ -67,11 +92,17 @@ public sealed class LaunchOptions
             {
                 "--headless" => Flag(inlineValue, () => parsed.Headless = true),
                 "--help" or "-h" => Flag(inlineValue, () => parsed.ShowHelp = true),
+                "--move-broken-database" => Flag(inlineValue, () => parsed.MoveBrokenDatabase = true),
+                "--rooms" => Value(args, ref i, inlineValue, name, v => ParseRooms(v, parsed)),
                 "--frames" => Value(args, ref i, inlineValue, name, v => ParseFrames(v, parsed)),
                 "--seconds" => Value(args, ref i, inlineValue, name, v => ParseSeconds(v, parsed)),
                 "--profile" => Value(args, ref i, inlineValue, name, v => ParseProfile(v, parsed)),
                 "--scene" => Value(args, ref i, inlineValue, name, v => ParseScene(v, parsed)),
                 "--screenshot" => Value(args, ref i, inlineValue, name, v => ParseScreenshot(v, parsed)),
+                "--no-ads" => Flag(inlineValue, () => parsed.NoAds = true),
+                "--lang" => Value(args, ref i, inlineValue, name, v => ParseLanguage(v, parsed)),
+                "--bot" => Value(args, ref i, inlineValue, name, v => ParseBot(v, parsed)),
+                "--bots" => Value(args, ref i, inlineValue, name, v => ParseBots(v, parsed)),
                 _ when arg.StartsWith('-') => $"unknown option {name}",
                 _ => $"unexpected argument '{arg}'",
             };
@@ -84,6 +115,11 @@ public sealed class LaunchOptions
         if (options.Frames is not null && options.Seconds is not null)
         {
             error = "give --frames or --seconds, not both";
+            return false;
+        }
+        if (options.IsBotRun && (options.Screenshot is not null || options.Frames is not null || (options.Bot is not null && options.Bots is not null)))
+        {
+            error = "--bot and --bots run headless for --seconds; give one of them, without --frames or --screenshot";
             return false;
         }
         if (options.Screenshot is not null && options.Headless)
@@ -145,6 +181,42 @@ public sealed class LaunchOptions
         if (string.IsNullOrWhiteSpace(value))
             return "the file name is empty";
         options.Screenshot = value;
+        return null;
+    }
+
+    private static string? ParseRooms(string value, LaunchOptions options)
+    {
+        // Checked where the services start, which says what is wrong with it.
+        if (string.IsNullOrWhiteSpace(value))
+            return "the address is empty";
+        options.Rooms = value;
+        return null;
+    }
+
+    private static string? ParseLanguage(string value, LaunchOptions options)
+    {
+        options.Language = value switch
+        {
+            "en" => "English",
+            "ar" => "Arabic",
+            _ => null,
+        };
+        return options.Language is null ? $"'{value}' is not a language of the game: use en or ar" : null;
+    }
+
+    private static string? ParseBot(string value, LaunchOptions options)
+    {
+        if (value.Length is < 1 or > 20 || !value.All(char.IsLetterOrDigit))
+            return $"'{value}' is not a usable bot name: use 1 to 20 letters or digits";
+        options.Bot = value;
+        return null;
+    }
+
+    private static string? ParseBots(string value, LaunchOptions options)
+    {
+        if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int bots) || bots is < 1 or > 1000)
+            return $"'{value}' is not a number of bots from 1 to 1000";
+        options.Bots = bots;
         return null;
     }
 

@@ -1,4 +1,5 @@
 using Nivra;
+using Nivra.Engine.Storage;
 
 if (!LaunchOptions.TryParse(args, out var options, out var error))
 {
@@ -11,5 +12,21 @@ if (options.ShowHelp)
     Console.WriteLine(LaunchOptions.Usage);
     return 0;
 }
-await using var backend = await GameBackend.StartAsync(new GameOptions().VersionCode, Environment.GetEnvironmentVariable);
-return options.Headless ? HeadlessRun.Run(options, backend.Address) : WindowRun.Run(options, backend.Address);
+if (options.Language is not null)
+    Environment.SetEnvironmentVariable(GameLanguage.Variable, options.Language);
+if (options.NoAds)
+    Environment.SetEnvironmentVariable(GameAdverts.Variable, "off");
+try
+{
+    // Bots lock their own profiles.
+    using var profile = options.IsBotRun ? null : ProfileLock.Acquire(ProfilePaths.For(options.Profile));
+    await using var services = await GameServiceHost.StartAsync(options, Environment.GetEnvironmentVariable);
+    if (options.IsBotRun)
+        return BotRun.Run(options, services);
+    return options.Headless ? HeadlessRun.Run(options, services) : WindowRun.Run(options, services);
+}
+catch (ServiceStartException ex)
+{
+    Console.Error.WriteLine($"Nivra: {ex.Message}");
+    return ServiceStartException.ExitCode;
+}

@@ -17,7 +17,7 @@ public static class WindowRun
 {
     public const int DefaultScreenshotFrames = 30;
 
-    public static int Run(LaunchOptions options, Uri backendAddress)
+    public static int Run(LaunchOptions options, GameServiceHost services)
     {
         using var session = ProfileSession.Open(options.Profile);
         var runtime = new Runtime();
@@ -28,7 +28,7 @@ public static class WindowRun
             Frames = frames,
             ScreenshotFolder = session.Paths.Folder,
         }, runtime);
-        var app = GameSetup.Install(runtime, session, new DesktopLinkOpener(), backendAddress);
+        var app = GameSetup.Install(runtime, session, new DesktopLinkOpener(), services);
         app.QuitRequested += host.RequestClose;
 
         string? problem = null;

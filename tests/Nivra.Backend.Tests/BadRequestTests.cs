@@ -21,6 +21,22 @@ public class BadRequestTests
         { BackendRoutes.UserData, """{"Data":{"big":"__BIG__"}}""", 413, BackendErrorCodes.BodyTooLarge },
         { BackendRoutes.DisplayName, """{"DisplayName":["Abcd"]}""", 400, BackendErrorCodes.InvalidRequest },
         { "/v1/no-such-route", "{}", 404, BackendErrorCodes.RouteNotFound },
+        // A member given twice: readers disagree on which copy wins, so neither does.
+        { BackendRoutes.Purchase, """{"ItemId":"Gas","CatalogVersion":"Other","Currency":"GO","Price":100,"Price":1}""", 400, BackendErrorCodes.InvalidRequest },
+        { BackendRoutes.UserData, """{"Data":{"equipedProducts":"1","equipedProducts":"2"}}""", 400, BackendErrorCodes.InvalidRequest },
+        // Zero or missing amounts and prices.
+        { BackendRoutes.Purchase, """{"ItemId":"Gas","CatalogVersion":"Other","Currency":"GO"}""", 400, BackendErrorCodes.InvalidRequest },
+        { BackendRoutes.Purchase, """{"ItemId":"16","Currency":"GO","Price":0}""", 400, BackendErrorCodes.InvalidRequest },
+        { BackendRoutes.AddCurrency, """{"Currency":"GO","IdempotencyKey":"x"}""", 400, BackendErrorCodes.InvalidRequest },
+        { BackendRoutes.AddCurrency, """{"Currency":"GO","Amount":0,"IdempotencyKey":"x"}""", 400, BackendErrorCodes.InvalidRequest },
+        // Names that look like others, or like nothing: zero-width space, right-to-left override, blanks.
+        { BackendRoutes.UserData, """{"Data":{"equiped\u200BProducts":"1"}}""", 400, BackendErrorCodes.InvalidRequest },
+        { BackendRoutes.UserData, """{"Data":{"\u202Eracs":"1"}}""", 400, BackendErrorCodes.InvalidRequest },
+        { BackendRoutes.UserData, """{"Data":{"   ":"1"}}""", 400, BackendErrorCodes.InvalidRequest },
+        { BackendRoutes.UserData, """{"Data":{"\uD800x":"1"}}""", 400, BackendErrorCodes.InvalidRequest },
+        { BackendRoutes.AddCurrency, """{"Currency":"GO","Amount":5,"IdempotencyKey":"\u200B"}""", 400, BackendErrorCodes.InvalidRequest },
+        { BackendRoutes.LoginDevice, """{"DeviceId":"device\u2060"}""", 400, BackendErrorCodes.InvalidRequest },
+        { BackendRoutes.LoginDevice, """{"DeviceId":" "}""", 400, BackendErrorCodes.InvalidRequest },
     };
 
     [Theory]
@@ -53,5 +69,25 @@ public class BadRequestTests
         Assert.Equal(before.Inventory!.Count, after.Inventory!.Count);
         Assert.Equal(before.UserData!.Keys.Order(), after.UserData!.Keys.Order());
         Assert.Equal("16,17,20", after.UserData["equipedProducts"].Value);
+    }
+
+    [Theory]
+    [InlineData("line", 414)]
+    [InlineData("headers", 431)]
+    public async Task OverlongRequestLineOrHeaders_GetTheErrorBody(string part, int status)
+    {
+        await using var backend = await TestBackend.StartAsync();
+        using var http = new HttpClient { BaseAddress = backend.Server.BaseAddress };
+        using var request = new HttpRequestMessage(HttpMethod.Get, BackendRoutes.Health + (part == "line" ? "?pad=" + new string('a', 10_000) : ""));
+        if (part == "headers")
+        {
+            for (var i = 0; i < 5; i++)
+                request.Headers.Add($"X-Pad-{i}", new string('b', 8_000));
+        }
+        using var response = await http.SendAsync(request);
+
+        Assert.Equal((HttpStatusCode)status, response.StatusCode);
+        var error = await response.Content.ReadFromJsonAsync(BackendJsonContext.Default.ErrorResponse);
+        Assert.Equal(BackendErrorCodes.RequestTooLarge, error!.Code);
     }
 }

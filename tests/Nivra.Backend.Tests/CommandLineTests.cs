@@ -18,6 +18,18 @@ public class CommandLineTests
         Assert.True(CommandLine.Parse([], _ => null)!.EnableDevelopmentSignIn);
     }
 
+    [Fact]
+    public void DevelopmentSignInBeyondLoopback_AndRateLimits_AreTheOperatorsExplicitChoice()
+    {
+        var defaults = CommandLine.Parse([], _ => null)!;
+        var chosen = CommandLine.Parse(["--dev-signin", "public", "--player-rate", "0", "--signin-rate", "200"], _ => null)!;
+
+        Assert.False(defaults.AllowDevelopmentSignInBeyondLoopback);
+        Assert.True(chosen.EnableDevelopmentSignIn && chosen.AllowDevelopmentSignInBeyondLoopback);
+        Assert.Equal((0, 200), (chosen.PlayerRequestsPerSecond, chosen.AddressSignInsPerSecond));
+        Assert.True(chosen.AddressSignInBurst >= 200);
+    }
+
     [Theory]
     [InlineData("--nope", "1")]
     [InlineData("--urls")]
@@ -25,6 +37,8 @@ public class CommandLineTests
     [InlineData("--credit-cap", "-1")]
     [InlineData("--credit-rate", "NaN")]
     [InlineData("--dev-signin", "maybe")]
+    [InlineData("--player-rate", "-1")]
+    [InlineData("--signin-rate", "fast")]
     public void BadFlags_AreRefused(params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, _ => null));

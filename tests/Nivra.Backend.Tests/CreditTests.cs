@@ -55,4 +55,18 @@ public class CreditTests
         await Assertions.RefusedWith(BackendErrorCodes.UnknownCurrency, () => client.AddVirtualCurrencyAsync("XX", 10, "cur"));
         Assert.Equal(0, (await client.GetPlayerInfoAsync(login.PlayerId)).VirtualCurrency!["GO"]);
     }
+
+    [Fact]
+    public async Task ZeroCredit_IsRefused_WithoutUsingUpItsKey()
+    {
+        await using var backend = await TestBackend.StartAsync();
+        var (client, _) = await backend.NewGuestAsync();
+        backend.Clock.Advance(TimeSpan.FromMinutes(10));
+
+        await Assertions.RefusedWith(BackendErrorCodes.InvalidRequest, () => client.AddVirtualCurrencyAsync("GO", 0, "sync-1"));
+        var credit = await client.AddVirtualCurrencyAsync("GO", 30, "sync-1");
+
+        Assert.False(credit.Repeated);
+        Assert.Equal(30, credit.Balance);
+    }
 }

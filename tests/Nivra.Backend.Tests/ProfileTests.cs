@@ -128,4 +128,20 @@ public class ProfileTests
             () => client.UpdateUserDataAsync(new Dictionary<string, string?> { ["one-more"] = "v" }));
         Assert.Equal(64, (await client.GetPlayerInfoAsync(login.PlayerId)).UserData!.Count);
     }
+
+    [Fact]
+    public async Task UserData_AllValuesTogether_AreCappedPerPlayer()
+    {
+        await using var backend = await TestBackend.StartAsync();
+        var (client, login) = await backend.NewGuestAsync();
+        // Each request fits the body limit; the sum of them does not fit the player's share.
+        Dictionary<string, string?> Pair(int n) => new() { [$"a{n}"] = new string('x', 30_000), [$"b{n}"] = new string('y', 30_000) };
+        for (var n = 0; n < 4; n++)
+            await client.UpdateUserDataAsync(Pair(n));
+
+        await Assertions.RefusedWith(BackendErrorCodes.UserDataLimitExceeded, () => client.UpdateUserDataAsync(Pair(4)));
+        await client.UpdateUserDataAsync(Pair(3));
+        await client.UpdateUserDataAsync(new Dictionary<string, string?> { ["a0"] = null, ["small"] = "v" });
+        Assert.Equal(8, (await client.GetPlayerInfoAsync(login.PlayerId)).UserData!.Count);
+    }
 }

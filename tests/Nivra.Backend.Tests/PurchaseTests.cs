@@ -122,4 +122,18 @@ public class PurchaseTests
 
     private static (string?, string?, uint) Describe(Client.Contracts.CatalogItem item) =>
         (item.DisplayName, item.ItemClass, item.VirtualCurrencyPrices["GO"]);
+
+    [Fact]
+    public async Task Inventory_IsCappedPerPlayer_ButConsumedItemsStillSell()
+    {
+        await using var backend = await TestBackend.StartAsync(o => o with { MaxInventoryItems = 2 });
+        var (client, login) = await backend.NewGuestAsync();
+        await backend.FundAsync(client, 2000);
+        await client.PurchaseItemAsync("1", "GO", 300);
+        await client.PurchaseItemAsync("2", "GO", 450);
+
+        await Assertions.RefusedWith(BackendErrorCodes.InventoryFull, () => client.PurchaseItemAsync("3", "GO", 800));
+        Assert.Equal(1150, (await client.PurchaseItemAsync("Gas", "GO", 100, "Other")).Balance);
+        Assert.Equal(2, (await client.GetPlayerInfoAsync(login.PlayerId)).Inventory!.Count);
+    }
 }

@@ -6,13 +6,18 @@ namespace Nivra.Backend.Tests;
 public class SignInTests
 {
     [Fact]
-    public async Task FirstStart_MakesTheSigningKey_OwnerOnlyAndKeptAcrossRestarts()
+    public async Task FirstStart_MakesTheSigningKeyAndDatabase_OwnerOnly_AndKeepsTheKeyAcrossRestarts()
     {
         await using var backend = await TestBackend.StartAsync();
         var path = Path.Combine(backend.Options.DataDirectory, SignIn.SigningKey.FileName);
         var key = File.ReadAllText(path);
         if (!OperatingSystem.IsWindows())
-            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+        {
+            // The database holds every player's data: owner-only like the key, and its log and shared-memory files too.
+            var database = Path.Combine(backend.Options.DataDirectory, BackendServer.DatabaseFileName);
+            foreach (var file in new[] { path, database, database + "-wal", database + "-shm" })
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+        }
         Assert.False(File.Exists(path + ".tmp"));
 
         await backend.RestartAsync();
@@ -92,6 +97,64 @@ public class SignInTests
 
         backend.Clock.Advance(backend.Options.SignInLifetime + TimeSpan.FromSeconds(1));
         await Assertions.RefusedWith(BackendErrorCodes.InvalidSignIn, () => backend.NewClient().LoginWithAppleAsync(fresh));
+    }
+
+    [Theory]
+    [InlineData("padded")]
+    [InlineData("stray low bits")]
+    [InlineData("plain base64 alphabet")]
+    public async Task AppleToken_WithItsSignatureSpelledAnotherWay_IsRefused(string spelling)
+    {
+        await using var backend = await TestBackend.StartAsync();
+        var client = backend.NewClient();
+        // The plain alphabet differs only where the signature holds '-' or '_'.
+        string token;
+        do
+            token = (await client.IssueDevAppleTokenAsync("bob")).IdentityToken;
+        while (spelling == "plain base64 alphabet" && !token.Split('.')[2].AsSpan().ContainsAny('-', '_'));
+        var parts = token.Split('.');
+        const string alphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789-_";
+        var signature = spelling switch
+        {
+            "padded" => parts[2] + "=",
+            // 32 bytes end in a character whose two low bits carry nothing.
+            "stray low bits" => parts[2][..^1] + alphabet[alphabet.IndexOf(parts[2][^1]) | 1],
+            _ => parts[2].Replace('-', '+').Replace('_', '/'),
+        };
+
+        await Assertions.RefusedWith(BackendErrorCodes.InvalidSignIn, () => backend.NewClient().LoginWithAppleAsync($"{parts[0]}.{parts[1]}.{signature}"));
+        Assert.Equal("bob", (await backend.NewClient().LoginWithAppleAsync(token)).Info.AccountInfo!.AppleId);
+    }
+
+    [Fact]
+    public async Task Logout_EndsThatTicket_AndRevoke_EndsEveryTicketOfThePlayer()
+    {
+        await using var backend = await TestBackend.StartAsync();
+        var (phone, phoneLogin) = await backend.NewGuestAsync("device-A");
+        var (laptop, _) = await backend.NewGuestAsync("device-A");
+        var (_, tabletLogin) = await backend.NewGuestAsync("device-A");
+        var (stranger, _) = await backend.NewGuestAsync("device-B");
+
+        await phone.LogoutOnServerAsync();
+        Assert.Equal(BackendErrorCodes.NotLoggedIn, await CatalogCodeAsync(backend, phoneLogin.SessionTicket));
+        await laptop.GetCatalogItemsAsync("TEST");
+
+        Assert.Equal(2, await laptop.RevokeAllSessionsAsync());
+        Assert.Equal(BackendErrorCodes.NotLoggedIn, await CatalogCodeAsync(backend, tabletLogin.SessionTicket));
+        await stranger.GetCatalogItemsAsync("TEST");
+    }
+
+    /// <summary>The error code a catalog request with this ticket gets; 0 when it succeeds.</summary>
+    private static async Task<int> CatalogCodeAsync(TestBackend backend, string ticket)
+    {
+        using var http = new HttpClient { BaseAddress = backend.Server.BaseAddress };
+        using var request = new HttpRequestMessage(HttpMethod.Post, BackendRoutes.Catalog)
+        {
+            Content = new StringContent("""{"CatalogVersion":"TEST"}""", Encoding.UTF8, "application/json"),
+        };
+        request.Headers.Authorization = new("Bearer", ticket);
+        using var response = await http.SendAsync(request);
+        return response.IsSuccessStatusCode ? 0 : (await System.Net.Http.Json.HttpContentJsonExtensions.ReadFromJsonAsync(response.Content, BackendJsonContext.Default.ErrorResponse))!.Code;
     }
 
     [Fact]

@@ -33,29 +33,40 @@ public sealed class ObjectTests
 
     [Theory]
     [MemberData(nameof(ServerHarness.Transports), MemberType = typeof(ServerHarness))]
-    public async Task RequestOwnership_IsGrantedAtOnceAndEveryoneIsTold(TransportKind transport)
+    public async Task Ownership_PassesByTheOwnersHand_OrBackToTheCreator_AndNeverByTakingIt(TransportKind transport)
     {
         await using var h = await ServerHarness.StartAsync(transport);
         var ann = await h.InRoomAsync("Ann", "r", create: true);
         var bob = await h.InRoomAsync("Bob", "r");
         var carl = await h.InRoomAsync("Carl", "r");
         var car = ann.Client.Instantiate("Cars/A", Vector3.Zero, Quaternion.Identity)!;
-        await h.UntilAsync(() => bob.Client.Objects.ContainsKey(car.ViewId), "bob sees the car");
+        await h.UntilAsync(() => bob.Client.Objects.ContainsKey(car.ViewId) && carl.Client.Objects.ContainsKey(car.ViewId), "both see the car");
 
+        // Taking someone else's car is refused; it stays Ann's.
         bob.Client.RequestOwnership(car.ViewId);
-        string change = $"owner:{car.ViewId}:{ann.Actor}->{bob.Actor}";
-        await h.UntilAsync(() => new[] { ann, bob, carl }.All(p => p.Events.Contains(change)), "all told");
+        await h.UntilAsync(() => bob.Failures.Contains(("other", FailureCause.NotAllowed)), "bob is refused");
+        await h.MarkerAsync(ann, bob);
+        Assert.True(car.IsMine);
 
+        // The owner hands it on (the driver's seat); everyone is told.
+        ann.Client.TransferOwnership(car.ViewId, bob.Actor);
+        string toBob = $"owner:{car.ViewId}:{ann.Actor}->{bob.Actor}";
+        await h.UntilAsync(() => new[] { ann, bob, carl }.All(p => p.Events.Contains(toBob)), "all told of bob");
         Assert.True(bob.Client.Objects[car.ViewId].IsMine);
         Assert.False(car.IsMine);
-
-        // The new owner streams; the creator's copy now follows him.
         bob.Client.Objects[car.ViewId].SetLocalState(new ObjectState(new Vector3(9, 0, 0), Quaternion.Identity, Vector3.Zero, Vector3.Zero));
         await h.UntilAsync(() => car.Snapshots.Count > 0, "the creator receives the new owner's state");
 
-        int bobActor = bob.Actor;
-        bob.Client.LeaveRoom();
-        await h.UntilAsync(() => ann.Events.Contains($"owner:{car.ViewId}:{bobActor}->{ann.Actor}"), "ownership returns to the creator");
+        // The creator takes his car back at once.
+        ann.Client.RequestOwnership(car.ViewId);
+        await h.UntilAsync(() => ann.Events.Contains($"owner:{car.ViewId}:{bob.Actor}->{ann.Actor}"), "back to ann");
+
+        // A player who leaves gives the objects he was handed back to their creator.
+        ann.Client.TransferOwnership(car.ViewId, carl.Actor);
+        await h.UntilAsync(() => carl.Client.Objects[car.ViewId].IsMine, "carl drives");
+        int carlActor = carl.Actor;
+        carl.Client.LeaveRoom();
+        await h.UntilAsync(() => ann.Events.Contains($"owner:{car.ViewId}:{carlActor}->{ann.Actor}"), "ownership returns to the creator");
         Assert.True(car.IsAlive);
     }
 

@@ -54,5 +54,20 @@ public sealed class RawTcpPeer : IDisposable
         return notice;
     }
 
+    /// <summary>Reads what the server sends until <paramref name="last"/> matches a message; returns all of them.</summary>
+    public async Task<List<IMessage>> ReadUntilAsync(Func<IMessage, bool> last)
+    {
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        var header = new byte[4];
+        var messages = new List<IMessage>();
+        while (await TcpFraming.ReadFrameAsync(Stream, header, 1 << 20, timeout.Token) is { } frame)
+        {
+            messages.Add(MessageCodec.DecodeFromServer(frame));
+            if (last(messages[^1]))
+                return messages;
+        }
+        throw new IOException("the server closed the connection first");
+    }
+
     public void Dispose() => _tcp.Dispose();
 }

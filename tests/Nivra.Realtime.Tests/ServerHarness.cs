@@ -29,6 +29,9 @@ public sealed class ServerHarness : IAsyncDisposable
     /// <summary>When set, new UDP clients join this group and every wait polls it on the test's thread.</summary>
     public UdpPollGroup? PollGroup { get; set; }
 
+    /// <summary>Settings for new clients (a smaller message limit, to match a server set up with one).</summary>
+    public TransportSettings? ClientSettings { get; set; }
+
     public static async Task<ServerHarness> StartAsync(TransportKind transport, Func<RoomServerOptions, RoomServerOptions>? configure = null)
     {
         var log = new ConcurrentQueue<(RealtimeLogLevel Level, string Line)>();
@@ -50,7 +53,8 @@ public sealed class ServerHarness : IAsyncDisposable
     /// <summary>A new client, connected and on the master.</summary>
     public async Task<TestPlayer> ConnectAsync(string nickName, string appVersion = AppVersion, Action<TestPlayer>? setup = null)
     {
-        var player = new TestPlayer(nickName, PollGroup is null ? null : new TransportSettings { UdpPollGroup = PollGroup });
+        var settings = ClientSettings ?? (PollGroup is null ? null : new TransportSettings());
+        var player = new TestPlayer(nickName, PollGroup is null ? settings : settings! with { UdpPollGroup = PollGroup });
         setup?.Invoke(player);
         _players.Add(player);
         player.Client.Connect("127.0.0.1", Port, Transport, AppId, appVersion);

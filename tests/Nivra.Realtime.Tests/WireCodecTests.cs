@@ -27,6 +27,7 @@ public sealed class WireCodecTests
         { new DestroyMessage(1001), true },
         { new DestroyPlayerObjectsMessage(1), true },
         { new RequestOwnershipMessage(1001), true },
+        { new TransferOwnershipMessage(1001, 3), true },
         { new RpcMessage(2, "GutInNow", RpcTargetKind.Player, 3, [1001, 2001, 0]), true },
         { new ObjectStateMessage(1001, 12.5, Vector3.One, Quaternion.Identity, Vector3.UnitX, Vector3.UnitY, [9]), true },
         { new PingMessage(3.25), true },

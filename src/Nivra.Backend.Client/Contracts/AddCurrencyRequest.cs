@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Nivra.Backend.Client.Contracts;
 
 /// <summary>
@@ -7,6 +9,8 @@ namespace Nivra.Backend.Client.Contracts;
 public sealed record AddCurrencyRequest
 {
     public string? Currency { get; init; }
+    /// <summary>Coins to add, 1 or more; a body without it is refused.</summary>
+    [JsonRequired]
     public int Amount { get; init; }
     public string? IdempotencyKey { get; init; }
 }

@@ -15,7 +15,7 @@ public static class AuthEndpoints
         app.MapPost(BackendRoutes.LoginDevice, async context =>
         {
             var request = await Json.ReadAsync(context, Json.Types.DeviceLoginRequest);
-            var deviceId = Check.Text(request.DeviceId, "DeviceId", 128);
+            var deviceId = Check.Name(request.DeviceId, "DeviceId", 128);
             await LoginAsync(context, s, Providers.Device, deviceId, request.InfoRequest);
         });
         app.MapPost(BackendRoutes.LoginGoogle, async context =>

@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Nivra.Backend.Config;
 using Nivra.Backend.Economy;
+using Nivra.Backend.Logging;
 using Nivra.Backend.Seed;
 using Nivra.Backend.Sessions;
 using Nivra.Backend.SignIn;
@@ -18,7 +19,8 @@ public sealed record BackendServices(
     DevSignInService SignIn,
     RemoteConfigService RemoteConfig,
     CreditPolicy Credits,
-    ILogger Log)
+    ILogger Log,
+    FoldedLog Folded)
 {
     public long NowMs => Options.Time.GetUtcNow().ToUnixTimeMilliseconds();
 }

@@ -24,7 +24,27 @@ public static class ConfigEndpoints
             await Json.Ok(new RemoteConfigResponse { Values = new(current) }, Json.Types.RemoteConfigResponse).ExecuteAsync(context);
         });
 
-        app.MapGet(BackendRoutes.Health, context => context.Response.WriteAsync("ok"));
+        app.MapGet(BackendRoutes.Health, async context =>
+        {
+            // After a storage failure, each check tries a write again, so health turns back to ok once the disk takes writes.
+            if (s.Store.Health.Failure is not null)
+            {
+                try
+                {
+                    await s.Store.ProbeWriteAsync();
+                }
+                catch (Exception e) when (Nivra.Backend.Storage.StorageHealth.IsStorageFailure(e))
+                {
+                    // Recorded by the store; answered below.
+                }
+            }
+            if (s.Store.Health.Failure is { } failure)
+            {
+                context.Response.Headers.RetryAfter = ErrorHandling.StorageRetryAfterSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                throw ErrorHandling.StorageUnavailable(failure);
+            }
+            await context.Response.WriteAsync("ok");
+        });
 
         if (!s.Options.EnableDevelopmentSignIn)
         {
@@ -44,7 +64,7 @@ public static class ConfigEndpoints
         });
     }
 
-    private static void CheckAdminKey(HttpContext context, string? adminKey)
+    internal static void CheckAdminKey(HttpContext context, string? adminKey)
     {
         var given = context.Request.Headers[BackendRoutes.AdminKeyHeader].ToString();
         var ok = !string.IsNullOrEmpty(adminKey) && given.Length > 0 &&

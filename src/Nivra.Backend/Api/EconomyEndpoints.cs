@@ -1,5 +1,4 @@
 using Microsoft.AspNetCore.Builder;
-using Microsoft.Extensions.Logging;
 using Nivra.Backend.Client;
 using Nivra.Backend.Client.Contracts;
 
@@ -23,6 +22,8 @@ public static class EconomyEndpoints
         {
             var playerId = s.Sessions.Authenticate(context);
             var request = await Json.ReadAsync(context, Json.Types.PurchaseRequest);
+            // Free items are everyone's already; buying them would only grow the inventory.
+            Check.Positive(request.Price, "Price");
             var version = request.CatalogVersion ?? s.Catalogs.DefaultVersion;
             var itemId = Check.Text(request.ItemId, "ItemId", 64);
             var currency = Currency(s, request.Currency);
@@ -50,11 +51,8 @@ public static class EconomyEndpoints
             var playerId = s.Sessions.Authenticate(context);
             var request = await Json.ReadAsync(context, Json.Types.AddCurrencyRequest);
             var currency = Currency(s, request.Currency);
-            var key = Check.Text(request.IdempotencyKey, "IdempotencyKey", 64);
-            if (request.Amount < 0)
-            {
-                throw ApiError.BadRequest("Amount must not be negative");
-            }
+            var key = Check.Name(request.IdempotencyKey, "IdempotencyKey", 64);
+            Check.Positive(request.Amount, "Amount");
             try
             {
                 var result = await s.Store.CreditAsync(playerId, currency, request.Amount, key, s.Credits, s.NowMs);
@@ -62,7 +60,7 @@ public static class EconomyEndpoints
             }
             catch (ApiError e) when (e.Code is BackendErrorCodes.CreditLimitExceeded or BackendErrorCodes.BalanceLimitExceeded)
             {
-                s.Log.LogWarning("Credit refused for player {PlayerId}: {Details}", playerId, e.Details);
+                s.Folded.Warn("credit refused", $"Credit refused for player {playerId}: {e.Details}");
                 throw;
             }
         });

@@ -3,21 +3,27 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 using Nivra.Backend.Client;
 using Nivra.Backend.Client.Contracts;
+using Nivra.Backend.Storage;
 
 namespace Nivra.Backend.Api;
 
 /// <summary>Turns every failure into the error body; unexpected ones are logged with their cause, never with the request's secrets.</summary>
 public static class ErrorHandling
 {
-    public static async Task Handle(HttpContext context, RequestDelegate next, ILogger log, long maxBodyBytes)
+    /// <summary>Seconds a client is asked to wait after a storage failure: long enough for an operator to free the disk.</summary>
+    public const int StorageRetryAfterSeconds = 30;
+
+    public static async Task Handle(HttpContext context, RequestDelegate next, BackendServices s)
     {
+        var log = s.Log;
+        var maxBodyBytes = s.Options.MaxRequestBodyBytes;
         try
         {
             await next(context);
         }
         catch (ApiError e)
         {
-            if (e.Status >= 500)
+            if (e.Status >= 500 && e.Code != BackendErrorCodes.StorageUnavailable)
             {
                 log.LogError("{Path}: {Name}: {Details}", context.Request.Path, e.Name, e.Details);
             }
@@ -35,6 +41,13 @@ public static class ErrorHandling
         {
             // The caller went away; there is nobody to answer.
         }
+        catch (Exception e) when (StorageHealth.IsStorageFailure(e))
+        {
+            // Nothing was written (the transaction rolled back); the same request can succeed once the disk takes writes again.
+            s.Folded.Warn("storage failure", $"{context.Request.Method} {context.Request.Path}: the database could not be written: {e.Message}");
+            context.Response.Headers.RetryAfter = StorageRetryAfterSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            await WriteAsync(context, StorageUnavailable(e.Message));
+        }
         catch (Exception e)
         {
             log.LogError(e, "{Method} {Path} failed", context.Request.Method, context.Request.Path);
@@ -43,13 +56,19 @@ public static class ErrorHandling
         }
     }
 
+    public static ApiError StorageUnavailable(string cause) =>
+        new(503, BackendErrorCodes.StorageUnavailable, "StorageUnavailable", "The game service cannot save right now. Please try again in a little while.",
+            $"storage failure: {cause}");
+
     public static Task WriteAsync(HttpContext context, ApiError error)
     {
         if (context.Response.HasStarted)
         {
             return Task.CompletedTask;
         }
+        var retryAfter = context.Response.Headers.RetryAfter;
         context.Response.Clear();
+        context.Response.Headers.RetryAfter = retryAfter;
         context.Response.StatusCode = error.Status;
         return Write(context, error.ToResponse());
     }

@@ -9,10 +9,14 @@ namespace Nivra.Backend.Api;
 /// <summary>Reads request bodies strictly and writes answers, all through the shared compile-time metadata.</summary>
 public static class Json
 {
-    /// <summary>Unknown members are refused so that a misspelt field is an error, not a silent default.</summary>
+    /// <summary>
+    /// Unknown members are refused so that a misspelt field is an error, not a silent default; a member
+    /// given twice is refused too, since which copy wins is up to each reader.
+    /// </summary>
     private static readonly JsonSerializerOptions Strict = new(BackendJsonContext.Default.Options)
     {
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        AllowDuplicateProperties = false,
         TypeInfoResolver = BackendJsonContext.Default,
     };
 

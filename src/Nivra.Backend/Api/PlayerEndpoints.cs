@@ -50,9 +50,13 @@ public static class PlayerEndpoints
             }
             foreach (var (key, value) in data)
             {
-                if (key.Length is 0 || key.Length > limits.MaxKeyLength || key.Any(char.IsControl))
+                if (key.Length > limits.MaxKeyLength)
                 {
-                    throw Limit($"keys are 1 to {limits.MaxKeyLength} printable characters");
+                    throw Limit($"keys are 1 to {limits.MaxKeyLength} characters");
+                }
+                if (!Check.IsPlainName(key))
+                {
+                    throw ApiError.BadRequest("user-data keys must not be blank or hold control or invisible characters");
                 }
                 if (value is { Length: var length } && length > limits.MaxValueLength)
                 {

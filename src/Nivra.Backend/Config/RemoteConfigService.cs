@@ -4,6 +4,7 @@ using Microsoft.Extensions.Logging;
 using Nivra.Backend.Api;
 using Nivra.Backend.Client;
 using Nivra.Backend.Client.Contracts;
+using Nivra.Backend.Logging;
 using Nivra.Backend.Seed;
 
 namespace Nivra.Backend.Config;
@@ -80,7 +81,7 @@ public sealed class RemoteConfigService : IDisposable
             File.Move(temp, _path, overwrite: true);
             Apply(next);
         }
-        _log.LogInformation("Remote configuration changed by the admin route: {Keys}", string.Join(", ", changes.Keys));
+        _log.LogInformation("Remote configuration changed by the admin route: {Keys}", LogText.QuoteAll(changes.Keys));
         Changed?.Invoke();
         return Current;
     }
@@ -105,7 +106,7 @@ public sealed class RemoteConfigService : IDisposable
         var bad = overrides.Where(kv => !RemoteConfigValue.IsValid(kv.Value.Type, kv.Value.Value)).Select(kv => kv.Key).ToList();
         if (bad.Count > 0)
         {
-            _log.LogError("Remote configuration file {Path} has values that do not fit their types ({Keys}); keeping the values in force", _path, string.Join(", ", bad));
+            _log.LogError("Remote configuration file {Path} has values that do not fit their types ({Keys}); keeping the values in force", _path, LogText.QuoteAll(bad));
             return;
         }
         bool changed;

@@ -38,7 +38,32 @@ public sealed class SessionService
     }
 
     /// <summary>The player of the request's "Authorization: Bearer" ticket; refuses missing, unknown and expired tickets.</summary>
-    public string Authenticate(HttpContext context)
+    public string Authenticate(HttpContext context) => Authenticate(context, out _);
+
+    /// <summary>Ends the request's own ticket: later requests with it are refused with 2001.</summary>
+    public async Task LogoutAsync(HttpContext context)
+    {
+        Authenticate(context, out var hash);
+        await _store.DeleteSessionAsync(hash);
+        _cache.TryRemove(Convert.ToHexString(hash), out _);
+    }
+
+    /// <summary>Ends every ticket of the request's player, this one included; answers how many there were.</summary>
+    public async Task<int> RevokeAllAsync(HttpContext context)
+    {
+        var playerId = Authenticate(context);
+        var revoked = await _store.DeleteSessionsAsync(playerId);
+        foreach (var (key, session) in _cache)
+        {
+            if (session.PlayerId == playerId)
+            {
+                _cache.TryRemove(key, out _);
+            }
+        }
+        return revoked;
+    }
+
+    private string Authenticate(HttpContext context, out byte[] hash)
     {
         var header = context.Request.Headers.Authorization.ToString();
         const string scheme = "Bearer ";
@@ -51,7 +76,7 @@ public sealed class SessionService
         {
             throw ApiError.NotLoggedIn("the session ticket is malformed");
         }
-        var hash = Hash(ticket);
+        hash = Hash(ticket);
         var key = Convert.ToHexString(hash);
         if (!_cache.TryGetValue(key, out var session))
         {

@@ -127,6 +127,10 @@ public sealed class DevSignInService
         }
     }
 
+    /// <summary>
+    /// Decodes unpadded base64url, refusing every other spelling of the same bytes (padding, the plain
+    /// alphabet, stray low bits): one token has exactly one accepted form.
+    /// </summary>
     private static bool TryDecode(string text, out byte[] bytes)
     {
         var padded = text.Replace('-', '+').Replace('_', '/');
@@ -134,12 +138,12 @@ public sealed class DevSignInService
         try
         {
             bytes = Convert.FromBase64String(padded);
-            return true;
         }
         catch (FormatException)
         {
             bytes = [];
             return false;
         }
+        return SessionService.Base64Url(bytes) == text;
     }
 }

@@ -33,6 +33,9 @@ public interface IBackendStore : IDisposable
 
     Task<AddCurrencyResponse> CreditAsync(string playerId, string currency, int amount, string idempotencyKey, CreditPolicy policy, long nowMs);
 
+    /// <summary>Credits a rewarded advert view once per key, from the daily advert allowance only.</summary>
+    Task<AddCurrencyResponse> CreditAdvertRewardAsync(string playerId, string currency, int amount, string idempotencyKey, CreditPolicy policy, long nowMs);
+
     /// <summary>Charges the price and grants the item (unless consumed) in one transaction; 1059 when short.</summary>
     Task<PurchaseResponse> PurchaseAsync(string playerId, CatalogItem item, string currency, int price, bool consumed, long nowMs);
 
@@ -40,6 +43,18 @@ public interface IBackendStore : IDisposable
 
     /// <summary>Drops expired sessions and sign-in grants.</summary>
     Task<int> PurgeExpiredAsync(long nowMs);
+
+    /// <summary>Revokes one session ticket; false when it was unknown.</summary>
+    Task<bool> DeleteSessionAsync(byte[] ticketHash);
+
+    /// <summary>Revokes every session ticket of the player; answers how many there were.</summary>
+    Task<int> DeleteSessionsAsync(string playerId);
+
+    /// <summary>Whether the disk took the last writes.</summary>
+    StorageHealth Health { get; }
+
+    /// <summary>A write that changes nothing but must reach the disk; it updates <see cref="Health"/>.</summary>
+    Task ProbeWriteAsync();
 
     long SizeBytes { get; }
 }

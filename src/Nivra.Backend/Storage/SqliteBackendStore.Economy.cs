@@ -80,6 +80,11 @@ public sealed partial class SqliteBackendStore
             {
                 throw ApiError.InsufficientFunds(balance, price);
             }
+            if (!consumed && Convert.ToInt64(s.Scalar("SELECT COUNT(*) FROM items WHERE player_id = $id;", ("$id", playerId))) >= _maxInventoryItems)
+            {
+                throw new ApiError(409, BackendErrorCodes.InventoryFull, "InventoryFull", "Your inventory is full.",
+                    $"a player may hold at most {_maxInventoryItems} items");
+            }
             var newBalance = balance - price;
             if (price > 0)
             {

@@ -10,19 +10,36 @@ public sealed partial class SqliteBackendStore
     public Task<UpdateUserDataResponse> UpdateUserDataAsync(string playerId, IReadOnlyDictionary<string, string?> data, UserDataLimits limits, long nowMs) =>
         _db.WriteAsync(s =>
         {
-            var existing = new HashSet<string>(StringComparer.Ordinal);
-            using (var reader = s.Command("SELECT key FROM user_data WHERE player_id = $id;", ("$id", playerId)).ExecuteReader())
+            // Key and value length of what the player keeps now, and what this update leaves.
+            var kept = new Dictionary<string, long>(StringComparer.Ordinal);
+            using (var reader = s.Command("SELECT key, length(value) FROM user_data WHERE player_id = $id;", ("$id", playerId)).ExecuteReader())
             {
                 while (reader.Read())
                 {
-                    existing.Add(reader.GetString(0));
+                    kept[reader.GetString(0)] = reader.GetInt64(1);
                 }
             }
-            var after = existing.Count + data.Count(kv => kv.Value is not null && !existing.Contains(kv.Key)) - data.Count(kv => kv.Value is null && existing.Contains(kv.Key));
-            if (after > limits.MaxKeysTotal)
+            foreach (var (key, value) in data)
+            {
+                if (value is null)
+                {
+                    kept.Remove(key);
+                }
+                else
+                {
+                    kept[key] = value.Length;
+                }
+            }
+            if (kept.Count > limits.MaxKeysTotal)
             {
                 throw new ApiError(400, BackendErrorCodes.UserDataLimitExceeded, "UserDataLimitExceeded",
-                    "Your saved data is too large.", $"a player may keep at most {limits.MaxKeysTotal} keys; this update would make {after}");
+                    "Your saved data is too large.", $"a player may keep at most {limits.MaxKeysTotal} keys; this update would make {kept.Count}");
+            }
+            var total = kept.Values.Sum();
+            if (total > limits.MaxTotalValueLength)
+            {
+                throw new ApiError(400, BackendErrorCodes.UserDataLimitExceeded, "UserDataLimitExceeded",
+                    "Your saved data is too large.", $"a player's values may hold {limits.MaxTotalValueLength} characters together; this update would make {total}");
             }
 
             int written = 0, removed = 0;

@@ -7,11 +7,16 @@ public sealed partial class SqliteBackendStore : IBackendStore
 {
     private readonly SqliteDatabase _db;
     private readonly IReadOnlyDictionary<string, int> _startingBalances;
+    private readonly int _maxInventoryItems;
 
-    public SqliteBackendStore(string path, IReadOnlyDictionary<string, int> startingBalances)
+    /// <param name="path">The database file.</param>
+    /// <param name="startingBalances">A new player's coins.</param>
+    /// <param name="maxInventoryItems">Items one player may hold; a purchase past it is refused with 2018.</param>
+    public SqliteBackendStore(string path, IReadOnlyDictionary<string, int> startingBalances, int maxInventoryItems = 2000)
     {
         _db = new SqliteDatabase(path);
         _startingBalances = startingBalances;
+        _maxInventoryItems = maxInventoryItems;
     }
 
     public long SizeBytes => _db.SizeBytes;
@@ -43,6 +48,19 @@ public sealed partial class SqliteBackendStore : IBackendStore
     public Task<int> PurgeExpiredAsync(long nowMs) => _db.WriteAsync(s =>
         s.Execute("DELETE FROM sessions WHERE expires_ms <= $now;", ("$now", nowMs)) +
         s.Execute("DELETE FROM sign_in_grants WHERE expires_ms <= $now;", ("$now", nowMs)));
+
+    public Task<bool> DeleteSessionAsync(byte[] ticketHash) =>
+        _db.WriteAsync(s => s.Execute("DELETE FROM sessions WHERE ticket_hash = $h;", ("$h", ticketHash)) > 0);
+
+    public Task<int> DeleteSessionsAsync(string playerId) =>
+        _db.WriteAsync(s => s.Execute("DELETE FROM sessions WHERE player_id = $p;", ("$p", playerId)));
+
+    public StorageHealth Health => _db.Health;
+
+    // A row written and taken back in one transaction: its pages still go to the log, so a full or read-only disk refuses it.
+    public Task ProbeWriteAsync() => _db.WriteAsync(s =>
+        s.Execute("INSERT INTO sign_in_grants (grant_hash, provider, subject, expires_ms) VALUES (x'00', 'probe', '', 0);") +
+        s.Execute("DELETE FROM sign_in_grants WHERE grant_hash = x'00' AND provider = 'probe';"));
 
     public void Dispose() => _db.Dispose();
 

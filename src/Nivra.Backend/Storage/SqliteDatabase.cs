@@ -18,6 +18,7 @@ public sealed class SqliteDatabase : IDisposable
     public SqliteDatabase(string path)
     {
         Path = path;
+        OwnerOnlyFiles.Prepare(path);
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -50,8 +51,11 @@ public sealed class SqliteDatabase : IDisposable
         // handles). Closed after every connection, because on Unix closing any handle drops the process's locks.
         _fileToSync = File.OpenHandle(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
         _checkpoints = new Timer(_ => Checkpoint(), null, CheckpointEvery, CheckpointEvery);
-        _writes = new WriteQueue(_writer, WriterCheckpoint);
+        _writes = new WriteQueue(_writer, WriterCheckpoint, Health);
     }
+
+    /// <summary>Whether the last write batch reached the disk.</summary>
+    public StorageHealth Health { get; } = new();
 
     /// <summary>Log pages (4 KiB each) after which the writer helps the log start over.</summary>
     private const int RestartFrames = 4096;

@@ -14,15 +14,18 @@ public sealed class WriteQueue : IDisposable
     private readonly BlockingCollection<IPendingWrite> _queue = new();
     private readonly SqlSession _writer;
     private readonly Action<SqlSession> _checkpoint;
+    private readonly StorageHealth _health;
     private readonly Thread _thread;
     private int _checkpointWanted;
 
     /// <param name="writer">The one connection that writes.</param>
     /// <param name="checkpoint">Run on the writer between two batches when <see cref="RequestCheckpoint"/> asked for it.</param>
-    public WriteQueue(SqlSession writer, Action<SqlSession> checkpoint)
+    /// <param name="health">Told after every batch whether the disk took it.</param>
+    public WriteQueue(SqlSession writer, Action<SqlSession> checkpoint, StorageHealth health)
     {
         _writer = writer;
         _checkpoint = checkpoint;
+        _health = health;
         _thread = new Thread(Run) { IsBackground = true, Name = "backend database writer" };
         _thread.Start();
     }
@@ -63,16 +66,29 @@ public sealed class WriteQueue : IDisposable
                 batch.Add(next);
             }
             work.AddRange(batch.Select(p => (Action<SqlSession>)p.Run));
+            string? storageFailure = null;
             try
             {
-                _writer.InBatch(work, (i, e) => batch[i].Fail(e));
-                batch.ForEach(p => p.Complete());
+                _writer.InBatch(work, (i, e) =>
+                {
+                    storageFailure ??= StorageHealth.IsStorageFailure(e) ? e.Message : null;
+                    batch[i].Fail(e);
+                });
             }
             catch (Exception e)
             {
+                storageFailure ??= StorageHealth.IsStorageFailure(e) ? e.Message : null;
                 batch.ForEach(p => p.Fail(e));
-                batch.ForEach(p => p.Complete());
             }
+            if (storageFailure is null)
+            {
+                _health.Succeeded();
+            }
+            else
+            {
+                _health.Failed(storageFailure);
+            }
+            batch.ForEach(p => p.Complete());
             batch.Clear();
             work.Clear();
             if (Interlocked.Exchange(ref _checkpointWanted, 0) == 1)

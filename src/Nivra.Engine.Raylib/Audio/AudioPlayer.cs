@@ -28,7 +28,11 @@ public sealed unsafe class AudioPlayer : EngineSystem
         }
         // Streams refill once per frame; a longer buffer keeps sound going through slow frames.
         Rl.SetAudioStreamBufferSizeDefault(8192);
+        AlsaErrorSilencer.Install();
+        // The library's own "failed to initialize" line would repeat the warning below.
+        Rl.SetTraceLogLevel(TraceLogLevel.Error);
         Rl.InitAudioDevice();
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         _ready = Rl.IsAudioDeviceReady();
         if (!_ready)
             Log.Warning(LogChannel, "no sound device could be opened; the game runs silent");

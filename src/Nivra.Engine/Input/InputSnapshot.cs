@@ -23,6 +23,15 @@ public sealed class InputSnapshot
     /// <summary>Size of the drawing surface in pixels (the window, or a fixed size when headless).</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 
+    /// <summary>The first gamepad; at rest when none is connected.</summary>
+    public GamepadState Gamepad { get; } = new();
+
+    /// <summary>
+    /// Fingers on a touch screen by finger id (pixels, like the mouse). Empty when the source has no
+    /// touch screen: the left mouse button then stands for finger 0.
+    /// </summary>
+    public SortedDictionary<int, Vector2> Touches { get; } = new();
+
     public void CopyFrom(InputSnapshot other)
     {
         // Plain loops over the concrete sets: UnionWith enumerates through the interface and
@@ -37,5 +46,13 @@ public sealed class InputSnapshot
         ScrollDelta = other.ScrollDelta;
         TypedText = other.TypedText;
         ScreenSize = other.ScreenSize;
+        Gamepad.CopyFrom(other.Gamepad);
+        // Enumerating a sorted dictionary allocates: most frames have no fingers, so skip it then.
+        if (Touches.Count > 0)
+            Touches.Clear();
+        if (other.Touches.Count == 0)
+            return;
+        foreach (var touch in other.Touches)
+            Touches[touch.Key] = touch.Value;
     }
 }

@@ -6,7 +6,7 @@ namespace Nivra.Engine.Input;
 /// Reads the input source at the start of every frame and answers what is held, what went down or
 /// up this frame, the named axes and the emulated touches. Main thread only.
 /// </summary>
-public sealed class InputSystem : EngineSystem
+public sealed partial class InputSystem : EngineSystem
 {
     /// <summary>Units per second a smoothed axis moves toward its target, like a soft key press.</summary>
     public const float AxisSensitivity = 3f;
@@ -49,14 +49,14 @@ public sealed class InputSystem : EngineSystem
     public bool GetMouseButtonUp(MouseButton button) =>
         !_current.ButtonsHeld.Contains(button) && _previous.ButtonsHeld.Contains(button);
 
-    /// <summary>-1, 0 or 1 for "Horizontal" / "Vertical"; scaled movement for the mouse axes.</summary>
+    /// <summary>-1 to 1 for "Horizontal" / "Vertical" (keys and the gamepad); scaled movement for the mouse axes (and the right stick).</summary>
     public float GetAxisRaw(string name) => name switch
     {
-        "Horizontal" => Direction(Key.D, Key.Right) - Direction(Key.A, Key.Left),
-        "Vertical" => Direction(Key.W, Key.Up) - Direction(Key.S, Key.Down),
-        "Mouse X" => MouseDelta.X * MouseAxisScale,
+        "Horizontal" => Math.Clamp(Direction(Key.D, Key.Right) - Direction(Key.A, Key.Left) + PadHorizontal(), -1f, 1f),
+        "Vertical" => Math.Clamp(Direction(Key.W, Key.Up) - Direction(Key.S, Key.Down) + PadVertical(), -1f, 1f),
+        "Mouse X" => MouseDelta.X * MouseAxisScale + GetGamepadAxis(GamepadAxis.RightX) * StickLookScale,
         // Screen Y grows downward; moving the mouse up is positive.
-        "Mouse Y" => -MouseDelta.Y * MouseAxisScale,
+        "Mouse Y" => -MouseDelta.Y * MouseAxisScale - GetGamepadAxis(GamepadAxis.RightY) * StickLookScale,
         "Mouse ScrollWheel" => _current.ScrollDelta * MouseAxisScale,
         _ => throw new ArgumentException($"unknown input axis '{name}'", nameof(name)),
     };
@@ -65,16 +65,57 @@ public sealed class InputSystem : EngineSystem
     public float GetAxis(string name) =>
         _smoothed.TryGetValue(name, out var value) ? value : GetAxisRaw(name);
 
-    public int TouchCount => GetMouseButton(MouseButton.Left) || GetMouseButtonUp(MouseButton.Left) ? 1 : 0;
+    /// <summary>Fingers down this frame plus those lifted this frame (reported once, as ended).</summary>
+    public int TouchCount
+    {
+        get
+        {
+            if (!HasTouchScreen)
+                return GetMouseButton(MouseButton.Left) || GetMouseButtonUp(MouseButton.Left) ? 1 : 0;
+            int count = _current.Touches.Count;
+            foreach (var finger in _previous.Touches.Keys)
+            {
+                if (!_current.Touches.ContainsKey(finger))
+                    count++;
+            }
+            return count;
+        }
+    }
 
+    /// <summary>Touch <paramref name="index"/> in finger-id order (lifted fingers included for their last frame).</summary>
     public Touch GetTouch(int index)
     {
-        if (index != 0 || TouchCount == 0)
+        if (index < 0 || index >= TouchCount)
             throw new ArgumentOutOfRangeException(nameof(index));
-        var phase = GetMouseButtonDown(MouseButton.Left) ? TouchPhase.Began
-            : GetMouseButtonUp(MouseButton.Left) ? TouchPhase.Ended
-            : MouseDelta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
-        return new Touch(0, MousePosition, phase == TouchPhase.Began ? Vector2.Zero : MouseDelta, phase);
+        if (!HasTouchScreen)
+        {
+            var phase = GetMouseButtonDown(MouseButton.Left) ? TouchPhase.Began
+                : GetMouseButtonUp(MouseButton.Left) ? TouchPhase.Ended
+                : MouseDelta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
+            return new Touch(0, MousePosition, phase == TouchPhase.Began ? Vector2.Zero : MouseDelta, phase);
+        }
+        int finger = FingerAt(index);
+        bool down = _current.Touches.TryGetValue(finger, out var position);
+        bool wasDown = _previous.Touches.TryGetValue(finger, out var before);
+        if (!down)
+            return new Touch(finger, before, Vector2.Zero, TouchPhase.Ended);
+        if (!wasDown)
+            return new Touch(finger, position, Vector2.Zero, TouchPhase.Began);
+        var delta = position - before;
+        return new Touch(finger, position, delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved);
+    }
+
+    private bool HasTouchScreen => _current.Touches.Count > 0 || _previous.Touches.Count > 0;
+
+    private int FingerAt(int index)
+    {
+        int seen = 0;
+        foreach (var finger in _current.Touches.Keys.Union(_previous.Touches.Keys).Order())
+        {
+            if (seen++ == index)
+                return finger;
+        }
+        throw new ArgumentOutOfRangeException(nameof(index));
     }
 
     protected internal override void FrameStart()
@@ -83,6 +124,7 @@ public sealed class InputSystem : EngineSystem
         _current.TypedText = "";
         _current.ScrollDelta = 0;
         Source.Poll(_current);
+        ApplyGamepadAliases();
 
         float step = AxisSensitivity * Runtime.Clock.UnscaledDeltaTime;
         foreach (var name in _axisNames)

@@ -22,11 +22,22 @@ public sealed class ScriptedInput : IInputSource
 
     public void MoveMouse(Vector2 pixels) => _state.MousePosition = pixels;
 
+    public void Press(GamepadButton button) => _state.Gamepad.ButtonsHeld.Add(button);
+
+    public void Release(GamepadButton button) => _state.Gamepad.ButtonsHeld.Remove(button);
+
+    public void MoveStick(GamepadAxis axis, float value) => _state.Gamepad[axis] = value;
+
     public void Type(string text) => _pendingText += text;
 
     public void Scroll(float notches) => _pendingScroll += notches;
 
     public void SetScreenSize(Vector2 pixels) => _state.ScreenSize = pixels;
+
+    /// <summary>Puts finger <paramref name="fingerId"/> down at a pixel position, or moves it there.</summary>
+    public void Touch(int fingerId, Vector2 pixels) => _state.Touches[fingerId] = pixels;
+
+    public void Lift(int fingerId) => _state.Touches.Remove(fingerId);
 
     public void Poll(InputSnapshot current)
     {

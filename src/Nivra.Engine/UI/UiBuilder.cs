@@ -11,10 +11,11 @@ namespace Nivra.Engine.UI;
 /// </summary>
 public static partial class UiBuilder
 {
-    public static readonly Color PanelColor = new(0.12f, 0.13f, 0.16f, 0.94f);
+    // The one palette of every screen: dark rounded panels, near-white text, the orange accent of the start screen.
+    public static readonly Color PanelColor = new(0.12f, 0.14f, 0.19f);
     public static readonly Color ControlColor = new(0.25f, 0.27f, 0.32f);
-    public static readonly Color AccentColor = new(0.2f, 0.55f, 0.95f);
-    public static readonly Color TextColor = Color.White;
+    public static readonly Color AccentColor = new(0.98f, 0.62f, 0.13f);
+    public static readonly Color TextColor = new(0.95f, 0.96f, 0.98f);
 
     /// <summary>A root canvas scaling a 1280x720 layout to the screen.</summary>
     public static Canvas Canvas(string name = "Canvas", int sortOrder = 0)

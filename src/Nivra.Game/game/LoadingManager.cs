@@ -1,3 +1,4 @@
+using Nivra;
 using Nivra.Engine;
 using Nivra.Engine.Logging;
 using Nivra.Engine.UI;
@@ -7,26 +8,13 @@ using Nivra.Engine.UI;
 /// number of Shows. Layout relied on: child 0 of this object is the small indicator, child 1 the
 /// full one; child 1 of <see cref="LoadingMainPanal"/> carries the panel's text.
 /// </summary>
-public class LoadingManager : Component
+public class LoadingManager : SceneSingleton<LoadingManager>
 {
-    public static LoadingManager? Instance;
-
     /// <summary>The main-menu loading panel (scene).</summary>
     public GameObject LoadingMainPanal = null!;
 
     /// <summary>The panel's text; taken from the panel's child 1 the first time it is needed.</summary>
     public Text? LoadingText;
-
-    protected override void Awake()
-    {
-        Instance = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-            Instance = null;
-    }
 
     public void ShowLoading() => FullIndicator.SetActive(true);
 

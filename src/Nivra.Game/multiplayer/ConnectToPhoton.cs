@@ -9,14 +9,12 @@ namespace Nivra.Network;
 /// coins and refreshes the profile, so the balance is the backend's; a failure there ends in a
 /// message and a retry instead of a wait.
 /// </summary>
-public class ConnectToPhoton : Component
+public class ConnectToPhoton : SceneSingleton<ConnectToPhoton>
 {
     private const string Channel = "net";
 
     /// <summary>The network version, also the name of the lobby.</summary>
     public string networkVersion = "1.1.0";
-
-    public static ConnectToPhoton? Instance { get; private set; }
 
     /// <summary>Raised when the profile is ready and the connection starts (the hand-over from the sign-in).</summary>
     public event Action? ConnectionStarted;
@@ -43,18 +41,13 @@ public class ConnectToPhoton : Component
 
     protected override void Awake()
     {
+        // A second one in the world removes itself; the first stays the instance.
         if (Instance is not null && Instance != this)
         {
             GameObject.Destroy(GameObject);
             return;
         }
-        Instance = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-            Instance = null;
+        base.Awake();
     }
 
     private void Connect()

@@ -10,9 +10,10 @@ namespace Nivra.PlayFab;
 /// before, then continues or cancels. Names used on this device are remembered per provider, the
 /// latest first.
 /// </summary>
-public partial class AccountChooser : Component
+public partial class AccountChooser : SceneSingleton<AccountChooser>
 {
     public const int RememberedAccounts = 4;
+    public const string StoreKeyPrefix = "SignInAccounts.";
     public const string InvalidNameMessage = "An account name is 1 to 64 letters, digits, '.', '_', '-' or '@'.";
 
     public GameObject Window = null!;
@@ -27,8 +28,6 @@ public partial class AccountChooser : Component
 
     private SignInKind _kind;
     private Action<string?>? _answer;
-
-    public static AccountChooser? Instance { get; private set; }
 
     public bool IsOpen => Window.ActiveSelf;
 
@@ -79,11 +78,6 @@ public partial class AccountChooser : Component
 
     public void Cancel() => Close(null);
 
-    protected override void Awake()
-    {
-        Instance = this;
-    }
-
     protected override void Start()
     {
         ContinueButton.OnClick.AddListener(() => Confirm(AccountField.Text));
@@ -93,8 +87,7 @@ public partial class AccountChooser : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-            Instance = null;
+        base.OnDestroy();
         Close(null);
     }
 
@@ -109,7 +102,7 @@ public partial class AccountChooser : Component
     private static List<string> Remembered(SignInKind kind) =>
         Settings.GetString(StoreKey(kind), "").Split('\n', StringSplitOptions.RemoveEmptyEntries).ToList();
 
-    private static string StoreKey(SignInKind kind) => "SignInAccounts." + kind;
+    private static string StoreKey(SignInKind kind) => StoreKeyPrefix + kind;
 
     [GeneratedRegex("^[A-Za-z0-9._@-]{1,64}$")]
     private static partial Regex AccountName();

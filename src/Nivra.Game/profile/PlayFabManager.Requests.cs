@@ -1,6 +1,7 @@
 using Nivra.Backend.Client;
 using Nivra.Backend.Client.Contracts;
 using Nivra.Engine.Logging;
+using Nivra.Platform;
 
 namespace Nivra.PlayFab;
 
@@ -22,12 +23,12 @@ public partial class PlayFabManager
         Inventory = true,
     };
 
-    private static BackendClient Backend => GameServices.Current.Backend;
+    private static IBackendService Backend => GameServices.Current.Backend;
 
     /// <summary>True when the backend client holds a login.</summary>
     public bool IsConnectedToPlayFab() => Backend.IsLoggedIn;
 
-    private static void Send<T>(string what, Func<BackendClient, CancellationToken, Task<T>> request, Action<bool, T?, BackendException?> answer)
+    private static void Send<T>(string what, Func<IBackendService, CancellationToken, Task<T>> request, Action<bool, T?, BackendException?> answer)
     {
         var backend = Backend;
         var timeout = new CancellationTokenSource(RequestTimeout);

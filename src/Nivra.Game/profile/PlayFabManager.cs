@@ -6,9 +6,9 @@ namespace Nivra.PlayFab;
 /// <summary>
 /// The backend facade: the player's working copy of the profile (catalogs, owned cars, car
 /// records, the last combined info) and the values cached in the stored settings. One per world
-/// scene, reached through <see cref="Instance"/>; main thread only.
+/// scene, reached through `Instance`; main thread only.
 /// </summary>
-public partial class PlayFabManager : Component
+public partial class PlayFabManager : SceneSingleton<PlayFabManager>
 {
     public const string PlayfabIDKey = "PlayfabID";
     public const string UserNameKey = "UserName";
@@ -33,9 +33,6 @@ public partial class PlayFabManager : Component
 
     /// <summary>Ids of the cars the player owns.</summary>
     public List<string> BughtCarList = new();
-
-    /// <summary>The facade of the current world scene; a later one replaces an earlier one.</summary>
-    public static PlayFabManager? Instance { get; private set; }
 
     /// <summary>Model name of the car the player drives (a car catalog id); saved as "selected car".</summary>
     public string SelectedCar { get; set; } = "";
@@ -65,15 +62,4 @@ public partial class PlayFabManager : Component
 
     /// <summary>True while coins earned on this device wait to be sent to the backend.</summary>
     public bool HasLocalMoney() => Settings.HasKey(DriftMoneyKey);
-
-    protected override void Awake()
-    {
-        Instance = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-            Instance = null;
-    }
 }

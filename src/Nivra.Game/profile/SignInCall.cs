@@ -1,29 +1,34 @@
 using Nivra.Engine;
-using Nivra.Services.SignIn;
+using Nivra.Platform;
 
 namespace Nivra.PlayFab;
 
 /// <summary>
-/// One sign-in with a provider, answered exactly once on the main thread: with the provider's result,
-/// or with a failure when it took longer than the time-out (a late result is dropped).
+/// One sign-in with a provider, answered exactly once on the main thread: with the provider's answer
+/// (success, credential, failure text; no text for a cancel), or with a failure when it took longer
+/// than the time-out. A late answer is dropped, so a provider that never answers blocks nothing.
 /// </summary>
 internal static class SignInCall
 {
-    public static void Start(ISignInProvider provider, bool silently, TimeSpan timeout, Action<SignInResult> onMainThread)
+    public const string TooLongMessage = "The sign-in took too long. Try again.";
+
+    public static void Start(ISignInProvider provider, TimeSpan timeout, Action<bool, string?, string?> answer)
     {
-        var runtime = Runtime.Require;
-        int answered = 0;
-        void Answer(SignInResult result)
+        var mainThread = Runtime.Require.MainThread;
+        bool answered = false;
+        void Once(bool ok, string? credential, string? failure)
         {
-            if (Interlocked.Exchange(ref answered, 1) == 0)
-                runtime.MainThread.Post(() => onMainThread(result));
+            if (answered)
+                return;
+            answered = true;
+            answer(ok, credential, failure);
         }
         var timer = new CancellationTokenSource(timeout);
-        timer.Token.Register(() => Answer(SignInResult.Failed("The sign-in took too long. Try again.")));
-        provider.SignIn(silently, result =>
+        timer.Token.Register(() => mainThread.Post(() => Once(false, null, TooLongMessage)));
+        provider.SignIn((ok, credential, failure) =>
         {
             timer.Dispose();
-            Answer(result);
+            Once(ok, credential, failure);
         });
     }
 }

@@ -132,9 +132,9 @@ public class SignInMethod : Component
             case NivraLoginType.Account:
                 LoadingManager.Instance?.ShowLoadingMainPanal(LoginText);
                 if (SignInFlow.RemembersApple() && signInWithApple is not null)
-                    signInWithApple.Login(answer => AppleLoginWithIdToken(answer.userInfo.idToken), silently: true);
+                    signInWithApple.Login(answer => AppleLoginWithIdToken(answer.userInfo.idToken));
                 else
-                    authGoogleSignOnInit.LoginSilently(OnGoogleLogin);
+                    authGoogleSignOnInit.Login(OnGoogleLogin);
                 break;
             case NivraLoginType.Guest:
                 CreateGuestAccountPlayeFab();

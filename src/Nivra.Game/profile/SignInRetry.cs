@@ -8,13 +8,11 @@ namespace Nivra.PlayFab;
 /// The way on from a failed step of the sign-in: a panel with the reason and a "Try again" button that
 /// runs the step once more. Every waiting screen of the sign-in ends here or moves on.
 /// </summary>
-public class SignInRetry : Component
+public class SignInRetry : SceneSingleton<SignInRetry>
 {
     public GameObject RetryPanal = null!;
     public Text MessageText = null!;
     public Button RetryButton = null!;
-
-    public static SignInRetry? Instance { get; private set; }
 
     public bool IsShown => RetryPanal.ActiveSelf;
 
@@ -36,16 +34,5 @@ public class SignInRetry : Component
             retry();
         });
         panel.RetryPanal.SetActive(true);
-    }
-
-    protected override void Awake()
-    {
-        Instance = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-            Instance = null;
     }
 }

@@ -14,7 +14,7 @@ public class SignInWithApple : Component
     private bool _busy;
 
     /// <summary>Starts an Apple sign-in; <paramref name="callback"/> hears its answer. Refused while one is in progress.</summary>
-    public void Login(Action<AppleSignInArgs> callback, bool silently = false)
+    public void Login(Action<AppleSignInArgs> callback)
     {
         if (_busy)
         {
@@ -22,15 +22,16 @@ public class SignInWithApple : Component
             return;
         }
         _busy = true;
-        SignInCall.Start(SignInProviders.Current.Apple, silently, AuthGoogleSignOnInit.Timeout, result =>
+        SignInCall.Start(GameServices.Current.AppleSignIn, AuthGoogleSignOnInit.Timeout, (ok, token, failure) =>
         {
             _busy = false;
-            if (result.Status == SignInStatus.Failed)
+            if (failure is not null)
             {
-                Log.Warning(Channel, $"Apple sign-in failed: {result.Error}");
-                PlayFabManager.Notify(result.Error);
+                Log.Warning(Channel, $"Apple sign-in failed: {failure}");
+                PlayFabManager.Notify(failure);
             }
-            callback(new AppleSignInArgs(result));
+            var status = ok ? SignInStatus.Succeeded : failure is null ? SignInStatus.Cancelled : SignInStatus.Failed;
+            callback(new AppleSignInArgs(status, ok ? token ?? "" : "", failure ?? ""));
         });
     }
 }

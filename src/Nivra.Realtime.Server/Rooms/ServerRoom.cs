@@ -22,7 +22,13 @@ internal sealed class ServerRoom(string name, Lobby lobby, byte maxPlayers, bool
 
     public List<ServerObject> ObjectOrder { get; } = [];
 
-    public List<BufferedCall> BufferedCalls { get; } = [];
+    private readonly List<BufferedCall> _bufferedCalls = [];
+
+    /// <summary>Calls kept for later joiners, in the order they were made.</summary>
+    public IReadOnlyList<BufferedCall> BufferedCalls => _bufferedCalls;
+
+    /// <summary>Bytes of every buffered call together: what a joiner's replay costs.</summary>
+    public int BufferedBytes { get; private set; }
 
     public bool IsFull => Players.Count >= MaxPlayers;
 
@@ -51,6 +57,18 @@ internal sealed class ServerRoom(string name, Lobby lobby, byte maxPlayers, bool
     {
         Objects.Remove(obj.ViewId);
         ObjectOrder.Remove(obj);
-        BufferedCalls.RemoveAll(c => c.ViewId == obj.ViewId);
+        RemoveBufferedCalls(c => c.ViewId == obj.ViewId);
+    }
+
+    public void AddBufferedCall(BufferedCall call)
+    {
+        _bufferedCalls.Add(call);
+        BufferedBytes += call.Payload.Length;
+    }
+
+    public void RemoveBufferedCalls(Predicate<BufferedCall> match)
+    {
+        _bufferedCalls.RemoveAll(match);
+        BufferedBytes = _bufferedCalls.Sum(c => c.Payload.Length);
     }
 }

@@ -30,9 +30,66 @@ internal sealed class Session(ServerConnection connection, long openedAt)
     /// <summary>His table in the current room; a fresh one per room.</summary>
     public PropertyTable Properties { get; set; } = new();
 
-    public void Send(IMessage message) => Connection.Send(MessageCodec.Encode(message), message.IsReliable);
+    private Queue<byte[]>? _replay;
+    private long _replayBytes;
+    private long _replayStartBytes;
 
-    public void Send(byte[] payload, bool reliable) => Connection.Send(payload, reliable);
+    /// <summary>True while the joiner's replay (objects, buffered calls) is still going out.</summary>
+    public bool IsReplaying => _replay is not null;
+
+    /// <summary>Bytes of live messages queued behind the replay beyond what it held at the start.</summary>
+    public long ReplayBacklogBytes => _replayBytes - _replayStartBytes;
+
+    public void Send(IMessage message) => Send(MessageCodec.Encode(message), message.IsReliable);
+
+    /// <summary>
+    /// During a replay, reliable messages queue behind it so the joiner keeps their order; object states
+    /// are dropped meanwhile (a newer one follows, and his copies of the objects are still on the way).
+    /// </summary>
+    public void Send(byte[] payload, bool reliable)
+    {
+        if (_replay is null)
+        {
+            Connection.Send(payload, reliable);
+        }
+        else if (reliable)
+        {
+            _replay.Enqueue(payload);
+            _replayBytes += payload.Length;
+        }
+    }
+
+    /// <summary>From now on what is sent waits in the replay, which <see cref="PumpReplay"/> hands out paced.</summary>
+    public void StartReplay() => _replay ??= new Queue<byte[]>();
+
+    /// <summary>The replay holds the room's objects and calls now; what comes later counts as backlog.</summary>
+    public void ReplayFilled() => _replayStartBytes = _replayBytes;
+
+    /// <summary>Sends from the replay while the connection has less than <paramref name="windowBytes"/> waiting; true once it is empty.</summary>
+    public bool PumpReplay(int windowBytes)
+    {
+        if (_replay is null)
+            return true;
+        while (_replay.Count > 0 && Connection.QueuedBytes < windowBytes)
+        {
+            var payload = _replay.Dequeue();
+            _replayBytes -= payload.Length;
+            _replayStartBytes = Math.Max(0, _replayStartBytes - payload.Length);
+            Connection.Send(payload, true);
+        }
+        if (_replay.Count > 0)
+            return false;
+        _replay = null;
+        return true;
+    }
+
+    /// <summary>Forgets what the replay still held (the player left the room or the server).</summary>
+    public void DropReplay()
+    {
+        _replay = null;
+        _replayBytes = 0;
+        _replayStartBytes = 0;
+    }
 
     /// <summary>Counts one call; false past the per-second limit.</summary>
     public bool CountCall(long now, long frequency, int maxPerSecond)

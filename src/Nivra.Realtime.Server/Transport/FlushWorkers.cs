@@ -9,10 +9,14 @@ namespace Nivra.Realtime.Server.Transport;
 internal sealed class FlushWorkers : IDisposable
 {
     private readonly Worker[] _workers;
+    private readonly Action<ServerConnection, Exception> _fault;
     private volatile bool _stopping;
 
-    public FlushWorkers(int count)
+    /// <param name="count">Worker threads.</param>
+    /// <param name="fault">Told of a connection whose flush threw; the worker carries on with the others.</param>
+    public FlushWorkers(int count, Action<ServerConnection, Exception> fault)
     {
+        _fault = fault;
         _workers = Enumerable.Range(0, Math.Max(1, count)).Select(_ => new Worker()).ToArray();
         for (int i = 0; i < _workers.Length; i++)
         {
@@ -52,7 +56,17 @@ internal sealed class FlushWorkers : IDisposable
             // Cleared before draining: a post after this point wakes the worker again.
             Volatile.Write(ref worker.Pending, 0);
             while (worker.Queue.TryDequeue(out var connection))
-                connection.Flush();
+            {
+                // One connection's failure must never end the thread, and with it the process.
+                try
+                {
+                    connection.Flush();
+                }
+                catch (Exception ex)
+                {
+                    _fault(connection, ex);
+                }
+            }
         }
     }
 

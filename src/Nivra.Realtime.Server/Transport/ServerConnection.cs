@@ -22,6 +22,12 @@ public abstract class ServerConnection(int id, string remote, TransportKind kind
 
     public abstract void Send(byte[] payload, bool reliable);
 
+    /// <summary>True once Close ran: nothing more it sent is applied, nothing more is sent to it.</summary>
+    public abstract bool IsClosing { get; }
+
+    /// <summary>Bytes sent to this connection that have not left yet (an estimate over UDP); paces replays.</summary>
+    public abstract int QueuedBytes { get; }
+
     /// <summary>Pushes out what Send queued during a logic batch; safe from any thread.</summary>
     public virtual void Flush()
     {
@@ -29,6 +35,18 @@ public abstract class ServerConnection(int id, string remote, TransportKind kind
 
     /// <summary>Tells the client why (a disconnect notice), then closes.</summary>
     public abstract void Close(DisconnectCause cause, string reason);
+
+    /// <summary>
+    /// The last guard on what leaves: a payload above the limit every client reads would end the client's
+    /// connection, so it is dropped and logged (the logic bounds what it builds well below this).
+    /// </summary>
+    internal static bool Fits(IServerInbox inbox, ServerConnection connection, byte[] payload)
+    {
+        if (payload.Length <= inbox.MaxMessageBytes)
+            return true;
+        inbox.Log(RealtimeLogLevel.Error, $"dropped a message {payload[0]} of {payload.Length} bytes for {connection}: above the {inbox.MaxMessageBytes}-byte limit");
+        return false;
+    }
 
     /// <summary>With tracing on: how long an object state took from its owner's send to here.</summary>
     internal static void TraceInbound(IServerInbox inbox, IMessage message, long receivedAt)

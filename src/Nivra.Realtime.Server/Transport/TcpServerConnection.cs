@@ -39,9 +39,13 @@ internal sealed class TcpServerConnection : ServerConnection
     }
 
     /// <summary>Logic thread: queue now, leave at the end of the batch.</summary>
+    public override bool IsClosing => Volatile.Read(ref _closing) != 0;
+
+    public override int QueuedBytes => _sender.PendingBytes;
+
     public override void Send(byte[] payload, bool reliable)
     {
-        if (Volatile.Read(ref _closing) != 0)
+        if (Volatile.Read(ref _closing) != 0 || !Fits(_inbox, this, payload))
             return;
         _sender.Enqueue(payload);
         _inbox.CountOut(1);
@@ -129,6 +133,12 @@ internal sealed class TcpServerConnection : ServerConnection
         {
             if (Volatile.Read(ref _closing) == 0)
                 _reason = ex.Message;
+        }
+        catch (Exception ex)
+        {
+            // Anything else is our fault, not the client's; it still ends only this connection.
+            _inbox.Log(RealtimeLogLevel.Error, $"{this}: receiving failed: {ex}");
+            Close(DisconnectCause.ProtocolViolation, "the server could not read a message");
         }
         Close(_cause, _reason);
         if (Interlocked.Exchange(ref _reported, 1) == 0)

@@ -17,7 +17,8 @@ internal sealed class TcpServerTransport(IServerInbox inbox, Func<int> nextId, i
         try
         {
             listener.Bind(new IPEndPoint(address, port));
-            listener.Listen(512);
+            // A burst of connects waits here until the accept loop takes it: sized for every connection the server serves.
+            listener.Listen(Math.Max(512, maxConnections));
         }
         catch
         {

@@ -16,9 +16,14 @@ internal sealed class UdpServerConnection(int id, NetPeer peer, IServerInbox inb
 
     public string Reason { get; private set; } = "the client closed the connection";
 
+    public override bool IsClosing => Volatile.Read(ref _closing) != 0;
+
+    // The library queues whole packets; a full-size one per queued reliable packet is a safe overestimate.
+    public override int QueuedBytes => Peer.GetPacketsCountInReliableQueue(0, true) * Peer.Mtu;
+
     public override void Send(byte[] payload, bool reliable)
     {
-        if (Volatile.Read(ref _closing) != 0)
+        if (Volatile.Read(ref _closing) != 0 || !Fits(inbox, this, payload))
             return;
         Peer.Send(payload, 0, reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Sequenced);
         inbox.CountOut(1);
@@ -59,6 +64,12 @@ internal sealed class UdpServerConnection(int id, NetPeer peer, IServerInbox inb
         catch (ProtocolException ex)
         {
             Close(DisconnectCause.ProtocolViolation, ex.Message);
+        }
+        catch (Exception ex)
+        {
+            // On the library's thread an escaping exception would end the process; it ends this connection only.
+            inbox.Log(RealtimeLogLevel.Error, $"{this}: receiving failed: {ex}");
+            Close(DisconnectCause.ProtocolViolation, "the server could not read a message");
         }
     }
 }

@@ -51,6 +51,7 @@ public static class MessageCodec
         MessageId.Rpc => RpcMessage.Read(reader),
         MessageId.ObjectState => ObjectStateMessage.Read(reader),
         MessageId.Ping => PingMessage.Read(reader),
+        MessageId.TransferOwnership => TransferOwnershipMessage.Read(reader),
         _ => null,
     };
 

@@ -24,6 +24,7 @@ public enum MessageId : byte
     /// <summary>Object state; the same layout in both directions, relayed unchanged.</summary>
     ObjectState = 16,
     Ping = 17,
+    TransferOwnership = 18,
 
     Welcome = 64,
     DisconnectNotice = 65,

@@ -55,7 +55,18 @@ public sealed class TcpFrameSender(Socket socket, int maxPendingBytes)
         {
             if (_failed || _sending || _pendingLength == 0)
                 return;
-            int sent = socket.Send(_pending, 0, _pendingLength, SocketFlags.None, out var error);
+            int sent;
+            SocketError error;
+            try
+            {
+                sent = socket.Send(_pending, 0, _pendingLength, SocketFlags.None, out error);
+            }
+            catch (ObjectDisposedException)
+            {
+                // The socket was closed under us (its peer went, or our own close ran first): nothing more will leave.
+                sent = 0;
+                error = SocketError.Shutdown;
+            }
             if (error is SocketError.Success or SocketError.WouldBlock)
             {
                 Consume(Math.Max(sent, 0));

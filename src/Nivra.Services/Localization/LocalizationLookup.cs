@@ -10,7 +10,6 @@ namespace Nivra.Services.Localization;
 public sealed class LocalizationLookup
 {
     private readonly LocalizationOptions _options;
-    private readonly Func<string, string> _shaper;
     private readonly Dictionary<string, IReadOnlyDictionary<string, string>> _tables = new(StringComparer.OrdinalIgnoreCase);
 
     /// <param name="options">How to pick the language; the defaults when null.</param>
@@ -19,7 +18,7 @@ public sealed class LocalizationLookup
     public LocalizationLookup(LocalizationOptions? options = null, CultureInfo? systemCulture = null, Func<string, string>? shaper = null)
     {
         _options = options ?? new LocalizationOptions();
-        _shaper = shaper ?? (text => text);
+        Shaper = shaper ?? (text => text);
         LanguageInUse = string.IsNullOrWhiteSpace(_options.ForcedLanguage)
             ? LanguageOf(systemCulture ?? CultureInfo.CurrentUICulture)
             : _options.ForcedLanguage.Trim();
@@ -29,6 +28,9 @@ public sealed class LocalizationLookup
     public string LanguageInUse { get; }
 
     public IReadOnlyCollection<string> TranslatedLanguages => _tables.Keys;
+
+    /// <summary>Prepares each translation for display (right-to-left shaping) as it is returned.</summary>
+    public Func<string, string> Shaper { get; set; }
 
     /// <summary>Adds or replaces the key-to-text table of one language.</summary>
     public void AddTable(string language, IReadOnlyDictionary<string, string> table) =>
@@ -42,9 +44,31 @@ public sealed class LocalizationLookup
     {
         if (!_options.Enabled)
             return null;
-        if (!_tables.TryGetValue(LanguageInUse, out var table) || !table.TryGetValue(key, out var text))
+        if (!_tables.TryGetValue(LanguageInUse, out var table))
             return key;
-        return _shaper(text);
+        if (table.TryGetValue(key, out var text))
+            return Shaper(text);
+        return FillTemplate(table, key) is string filled ? Shaper(filled) : key;
+    }
+
+    // A text with a number filled in ("You got 50 coins") is found through its template
+    // ("You got {0} coins"), so a table needs one entry per sentence, not per amount.
+    private static string? FillTemplate(IReadOnlyDictionary<string, string> table, string key)
+    {
+        foreach (var (template, translation) in table)
+        {
+            int slot = template.IndexOf("{0}", StringComparison.Ordinal);
+            if (slot < 0 || key.Length <= template.Length - 3)
+                continue;
+            var prefix = template[..slot];
+            var suffix = template[(slot + 3)..];
+            if (!key.StartsWith(prefix, StringComparison.Ordinal) || !key.EndsWith(suffix, StringComparison.Ordinal))
+                continue;
+            var value = key[prefix.Length..^suffix.Length];
+            if (value.Length > 0 && value.All(c => char.IsAsciiDigit(c) || c is '.' or ',' or '-'))
+                return translation.Replace("{0}", value, StringComparison.Ordinal);
+        }
+        return null;
     }
 
     /// <summary>The English name of a culture's neutral language ("ar-SA" gives "Arabic").</summary>

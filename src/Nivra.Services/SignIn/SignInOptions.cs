@@ -3,7 +3,7 @@ namespace Nivra.Services.SignIn;
 /// <summary>Settings of the two sign-in providers.</summary>
 public sealed class SignInOptions
 {
-    /// <summary>"development" (the backend's own sign-in provider) or the name of a real provider the composition knows.</summary>
+    /// <summary>"development" (the backend's own sign-in provider), or the name of a real provider the composition knows.</summary>
     public string Provider { get; init; } = "development";
 
     /// <summary>The web client id a real Google provider requests its server auth code for.</summary>

@@ -27,6 +27,10 @@ public sealed class LaunchOptionsTests
         Assert.Equal("MapScene", options.Scene);
         Assert.True(LaunchOptions.TryParse(new[] { "--seconds=2.5" }, out var timed, out _));
         Assert.Equal(2.5f, timed.Seconds);
+        Assert.True(LaunchOptions.TryParse(new[] { "--lang", "ar" }, out var arabic, out _));
+        Assert.Equal("Arabic", arabic.Language);
+        Assert.True(LaunchOptions.TryParse(new[] { "--lang=en" }, out var english, out _));
+        Assert.Equal("English", english.Language);
     }
 
     [Theory]
@@ -41,6 +45,7 @@ public sealed class LaunchOptionsTests
     [InlineData("--headless is given more than once", "--headless", "--headless")]
     [InlineData("not both", "--frames", "3", "--seconds", "1")]
     [InlineData("takes no value", "--headless=yes")]
+    [InlineData("--lang: 'fr' is not a language of the game", "--lang", "fr")]
     public void BadArguments_FailWithAMessageNamingTheProblem(string message, params string[] args)
     {
         Assert.False(LaunchOptions.TryParse(args, out _, out var error));

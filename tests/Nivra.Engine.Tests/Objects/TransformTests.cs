@@ -135,6 +135,20 @@ public sealed class TransformTests
         AssertClose(new Vector3(0, 1, 0), child.Position);
     }
 
+    [Fact]
+    public void RotateAroundPoint_QuarterTurn_OrbitsThePositionAndTurnsTheFacing()
+    {
+        using var host = new HeadlessHost();
+        var camera = new GameObject("camera").Transform;
+        camera.Position = new Vector3(10, 2, 0);
+        camera.LookAt(new Vector3(5, 2, 0));
+
+        camera.RotateAround(new Vector3(5, 0, 0), Vector3.UnitY, 90f);
+
+        AssertClose(new Vector3(5, 2, -5), camera.Position);
+        AssertClose(Vector3.UnitZ, camera.Forward);
+    }
+
     private static float Next(Random random) => (float)(random.NextDouble() * 2 - 1);
 
     private static void AssertClose(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>

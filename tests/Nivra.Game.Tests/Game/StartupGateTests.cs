@@ -75,8 +75,9 @@ public sealed class StartupGateTests
         Assert.True(await world.RunGateAsync());
 
         var dialog = GameObject.FindObjectOfType<UpdateDialog>()!;
+        static string Shown(string arabic) => ArabicFixer.FixArabic(arabic, false, false);
         Assert.Equal(
-            ("تحديث", "يوجد تحديث جديد", "تحديث", "Cancel"),
+            (Shown("تحديث"), Shown("يوجد تحديث جديد"), Shown("تحديث"), "Cancel"),
             (dialog.TitleTxt.Content, dialog.MsgTxt.Content, dialog.GoBtnText.Content, dialog.CancelBtnText.Content));
     }
 }

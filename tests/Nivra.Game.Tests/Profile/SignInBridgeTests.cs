@@ -1,7 +1,7 @@
 using Nivra.Engine;
 using Nivra.Engine.Hosting;
+using Nivra.Platform;
 using Nivra.PlayFab;
-using Nivra.Services.SignIn;
 
 namespace Nivra.Game.Tests.Profile;
 
@@ -9,22 +9,21 @@ namespace Nivra.Game.Tests.Profile;
 public sealed class SignInBridgeTests
 {
     [Fact]
-    public async Task Bridge_AnswersOnceOnTheMainThread_RefusesASecondLogin_AndANeverAnsweringSignInTimesOut()
+    public async Task Bridge_AnswersOnce_RefusesASecondLogin_AndANeverAnsweringSignInTimesOut()
     {
         using var host = new HeadlessHost();
         var provider = new HeldProvider();
-        host.Runtime.AddSystem(new SignInProviders(provider, provider));
+        var usual = GameServices.Create(host.Runtime, new Uri("http://127.0.0.1:9/"));
+        host.Runtime.AddSystem(new GameServices(usual.Backend, usual.RemoteConfig, usual.Advertising, usual.Localization,
+            usual.Multiplayer, usual.RoomServer, googleSignIn: provider));
         var bridge = new GameObject("Bridge").AddComponent<AuthGoogleSignOnInit>();
         var answers = new List<string>();
 
         bridge.Login(code => answers.Add(code));
         bridge.Login(code => answers.Add("second " + code));
         Assert.Equal(1, provider.SignIns);
-        provider.Answer(new SignInResult { Status = SignInStatus.Succeeded, Credential = "code-1" });
-        // The worker's result waits in the main-thread queue: nobody hears it before the next frame.
-        while (host.Runtime.MainThread.Count == 0)
-            await Task.Delay(5);
-        Assert.Empty(answers);
+        provider.Answer(true, "code-1");
+        provider.Answer(true, "code-1 again");
         host.Step(5);
         Assert.Equal(["code-1"], answers);
 
@@ -35,10 +34,10 @@ public sealed class SignInBridgeTests
             answers.Clear();
             bridge.Login(code => answers.Add(code));
             Assert.True(await host.StepUntilAsync(() => answers.Count > 0, ProfileWorld.Patience));
-            provider.Answer(new SignInResult { Status = SignInStatus.Succeeded, Credential = "too late" });
+            Assert.False(bridge.IsBusy);
+            provider.Answer(true, "too late");
             host.Step(5);
             Assert.Equal([""], answers);
-            Assert.False(AuthGoogleSignOnInit.IsBusy);
         }
         finally
         {
@@ -47,35 +46,30 @@ public sealed class SignInBridgeTests
 
         answers.Clear();
         bridge.Login(code => answers.Add(code));
-        provider.Answer(SignInResult.Cancelled());
+        provider.Answer(false, null);
         Assert.True(await host.StepUntilAsync(() => answers.Count > 0, ProfileWorld.Patience));
         Assert.Equal([""], answers);
     }
 
-    /// <summary>A provider that answers only when the test says so, from a worker thread.</summary>
+    /// <summary>A provider that answers only when the test says so (and as often as it says).</summary>
     private sealed class HeldProvider : ISignInProvider
     {
-        private Action<SignInResult>? _pending;
+        private Action<bool, string?, string?>? _pending;
 
-        public SignInKind Kind => SignInKind.Google;
+        public bool IsAvailable => true;
 
         public int SignIns { get; private set; }
 
-        public void SignIn(bool silently, Action<SignInResult> onResult)
+        public void SignIn(Action<bool, string?, string?> callback)
         {
             SignIns++;
-            _pending = onResult;
+            _pending = callback;
         }
 
         public void SignOut()
         {
         }
 
-        public void Answer(SignInResult result)
-        {
-            var pending = _pending!;
-            _pending = null;
-            _ = Task.Run(() => pending(result));
-        }
+        public void Answer(bool ok, string? credential) => _pending!(ok, credential, null);
     }
 }

@@ -5,7 +5,11 @@ namespace Nivra.Game.Tests.Services;
 
 public sealed class LocalizationLookupTests
 {
-    private static readonly Dictionary<string, string> Arabic = new() { ["Update"] = "تحديث" };
+    private static readonly Dictionary<string, string> Arabic = new()
+    {
+        ["Update"] = "تحديث",
+        ["You got {0} coins"] = "حصلت على {0} عملة",
+    };
 
     [Theory]
     [InlineData("en-US", null, "Update", "Update")]
@@ -14,6 +18,9 @@ public sealed class LocalizationLookupTests
     [InlineData("ar-SA", null, "Cancel", "Cancel")]
     [InlineData("ar-SA", "English", "Update", "Update")]
     [InlineData("en-US", "Arabic", "Update", "[تحديث]")]
+    [InlineData("ar-SA", null, "You got 250 coins", "[حصلت على 250 عملة]")]
+    [InlineData("ar-SA", null, "You got  coins", "You got  coins")]
+    [InlineData("ar-SA", null, "You got many coins", "You got many coins")]
     public void Translate_LanguageFromSystemOrSetting_ReturnsShapedTranslationOrKey(string system, string? forced, string key, string expected)
     {
         var lookup = new LocalizationLookup(

@@ -19,6 +19,9 @@ public sealed record RoomListMessage(IReadOnlyList<RoomInfo> Rooms) : IMessage
         }
     }
 
+    /// <summary>Bytes one room takes in the list.</summary>
+    public static int EntryBytes(RoomInfo room) => 4 + System.Text.Encoding.UTF8.GetByteCount(room.Name) + 4 + 1 + 3;
+
     public static RoomListMessage Read(PacketReader reader)
     {
         var rooms = new RoomInfo[reader.ReadCount(12)];

@@ -1,43 +1,24 @@
 using System.Numerics;
-using Nivra.Engine;
-using Nivra.Engine.UI;
 
-namespace Nivra;
+namespace Nivra.Engine.UI;
 
-/// <summary>Small helpers for building UI trees in code: rectangles, panels, labels and buttons.</summary>
-internal static class UiBuild
+// Placing elements by anchor and filling them: the helpers screens built in code use most.
+public static partial class UiBuilder
 {
-    public static readonly Color Ink = new(0.95f, 0.96f, 0.98f);
-    public static readonly Color Panel = new(0.12f, 0.14f, 0.19f);
-    public static readonly Color Accent = new(0.98f, 0.62f, 0.13f);
-
-    public static Canvas Canvas(string name, int sortOrder = 0)
-    {
-        var canvas = new GameObject(name).AddComponent<Canvas>();
-        canvas.SortOrder = sortOrder;
-        return canvas;
-    }
-
     /// <summary>An element filling its parent.</summary>
-    public static GameObject Stretched(string name, Transform parent)
-    {
-        var go = Child(name, parent);
-        RectTransform.Of(go).Stretch();
-        return go;
-    }
+    public static GameObject Stretched(string name, Transform parent) => Stretched(parent, name).GameObject;
 
     /// <summary>An element of a fixed size whose centre sits at <paramref name="anchor"/> (0..1 of the parent) plus an offset.</summary>
     public static GameObject Placed(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 offset = default)
     {
-        var go = Child(name, parent);
-        var rect = RectTransform.Of(go);
+        var rect = Element(parent, name, size);
         rect.AnchorMin = rect.AnchorMax = anchor;
         rect.Pivot = new Vector2(0.5f, 0.5f);
         rect.AnchoredPosition = offset;
-        rect.SizeDelta = size;
-        return go;
+        return rect.GameObject;
     }
 
+    /// <summary>Gives <paramref name="go"/> a coloured background, optionally rounded.</summary>
     public static Image Fill(GameObject go, Color color, float cornerRadius = 0f)
     {
         var image = go.AddComponent<Image>();
@@ -46,18 +27,19 @@ internal static class UiBuild
         return image;
     }
 
+    /// <summary>Gives <paramref name="go"/> a text in the palette's text colour that does not catch the pointer.</summary>
     public static Text Label(GameObject go, string content, float size, TextAnchor alignment = TextAnchor.MiddleCenter)
     {
         var text = go.AddComponent<Text>();
         text.Content = content;
         text.FontSize = size;
         text.Alignment = alignment;
-        text.Color = Ink;
+        text.Color = TextColor;
         text.RaycastTarget = false;
         return text;
     }
 
-    /// <summary>A button with a background; child 0 carries its label.</summary>
+    /// <summary>A placed button with a rounded background; child 0 carries its label.</summary>
     public static (Button Button, Text Label) Button(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 offset, Color color)
     {
         var go = Placed(name, parent, anchor, size, offset);
@@ -65,12 +47,5 @@ internal static class UiBuild
         var button = go.AddComponent<Button>();
         var label = Label(Stretched("Text", go.Transform), "", 22);
         return (button, label);
-    }
-
-    private static GameObject Child(string name, Transform parent)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, worldPositionStays: false);
-        return go;
     }
 }

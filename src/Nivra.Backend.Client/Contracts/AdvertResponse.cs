@@ -1,0 +1,21 @@
+namespace Nivra.Backend.Client.Contracts;
+
+/// <summary>
+/// One advert to show. <see cref="ViewId"/> is signed by the backend; a rewarded view is claimed
+/// with it once <see cref="CountdownSeconds"/> have passed.
+/// </summary>
+public sealed record AdvertResponse
+{
+    public string ViewId { get; init; } = "";
+    public string Placement { get; init; } = "";
+    public string Headline { get; init; } = "";
+    public string Line { get; init; } = "";
+
+    /// <summary>A preview picture of the game's own ("CarsPreview/…", "ProdPreview/…"); null for the house campaign.</summary>
+    public string? PicturePath { get; init; }
+
+    public int CountdownSeconds { get; init; }
+
+    /// <summary>Coins a completed view of a rewarded placement pays; 0 for others.</summary>
+    public double RewardAmount { get; init; }
+}

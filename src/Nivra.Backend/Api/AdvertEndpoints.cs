@@ -1,0 +1,76 @@
+using System.Security.Cryptography;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.Logging;
+using Nivra.Backend.Adverts;
+using Nivra.Backend.Client;
+using Nivra.Backend.Client.Contracts;
+using Nivra.Backend.SignIn;
+
+namespace Nivra.Backend.Api;
+
+/// <summary>
+/// Advert creatives for the two placements, and the reward of a rewarded view watched to its end,
+/// credited by us (never minted by the client) under the daily advert allowance.
+/// </summary>
+public static class AdvertEndpoints
+{
+    public const string InterstitialPlacement = "Interstitial Ad";
+    public const string RewardedPlacement = "Rewarded Ad";
+    public const string Currency = "GO";
+
+    // A claim may come this much before the countdown's end (clock steps, frame rounding).
+    private const long ClaimSlackMs = 500;
+    private const long ViewLifetimeMs = 60 * 60 * 1000;
+
+    public static void Map(WebApplication app, BackendServices s)
+    {
+        var views = new AdvertViews(SigningKey.Load(s.Options.SigningKey, s.Options.DataDirectory));
+        var creatives = new AdvertCreatives(s.Catalogs, s.RemoteConfig, Currency);
+
+        app.MapPost(BackendRoutes.Advert, async context =>
+        {
+            var playerId = s.Sessions.Authenticate(context);
+            var request = await Json.ReadAsync(context, Json.Types.AdvertRequest);
+            var placement = Check.Text(request.Placement, "Placement", 64);
+            if (placement is not (InterstitialPlacement or RewardedPlacement))
+                throw ApiError.BadRequest($"no placement {placement}");
+            var reward = placement == RewardedPlacement ? creatives.RewardAmount() : 0;
+            var (headline, line, picture) = creatives.Make(RandomNumberGenerator.GetInt32);
+            if (reward > 0)
+                line = $"Watch to the end and get {reward} coins";
+            var response = new AdvertResponse
+            {
+                ViewId = views.Issue(playerId, placement, s.NowMs, reward),
+                Placement = placement,
+                Headline = headline,
+                Line = line,
+                PicturePath = picture,
+                CountdownSeconds = s.Options.AdvertCountdownSeconds,
+                RewardAmount = reward,
+            };
+            await Json.Ok(response, Json.Types.AdvertResponse).ExecuteAsync(context);
+        });
+
+        app.MapPost(BackendRoutes.AdvertReward, async context =>
+        {
+            var playerId = s.Sessions.Authenticate(context);
+            var request = await Json.ReadAsync(context, Json.Types.AdvertRewardRequest);
+            var viewId = Check.Text(request.ViewId, "ViewId", 1024);
+            var now = s.NowMs;
+            var view = views.Read(viewId);
+            if (view is null || view.PlayerId != playerId || view.Placement != RewardedPlacement || view.Reward <= 0 || now - view.IssuedMs > ViewLifetimeMs)
+            {
+                s.Log.LogWarning("Advert reward refused for player {PlayerId}: the view is not a live rewarded view of this player", playerId);
+                throw new ApiError(400, BackendErrorCodes.AdvertViewInvalid, "AdvertViewInvalid", "This advert cannot pay coins.", "unknown, foreign, expired or unpaid view");
+            }
+            if (now - view.IssuedMs < s.Options.AdvertCountdownSeconds * 1000L - ClaimSlackMs)
+            {
+                throw new ApiError(409, BackendErrorCodes.AdvertNotWatched, "AdvertNotWatched", "Watch the advert to its end to get the coins.",
+                    $"claimed {now - view.IssuedMs} ms after it was served, before its {s.Options.AdvertCountdownSeconds} s countdown");
+            }
+            var result = await s.Store.CreditAdvertRewardAsync(playerId, Currency, view.Reward, "advert:" + view.Nonce, s.Credits, now);
+            s.Log.LogInformation("Advert reward of {Amount} credited to player {PlayerId}", result.Amount, playerId);
+            await Json.Ok(result, Json.Types.AddCurrencyResponse).ExecuteAsync(context);
+        });
+    }
+}

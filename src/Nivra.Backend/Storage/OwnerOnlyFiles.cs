@@ -1,0 +1,39 @@
+namespace Nivra.Backend.Storage;
+
+/// <summary>
+/// The database holds every player's data and the session-ticket hashes: like the signing key it is
+/// readable by its owner only. SQLite gives its log and shared-memory files the database file's mode.
+/// </summary>
+public static class OwnerOnlyFiles
+{
+    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+    /// <summary>Creates the empty database file owner-only, or narrows the mode of an existing one and its companions.</summary>
+    public static void Prepare(string databasePath)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        if (!File.Exists(databasePath))
+        {
+            // An empty file is a new database to SQLite; made here, it never exists with a wider mode.
+            using var created = new FileStream(databasePath, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = OwnerOnly });
+            return;
+        }
+        foreach (var file in new[] { databasePath, databasePath + "-wal", databasePath + "-shm" })
+        {
+            if (File.Exists(file) && (File.GetUnixFileMode(file) & ~OwnerOnly) != 0)
+            {
+                try
+                {
+                    File.SetUnixFileMode(file, OwnerOnly);
+                }
+                catch (UnauthorizedAccessException)
+                {
+                    // Another user's file that we may write: its owner chose the mode.
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,49 @@
+using Nivra.Backend.Api;
+using Nivra.Backend.Client;
+using Nivra.Backend.Client.Contracts;
+using Nivra.Backend.Economy;
+
+namespace Nivra.Backend.Storage;
+
+public sealed partial class SqliteBackendStore
+{
+    public Task<AddCurrencyResponse> CreditAdvertRewardAsync(string playerId, string currency, int amount, string idempotencyKey, CreditPolicy policy, long nowMs) =>
+        _db.WriteAsync(s =>
+        {
+            using (var earlier = s.Command("SELECT amount, balance_after FROM credits WHERE player_id = $id AND idempotency_key = $k;",
+                ("$id", playerId), ("$k", idempotencyKey)).ExecuteReader())
+            {
+                if (earlier.Read())
+                    return new AddCurrencyResponse { Currency = currency, Amount = earlier.GetInt32(0), Balance = earlier.GetInt32(1), Repeated = true };
+            }
+
+            long adDay, adUsed;
+            using (var player = s.Command("SELECT ad_day, ad_used FROM players WHERE id = $id;", ("$id", playerId)).ExecuteReader())
+            {
+                if (!player.Read())
+                    throw ApiError.NotLoggedIn("the session's player no longer exists");
+                (adDay, adUsed) = (player.GetInt64(0), player.GetInt64(1));
+            }
+            // Advert rewards come only from the daily advert allowance, never from the time bank that drift coins use.
+            var today = CreditPolicy.Day(nowMs);
+            var usedToday = adDay == today ? adUsed : 0;
+            if (usedToday + amount > policy.AdAllowancePerDay)
+            {
+                throw new ApiError(409, BackendErrorCodes.AdvertAllowanceReached, "AdvertAllowanceReached",
+                    "You have watched all the adverts that pay coins today. Come back tomorrow.",
+                    $"reward of {amount} over the daily advert allowance: {usedToday} of {policy.AdAllowancePerDay} used");
+            }
+            var newBalance = Balance(s, playerId, currency) + amount;
+            if (newBalance > int.MaxValue)
+            {
+                throw new ApiError(409, BackendErrorCodes.BalanceLimitExceeded, "BalanceLimitExceeded",
+                    "Your balance cannot hold more coins.", $"balance plus {amount} exceeds the largest balance");
+            }
+            s.Execute("INSERT INTO balances (player_id, currency, amount) VALUES ($id, $c, $a) ON CONFLICT (player_id, currency) DO UPDATE SET amount = $a;",
+                ("$id", playerId), ("$c", currency), ("$a", newBalance));
+            s.Execute("UPDATE players SET ad_day = $day, ad_used = $ad WHERE id = $id;", ("$day", today), ("$ad", usedToday + amount), ("$id", playerId));
+            s.Execute("INSERT INTO credits (player_id, idempotency_key, currency, amount, balance_after, created_ms) VALUES ($id, $k, $c, $a, $b, $now);",
+                ("$id", playerId), ("$k", idempotencyKey), ("$c", currency), ("$a", amount), ("$b", newBalance), ("$now", nowMs));
+            return new AddCurrencyResponse { Currency = currency, Amount = amount, Balance = (int)newBalance };
+        });
+}

@@ -1,0 +1,38 @@
+using Microsoft.Data.Sqlite;
+
+namespace Nivra.Backend.Storage;
+
+/// <summary>
+/// Whether the disk under the database takes writes: a full or read-only disk is a condition of the
+/// machine, not a fault of one request, so it gets its own answer and the health route reports it
+/// until a write succeeds again.
+/// </summary>
+public sealed class StorageHealth
+{
+    private string? _failure;
+
+    /// <summary>Why the last write failed for want of storage; null while writes succeed.</summary>
+    public string? Failure => Volatile.Read(ref _failure);
+
+    public void Succeeded() => Volatile.Write(ref _failure, null);
+
+    public void Failed(string reason) => Volatile.Write(ref _failure, reason);
+
+    /// <summary>Full disk, read-only file or disk, or an I/O error: the storage, not the request, failed.</summary>
+    public static bool IsStorageFailure(Exception e) => e switch
+    {
+        SqliteException sqlite => (sqlite.SqliteErrorCode & 0xFF) is SqliteFull or SqliteReadOnly or SqliteIoError or SqliteCantOpen,
+        // On Unix the exception carries the errno: no space, read-only file system, quota exceeded.
+        IOException io => io.HResult is NoSpace or ReadOnlyFileSystem or QuotaExceeded,
+        _ => false,
+    };
+
+    private const int NoSpace = 28;
+    private const int ReadOnlyFileSystem = 30;
+    private const int QuotaExceeded = 122;
+
+    private const int SqliteReadOnly = 8;
+    private const int SqliteIoError = 10;
+    private const int SqliteFull = 13;
+    private const int SqliteCantOpen = 14;
+}

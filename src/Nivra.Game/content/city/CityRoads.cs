@@ -1,0 +1,95 @@
+using System.Numerics;
+using Nivra.Engine;
+using Nivra.Engine.Physics;
+using Nivra.Engine.Rendering;
+
+namespace Nivra.Content;
+
+/// <summary>
+/// The streets and the ring road: asphalt between the crossings and over them, lane markings,
+/// zebra crossings, and the colliders tagged "Road" that the drift and the wheels read.
+/// </summary>
+public static class CityRoads
+{
+    public const string RoadTag = "Road";
+    private const float MarkLift = 0.005f;
+
+    public static void Build(CitySite site)
+    {
+        for (int a = 0; a <= CityLayout.Blocks; a++)
+        {
+            for (int b = 0; b <= CityLayout.Blocks; b++)
+            {
+                var centre = new Vector3(CityLayout.Line(a), 0f, CityLayout.Line(b));
+                Surface(site, CityPalette.Asphalt, centre, new Vector2(CityLayout.Width(a), CityLayout.Width(b)));
+            }
+        }
+        for (int k = 0; k <= CityLayout.Blocks; k++)
+        {
+            for (int a = 0; a < CityLayout.Blocks; a++)
+            {
+                float from = CityLayout.Line(a) + CityLayout.Width(a) / 2f;
+                float to = CityLayout.Line(a + 1) - CityLayout.Width(a + 1) / 2f;
+                Segment(site, k, from, to, alongX: true);
+                Segment(site, k, from, to, alongX: false);
+            }
+        }
+    }
+
+    /// <summary>A flat road surface whose top is at road height, drawn and solid.</summary>
+    public static void Surface(CitySite site, Material material, Vector3 centre, Vector2 size)
+    {
+        var position = new Vector3(centre.X, CityLayout.RoadTop / 2f, centre.Z);
+        var extent = new Vector3(size.X, CityLayout.RoadTop, size.Y);
+        site.Geometry.Box(material, position, extent);
+        site.MapMark(new Vector2(centre.X - size.X / 2f, centre.Z - size.Y / 2f), new Vector2(centre.X + size.X / 2f, centre.Z + size.Y / 2f), material.Color);
+        var box = site.Roads.AddComponent<BoxCollider>();
+        box.Center = position;
+        box.Size = extent;
+    }
+
+    /// <summary>A flat mark painted on the road (a plane just above its surface).</summary>
+    public static void Mark(StaticGeometry geometry, Material material, float x, float z, float sizeX, float sizeZ) =>
+        geometry.Add(Primitives.Plane, material, new Vector3(x, CityLayout.RoadTop + MarkLift, z), new Vector3(sizeX, 1f, sizeZ));
+
+    private static void Segment(CitySite site, int k, float from, float to, bool alongX)
+    {
+        var geometry = site.Geometry;
+        float line = CityLayout.Line(k);
+        float width = CityLayout.Width(k);
+        float length = to - from;
+        float middle = (from + to) / 2f;
+        Vector3 At(float along, float across) => alongX ? new Vector3(along, 0f, line + across) : new Vector3(line + across, 0f, along);
+        void Paint(Material material, float along, float across, float sizeAlong, float sizeAcross)
+        {
+            var p = At(along, across);
+            Mark(geometry, material, p.X, p.Z, alongX ? sizeAlong : sizeAcross, alongX ? sizeAcross : sizeAlong);
+        }
+
+        Surface(site, CityPalette.Asphalt, At(middle, 0f), alongX ? new Vector2(length, width) : new Vector2(width, length));
+
+        const float crossing = 4f;
+        float markedFrom = from + crossing + 2f;
+        float markedTo = to - crossing - 2f;
+        bool ring = k == 0 || k == CityLayout.Blocks;
+        if (ring)
+        {
+            // The ring: a double yellow centre line and white edge lines, unbroken between crossings.
+            Paint(CityPalette.YellowMark, middle, -0.2f, markedTo - markedFrom, 0.15f);
+            Paint(CityPalette.YellowMark, middle, 0.2f, markedTo - markedFrom, 0.15f);
+            Paint(CityPalette.LaneMark, middle, -width / 2f + 0.6f, length, 0.2f);
+            Paint(CityPalette.LaneMark, middle, width / 2f - 0.6f, length, 0.2f);
+        }
+        else
+        {
+            for (float d = markedFrom; d + 3f <= markedTo; d += 9f)
+                Paint(CityPalette.LaneMark, d + 1.5f, 0f, 3f, 0.18f);
+        }
+        // Zebra crossings at both ends: stripes along the road, side by side across it.
+        for (float across = -width / 2f + 1f; across <= width / 2f - 1f; across += 1.1f)
+        {
+            Paint(CityPalette.LaneMark, from + 1f + crossing / 2f, across, crossing, 0.55f);
+            Paint(CityPalette.LaneMark, to - 1f - crossing / 2f, across, crossing, 0.55f);
+        }
+    }
+}

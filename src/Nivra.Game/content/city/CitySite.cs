@@ -1,0 +1,47 @@
+using Nivra.Engine;
+
+namespace Nivra.Content;
+
+/// <summary>
+/// What every part of the city builds into: the merged static geometry, the object whose box
+/// colliders are the roads (tagged "Road"), the one whose colliders are everything else solid,
+/// the city's root object and the seeded random source that varies the buildings.
+/// </summary>
+public sealed class CitySite
+{
+    public const float TileSize = 140f;
+
+    public CitySite(Transform root, int seed)
+    {
+        Root = root;
+        Random = new Random(seed);
+        Roads = new GameObject("Road colliders") { Tag = CityRoads.RoadTag };
+        Roads.Transform.SetParent(root, worldPositionStays: false);
+        Solids = new GameObject("Solid colliders");
+        Solids.Transform.SetParent(root, worldPositionStays: false);
+    }
+
+    public StaticGeometry Geometry { get; } = new(TileSize);
+
+    public GameObject Roads { get; }
+
+    public GameObject Solids { get; }
+
+    public Transform Root { get; }
+
+    public Random Random { get; }
+
+    /// <summary>Rectangles for the map picture, in the order drawn: ground first, roofs last.</summary>
+    public List<(System.Numerics.Vector2 Min, System.Numerics.Vector2 Max, Color Color)> MapMarks { get; } = new();
+
+    public void MapMark(System.Numerics.Vector2 min, System.Numerics.Vector2 max, Color color) => MapMarks.Add((min, max, color));
+
+    /// <summary>A new empty object under the city's root at a world position.</summary>
+    public GameObject Place(string name, System.Numerics.Vector3 position)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(Root, worldPositionStays: false);
+        go.Transform.Position = position;
+        return go;
+    }
+}

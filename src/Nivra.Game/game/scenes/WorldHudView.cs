@@ -1,0 +1,183 @@
+using System.Numerics;
+using Nivra.Engine;
+using Nivra.Engine.UI;
+
+namespace Nivra;
+
+/// <summary>
+/// Builds the in-world canvas the game manager switches: coins top right, the round buttons along
+/// the top left, the walking and the driving control sets (driving: pedals bottom left and right,
+/// speed and fuel bottom right), the context buttons above the pedals, and the frames of the panels
+/// the manager references, which their own components fill. The composer hides the canvas once
+/// every view is under it; the first spawn shows it.
+/// </summary>
+internal static class WorldHudView
+{
+    private static readonly Color Glass = new(0.07f, 0.08f, 0.11f, 0.78f);
+    private static readonly Color Neutral = new(0.3f, 0.32f, 0.38f);
+    private static readonly Color Coin = new(0.98f, 0.72f, 0.12f);
+
+    public static Canvas Build(GameManager manager)
+    {
+        var canvas = UiBuilder.Canvas("GameUI", sortOrder: 10);
+        manager.GameUI = canvas;
+        var hud = UiBuilder.Stretched("MainGameUI", canvas.Transform);
+        manager.MainGameUI = hud;
+
+        // Drag areas first, so every button drawn after them sits on top and takes its clicks.
+        manager.PlayerController = WalkingControls(hud.Transform, manager);
+        manager.CarController = DrivingControls(hud.Transform, manager);
+        manager.CarController.SetActive(false);
+        manager.gold_txt = Coins(hud.Transform);
+        ContextButtons(hud.Transform, manager);
+
+        manager.ShopClothesUI = UiBuilder.Stretched("ShopClothesUI", canvas.Transform);
+        RoundButtons(hud.Transform, manager);
+        return canvas;
+    }
+
+    /// <summary>Points the round buttons at the map and settings panels their own views built.</summary>
+    public static void Connect(GameManager manager, DrawMap map, SettingsManager settings)
+    {
+        manager.drawMap = map;
+        manager.MiniMapUI = map.mapUI;
+        manager.SettingsUI = settings.SettingsUI;
+        var row = manager.MainGameUI!.Transform.Find("RoundButtons")!;
+        row.Find("MapButton")!.GameObject.GetComponent<Button>()!.OnClick.AddListener(map.ToggleMap);
+        row.Find("SettingsButton")!.GameObject.GetComponent<Button>()!.OnClick.AddListener(settings.OpenSettings);
+    }
+
+    /// <summary>The main menu and rooms list frames and the loading panel the manager refers to, outside the world canvas.</summary>
+    public static void BuildMenus(GameManager manager)
+    {
+        var canvas = UiBuilder.Canvas("MenuUI", sortOrder: 20);
+        manager.MainMenuScreen = UiBuilder.Stretched("MainMenuScreen", canvas.Transform);
+        UiBuilder.Stretched("Menu", manager.MainMenuScreen.Transform);
+        manager.MainMenuScreen.SetActive(false);
+        manager.RoomsListUI = Frame(canvas.Transform, "RoomsListUI", Localization.Get("Rooms"));
+        manager.LodingUI = UiBuilder.Stretched("LodingUI", canvas.Transform);
+        UiBuilder.Stretched("Loading", manager.LodingUI.Transform);
+        UiBuilder.Stretched("GarageLoading", manager.LodingUI.Transform).SetActive(false);
+        manager.LodingUI.SetActive(false);
+        ExitRetry(manager);
+    }
+
+    private static Text Coins(Transform hud)
+    {
+        var coins = UiBuilder.Placed("Coins", hud, new Vector2(1f, 0f), new Vector2(190, 48), new Vector2(-115, 40));
+        UiBuilder.Fill(coins, Glass, cornerRadius: 24f);
+        UiBuilder.Fill(UiBuilder.Placed("CoinIcon", coins.Transform, new Vector2(0f, 0.5f), new Vector2(30, 30), new Vector2(28, 0)), Coin, cornerRadius: 15f);
+        return UiBuilder.Label(UiBuilder.Placed("gold_txt", coins.Transform, new Vector2(1f, 0.5f), new Vector2(130, 44), new Vector2(-80, 0)), "0", 24, TextAnchor.MiddleRight);
+    }
+
+    // Players list, map, settings, garage, shop and microphone; the panels a later owner builds
+    // open from here once they exist.
+    private static void RoundButtons(Transform hud, GameManager manager)
+    {
+        var row = UiBuilder.Placed("RoundButtons", hud, new Vector2(0f, 0f), new Vector2(440, 64), new Vector2(236, 44));
+        string[] names = { "PlayersButton", "MapButton", "SettingsButton", "GarageButton", "ShopButton", "MicButton" };
+        string[] labels =
+        {
+            Localization.Get("Players"), Localization.Get("Map"), Localization.Get("Settings"),
+            Localization.Get("Garage"), Localization.Get("Shop"), Localization.Get("Mic"),
+        };
+        var buttons = new Button[names.Length];
+        for (int i = 0; i < names.Length; i++)
+        {
+            var (button, label) = UiBuilder.Button(names[i], row.Transform, new Vector2(0f, 0.5f), new Vector2(60, 60), new Vector2(32 + i * 72, 0), Glass);
+            button.GameObject.GetComponent<Image>()!.CornerRadius = 30f;
+            label.Content = labels[i];
+            label.FontSize = 13;
+            buttons[i] = button;
+        }
+        manager.MicButton = buttons[5];
+    }
+
+    private static GameObject WalkingControls(Transform hud, GameManager manager)
+    {
+        var set = UiBuilder.Stretched("PlayerController", hud);
+        var drag = UiBuilder.Stretched("UIDragePlayerCamera", set.Transform);
+        UiBuilder.Fill(drag, Color.Clear);
+        drag.AddComponent<UIDragePlayerCamera>().rotateCameraAround = manager.PlayerCamera?.GetComponent<RotateCameraAround>();
+        var (sit, label) = UiBuilder.Button("SitButton", set.Transform, new Vector2(1f, 1f), new Vector2(120, 48), new Vector2(-90, -50), Glass);
+        label.Content = Localization.Get("Sit");
+        sit.OnClick.AddListener(manager.SeatingAnmiBtnEvent);
+        UiBuilder.Label(UiBuilder.Placed("Hint", set.Transform, new Vector2(0f, 1f), new Vector2(560, 30), new Vector2(300, -28)),
+            Localization.Get("W A S D walk   E get in   drag to look"), 16, TextAnchor.MiddleLeft);
+        return set;
+    }
+
+    private static GameObject DrivingControls(Transform hud, GameManager manager)
+    {
+        var set = UiBuilder.Stretched("CarController", hud);
+        var drag = UiBuilder.Stretched("UIDrageCamera", set.Transform);
+        UiBuilder.Fill(drag, Color.Clear);
+        drag.AddComponent<UIDrageCamera>().rotateCamera = manager.CarRCCCamera?.GetComponent<RotateCamera>();
+        Pedal(set.Transform, "Left", Localization.Get("Left"), PedalKind.SteerLeft, new Vector2(0f, 1f), new Vector2(70, -80));
+        Pedal(set.Transform, "Right", Localization.Get("Right"), PedalKind.SteerRight, new Vector2(0f, 1f), new Vector2(180, -80));
+        Pedal(set.Transform, "Brake", Localization.Get("Brake"), PedalKind.Brake, new Vector2(1f, 1f), new Vector2(-290, -80));
+        Pedal(set.Transform, "Gas", Localization.Get("Gas"), PedalKind.Throttle, new Vector2(1f, 1f), new Vector2(-180, -80));
+        Pedal(set.Transform, "Handbrake", Localization.Get("Handbrake"), PedalKind.Handbrake, new Vector2(1f, 1f), new Vector2(-70, -80));
+
+        var gauges = UiBuilder.Placed("Gauges", set.Transform, new Vector2(1f, 1f), new Vector2(220, 70), new Vector2(-130, -200));
+        UiBuilder.Fill(gauges, Glass, cornerRadius: 14f);
+        var component = gauges.AddComponent<DrivingGauges>();
+        component.speedText = UiBuilder.Label(UiBuilder.Placed("Speed", gauges.Transform, new Vector2(0.5f, 0f), new Vector2(200, 36), new Vector2(0, 22)), "0 km/h", 26);
+        var track = UiBuilder.Placed("Fuel", gauges.Transform, new Vector2(0.5f, 1f), new Vector2(180, 12), new Vector2(0, -16));
+        UiBuilder.Fill(track, Neutral, cornerRadius: 6f);
+        var fill = UiBuilder.Fill(UiBuilder.Stretched("FuelFill", track.Transform), Coin, cornerRadius: 6f);
+        fill.Filled = true;
+        component.fuelBar = fill;
+        return set;
+    }
+
+    private static void Pedal(Transform parent, string name, string text, PedalKind kind, Vector2 anchor, Vector2 offset)
+    {
+        var (button, label) = UiBuilder.Button(name, parent, anchor, new Vector2(96, 96), offset, Glass);
+        button.GameObject.GetComponent<Image>()!.CornerRadius = 20f;
+        label.Content = text;
+        label.FontSize = 16;
+        button.GameObject.AddComponent<PedalButton>().kind = kind;
+    }
+
+    // Bottom right above the pedals: refuel at a gas station, and the seats' get-in button.
+    private static void ContextButtons(Transform hud, GameManager manager)
+    {
+        var (refuel, refuelLabel) = UiBuilder.Button("FullTankButton", hud, new Vector2(1f, 1f), new Vector2(200, 52), new Vector2(-120, -290), UiBuilder.AccentColor);
+        refuelLabel.Content = Localization.Get("Full Tank");
+        refuel.GameObject.SetActive(false);
+        manager.FullTankButton = refuel;
+        var (getIn, getInLabel) = UiBuilder.Button("ContextButton", hud, new Vector2(1f, 1f), new Vector2(200, 52), new Vector2(-120, -350), UiBuilder.AccentColor);
+        getInLabel.Content = Localization.Get("Get in");
+        getIn.GameObject.SetActive(false);
+    }
+
+    private static void ExitRetry(GameManager manager)
+    {
+        var canvas = UiBuilder.Canvas("ExitRetryCanvas", sortOrder: 150);
+        var frame = UiBuilder.Stretched("ExitRetryPanel", canvas.Transform);
+        UiBuilder.Fill(frame, new Color(0, 0, 0, 0.6f));
+        var panel = UiBuilder.Placed("Panel", frame.Transform, new Vector2(0.5f, 0.5f), new Vector2(560, 260));
+        UiBuilder.Fill(panel, UiBuilder.PanelColor, cornerRadius: 14f);
+        manager.ExitRetryMessage = UiBuilder.Label(UiBuilder.Placed("Message", panel.Transform, new Vector2(0.5f, 0.35f), new Vector2(500, 100)), "", 24);
+        (manager.ExitRetryButton, var retry) = UiBuilder.Button("RetryButton", panel.Transform, new Vector2(0.5f, 1f), new Vector2(200, 56), new Vector2(115, -50), UiBuilder.AccentColor);
+        retry.Content = Localization.Get("Retry");
+        (manager.ExitAnywayButton, var anyway) = UiBuilder.Button("MainMenuButton", panel.Transform, new Vector2(0.5f, 1f), new Vector2(200, 56), new Vector2(-115, -50), Neutral);
+        anyway.Content = Localization.Get("Main Menu");
+        frame.SetActive(false);
+        manager.ExitRetryPanel = frame;
+    }
+
+    /// <summary>A closed full panel: centred, dark and rounded, title at the top, close top right.</summary>
+    private static GameObject Frame(Transform parent, string name, string title)
+    {
+        var panel = UiBuilder.Placed(name, parent, new Vector2(0.5f, 0.5f), new Vector2(900, 560));
+        UiBuilder.Fill(panel, UiBuilder.PanelColor, cornerRadius: 16f);
+        UiBuilder.Label(UiBuilder.Placed("Title", panel.Transform, new Vector2(0.5f, 0f), new Vector2(600, 60), new Vector2(0, 44)), title, 32).Color = UiBuilder.AccentColor;
+        var (close, label) = UiBuilder.Button("Close", panel.Transform, new Vector2(1f, 0f), new Vector2(44, 44), new Vector2(-36, 36), Neutral);
+        label.Content = "X";
+        close.OnClick.AddListener(() => panel.SetActive(false));
+        panel.SetActive(false);
+        return panel;
+    }
+}

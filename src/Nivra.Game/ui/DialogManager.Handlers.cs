@@ -1,0 +1,72 @@
+using Nivra;
+using Nivra.Engine;
+using Nivra.Engine.Logging;
+
+/// <summary>The yes and no handlers of the actions that are not purchases.</summary>
+public partial class DialogManager
+{
+    public void ConfirmBuyCar(CarItems? carItems)
+    {
+        CloseDialog();
+        Unavailable("the garage", $"buy {carItems?.CarId}");
+    }
+
+    /// <summary>Opens the coins store panel (the way on from "Not enough Money").</summary>
+    public void OpenMoneyStore()
+    {
+        CloseDialog();
+        if (coinsStoreManager is null)
+        {
+            Log.Error(Channel, "the dialog has no coins store to open");
+            return;
+        }
+        coinsStoreManager.GameObject.SetActive(true);
+    }
+
+    public void YesCarLockPopUpEventButton()
+    {
+        CloseDialog();
+        Unavailable("the car seats", "lock the car");
+    }
+
+    public void NoCarLockPopUpGuiEventButton()
+    {
+        CloseDialog();
+        Unavailable("the car seats", "leave the car unlocked");
+    }
+
+    public void YesTryConnect()
+    {
+        CloseDialog();
+        Unavailable("the network connection", "reconnect");
+    }
+
+    public void NoTryConnect() => Application.Quit();
+
+    private void ShowRewardAd()
+    {
+        if (coinsStoreManager is null)
+        {
+            Log.Error(Channel, "the dialog has no coins store to show the advert");
+            CloseDialog();
+            return;
+        }
+        coinsStoreManager.ShowRewardAd();
+    }
+
+    // The game manager closes the dialog itself as part of leaving the world.
+    private void QuitToMainMenu()
+    {
+        if (GameManager.Instance is { } manager)
+            manager.ExitToMainMenu();
+        else
+        {
+            CloseDialog();
+            Log.Error(Channel, "cannot quit to the main menu: there is no game manager in this world");
+        }
+    }
+
+    // Parts of the world that join it later; until then the dialog closes and says so in the log.
+    private static void Unavailable(string part, string what) =>
+        Log.Warning(Channel, $"cannot {what}: {part} is not in this world yet");
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Nivra;
+using Nivra.Engine;
+using Nivra.Engine.UI;
+using Nivra.Store;
+
+/// <summary>
+/// Builds the panels of the dialogs and adverts for the world scene: the yes/no dialog, the
+/// one-line popup and the advert overlay on canvases of their own above everything else, the
+/// advert manager, and the coins store panel (closed) under the given canvas.
+/// </summary>
+public static class DialogView
+{
+    public const int DialogSortOrder = 200;
+    public const int AdvertSortOrder = 250;
+    public const int PopupSortOrder = 300;
+
+    private static readonly Color Backdrop = new(0, 0, 0, 0.6f);
+    private static readonly Color Neutral = new(0.3f, 0.32f, 0.38f);
+
+    public static DialogManager Build(Transform canvas)
+    {
+        var store = BuildCoinsStore(canvas);
+        var dialog = BuildDialog();
+        dialog.coinsStoreManager = store;
+        BuildPopup();
+        BuildAdOverlay();
+        new GameObject("AdManager").AddComponent<AdManager>();
+        return dialog;
+    }
+
+    // The dialog's frame (the backdrop) is the parent of its view: open means the frame is on.
+    private static DialogManager BuildDialog()
+    {
+        var root = UiBuilder.Canvas("DialogCanvas", DialogSortOrder);
+        var manager = root.GameObject.AddComponent<DialogManager>();
+        var frame = UiBuilder.Stretched("PopupDialogFrame", root.Transform);
+        UiBuilder.Fill(frame, Backdrop);
+        var panel = UiBuilder.Placed("PopupDialogView", frame.Transform, new Vector2(0.5f, 0.5f), new Vector2(600, 320));
+        UiBuilder.Fill(panel, UiBuilder.PanelColor, cornerRadius: 14f);
+        manager.PopupDialogView = panel.AddComponent<UiView>();
+        manager.TitleText = UiBuilder.Label(UiBuilder.Placed("Title", panel.Transform, new Vector2(0.5f, 0f), new Vector2(560, 60), new Vector2(0, 48)), "", 32);
+        manager.TitleText.Color = UiBuilder.AccentColor;
+        manager.MsgText = UiBuilder.Label(UiBuilder.Placed("Message", panel.Transform, new Vector2(0.5f, 0.45f), new Vector2(540, 100)), "", 24);
+        (manager.ConfirmButton, manager.ConfirmButtonText) = UiBuilder.Button("ConfirmButton", panel.Transform, new Vector2(0.5f, 1f), new Vector2(220, 56), new Vector2(130, -52), Color.White);
+        manager.ConfirmButton.Colors = manager.ConfirmButton.Colors with { NormalColor = UiBuilder.AccentColor, PressedColor = UiBuilder.AccentColor, HighlightedColor = UiBuilder.AccentColor };
+        (manager.CancelButton, manager.CancelButtonText) = UiBuilder.Button("CancelButton", panel.Transform, new Vector2(0.5f, 1f), new Vector2(220, 56), new Vector2(-130, -52), Neutral);
+        frame.SetActive(false);
+        return manager;
+    }
+
+    private static void BuildPopup()
+    {
+        var root = UiBuilder.Canvas("PopupCanvas", PopupSortOrder);
+        var popup = root.GameObject.AddComponent<PopupNotificationManager>();
+        var panel = UiBuilder.Placed("NotificationView", root.Transform, new Vector2(0.5f, 0f), new Vector2(720, 64), new Vector2(0, 96));
+        UiBuilder.Fill(panel, new Color(0.1f, 0.11f, 0.15f, 0.95f), cornerRadius: 12f);
+        var text = UiBuilder.Label(UiBuilder.Stretched("Message", panel.Transform), "", 24);
+        text.RectTransform.SizeDelta = new Vector2(-32, 0);
+        var view = panel.AddComponent<UiView>();
+        view.AutoHideAfter = 3f;
+        view.HiddenScale = 1f;
+        view.HideDuration = 0.6f;
+        panel.SetActive(false);
+        popup.NotificationView = view;
+        popup.Message = text;
+    }
+
+    private static void BuildAdOverlay()
+    {
+        var root = UiBuilder.Canvas("AdvertCanvas", AdvertSortOrder);
+        var frame = UiBuilder.Stretched("Frame", root.Transform);
+        UiBuilder.Fill(frame, new Color(0.05f, 0.06f, 0.09f));
+        frame.SetActive(false);
+        var overlay = root.GameObject.AddComponent<AdOverlay>();
+        overlay.Frame = frame;
+        UiBuilder.Label(UiBuilder.Placed("Badge", frame.Transform, new Vector2(0f, 0f), new Vector2(90, 32), new Vector2(70, 36)), "AD", 20).Color = UiBuilder.AccentColor;
+        overlay.Picture = UiBuilder.Fill(UiBuilder.Placed("Picture", frame.Transform, new Vector2(0.5f, 0.42f), new Vector2(560, 320)), Color.White, cornerRadius: 12f);
+        overlay.Picture.PreserveAspect = true;
+        overlay.Placeholder = UiBuilder.Placed("Placeholder", frame.Transform, new Vector2(0.5f, 0.42f), new Vector2(560, 320));
+        UiBuilder.Fill(overlay.Placeholder, UiBuilder.PanelColor, cornerRadius: 12f);
+        UiBuilder.Label(UiBuilder.Stretched("Brand", overlay.Placeholder.Transform), "NIVRA", 96).Color = UiBuilder.AccentColor;
+        overlay.Headline = UiBuilder.Label(UiBuilder.Placed("Headline", frame.Transform, new Vector2(0.5f, 0.76f), new Vector2(1100, 70)), "", 44);
+        overlay.Headline.Color = UiBuilder.AccentColor;
+        overlay.Line = UiBuilder.Label(UiBuilder.Placed("Line", frame.Transform, new Vector2(0.5f, 0.86f), new Vector2(1100, 50)), "", 26);
+        overlay.Countdown = UiBuilder.Label(UiBuilder.Placed("Countdown", frame.Transform, new Vector2(1f, 0f), new Vector2(260, 40), new Vector2(-210, 40)), "", 22, TextAnchor.MiddleRight);
+        (overlay.CloseButton, var label) = UiBuilder.Button("CloseButton", frame.Transform, new Vector2(1f, 0f), new Vector2(48, 48), new Vector2(-44, 40), Neutral);
+        label.Content = "X";
+    }
+
+    // Starts closed: the component wakes (and binds the advert placement) when the panel opens.
+    private static CoinsStoreManager BuildCoinsStore(Transform canvas)
+    {
+        var panel = UiBuilder.Placed("CoinsStore", canvas, new Vector2(0.5f, 0.5f), new Vector2(640, 400));
+        panel.SetActive(false);
+        UiBuilder.Fill(panel, UiBuilder.PanelColor, cornerRadius: 14f);
+        UiBuilder.Label(UiBuilder.Placed("Title", panel.Transform, new Vector2(0.5f, 0f), new Vector2(500, 60), new Vector2(0, 44)), Localization.Get("Coins Store"), 32).Color = UiBuilder.AccentColor;
+        var (close, closeLabel) = UiBuilder.Button("Close", panel.Transform, new Vector2(1f, 0f), new Vector2(44, 44), new Vector2(-36, 36), Neutral);
+        closeLabel.Content = "X";
+        close.OnClick.AddListener(() => panel.SetActive(false));
+        var money = UiBuilder.Label(UiBuilder.Placed("Money", panel.Transform, new Vector2(0.5f, 0.45f), new Vector2(500, 80)), "0", 56);
+        var (free, freeLabel) = UiBuilder.Button("FreeCoinsButton", panel.Transform, new Vector2(1f, 1f), new Vector2(240, 56), new Vector2(-140, -48), UiBuilder.AccentColor);
+        freeLabel.Content = Localization.Get("Free Coins");
+        free.GameObject.SetActive(false);
+        var store = panel.AddComponent<CoinsStoreManager>();
+        store.moneyText = money;
+        store.FreeCoinsButton = free;
+        return store;
+    }
+}

@@ -1,0 +1,181 @@
+using Nivra.Engine;
+using Nivra.Engine.Cameras;
+using Nivra.Engine.Input;
+using Nivra.Engine.Rendering;
+using Nivra.Engine.UI;
+using Nivra.Vehicles;
+
+namespace Nivra;
+
+/// <summary>
+/// The settings panel and the player's settings: the walking and driving cameras' distances and
+/// heights, the music and effects volumes and the graphics quality. Every setting is read from the
+/// stored settings whenever it is read and applied as soon as its control moves. Esc opens and
+/// closes the panel.
+/// </summary>
+public sealed class SettingsManager : SceneSingleton<SettingsManager>
+{
+    public GameObject? SettingsUI;
+    public Button? btnExitToMainMenu;
+
+    /// <summary>Index 0 low, 1 medium, 2 high.</summary>
+    public Toggle?[] Qualitytoggles = new Toggle?[3];
+
+    public Slider? PlayerDistanceSlider, PlayerHighSlider, CarDistanceSlider, CarHighSlider, MusicVolumeSlider, EffectsVolumeSlider;
+
+    public float CameraPlayerDistance
+    {
+        get => StoredSettingKeys.CameraPlayerDistance.Value;
+        set => StoredSettingKeys.CameraPlayerDistance.Value = value;
+    }
+
+    public float CameraPlayerHigh
+    {
+        get => StoredSettingKeys.CameraPlayerHigh.Value;
+        set => StoredSettingKeys.CameraPlayerHigh.Value = value;
+    }
+
+    public float CameraCarDistance
+    {
+        get => StoredSettingKeys.CameraCarDistance.Value;
+        set => StoredSettingKeys.CameraCarDistance.Value = value;
+    }
+
+    public float CameraCarHigh
+    {
+        get => StoredSettingKeys.CameraCarHigh.Value;
+        set => StoredSettingKeys.CameraCarHigh.Value = value;
+    }
+
+    public float MusicVolume
+    {
+        get => StoredSettingKeys.MusicVolume.Value;
+        set => StoredSettingKeys.MusicVolume.Value = value;
+    }
+
+    public float EffectsVolume
+    {
+        get => StoredSettingKeys.EffectsVolume.Value;
+        set => StoredSettingKeys.EffectsVolume.Value = value;
+    }
+
+    public int QualityGame
+    {
+        get => StoredSettingKeys.QualityGame.Value;
+        set => StoredSettingKeys.QualityGame.Value = value;
+    }
+
+    /// <summary>Shows the panel with every control set to its setting.</summary>
+    public void OpenSettings()
+    {
+        SettingsUI?.SetActive(true);
+        int quality = Math.Clamp(QualityGame, QualitySettings.Low, QualitySettings.High);
+        if (Qualitytoggles[quality - 1] is { } toggle)
+            toggle.IsOn = true;
+        SetSlider(PlayerDistanceSlider, CameraPlayerDistance);
+        SetSlider(PlayerHighSlider, CameraPlayerHigh);
+        SetSlider(CarDistanceSlider, CameraCarDistance);
+        SetSlider(CarHighSlider, CameraCarHigh);
+        SetSlider(MusicVolumeSlider, MusicVolume);
+        SetSlider(EffectsVolumeSlider, EffectsVolume);
+    }
+
+    public void CloseSettings() => SettingsUI?.SetActive(false);
+
+    public void ChangeQuailtyToLow(bool status) => ChangeQuality(status, QualitySettings.Low);
+
+    public void ChangeQuailtyToMedium(bool status) => ChangeQuality(status, QualitySettings.Medium);
+
+    public void ChangeQuailtyToHigh(bool status) => ChangeQuality(status, QualitySettings.High);
+
+    public void ChangeCameraDistancePlayer(float cameraValue)
+    {
+        CameraPlayerDistance = cameraValue;
+        if (WalkingCamera() is { } camera)
+            camera.DesiredDistance = cameraValue;
+    }
+
+    public void ChangeCameraHighPlayer(float cameraValue)
+    {
+        CameraPlayerHigh = cameraValue;
+        if (WalkingCamera() is { } camera)
+            camera.Offset = new System.Numerics.Vector3(0, cameraValue, 0);
+    }
+
+    public void ChangeCameraDistancecar(float cameraValue)
+    {
+        CameraCarDistance = cameraValue;
+        if (DrivingCamera() is { } camera)
+            camera.Distance = cameraValue;
+    }
+
+    public void ChangeCameraHighcar(float cameraValue)
+    {
+        CameraCarHigh = cameraValue;
+        if (DrivingCamera() is { } camera)
+            camera.Height = cameraValue;
+    }
+
+    public void ChangeMusicVolume(float volume)
+    {
+        MusicVolume = volume;
+        SoundManager.instance?.ChangeValume(volume);
+    }
+
+    /// <summary>The engine sound of the player's car; stored also while no car is out, so the next one starts with it.</summary>
+    public void ChangeEffectsVolume(float volume)
+    {
+        if (GameManager.Instance?.carPlayer is { IsDestroyed: false } car)
+            foreach (var sound in car.GetComponentsInChildren<EngineSound>(includeInactive: true))
+                sound.MasterVolume = volume;
+        EffectsVolume = volume;
+    }
+
+    protected override void Start()
+    {
+        if (btnExitToMainMenu is not null)
+        {
+            btnExitToMainMenu.OnClick.RemoveAllListeners();
+            btnExitToMainMenu.OnClick.AddListener(() =>
+                DialogManager.Instance?.ShowNewPopUp(DialogManager.RequstedAction.QuitToMainMenu, null, null, null));
+        }
+        QualitySettings.SetQualityLevel(QualityGame);
+    }
+
+    protected override void Update()
+    {
+        if (!GameInput.GetKeyDown(Key.Escape))
+            return;
+        // Esc is also "back": it closes an open map before it opens the settings.
+        if (SettingsUI is { ActiveSelf: true })
+            CloseSettings();
+        else if (GameManager.Instance?.drawMap is { IsOpen: true } map)
+            map.ToggleMap();
+        else if (InWorld())
+            OpenSettings();
+    }
+
+    private void ChangeQuality(bool status, int level)
+    {
+        if (!status)
+            return;
+        QualitySettings.SetQualityLevel(level);
+        QualityGame = level;
+    }
+
+    // A slider moved to another value raises its change like a player would, which applies the value.
+    private static void SetSlider(Slider? slider, float value)
+    {
+        if (slider is not null)
+            slider.Value = value;
+    }
+
+    private static ThirdPersonCamera? WalkingCamera() =>
+        GameManager.Instance?.PlayerCamera?.GetComponent<ThirdPersonCamera>();
+
+    private static ChaseCamera? DrivingCamera() =>
+        GameManager.Instance?.CarRCCCamera?.GetComponent<ChaseCamera>();
+
+    // Only in the world: the sign-in and main-menu screens have Esc for themselves.
+    private static bool InWorld() => GameManager.Instance?.GameUI is { IsActiveAndEnabled: true };
+}

@@ -1,0 +1,169 @@
+using System.Numerics;
+using Nivra.Engine;
+using Nivra.Engine.UI;
+
+namespace Nivra;
+
+/// <summary>
+/// Builds the settings panel (closed) under the world's canvas, with its manager: the cameras, the
+/// sound, the graphics quality, the language flags and the list of controls; the quit button in
+/// the orange accent bottom right. Labels are language-table entries; in Arabic the panel mirrors.
+/// </summary>
+public static class SettingsView
+{
+    private static readonly Color Section = new(0.98f, 0.78f, 0.45f);
+    private static readonly Color Quiet = new(0.7f, 0.73f, 0.8f);
+    private static readonly Color Neutral = new(0.3f, 0.32f, 0.38f);
+
+    private const float ColumnWidth = 330;
+
+    /// <summary>Builds the panel and its <see cref="SettingsManager"/> and the world's sounds.</summary>
+    public static SettingsManager Build(Transform canvas)
+    {
+        // The manager stays awake beside its panel, so Esc still reaches it while the panel is closed.
+        var root = UiBuilder.Stretched("Settings", canvas);
+        var manager = root.AddComponent<SettingsManager>();
+        var panel = UiBuilder.Placed("SettingsUI", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(1120, 620));
+        UiBuilder.Fill(panel, UiBuilder.PanelColor, cornerRadius: 14f);
+        var mirror = panel.AddComponent<RightToLeftLayout>();
+        manager.SettingsUI = panel;
+        var sound = SoundView.Build();
+
+        var title = Label(panel.Transform, "Title", "Settings", 0, 20, 1120, 56, 32, TextAnchor.MiddleCenter);
+        title.Color = UiBuilder.AccentColor;
+        var (close, closeLabel) = UiBuilder.Button("Close", panel.Transform, new Vector2(1f, 0f), new Vector2(44, 44), new Vector2(-36, 36), Neutral);
+        closeLabel.Content = "X";
+        close.OnClick.AddListener(manager.CloseSettings);
+        mirror.Add(RectTransform.Of(close.GameObject));
+
+        var cameras = Column(panel.Transform, mirror, "Cameras", 40);
+        Heading(cameras, mirror, "CameraPlayer", 0);
+        manager.PlayerDistanceSlider = SliderRow(cameras, mirror, "Distance", 40, 2f, 8f, manager.ChangeCameraDistancePlayer);
+        manager.PlayerHighSlider = SliderRow(cameras, mirror, "Height", 80, 0.5f, 3.5f, manager.ChangeCameraHighPlayer);
+        Heading(cameras, mirror, "CameraCar", 140);
+        manager.CarDistanceSlider = SliderRow(cameras, mirror, "Distance", 180, 4f, 16f, manager.ChangeCameraDistancecar);
+        manager.CarHighSlider = SliderRow(cameras, mirror, "Height", 220, 0f, 4f, manager.ChangeCameraHighcar);
+
+        var general = Column(panel.Transform, mirror, "General", 395);
+        Heading(general, mirror, "Sound", 0);
+        manager.MusicVolumeSlider = SliderRow(general, mirror, "MusicVolume", 40, 0f, 1f, manager.ChangeMusicVolume);
+        manager.EffectsVolumeSlider = SliderRow(general, mirror, "EffectsVolume", 80, 0f, 1f, manager.ChangeEffectsVolume);
+        MuteToggle(general, mirror, sound, 120);
+        Heading(general, mirror, "Quality", 180);
+        QualityToggles(general, mirror, manager, 220);
+        Heading(general, mirror, "Language", 280);
+        Flag(general, mirror, "English", "English", 0, 320);
+        Flag(general, mirror, "Arabic", "Arabic", 170, 320);
+
+        var controls = Column(panel.Transform, mirror, "Controls", 750);
+        Heading(controls, mirror, "Controls", 0);
+        for (int i = 0; i < KeyBindings.All.Count; i++)
+            BindingRow(controls, mirror, KeyBindings.All[i], 40 + i * 40);
+
+        var (quit, quitLabel) = UiBuilder.Button("btnExitToMainMenu", panel.Transform, new Vector2(1f, 1f), new Vector2(260, 56), new Vector2(-170, -48), UiBuilder.AccentColor);
+        Translate(quitLabel, "ExitToMainMenu");
+        manager.btnExitToMainMenu = quit;
+        mirror.Add(RectTransform.Of(quit.GameObject));
+
+        panel.SetActive(false);
+        return manager;
+    }
+
+    private static Transform Column(Transform panel, RightToLeftLayout mirror, string name, float x)
+    {
+        var column = UiBuilder.Element(panel, name);
+        column.Place(x, 96, ColumnWidth, 440);
+        mirror.Add(column);
+        return column.Transform;
+    }
+
+    private static void Heading(Transform column, RightToLeftLayout mirror, string entry, float y)
+    {
+        var text = Label(column, entry, entry, 0, y, ColumnWidth, 32, 22, TextAnchor.MiddleLeft);
+        text.Color = Section;
+        mirror.Add(text);
+    }
+
+    private static Slider SliderRow(Transform column, RightToLeftLayout mirror, string entry, float y, float min, float max, Action<float> changed)
+    {
+        var text = Label(column, entry + "Label", entry, 0, y, 110, 32, 18, TextAnchor.MiddleLeft);
+        mirror.Add(text);
+        mirror.Add(text.RectTransform);
+        var slider = UiBuilder.Slider(column, entry + "Slider", min, max);
+        slider.RectTransform.Place(125, y + 8, 200, 16);
+        slider.OnValueChanged.AddListener(value => changed(value));
+        mirror.Add(slider.RectTransform);
+        return slider;
+    }
+
+    private static void MuteToggle(Transform column, RightToLeftLayout mirror, SoundManager sound, float y)
+    {
+        var toggle = UiBuilder.Toggle(column, "MusicButton", "", isOn: StoredSettingKeys.IsMute.Value == 1);
+        toggle.RectTransform.Place(0, y, ColumnWidth, 32);
+        Translate(toggle.Transform.GetChild(1).GameObject.GetComponent<Text>()!, "Mute");
+        toggle.OnValueChanged.AddListener(_ => sound.MusicBtnEvent());
+        MirrorToggle(mirror, toggle);
+    }
+
+    private static void QualityToggles(Transform column, RightToLeftLayout mirror, SettingsManager manager, float y)
+    {
+        var group = column.GameObject.AddComponent<ToggleGroup>();
+        string[] entries = ["QualityLow", "QualityMedium", "QualityHigh"];
+        Action<bool>[] handlers = [manager.ChangeQuailtyToLow, manager.ChangeQuailtyToMedium, manager.ChangeQuailtyToHigh];
+        for (int i = 0; i < 3; i++)
+        {
+            var toggle = UiBuilder.Toggle(column, entries[i], "");
+            toggle.RectTransform.Place(i * 112, y, 108, 32);
+            Translate(toggle.Transform.GetChild(1).GameObject.GetComponent<Text>()!, entries[i]);
+            toggle.Group = group;
+            toggle.OnValueChanged.AddListener(handlers[i]);
+            manager.Qualitytoggles[i] = toggle;
+            MirrorToggle(mirror, toggle);
+        }
+    }
+
+    // The box goes to the label's right in Arabic, the label hugs it.
+    private static void MirrorToggle(RightToLeftLayout mirror, Toggle toggle)
+    {
+        mirror.Add(toggle.RectTransform);
+        mirror.Add(RectTransform.Of(toggle.Transform.GetChild(0).GameObject));
+        var label = toggle.Transform.GetChild(1).GameObject.GetComponent<Text>()!;
+        mirror.Add(label.RectTransform);
+        mirror.Add(label);
+    }
+
+    private static void Flag(Transform column, RightToLeftLayout mirror, string entry, string language, float x, float y)
+    {
+        var (button, label) = UiBuilder.Button("Flag" + language, column, new Vector2(0, 0), new Vector2(150, 44), Vector2.Zero, Neutral);
+        RectTransform.Of(button.GameObject).Place(x, y, 150, 44);
+        Translate(label, entry);
+        button.GameObject.AddComponent<FlagSelectLanguage>().language = language;
+        mirror.Add(RectTransform.Of(button.GameObject));
+    }
+
+    private static void BindingRow(Transform column, RightToLeftLayout mirror, KeyBindings.Binding binding, float y)
+    {
+        var action = Label(column, binding.Action, binding.Action, 0, y, ColumnWidth, 20, 16, TextAnchor.MiddleLeft);
+        var keys = Label(column, binding.Keys, binding.Keys, 0, y + 19, 120, 18, 13, TextAnchor.MiddleLeft);
+        var pad = Label(column, binding.Pad, binding.Pad, 125, y + 19, 205, 18, 13, TextAnchor.MiddleLeft);
+        keys.Color = UiBuilder.AccentColor;
+        pad.Color = Quiet;
+        foreach (var text in new[] { action, keys, pad })
+        {
+            mirror.Add(text);
+            mirror.Add(text.RectTransform);
+        }
+    }
+
+    private static Text Label(Transform parent, string name, string entry, float x, float y, float width, float height, float size, TextAnchor alignment)
+    {
+        var text = UiBuilder.Text(parent, name, "", size, alignment, new Vector2(width, height));
+        text.RectTransform.Place(x, y, width, height);
+        text.Color = UiBuilder.TextColor;
+        Translate(text, entry);
+        return text;
+    }
+
+    private static void Translate(Text text, string entry) =>
+        text.GameObject.AddComponent<TranslatedText>().param = entry;
+}

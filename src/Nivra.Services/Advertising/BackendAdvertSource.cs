@@ -1,0 +1,23 @@
+using Nivra.Backend.Client;
+
+namespace Nivra.Services.Advertising;
+
+/// <summary>Adverts served by our backend: creatives for the game's own cars and clothes and its house campaign.</summary>
+public sealed class BackendAdvertSource : IAdvertSource
+{
+    private readonly BackendClient _backend;
+
+    public BackendAdvertSource(BackendClient backend) => _backend = backend;
+
+    public async Task<AdCreative> FetchAsync(string placement, CancellationToken ct = default)
+    {
+        var a = await _backend.GetAdvertAsync(placement, ct).ConfigureAwait(false);
+        return new AdCreative(a.ViewId, a.Placement, a.Headline, a.Line, a.PicturePath, a.CountdownSeconds, a.RewardAmount);
+    }
+
+    public async Task<AdReward> ClaimRewardAsync(string viewId, CancellationToken ct = default)
+    {
+        var credit = await _backend.ClaimAdvertRewardAsync(viewId, ct).ConfigureAwait(false);
+        return new AdReward(credit.Amount, credit.Balance);
+    }
+}

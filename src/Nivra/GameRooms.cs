@@ -1,0 +1,107 @@
+using System.Net.Sockets;
+using Nivra.Engine.Logging;
+using Nivra.Realtime.Server;
+
+namespace Nivra;
+
+/// <summary>
+/// The room server the game plays on: the one named by NIVRA_ROOMS_ADDRESS or --rooms, else one
+/// started inside this process on its default ports, else (those ports being held by another copy of
+/// the game) the one that copy serves.
+/// </summary>
+public sealed class GameRooms : IAsyncDisposable
+{
+    private readonly RoomServerOptions _embedded;
+    private RoomServer? _server;
+
+    private GameRooms(RoomsAddress address, RoomServerOptions embedded, bool isSeparate)
+    {
+        Address = address;
+        _embedded = embedded;
+        IsSeparate = isSeparate;
+    }
+
+    public RoomsAddress Address { get; }
+
+    /// <summary>The application id and version clients present in the handshake.</summary>
+    public string AppId => _embedded.AppId;
+
+    public string AppVersion => _embedded.AppVersion;
+
+    /// <summary>True when this process runs the room server itself.</summary>
+    public bool IsHosted => _server is not null;
+
+    /// <summary>True when the address was given: never hosted here.</summary>
+    public bool IsSeparate { get; }
+
+    /// <param name="given">The --rooms flag's value, which wins over NIVRA_ROOMS_ADDRESS; null when not given.</param>
+    /// <param name="env">Reads an environment variable (null when unset).</param>
+    /// <param name="embedded">Where an embedded server listens (the fixed default ports unless a test says otherwise).</param>
+    /// <exception cref="ServiceStartException">No room server to play on; the message says why.</exception>
+    public static GameRooms Start(string? given, Func<string, string?> env, RoomsAddress? embedded = null)
+    {
+        embedded ??= RoomsAddress.EmbeddedDefault;
+        var options = new RoomServerOptions
+        {
+            Address = embedded.Host,
+            TcpPort = embedded.TcpPort,
+            UdpPort = embedded.UdpPort,
+            Log = (level, line) => Log.Write(level switch { RealtimeLogLevel.Warning => LogLevel.Warning, RealtimeLogLevel.Error => LogLevel.Error, _ => LogLevel.Information }, "rooms", line),
+        };
+        var text = given ?? env(RoomsAddress.Variable);
+        if (text is { Length: > 0 })
+        {
+            if (!RoomsAddress.TryParse(text, out var address, out var error))
+                throw new ServiceStartException($"the room server address: {error}");
+            Log.Info("rooms", $"using the room server at {address}");
+            return new GameRooms(address, options, isSeparate: true);
+        }
+
+        try
+        {
+            var server = StartServer(options);
+            // Port 0 (tests) binds any free port: the address is the one actually bound.
+            var bound = embedded with { TcpPort = server.TcpPort, UdpPort = server.UdpPort };
+            Log.Info("rooms", $"embedded room server on {embedded.Host} tcp {bound.TcpPort} udp {bound.UdpPort}");
+            return new GameRooms(bound, options with { TcpPort = bound.TcpPort, UdpPort = bound.UdpPort }, isSeparate: false) { _server = server };
+        }
+        catch (SocketException ex) when (ex.SocketErrorCode == SocketError.AddressAlreadyInUse)
+        {
+            if (ServiceProbe.ProblemWithRoomServer(embedded, options.AppId, options.AppVersion) is { } problem)
+                throw new ServiceStartException(
+                    $"the room server's ports {embedded.TcpPort}/{embedded.UdpPort} are held by a program that is not Nivra's room server ({problem}); free them, or set {RoomsAddress.Variable}");
+            Log.Info("rooms", $"another copy of the game serves the rooms: using the room server at {embedded}");
+            return new GameRooms(embedded, options, isSeparate: false);
+        }
+        catch (SocketException ex)
+        {
+            throw new ServiceStartException($"the embedded room server cannot listen on {embedded}: {ex.Message}", ex);
+        }
+    }
+
+    /// <summary>Starts the embedded room server on the fixed ports if nobody holds them; true when this process now hosts it.</summary>
+    public bool TryTakeOver()
+    {
+        if (IsSeparate || IsHosted)
+            return IsHosted;
+        try
+        {
+            _server = StartServer(_embedded);
+            Log.Info("rooms", $"embedded room server on {Address} (taken over)");
+            return true;
+        }
+        catch (SocketException ex)
+        {
+            Log.Info("rooms", $"the room server is not taken over: {ex.Message}");
+            return false;
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (_server is not null)
+            await _server.DisposeAsync();
+    }
+
+    private static RoomServer StartServer(RoomServerOptions options) => RoomServer.StartAsync(options).GetAwaiter().GetResult();
+}

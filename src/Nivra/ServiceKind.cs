@@ -1,0 +1,7 @@
+namespace Nivra;
+
+public enum ServiceKind
+{
+    Backend,
+    Rooms,
+}

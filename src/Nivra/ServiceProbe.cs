@@ -1,0 +1,67 @@
+using System.Net.Http.Json;
+using Nivra.Backend.Client;
+using Nivra.Backend.Client.Contracts;
+using Nivra.Realtime;
+
+namespace Nivra;
+
+/// <summary>Asks whether an address serves Nivra's backend or room server, so a held port is told apart from a foreign one.</summary>
+public static class ServiceProbe
+{
+    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(3);
+
+    /// <summary>True when <paramref name="address"/> answers the health route and serves a remote configuration.</summary>
+    public static async Task<bool> IsBackendAsync(Uri address, CancellationToken ct = default)
+    {
+        using var http = new HttpClient { BaseAddress = address, Timeout = Timeout };
+        try
+        {
+            using var health = await http.GetAsync(BackendRoutes.Health.TrimStart('/'), ct);
+            if (!health.IsSuccessStatusCode && (int)health.StatusCode != 503)
+                return false;
+            var config = await http.GetFromJsonAsync(BackendRoutes.RemoteConfig.TrimStart('/'), BackendJsonContext.Default.RemoteConfigResponse, ct);
+            return config?.Values is not null;
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or System.Text.Json.JsonException or NotSupportedException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Null when a handshake with the room server at the address completes on TCP; else why not.</summary>
+    public static string? ProblemWithRoomServer(RoomsAddress address, string appId, string appVersion)
+    {
+        using var client = new RealtimeClient();
+        bool master = false;
+        DisconnectCause? closed = null;
+        client.ConnectedToMaster += () => master = true;
+        client.Disconnected += cause => closed = cause;
+        client.Connect(address.Host, address.TcpPort, TransportKind.Tcp, appId, appVersion);
+        var deadline = DateTime.UtcNow + Timeout;
+        try
+        {
+            while (!master && closed is null && DateTime.UtcNow < deadline)
+            {
+                client.DispatchEvents();
+                Thread.Sleep(10);
+            }
+        }
+        catch (Exception e) when (e is System.Net.Sockets.SocketException or IOException or ObjectDisposedException)
+        {
+            // The client's send throws when a foreign peer has already hung up.
+            return $"the connection broke during the handshake ({e.Message})";
+        }
+        if (master)
+        {
+            client.Disconnect();
+            return null;
+        }
+        return closed switch
+        {
+            DisconnectCause.VersionRefused => $"a room server of another version ({client.LastDisconnectDetail})",
+            DisconnectCause.ConnectFailed => "nothing answers there",
+            null => "no Nivra handshake within " + Timeout.TotalSeconds + " s",
+            var cause => $"no Nivra handshake ({cause})",
+        };
+    }
+}

@@ -1,0 +1,109 @@
+using Nivra.Engine.Logging;
+using Nivra.Realtime;
+
+namespace Nivra;
+
+/// <summary>
+/// Probes the services this process does not host every <see cref="Interval"/>. When one stops
+/// answering it says so, tries to host it here (the copy that hosted it may have quit and freed the
+/// ports) and keeps probing; <see cref="Changed"/> fires on a worker thread at each loss and return.
+/// </summary>
+public sealed class ServiceWatch : IAsyncDisposable
+{
+    public static readonly TimeSpan Interval = TimeSpan.FromSeconds(2);
+
+    private readonly ServiceAddresses _addresses;
+    private readonly Func<ServiceKind, Task<bool>> _takeOver;
+    private readonly Func<ServiceKind, bool> _isHosted;
+    private readonly CancellationTokenSource _stop = new();
+    private readonly HashSet<ServiceKind> _lost = [];
+    private readonly RealtimeClient _rooms = new();
+    private readonly string _appId;
+    private readonly string _appVersion;
+    private Task _loop = Task.CompletedTask;
+
+    public ServiceWatch(ServiceAddresses addresses, Func<ServiceKind, Task<bool>> takeOver, Func<ServiceKind, bool> isHosted,
+        string appId, string appVersion)
+    {
+        _appId = appId;
+        _appVersion = appVersion;
+        _addresses = addresses;
+        _takeOver = takeOver;
+        _isHosted = isHosted;
+    }
+
+    /// <summary>The services that do not answer now; empty when all is well. Raised on a worker thread.</summary>
+    public event Action<IReadOnlyCollection<ServiceKind>>? Changed;
+
+    public void Start() => _loop = Task.Run(() => LoopAsync(_stop.Token));
+
+    public async ValueTask DisposeAsync()
+    {
+        _stop.Cancel();
+        try
+        {
+            await _loop;
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        _stop.Dispose();
+        _rooms.Dispose();
+    }
+
+    /// <summary>One round of probes; public so a test can drive it without waiting for the timer.</summary>
+    public async Task CheckAsync(CancellationToken ct = default)
+    {
+        foreach (var kind in new[] { ServiceKind.Backend, ServiceKind.Rooms })
+        {
+            bool up = _isHosted(kind) || await AnswersAsync(kind, ct);
+            if (!up && _lost.Add(kind))
+            {
+                Log.Warning("app", $"the {Name(kind)} stopped answering; trying to host it here");
+                Changed?.Invoke([.. _lost]);
+            }
+            if (!up)
+                up = await _takeOver(kind);
+            if (up && _lost.Remove(kind))
+            {
+                Log.Info("app", $"the {Name(kind)} answers again{(_isHosted(kind) ? " (hosted here now)" : "")}");
+                Changed?.Invoke([.. _lost]);
+            }
+        }
+    }
+
+    private async Task LoopAsync(CancellationToken ct)
+    {
+        using var timer = new PeriodicTimer(Interval);
+        while (await timer.WaitForNextTickAsync(ct))
+            await CheckAsync(ct);
+    }
+
+    private async Task<bool> AnswersAsync(ServiceKind kind, CancellationToken ct)
+    {
+        if (kind == ServiceKind.Backend)
+            return await ServiceProbe.IsBackendAsync(_addresses.Backend, ct);
+        // One connection held open, not one per probe: the room server logs every connection that closes.
+        try
+        {
+            _rooms.DispatchEvents();
+            if (_rooms.State == ClientState.Disconnected)
+                _rooms.Connect(_addresses.Rooms.Host, _addresses.Rooms.TcpPort, TransportKind.Tcp, _appId, _appVersion);
+            var deadline = DateTime.UtcNow + ServiceProbe.Timeout;
+            while (_rooms.State is not (ClientState.Disconnected or ClientState.ConnectedToMaster) && DateTime.UtcNow < deadline)
+            {
+                await Task.Delay(20, ct);
+                _rooms.DispatchEvents();
+            }
+        }
+        catch (Exception e) when (e is System.Net.Sockets.SocketException or IOException or ObjectDisposedException)
+        {
+            // The client's send throws once the server has hung up; the next dispatch reports it closed.
+            _rooms.Disconnect();
+            return false;
+        }
+        return _rooms.State == ClientState.ConnectedToMaster;
+    }
+
+    public static string Name(ServiceKind kind) => kind == ServiceKind.Backend ? "game service" : "room server";
+}

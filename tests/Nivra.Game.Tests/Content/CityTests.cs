@@ -1,0 +1,47 @@
+using System.Numerics;
+using Nivra.Content;
+using Nivra.Engine;
+using Nivra.Engine.Hosting;
+using Nivra.Engine.Physics;
+
+namespace Nivra.Game.Tests.Content;
+
+public sealed class CityTests
+{
+    [Fact]
+    public void City_SpawnsOnRoad_EntrancesAreTriggers_AndRoadsAreTaggedWhereCarsDrive()
+    {
+        using var host = new HeadlessHost(0.02f);
+        host.Runtime.AddSystem(new PhysicsSystem());
+        var city = CityBuilder.Build(host.Runtime.Scenes.ActiveScene);
+        host.Step();
+
+        foreach (var spawn in new[] { city.Spwon, city.GarageSpwon, city.ClotheStoreSpwon })
+            Assert.Equal("Road", TagBelow(spawn.Transform.Position));
+        Assert.Equal(new[] { "Spwon", "GarageSpwon", "ClotheStoreSpwon" }, new[] { city.Spwon.Name, city.GarageSpwon.Name, city.ClotheStoreSpwon.Name });
+        // The ring road, a crossing of two streets, and a gas station's forecourt are road; a park is not.
+        Assert.Equal("Road", TagBelow(new Vector3(0, 5, CityLayout.RingHalf)));
+        Assert.Equal("Road", TagBelow(new Vector3(CityLayout.Line(3), 5, CityLayout.Line(5))));
+        Assert.Equal("Road", TagBelow(city.GasStations[0].Transform.Position));
+        var park = CityLayout.BlockCentre(2, 2);
+        Assert.NotEqual("Road", TagBelow(new Vector3(park.X + 20, 5, park.Y + 20)));
+
+        Assert.Equal(2, city.GasStations.Count);
+        foreach (var trigger in city.GasStations.Append(city.GarageEntrance).Append(city.ClothesShopEntrance))
+            Assert.True(trigger.GetComponent<BoxCollider>()!.IsTrigger, trigger.Name);
+        // The garage's door is near its spawn point, but a character spawned there stands outside its volume.
+        Assert.InRange(Vector3.Distance(city.GarageEntrance.Transform.Position, city.GarageSpwon.Transform.Position), 5f, 40f);
+        Assert.DoesNotContain(Physics.OverlapSphere(city.GarageSpwon.Transform.Position, 2.5f), c => c.GameObject == city.GarageEntrance);
+
+        // One part of the city comes and goes by distance, one by what stands in its volume.
+        Assert.Equal(CheckMethod.Distance, GameObject.Find(CityScenery.Fairground)!.GetComponent<ScenePartLoader>()!.checkMethod);
+        Assert.Equal(CheckMethod.Trigger, GameObject.Find(CityScenery.SquareDressing)!.GetComponent<ScenePartLoader>()!.checkMethod);
+
+        var area = city.MapArea.Area.Transform;
+        Assert.True(area.LocalScale.X >= 1000f && area.LocalScale.Z >= 1000f);
+        Assert.Equal(CityMapArea.PictureSize, city.MapArea.Picture.Width);
+    }
+
+    private static string? TagBelow(Vector3 point) =>
+        Physics.Raycast(new Vector3(point.X, point.Y + 5f, point.Z), -Vector3.UnitY, out var hit, 20f) ? hit.Collider.GameObject.Tag : null;
+}

@@ -1,0 +1,85 @@
+using Nivra.Engine;
+using Nivra.Engine.Hosting;
+using Nivra.Engine.Input;
+using Nivra.Engine.Storage;
+using Nivra.Engine.UI;
+using Nivra.Services.Advertising;
+using Nivra.Services.Localization;
+
+namespace Nivra.Game.Tests.Ui;
+
+/// <summary>
+/// A headless world with the game's services against a real backend on loopback (or none), the
+/// dialog, popup, advert overlay, advert manager and coins store built as the world scene has them.
+/// </summary>
+internal sealed class UiWorld : IAsyncDisposable
+{
+    private readonly LoopbackBackend? _backend;
+
+    private UiWorld(LoopbackBackend? backend, Uri address, AdvertisingOptions? adverts, IDictionary<string, object>? remoteDefaults)
+    {
+        _backend = backend;
+        Host = new HeadlessHost();
+        Host.Runtime.AddSystem(new InputSystem(Input));
+        Host.Runtime.AddSystem(new UiSystem());
+        Host.Runtime.AddSystem(new SettingsSystem(StoredSettings.InMemory()));
+        Services = GameServices.Create(Host.Runtime, address, advertising: adverts, localization: new LocalizationOptions { ForcedLanguage = "English" });
+        Host.Runtime.AddSystem(Services);
+        if (remoteDefaults is not null)
+            Services.RemoteConfig.SetDefaultsAsync(remoteDefaults).GetAwaiter().GetResult();
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        Dialog = DialogView.Build(canvas.Transform);
+        Host.Step();
+    }
+
+    public HeadlessHost Host { get; }
+
+    public ScriptedInput Input { get; } = new();
+
+    public GameServices Services { get; }
+
+    public DialogManager Dialog { get; }
+
+    public LoopbackBackend? Backend => _backend;
+
+    public static async Task<UiWorld> StartAsync(bool withBackend = true, AdvertisingOptions? adverts = null, IDictionary<string, object>? remoteDefaults = null)
+    {
+        if (!withBackend)
+            return new UiWorld(null, new Uri("http://127.0.0.1:9/"), adverts, remoteDefaults);
+        // Adverts that may be closed at once: the tests step game time faster than the wall clock.
+        var backend = await LoopbackBackend.StartAsync(advertCountdownSeconds: 0);
+        return new UiWorld(backend, backend.BaseAddress, adverts, remoteDefaults);
+    }
+
+    /// <summary>Signs in as a new guest and puts the profile facade into the world.</summary>
+    public async Task<string> LoginAsync()
+    {
+        var login = await Services.Backend.LoginWithDeviceAsync(Guid.NewGuid().ToString("N"));
+        new GameObject("PlayFabManager").AddComponent<Nivra.PlayFab.PlayFabManager>();
+        Host.Runtime.MakeCurrent();
+        return login.PlayerId;
+    }
+
+    /// <summary>Steps frames until the condition holds, yielding to the real servers in between.</summary>
+    public Task<bool> StepUntilAsync(Func<bool> condition) => Host.StepUntilAsync(condition, TimeSpan.FromSeconds(20));
+
+    /// <summary>Clicks the middle of an element with the mouse, as a player would.</summary>
+    public void Click(Component element)
+    {
+        Canvas.ForceUpdateCanvases();
+        var rect = RectTransform.Of(element.GameObject).WorldRect;
+        Input.MoveMouse(rect.Position + rect.Size / 2);
+        Host.Step();
+        Input.Press(MouseButton.Left);
+        Host.Step();
+        Input.Release(MouseButton.Left);
+        Host.Step();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Host.Dispose();
+        if (_backend is not null)
+            await _backend.DisposeAsync();
+    }
+}
