@@ -38,6 +38,7 @@ public partial class DialogManager
     public void YesTryConnect()
     {
         CloseDialog();
+        GameManager.Instance?.ExitToMainMenu();
         Unavailable("the network connection", "reconnect");
     }
 
