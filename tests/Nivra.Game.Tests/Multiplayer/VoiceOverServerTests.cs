@@ -105,3 +105,23 @@ public sealed class VoiceOverServerTests
         }
     }
 }
+
+public sealed class VoiceRecorderTests
+{
+    [Fact]
+    public void With_no_input_device_the_recorder_says_no_microphone_and_the_game_plays_on()
+    {
+        using var host = new Nivra.Engine.Hosting.HeadlessHost();
+        host.Runtime.AddSystem(GameServices.Create(host.Runtime, new Uri("http://127.0.0.1:9/")));
+        host.Step();
+        var character = new Nivra.Engine.GameObject("character");
+        var view = character.AddComponent<VoiceView>();
+
+        view.RecorderInUse.StartRecording();
+        host.Step(10);
+
+        Assert.Equal(VoiceRecorder.NoMicrophone, view.RecorderInUse.Status);
+        Assert.False(view.RecorderInUse.IsRecording);
+        Assert.True(view.SpeakerInUse.Source.IsPlaying, "the speaker still plays the others' voices");
+    }
+}
