@@ -39,7 +39,10 @@ public partial class DialogManager
     {
         CloseDialog();
         GameManager.Instance?.ExitToMainMenu();
-        Unavailable("the network connection", "reconnect");
+        if (Nivra.Network.ConnectToPhoton.Instance is { } connection)
+            connection.ConnectPhoton();
+        else
+            Unavailable("the network connection", "reconnect");
     }
 
     public void NoTryConnect() => Application.Quit();
