@@ -26,13 +26,13 @@ public partial class DialogManager
     public void YesCarLockPopUpEventButton()
     {
         CloseDialog();
-        Unavailable("the car seats", "lock the car");
+        EnterExitCar.AnswerLockQuestion(lockThisSeat: true);
     }
 
     public void NoCarLockPopUpGuiEventButton()
     {
         CloseDialog();
-        Unavailable("the car seats", "leave the car unlocked");
+        EnterExitCar.AnswerLockQuestion(lockThisSeat: false);
     }
 
     public void YesTryConnect()

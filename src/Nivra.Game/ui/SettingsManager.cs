@@ -144,7 +144,7 @@ public sealed class SettingsManager : SceneSingleton<SettingsManager>
 
     protected override void Update()
     {
-        if (!GameInput.GetKeyDown(Key.Escape))
+        if (!GameInput.GetKeyDown(Key.Escape) || Runtime.Require.GetSystem<UiSystem>()?.IsTextInputFocused == true)
             return;
         // Esc is also "back": it closes an open map before it opens the settings.
         if (SettingsUI is { ActiveSelf: true })

@@ -26,6 +26,7 @@ public static class SettingsView
         var panel = UiBuilder.Placed("SettingsUI", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(1120, 620));
         UiBuilder.Fill(panel, UiBuilder.PanelColor, cornerRadius: 14f);
         var mirror = panel.AddComponent<RightToLeftLayout>();
+        panel.AddComponent<GamepadPointerWhileShown>();
         manager.SettingsUI = panel;
         var sound = SoundView.Build();
 
