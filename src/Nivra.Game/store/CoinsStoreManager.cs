@@ -70,10 +70,12 @@ public class CoinsStoreManager : Component
     {
         Log.Info(Channel, "OnUserErnedReward - " + reward.Amount.ToString(CultureInfo.InvariantCulture));
         // The backend holds the coins already; the mirror is its balance plus what still waits to be sent.
-        int unsent = StoredSettingKeys.DriftMoney.Value;
+        int unsent = PlayFabManager.Instance?.UnsyncedCoins ?? StoredSettingKeys.DriftMoney.Value;
+        int balance = (int)Math.Min(int.MaxValue, (long)reward.Balance + unsent);
         if (PlayFabManager.Instance is { } profile)
-            profile.PlayerMoney = reward.Balance + unsent;
-        moneyText.Content = (reward.Balance + unsent).ToString(CultureInfo.InvariantCulture);
+            profile.PlayerMoney = balance;
+        moneyText.Content = balance.ToString(CultureInfo.InvariantCulture);
+        SoundManager.instance?.PlayBuySound();
         PopupNotificationManager.Instance?.Show(Localization.Get(string.Format(CultureInfo.InvariantCulture, "You got {0} coins", reward.Amount)));
         StoredSettingKeys.RewardAdCount.Value = RewardCount + 1;
         if (!CanEarnMore)
