@@ -38,7 +38,11 @@ public partial class DialogManager
     public void YesTryConnect()
     {
         CloseDialog();
-        Unavailable("the network connection", "reconnect");
+        GameManager.Instance?.ExitToMainMenu();
+        if (Nivra.Network.ConnectToPhoton.Instance is { } connection)
+            connection.ConnectPhoton();
+        else
+            Unavailable("the network connection", "reconnect");
     }
 
     public void NoTryConnect() => Application.Quit();
