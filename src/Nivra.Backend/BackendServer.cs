@@ -228,6 +228,7 @@ public sealed class BackendServer : IAsyncDisposable
 
     private static void MapRoutes(WebApplication app, BackendOptions options, BackendServices services)
     {
+        RequestMetrics.Map(app, services);
         app.Use(async (context, next) =>
         {
             await ErrorHandling.Handle(context, async c =>
@@ -251,6 +252,7 @@ public sealed class BackendServer : IAsyncDisposable
         PlayerEndpoints.Map(app, services);
         EconomyEndpoints.Map(app, services);
         ConfigEndpoints.Map(app, services);
+        Push.PushEndpoints.Map(app, services);
         AdvertEndpoints.Map(app, services);
         app.MapFallback(context => throw new ApiError(404, BackendErrorCodes.RouteNotFound, "RouteNotFound",
             "The game sent a request the service does not know.", $"{context.Request.Method} {context.Request.Path} is not a route"));

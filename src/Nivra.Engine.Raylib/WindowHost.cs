@@ -202,6 +202,7 @@ public sealed class WindowHost
         }
         // The audio player and the renderer let go of their device resources in the runtime's shutdown.
         Renderer = null;
+        (Runtime.GetSystem<InputSystem>()?.Source as IDisposable)?.Dispose();
         Rl.CloseWindow();
         Log.Info(LogChannel, $"window closed ({watch.ElapsedMilliseconds} ms to shut down)");
     }

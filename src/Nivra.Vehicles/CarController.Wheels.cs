@@ -144,8 +144,10 @@ public sealed partial class CarController
         float longitudinal = drive - MathF.Sign(along) * MathF.Min(MathF.Abs(along) * 50f, load * 0.012f);
         if (wheel.Brake && BrakeInput > 0f && !_reversing)
             longitudinal += Math.Clamp(cancelAlong, -BrakeForce * BrakeInput, BrakeForce * BrakeInput);
+        // A driver's pull on the lever lets the rear slide; with nobody aboard it locks the wheels to stop the car.
+        float lever = ParkingBrakeSet ? wheel.Grip * 0.8f : 0.3f;
         if (handbraked)
-            longitudinal += Math.Clamp(cancelAlong, -load * 0.3f, load * 0.3f);
+            longitudinal += Math.Clamp(cancelAlong, -load * lever, load * lever);
         // Parked or rolling to a stop with no pedal: hold the car, as a parking brake would.
         if (Throttle == 0f && BrakeInput == 0f && MathF.Abs(along) < 1.5f)
             longitudinal = Math.Clamp(cancelAlong, -wheel.Grip * load, wheel.Grip * load);

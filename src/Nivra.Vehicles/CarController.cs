@@ -11,8 +11,8 @@ namespace Nivra.Vehicles;
 /// children. Each physics step every wheel casts down for the ground, pushes the body up with its
 /// spring and damper, and grips the road with a tyre that slides past its peak slip. The engine
 /// follows a torque curve through an automatic gearbox; fuel burns with throttle. Driven by the
-/// keyboard (W/S or arrows, A/D, Space for the handbrake) and by <see cref="Pedals"/>, while
-/// <see cref="CanControl"/> is on. Speeds in km/h where named so, otherwise SI units.
+/// keyboard (W/S or arrows, A/D, Space for the handbrake, R to reset) and by <see cref="Pedals"/>, while
+/// <see cref="CanControl"/> is on; with it off the handbrake is set. Speeds in km/h where named so, otherwise SI units.
 /// </summary>
 public sealed partial class CarController : Component
 {
@@ -179,7 +179,7 @@ public sealed partial class CarController : Component
         float dt = Time.FixedDeltaTime;
         ReadInput();
         // A parked car that came to rest sleeps until a pedal, the wheel or a collision wakes it.
-        if (_body.IsSleeping && !_wakeRequested && Throttle == 0f && BrakeInput == 0f && SteerInput == 0f && HandbrakeInput == 0f)
+        if (_body.IsSleeping && !_wakeRequested && PedalsIdle)
         {
             Speed = 0f;
             IsDrifting = false;
@@ -194,6 +194,7 @@ public sealed partial class CarController : Component
 
     protected override void Update()
     {
+        ReadResetKey();
         for (int i = 0; i < _engineSounds.Count; i++)
             _engineSounds[i].OnEngine(Rpm, Throttle, _engineRunning);
     }
@@ -210,7 +211,7 @@ public sealed partial class CarController : Component
     /// </summary>
     private void SettleWhenParked(bool still, float dt)
     {
-        still &= Throttle == 0f && BrakeInput == 0f && SteerInput == 0f && HandbrakeInput == 0f;
+        still &= PedalsIdle;
         if (still)
         {
             foreach (var wheel in Wheels)
@@ -241,6 +242,10 @@ public sealed partial class CarController : Component
                 if (_input.GetKey(Key.A) || _input.GetKey(Key.Left)) steer -= 1f;
                 if (_input.GetKey(Key.Space)) handbrake = 1f;
             }
+        }
+        else
+        {
+            handbrake = 1f;
         }
         Throttle = throttle;
         BrakeInput = brake;

@@ -6,13 +6,15 @@ using Nivra.Engine.Logging;
 using Nivra.Engine.Physics;
 using Nivra.Engine.Rendering;
 using Nivra.Engine.Scenes;
+using Nivra.Engine.UI;
 
 namespace Nivra.Vehicles;
 
 /// <summary>
 /// A test track ("track"): a grass field, a straight road tagged "Road" along -Z, a wide square
 /// (also "Road") beside it for sliding, a kerb, a few boxes, a sun, a walking character, a car
-/// and the two cameras. E switches between walking and driving (<see cref="TrackPlayer"/>).
+/// and the two cameras. E switches between walking and driving (<see cref="TrackPlayer"/>); R or the
+/// button at the bottom left puts the car back on its wheels.
 /// </summary>
 public static class TestTrackScene
 {
@@ -77,6 +79,12 @@ public static class TestTrackScene
 
         var player = new GameObject("TrackPlayer").AddComponent<TrackPlayer>();
         player.Setup(character, car, controller, chase);
+
+        var canvas = UiBuilder.Canvas();
+        var reset = CarResetButton.Build(canvas.Transform, () => player.IsDriving ? player.Car : null);
+        var rect = reset.Button.GetComponent<RectTransform>()!;
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0, 1);
+        rect.AnchoredPosition = new Vector2(16, -16);
         return player;
     }
 

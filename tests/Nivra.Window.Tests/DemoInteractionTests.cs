@@ -90,6 +90,33 @@ public sealed class DemoInteractionTests : IDisposable
         Assert.True(list.VerticalNormalizedPosition < before, $"the list did not scroll down ({before} -> {list.VerticalNormalizedPosition})");
     }
 
+    [Fact]
+    public void Demo_OpenDropdown_CoversTheListBehindItWithAnOpaqueSurfaceDrawnAfterIt()
+    {
+        _ui.Quality.Show();
+        _host.Step();
+
+        var drawn = _host.Runtime.GetSystem<UiSystem>()!.Graphics.ToList();
+        var surface = drawn.Single(g => g.GameObject.Name == "Dropdown List");
+        var covered = drawn.OfType<Text>().Where(t => t.GameObject.Name.StartsWith("Row ") && t.ClipRect is { } clip
+            && Rect.Intersect(Rect.Intersect(clip, t.RectTransform.WorldRect), surface.RectTransform.WorldRect).Width > 0).ToList();
+        Assert.NotEmpty(covered);
+        Assert.Equal(1f, surface.DrawColor.A);
+        Assert.All(covered, row => Assert.True(drawn.IndexOf(row) < drawn.IndexOf(surface), $"{row.Content} is drawn over the open list"));
+    }
+
+    [Fact]
+    public void Demo_ScrollingList_ShowsEveryWordOfEveryRow()
+    {
+        var rows = _ui.List.Content!.GetComponentsInChildren<Text>().ToList();
+        Assert.Contains(rows, row => row.Layout().LineCount > 1);
+        foreach (var row in rows)
+        {
+            for (int line = 0; line < row.Layout().LineCount; line++)
+                Assert.True(row.IsLineVisible(line), $"'{row.Content}' loses line {line + 1} ({row.RectTransform.Size}, {row.Layout().Height})");
+        }
+    }
+
     public void Dispose()
     {
         _host.Dispose();

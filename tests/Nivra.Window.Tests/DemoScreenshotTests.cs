@@ -1,29 +1,24 @@
 using System.Diagnostics;
 using Nivra.Engine.Raylib;
-using Xunit.Abstractions;
 
 namespace Nivra.Window.Tests;
 
 /// <summary>
 /// Runs the real executable in its window on the demo scene and reads the screenshot it writes.
-/// Needs a display (CI runs the tests under xvfb-run); without one the test says so and passes.
+/// Needs a display (CI runs the tests under xvfb-run); without one the test is reported skipped.
 /// </summary>
 public sealed class DemoScreenshotTests : IDisposable
 {
-    private readonly ITestOutputHelper _output;
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "nivra-window-" + Guid.NewGuid().ToString("N"));
 
-    public DemoScreenshotTests(ITestOutputHelper output)
+    public DemoScreenshotTests()
     {
-        _output = output;
         Directory.CreateDirectory(_folder);
     }
 
-    [Fact]
+    [WindowFact]
     public async Task Executable_DemoScreenshot_ShowsSceneObjectsPanelAndText()
     {
-        if (!Display.Available(_output))
-            return;
         string shot = Path.Combine(_folder, "demo.png");
 
         var (code, log) = await RunGameAsync("--scene", "demo", "--screenshot", shot, "--frames", "20", "--profile", "window-test");

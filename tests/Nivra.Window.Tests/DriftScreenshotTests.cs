@@ -21,11 +21,9 @@ public sealed class DriftScreenshotTests
 
     public DriftScreenshotTests(ITestOutputHelper output) => _output = output;
 
-    [Fact]
+    [WindowFact]
     public void DriftInTheCity_ShowsTheScoreLargeAtTopCentre_AndItsCoins()
     {
-        if (!Display.Available(_output))
-            return;
         var folder = Environment.GetEnvironmentVariable("NIVRA_SHOTS") ?? Path.GetTempPath();
         var path = Path.Combine(folder, $"drift-{Guid.NewGuid():N}.png");
         PlayerDriftManager? drift = null;

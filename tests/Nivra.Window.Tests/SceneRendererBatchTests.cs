@@ -1,7 +1,6 @@
 using System.Numerics;
 using Nivra.Engine;
 using Nivra.Engine.Rendering;
-using Xunit.Abstractions;
 
 namespace Nivra.Window.Tests;
 
@@ -14,16 +13,11 @@ public sealed class SceneRendererBatchTests : IDisposable
     private const int Columns = 25;
     private const int Rows = 16;
 
-    private readonly ITestOutputHelper _output;
     private readonly TopDownShot _shot = new();
 
-    public SceneRendererBatchTests(ITestOutputHelper output) => _output = output;
-
-    [Fact]
+    [WindowFact]
     public void Render_ManyInstancesOfOneMesh_DrawsEachAtItsPlaceInItsColour()
     {
-        if (!Display.Available(_output))
-            return;
         using var image = _shot.Render(BuildScene);
         var wrong = new List<string>();
         for (int i = 0; i < Columns * Rows; i++)

@@ -1,26 +1,20 @@
 using System.Numerics;
 using Nivra.Engine;
 using Nivra.Engine.Rendering;
-using Xunit.Abstractions;
 
 namespace Nivra.Window.Tests;
 
 /// <summary>
 /// Renders a known scene in a real window (in this process) from above and reads the pixels back.
-/// Needs a display; without one the tests say so and pass.
+/// Needs a display; without one the tests are reported skipped.
 /// </summary>
 public sealed class SceneRendererTests : IDisposable
 {
-    private readonly ITestOutputHelper _output;
     private readonly TopDownShot _shot = new();
 
-    public SceneRendererTests(ITestOutputHelper output) => _output = output;
-
-    [Fact]
+    [WindowFact]
     public void Render_KnownScene_DrawsEveryPartAndOnlyLiveRenderersInTheirOwnColours()
     {
-        if (!Display.Available(_output))
-            return;
         using var image = _shot.Render(BuildScene);
         // A merged mesh of 3,840 boxes (92,160 vertices, so two GPU chunks): its first and last boxes and the middle.
         AssertColour(image, -15.8f, -7.8f, 255, 0, 0, "the merged mesh's first box");

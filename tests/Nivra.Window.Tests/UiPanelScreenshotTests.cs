@@ -23,11 +23,9 @@ public sealed class UiPanelScreenshotTests : IDisposable
         Directory.CreateDirectory(_folder);
     }
 
-    [Fact]
+    [WindowFact]
     public void YesNoDialog_FillTank_ShowsItsPanelAndAGreenConfirmButton()
     {
-        if (!Display.Available(_output))
-            return;
         using var image = Shoot("dialog.png", _ => DialogManager.Instance!.ShowNewPopUp(DialogManager.RequstedAction.FillTank, null, null, null));
 
         // The dark rounded panel in the middle, the green yes button bottom right of it, the grey no button left.
@@ -36,11 +34,9 @@ public sealed class UiPanelScreenshotTests : IDisposable
         Assert.True(image.CountNear(420, 440, 620, 490, 77, 82, 97, tolerance: 30) > 3_000, "the no button is missing");
     }
 
-    [Fact]
+    [WindowFact]
     public void AdvertOverlay_ShowsTheCreativeAndItsCountdown()
     {
-        if (!Display.Available(_output))
-            return;
         using var image = Shoot("advert.png", _ =>
             Overlay().Present(new AdCreative("v", AdvertisingOptions.InterstitialPlacement, "Coupe", "In the garage now for 12000 coins", null, 5, 0), _ => { }));
 

@@ -92,10 +92,12 @@ public static partial class DemoScene
         var list = UiBuilder.ScrollView(panel.Transform, "Log", new Vector2(220, 180));
         Pin(list.RectTransform, 20, 104);
         for (int i = 1; i <= 12; i++)
-        {
-            var row = UiBuilder.Text(list.Content!.Transform, $"Row {i}", $"Line {i} of the scrolling list", 15, TextAnchor.MiddleLeft, new Vector2(200, 24));
-            row.GameObject.AddComponent<Nivra.Engine.UI.Layout.LayoutElement>().PreferredHeight = 24;
-        }
+            UiBuilder.Text(list.Content!.Transform, $"Row {i}", $"Line {i} of the scrolling list", 15, TextAnchor.MiddleLeft, new Vector2(200, 24));
+        // Rows as tall as their text at the width the list gives them: a fixed row height cut a
+        // wrapped line's last words off below the row.
+        var rows = list.Content!.GetComponent<Nivra.Engine.UI.Layout.VerticalLayoutGroup>()!;
+        rows.ControlChildHeight = true;
+        rows.Spacing = 7;
         return (fog, quality, list);
     }
 

@@ -8,9 +8,10 @@ namespace Nivra.Engine.Raylib.Input;
 /// Reads the real keyboard, mouse, gamepad and typed characters from the window, once per frame at the
 /// engine's input phase. Raylib gathers the events when the previous frame was presented.
 /// </summary>
-public sealed class RaylibInput : IInputSource
+public sealed class RaylibInput : IInputSource, IDisposable
 {
     private readonly StringBuilder _typed = new();
+    private readonly X11ClickCatcher? _clicks = X11ClickCatcher.TryOpen();
 
     public void Poll(InputSnapshot current)
     {
@@ -36,10 +37,34 @@ public sealed class RaylibInput : IInputSource
         if (Rl.IsMouseButtonDown(Raylib_cs.MouseButton.Middle))
             current.ButtonsHeld.Add(Nivra.Engine.Input.MouseButton.Middle);
         current.MousePosition = Rl.GetMousePosition();
+        CatchQuickClicks(current);
         current.ScrollDelta = Rl.GetMouseWheelMove();
         current.ScreenSize = new System.Numerics.Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight());
         current.TypedText = ReadTyped();
         GamepadReader.Poll(current.Gamepad);
+    }
+
+    public void Dispose() => _clicks?.Dispose();
+
+    /// <summary>
+    /// A button pressed and released between two frames left no trace in the window library's state;
+    /// like a quick key tap, it counts as held for this one frame so it goes down and comes up.
+    /// </summary>
+    private void CatchQuickClicks(InputSnapshot current)
+    {
+        if (_clicks is null)
+            return;
+        var presses = _clicks.TakePresses();
+        var at = current.MousePosition;
+        // The raw presses are the whole screen's: only those over this window count.
+        if (at.X < 0 || at.Y < 0 || at.X >= Rl.GetScreenWidth() || at.Y >= Rl.GetScreenHeight())
+            return;
+        if (presses[1] > 0)
+            current.ButtonsHeld.Add(Nivra.Engine.Input.MouseButton.Left);
+        if (presses[2] > 0)
+            current.ButtonsHeld.Add(Nivra.Engine.Input.MouseButton.Middle);
+        if (presses[3] > 0)
+            current.ButtonsHeld.Add(Nivra.Engine.Input.MouseButton.Right);
     }
 
     private string ReadTyped()

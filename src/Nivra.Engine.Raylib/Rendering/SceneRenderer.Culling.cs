@@ -12,8 +12,11 @@ public sealed partial class SceneRenderer
         if (_visible.Length < renderers.Count)
             Array.Resize(ref _visible, Math.Max(renderers.Count, _visible.Length * 2));
         _visibleCount = 0;
+        bool shadows = QualitySettings.SoftShadows;
         foreach (var renderer in renderers)
         {
+            if (renderer.IsSoftShadow && !shadows)
+                continue;
             var mesh = renderer.Mesh;
             var materials = renderer.SharedMaterials;
             if (mesh is null || materials.Length == 0 || mesh.Indices.Length == 0)

@@ -54,6 +54,9 @@ public sealed class MeshRenderer : Component
 
     public bool CastShadows { get; set; } = true;
 
+    /// <summary>A soft shadow on the ground under its object, which the low quality preset leaves out.</summary>
+    public bool IsSoftShadow { get; set; }
+
     protected internal override void OnEnable()
     {
         base.OnEnable();

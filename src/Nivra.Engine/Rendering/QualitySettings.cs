@@ -2,7 +2,8 @@ namespace Nivra.Engine.Rendering;
 
 /// <summary>
 /// The graphics quality presets, 1 (low) to 3 (high), read by the window every frame. Lower levels
-/// draw less far (a shorter fog) and switch round shapes to their coarse meshes sooner.
+/// draw less far (a shorter fog) and switch round shapes to their coarse meshes sooner; the low
+/// one leaves out the soft shadows under cars and characters.
 /// </summary>
 public static class QualitySettings
 {
@@ -23,6 +24,9 @@ public static class QualitySettings
     /// drawn with their low-detail mesh (at 720 lines: about 72, 50 and 36 pixels of radius).
     /// </summary>
     public static float LowDetailScreenFraction => _level switch { Low => 0.2f, Medium => 0.14f, _ => 0.1f };
+
+    /// <summary>Whether soft shadows (renderers marked <see cref="MeshRenderer.IsSoftShadow"/>) are drawn: not at the low preset.</summary>
+    public static bool SoftShadows => _level >= Medium;
 
     public static int GetQualityLevel() => _level;
 

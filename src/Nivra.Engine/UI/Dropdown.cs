@@ -26,7 +26,8 @@ public sealed partial class Dropdown : Selectable, IPointerClickHandler
 
     public float ItemFontSize { get; set; } = 16f;
 
-    public Color ListColor { get; set; } = new(0.15f, 0.15f, 0.18f, 0.97f);
+    /// <summary>Opaque by default: the open list lies over other controls, whose text must not show through it.</summary>
+    public Color ListColor { get; set; } = new(0.15f, 0.15f, 0.18f, 1f);
 
     public Color ItemTextColor { get; set; } = Color.White;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Nivra.Engine;
 using Nivra.Engine.Audio;
 using Nivra.Engine.Characters;
+using Nivra.Engine.Logging;
 using Nivra.Engine.UI;
 using Nivra.Multiplayer;
 using Nivra.PlayFab;
@@ -26,6 +27,7 @@ public partial class PlayerDriftManager : Component
     public const string DriftKey = "drift";
     public const string GreenParameter = "Green";
     public const string AddMoneyParameter = "IsAddMoney";
+    private const string Channel = "drift";
 
     public Text ScoreDrift = null!;
     public int currentDistance;
@@ -77,6 +79,7 @@ public partial class PlayerDriftManager : Component
     {
         if (currentDistance < 1)
             return;
+        Log.Info(Channel, $"drift of {currentDistance} points ended with {moneyAmount} coins");
         manageNetworkUpdates();
         ScoreDrift.Content = "";
         if (moneyAmount > 0)

@@ -25,13 +25,18 @@ public sealed class ManageMap : Component
     /// <paramref name="position"/> relative to the area, each coordinate within ±<see cref="clampingParameter"/>;
     /// (0, 0) is the centre. The first coordinate is the world x (z for ZY), the second z (y for XY and ZY).
     /// </summary>
+    /// <remarks>
+    /// The world is right-handed with −Z ahead, so seen from above −Z is up when +X is right: the
+    /// horizontal map takes its second coordinate the other way round from the side views, which
+    /// keeps it a true top view (not a mirror image) with the city picture's −Z at the top.
+    /// </remarks>
     public Vector2 ConvertToRelativePosition2D(Vector3 position)
     {
         var centre = Transform.Position;
         var size = Transform.LocalScale;
         return mapOrientation switch
         {
-            MapOrientation.XZ => new(Relative(centre.X, position.X, size.X), Relative(centre.Z, position.Z, size.Z)),
+            MapOrientation.XZ => new(Relative(centre.X, position.X, size.X), -Relative(centre.Z, position.Z, size.Z)),
             MapOrientation.XY => new(Relative(centre.X, position.X, size.X), Relative(centre.Y, position.Y, size.Y)),
             MapOrientation.ZY => new(Relative(centre.Z, position.Z, size.Z), Relative(centre.Y, position.Y, size.Y)),
             _ => Vector2.Zero,

@@ -74,7 +74,8 @@ public sealed class MapElement
 
     /// <summary>
     /// Puts the icon at (W/2 − u·W, H/2 − v·H) from the picture's bottom-left corner and turns it by
-    /// minus the target's yaw, so north on the map is the world's +Z.
+    /// the target's yaw: at yaw 0 a player faces −Z, up the map, and turning left (a positive yaw,
+    /// counter-clockwise from above) turns his arrow counter-clockwise on the map too.
     /// </summary>
     public void UpdatePosition(Vector2 relativePosition)
     {
@@ -85,7 +86,7 @@ public sealed class MapElement
         float up = h / 2 - relativePosition.Y * h;
         iconTransform.AnchoredPosition = new Vector2(x, -up);
         float yaw = target is { GameObject.IsDestroyed: false } ? target.EulerAngles.Y : 0f;
-        iconObject!.Transform.LocalEulerAngles = new Vector3(0, 0, -yaw);
+        iconObject!.Transform.LocalEulerAngles = new Vector3(0, 0, yaw);
     }
 
     /// <summary>Nudges the icon and back, so the layout places it anew after the map was shown.</summary>

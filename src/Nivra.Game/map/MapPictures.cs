@@ -4,12 +4,12 @@ using Nivra.Engine.Rendering;
 
 namespace Nivra;
 
-/// <summary>The pictures of the map drawn by code: the player arrows, and the city picture turned so north is up.</summary>
+/// <summary>The player arrows of the map, drawn by code (the city picture comes with the city).</summary>
 public static class MapPictures
 {
     public const int IconPixels = 64;
 
-    /// <summary>An arrow pointing up (the player's heading) in a round badge with a dark rim.</summary>
+    /// <summary>An arrow pointing up (the heading of a player at yaw 0) in a round badge with a dark rim.</summary>
     public static Picture PlayerArrow(string name, Color fill)
     {
         var picture = new Picture(name, IconPixels, IconPixels);
@@ -27,20 +27,6 @@ public static class MapPictures
         }
         picture.MarkChanged();
         return picture;
-    }
-
-    /// <summary>
-    /// <paramref name="city"/> upside down: the city picture puts world −Z at its top, the map's
-    /// projection puts +Z up (a player walking forward at yaw 0 moves up the map).
-    /// </summary>
-    public static Picture NorthUp(Picture city)
-    {
-        var turned = new Picture(city.Name + "NorthUp", city.Width, city.Height);
-        int row = city.Width * 4;
-        for (int y = 0; y < city.Height; y++)
-            Array.Copy(city.Rgba, y * row, turned.Rgba, (city.Height - 1 - y) * row, row);
-        turned.MarkChanged();
-        return turned;
     }
 
     // A chevron from the top centre down to the two lower corners, notched at the bottom.

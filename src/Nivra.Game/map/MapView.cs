@@ -23,6 +23,7 @@ public static class MapView
 
         var panel = UiBuilder.Placed("MiniMapUI", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(1120, 640));
         UiBuilder.Fill(panel, UiBuilder.PanelColor, cornerRadius: 14f);
+        panel.AddComponent<GamepadPointerWhileShown>();
         var title = UiBuilder.Text(panel.Transform, "Title", "", 32, TextAnchor.MiddleCenter, new Vector2(1120, 56));
         title.RectTransform.Place(0, 14, 1120, 56);
         title.Color = UiBuilder.AccentColor;
@@ -35,7 +36,7 @@ public static class MapView
         hint.Color = new Color(0.7f, 0.73f, 0.8f);
         hint.GameObject.AddComponent<TranslatedText>().param = "MapHint";
 
-        var scroll = MapScroll(panel.Transform, MapPictures.NorthUp(area.Picture));
+        var scroll = MapScroll(panel.Transform, area.Picture);
         var zoom = scroll.GameObject.AddComponent<MapZoom>();
         zoom.scroll = scroll;
         zoom.drawMap = map;

@@ -91,9 +91,9 @@ public static class PanelScenes
         {
             float a = phase + _angle;
             Transform.Position = new Vector3(MathF.Cos(a) * radius, 0, MathF.Sin(a) * radius);
-            // Moving along the circle: the heading is the tangent.
+            // Facing along the circle; at yaw θ the forward is (−sin θ, 0, −cos θ).
             var heading = new Vector3(-MathF.Sin(a), 0, MathF.Cos(a));
-            Transform.EulerAngles = new Vector3(0, MathF.Atan2(heading.X, heading.Z) * 180f / MathF.PI, 0);
+            Transform.EulerAngles = new Vector3(0, MathF.Atan2(-heading.X, -heading.Z) * 180f / MathF.PI, 0);
         }
     }
 }

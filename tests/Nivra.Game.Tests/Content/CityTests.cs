@@ -33,6 +33,10 @@ public sealed class CityTests
         Assert.InRange(Vector3.Distance(city.GarageEntrance.Transform.Position, city.GarageSpwon.Transform.Position), 5f, 40f);
         Assert.DoesNotContain(Physics.OverlapSphere(city.GarageSpwon.Transform.Position, 2.5f), c => c.GameObject == city.GarageEntrance);
 
+        // One part of the city comes and goes by distance, one by what stands in its volume.
+        Assert.Equal(CheckMethod.Distance, GameObject.Find(CityScenery.Fairground)!.GetComponent<ScenePartLoader>()!.checkMethod);
+        Assert.Equal(CheckMethod.Trigger, GameObject.Find(CityScenery.SquareDressing)!.GetComponent<ScenePartLoader>()!.checkMethod);
+
         var area = city.MapArea.Area.Transform;
         Assert.True(area.LocalScale.X >= 1000f && area.LocalScale.Z >= 1000f);
         Assert.Equal(CityMapArea.PictureSize, city.MapArea.Picture.Width);

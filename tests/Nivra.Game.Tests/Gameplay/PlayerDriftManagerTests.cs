@@ -87,6 +87,22 @@ public sealed class PlayerDriftManagerTests
     }
 
     [Fact]
+    public void CoinDisplay_DuringADrift_IsTheBalancePlusTheDriftsCoins_WhateverItShowedBefore()
+    {
+        using var world = new DriftWorld();
+        var manager = new Engine.GameObject("GameManager").AddComponent<GameManager>();
+        manager.gold_txt = new Engine.GameObject("Coins").AddComponent<Engine.UI.Text>();
+        manager.gold_txt.Content = "not a number";
+        world.Profile.PlayerMoney = 40;
+
+        world.Drifting(250);
+        Assert.Equal("42", manager.gold_txt.Content);
+        world.Straight(600);
+        Assert.Equal("43", manager.gold_txt.Content);
+        Assert.Equal(43, world.Profile.PlayerMoney);
+    }
+
+    [Fact]
     public void DriftMoney_AlreadyHolding5_Holds8AfterAThreeCoinDrift()
     {
         using var world = new DriftWorld();

@@ -41,10 +41,11 @@ public sealed class WorldMapTests : IDisposable
 
     [Theory]
     [InlineData(100, -50, 250, 250)] // the centre: the middle of the picture
-    [InlineData(0, -150, 10, 490)] // the area's corner at the smallest x and z: 2 % in from the lower left
-    [InlineData(200, 50, 490, 10)] // the opposite corner: 2 % in from the upper right (north is +Z)
-    [InlineData(150, -50, 375, 250)] // halfway to the east edge
-    [InlineData(5000, -5000, 490, 490)] // far outside: held at the border
+    [InlineData(0, -150, 10, 10)] // the corner at the smallest x and z: 2 % in from the upper left (−Z is up)
+    [InlineData(200, 50, 490, 490)] // the opposite corner: 2 % in from the lower right
+    [InlineData(150, -50, 375, 250)] // halfway to the +X edge
+    [InlineData(100, -100, 250, 125)] // halfway to the −Z edge: halfway up
+    [InlineData(5000, -5000, 490, 10)] // far outside: held at the border
     public void PlayerIcon_ProjectedOntoThePicture(float x, float z, float fromLeft, float fromTop)
     {
         var player = new GameObject("player");
@@ -63,10 +64,10 @@ public sealed class WorldMapTests : IDisposable
     }
 
     [Theory]
-    [InlineData(ManageMap.MapOrientation.XZ, 150, 0, 0, -0.25f, -0.25f)]
+    [InlineData(ManageMap.MapOrientation.XZ, 150, 0, 0, -0.25f, 0.25f)]
     [InlineData(ManageMap.MapOrientation.XY, 150, 0.25f, 0, -0.25f, -0.25f)]
     [InlineData(ManageMap.MapOrientation.ZY, 0, -0.25f, -100, 0.25f, 0.25f)]
-    [InlineData(ManageMap.MapOrientation.XZ, 1000, 0, -1000, -0.48f, 0.48f)]
+    [InlineData(ManageMap.MapOrientation.XZ, 1000, 0, -1000, -0.48f, -0.48f)]
     public void ConvertToRelativePosition2D_EachOrientation_ClampedToTheBorder(ManageMap.MapOrientation orientation, float x, float y, float z, float u, float v)
     {
         var manager = _map.mapManager!;
@@ -92,8 +93,9 @@ public sealed class WorldMapTests : IDisposable
         _map.mapUI!.SetActive(true);
         _host.Step();
         Assert.Equal(375f, element.iconTransform!.AnchoredPosition.X, 3);
-        // Turned by minus the yaw: a quarter turn clockwise.
-        Assert.Equal(270f, (element.iconObject!.Transform.LocalEulerAngles.Z + 360f) % 360f, 2);
+        // Yaw 90 faces −X, to the left of the map: the arrow turns a quarter counter-clockwise.
+        Assert.Equal(90f, element.iconObject!.Transform.LocalEulerAngles.Z, 2);
+        Assert.Equal(-Vector3.UnitX.X, other.Transform.Forward.X, 3);
 
         Assert.False(element.captionObject.ActiveSelf);
         Canvas.ForceUpdateCanvases();

@@ -89,6 +89,7 @@ public static class CarModelBuilder
         shadow.Transform.LocalPosition = new Vector3(0f, -radius + 0.03f, Vector3.Transform(new Vector3(0, 0, shape.Length / 2f), toRoot).Z);
         shadow.Transform.LocalScale = new Vector3(shape.Width + 0.5f, 0.01f, shape.Length + 0.4f);
         shadow.GetComponent<MeshRenderer>()!.CastShadows = false;
+        shadow.GetComponent<MeshRenderer>()!.IsSoftShadow = true;
 
         var rigidbody = root.AddComponent<Rigidbody>();
         rigidbody.Mass = mass;

@@ -58,12 +58,14 @@ public static class CharacterModel
         }
 
         Child(root.Transform, "NameTag", new Vector3(0f, 2.08f, 0f)).GameObject.AddComponent<NameTag>();
+        root.AddComponent<IconPlayerMiniMap>();
         Child(root.Transform, "Voice", new Vector3(0f, 1.6f, 0f));
         var shadow = Primitives.CreateObject(Cylinder, "Shadow", Shadow);
         shadow.Transform.SetParent(root.Transform, worldPositionStays: false);
         shadow.Transform.LocalPosition = new Vector3(0f, 0.02f, 0f);
         shadow.Transform.LocalScale = new Vector3(0.75f, 0.01f, 0.75f);
         shadow.GetComponent<MeshRenderer>()!.CastShadows = false;
+        shadow.GetComponent<MeshRenderer>()!.IsSoftShadow = true;
 
         var capsule = root.AddComponent<CapsuleCollider>();
         capsule.Radius = CharacterBuilder.Radius;

@@ -32,6 +32,7 @@ public static class CityBuilder
                 CityBlocks.Build(site, city, i, j);
         }
         Outskirts(site);
+        CityScenery.PlaceLoaders(site);
         city.Spwon = site.Place("Spwon", CityLayout.Spwon);
         city.GarageSpwon = site.Place("GarageSpwon", CityLayout.GarageSpwon);
         city.ClotheStoreSpwon = site.Place("ClotheStoreSpwon", CityLayout.ClotheStoreSpwon);

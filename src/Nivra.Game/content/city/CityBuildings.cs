@@ -32,6 +32,8 @@ public static class CityBuildings
             Row(site, fromZ, toZ, inner.Min.X, inner.Min.X + depth, alongX: false, -Vector3.UnitX, maxHeight);
         if (east)
             Row(site, fromZ, toZ, inner.Max.X - depth, inner.Max.X, alongX: false, Vector3.UnitX, maxHeight);
+        if (north && south && west && east)
+            Courtyard(site, inner.Min + new Vector2(depth + 3f), inner.Max - new Vector2(depth + 3f));
     }
 
     /// <summary>One building on the footprint <paramref name="min"/>..<paramref name="max"/>; its door faces <paramref name="street"/>.</summary>
@@ -67,6 +69,22 @@ public static class CityBuildings
         {
             var unit = new Vector3(mid.X + (float)(random.NextDouble() - 0.5) * size.X * 0.4f, top + 1.2f, mid.Y + (float)(random.NextDouble() - 0.5) * size.Y * 0.4f);
             geometry.Box(CityPalette.Metal, unit, new Vector3(3f, 2.4f, 2.5f));
+        }
+    }
+
+    /// <summary>The yard behind a block's buildings: a lawn with a few trees.</summary>
+    private static void Courtyard(CitySite site, Vector2 min, Vector2 max)
+    {
+        var mid = (min + max) / 2f;
+        var size = max - min;
+        if (size.X < 8f || size.Y < 8f)
+            return;
+        site.Geometry.Add(Primitives.Plane, CityPalette.Grass, new Vector3(mid.X, CityLayout.KerbTop + 0.004f, mid.Y), new Vector3(size.X, 1f, size.Y));
+        site.MapMark(min, max, CityPalette.Grass.Color);
+        for (int t = 0; t < 5; t++)
+        {
+            var spot = min + new Vector2((float)site.Random.NextDouble() * size.X, (float)site.Random.NextDouble() * size.Y);
+            CityProps.Tree(site.Geometry, new Vector3(spot.X, CityLayout.KerbTop, spot.Y), 0.9f + (float)site.Random.NextDouble() * 0.5f, site.Random);
         }
     }
 

@@ -24,6 +24,7 @@ public static class CityScenes
     {
         scenes.Register(City, scene => Build(scene));
         scenes.Register(CityDrive, scene => Build(scene).GameObject.AddComponent<RingRoadDriver>());
+        CityScenery.Register(scenes);
     }
 
     /// <summary>The city with a character and a car at the main spawn point; returns the player that switches between them.</summary>
@@ -40,6 +41,11 @@ public static class CityScenes
         var spawn = city.Spwon.Transform.Position;
         var car = CarModels.Build(CarModels.StarterCar, spawn, Quaternion.CreateFromYawPitchRoll(MathF.PI / 2f, 0f, 0f));
         var character = CharacterModel.Build(spawn + new Vector3(-3f, 0f, 3f), Quaternion.Identity);
+        CharacterModel.Dress(character, new[] { "T_shirt_5", "Serwal_4", "Shoes_4", "Cap_1" });
+        character.GetComponentInChildren<NameTag>()!.Label!.Content = "Player";
+        // Offline there is no game manager to name the local character to the distance loaders.
+        foreach (var loader in GameObject.FindObjectsOfType<ScenePartLoader>())
+            loader.player = character.Transform;
 
         var playerCamera = new GameObject("PlayerCamera") { Tag = Camera.MainCameraTag };
         playerCamera.AddComponent<Camera>().ClearColor = RenderSettings.FogColor;

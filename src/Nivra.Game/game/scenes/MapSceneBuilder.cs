@@ -22,6 +22,7 @@ internal static class MapSceneBuilder
         manager.Spwon = city.Spwon;
         manager.GarageSpwon = city.GarageSpwon;
         manager.ClotheStoreSpwon = city.ClotheStoreSpwon;
+        PlayFab.ProfileViews.Build(hub.Transform);
 
         WorldCameras.Build(manager);
         var hud = WorldHudView.Build(manager);
@@ -29,6 +30,7 @@ internal static class MapSceneBuilder
         WorldHudView.Connect(manager, MapView.Build(hud.Transform, city.MapArea), SettingsView.Build(hud.Transform));
         Player.PlayerDriftView.Build(hud.Transform);
         DialogView.Build(hud.Transform);
+        GameplayScene.Build(city, manager);
         hud.GameObject.SetActive(false);
         BuildLoading();
     }

@@ -12,11 +12,16 @@ namespace Nivra.Multiplayer;
 public static class StandInPrefabs
 {
     /// <summary>The car ids of the backend's "TEST" catalog.</summary>
-    public static readonly IReadOnlyList<string> TestCatalogCars = ["Chevrolet_Cruze_15", "Hatchback_3", "Coupe_7", "Pickup_9", "Sport_11"];
+    public static readonly IReadOnlyList<string> TestCatalogCars = ["Chevrolet_Cruze_15", "Hatchback_3", "Coupe_7", "Toyota Hilux 2016 two cabin", "SUV_13", "Sport_11"];
 
     public static void Register()
     {
-        NetworkPrefabs.RegisterDefault(NetworkPrefabs.CharacterPath, () => CharacterBuilder.Build("TheKorlan_7", Vector3.Zero));
+        NetworkPrefabs.RegisterDefault(NetworkPrefabs.CharacterPath, () =>
+        {
+            var character = CharacterBuilder.Build("TheKorlan_7", Vector3.Zero);
+            StandInWardrobe.Dress(character);
+            return character;
+        });
         foreach (var carId in TestCatalogCars)
         {
             string id = carId;
