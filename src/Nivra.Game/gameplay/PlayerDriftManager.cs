@@ -115,8 +115,15 @@ public partial class PlayerDriftManager : Component
 
     protected override void FixedUpdate()
     {
-        if (!isCanCheckDrift || ActiveCar() is not { IsOwnedLocally: true } car)
+        if (!isCanCheckDrift)
             return;
+        if (ActiveCar() is not { IsOwnedLocally: true } car)
+        {
+            // The car went from under a drift (into a shop, taken over): the drift ends as if it had stopped.
+            if (currentDistance > 0 && !IsInvoking(nameof(StopScoreDrift)))
+                Invoke(nameof(StopScoreDrift), StopDelaySeconds);
+            return;
+        }
 
         bool onRoad = car.GetFirstWheelHit(out hit) && hit.Collider is { } ground && ground.CompareTag(RoadTag);
         float speed = car.Speed;
@@ -135,6 +142,13 @@ public partial class PlayerDriftManager : Component
     }
 
     protected override void OnDisable() => isCanCheckDrift = false;
+
+    // A world torn down mid-drift (leaving to the menu, a shop) banks the drift now: its coins are the player's.
+    protected override void OnDestroy()
+    {
+        if (currentDistance > 0)
+            StopScoreDrift();
+    }
 
     private IDriftCar? ActiveCar()
     {
