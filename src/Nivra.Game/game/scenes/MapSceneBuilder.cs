@@ -27,6 +27,7 @@ internal static class MapSceneBuilder
         WorldCameras.Build(manager);
         var hud = WorldHudView.Build(manager);
         WorldHudView.BuildMenus(manager);
+        Network.MultiplayerViews.Build(manager);
         WorldHudView.Connect(manager, MapView.Build(hud.Transform, city.MapArea), SettingsView.Build(hud.Transform));
         Player.PlayerDriftView.Build(hud.Transform);
         DialogView.Build(hud.Transform);
