@@ -174,6 +174,7 @@ public class RoomsListManager : Component, INetworkCallbacks
         if (!Driving)
             return;
         Notice(PlayFab.PlayFabManager.Translate("enter room") + " " + newPlayer.NickName);
+        GameManager.Instance?.playersList?.RefreshPlayerList();
     }
 
     public void OnPlayerLeftRoom(NetPlayer otherPlayer)
@@ -181,6 +182,7 @@ public class RoomsListManager : Component, INetworkCallbacks
         if (!Driving)
             return;
         GameManager.Instance?.drawMap?.RemovePlayerIcon(otherPlayer);
+        GameManager.Instance?.playersList?.RefreshPlayerList();
         Notice(PlayFab.PlayFabManager.Translate("left room") + " " + otherPlayer.NickName);
     }
 
