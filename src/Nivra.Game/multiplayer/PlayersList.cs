@@ -17,6 +17,8 @@ public class PlayersList : Component, INetworkCallbacks
     public readonly record struct PlayerData(int driftPoints, string playerName, NetPlayer player);
 
     public const string KickKey = "isCanKick";
+    public const string MuteText = "Mute";
+    public const string UnmuteText = "Unmute";
     private const string Channel = "players";
 
     public GameObject PlayersListWindowView = null!;
@@ -130,7 +132,7 @@ public class PlayersList : Component, INetworkCallbacks
         if (button.GetComponent<Image>() is { } image)
             image.Picture = iconsAudio[mute ? 1 : 0];
         if (button.Transform.ChildCount > 0 && button.Transform.GetChild(0).GameObject.GetComponent<Text>() is { } label)
-            label.Content = mute ? "🔇" : "🔊";
+            label.Content = Nivra.PlayFab.PlayFabManager.Translate(mute ? UnmuteText : MuteText);
     }
 
     private static void SetText(Transform cell, int child, string text) =>

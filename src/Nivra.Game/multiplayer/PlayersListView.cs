@@ -54,11 +54,12 @@ public static class PlayersListView
         Column(cell.Transform, "", 16, 40);
         Column(cell.Transform, "", 76, 300);
         Column(cell.Transform, "", 396, 140);
-        var (kick, kickLabel) = UiBuilder.Button("Kick", cell.Transform, new Vector2(0f, 0.5f), new Vector2(90, 38), new Vector2(560, 0), new Color(0.85f, 0.25f, 0.22f));
+        var (kick, kickLabel) = UiBuilder.Button("Kick", cell.Transform, new Vector2(0f, 0.5f), new Vector2(80, 38), new Vector2(530, 0), new Color(0.85f, 0.25f, 0.22f));
         kickLabel.Content = PlayFabManager.Translate("Kick");
         kick.GameObject.SetActive(false);
-        var (_, muteLabel) = UiBuilder.Button("Mute", cell.Transform, new Vector2(0f, 0.5f), new Vector2(50, 38), new Vector2(645, 0), UiBuilder.ControlColor);
-        muteLabel.Content = "🔊";
+        var (_, muteLabel) = UiBuilder.Button("Mute", cell.Transform, new Vector2(0f, 0.5f), new Vector2(90, 38), new Vector2(625, 0), UiBuilder.ControlColor);
+        muteLabel.Content = PlayFabManager.Translate(PlayersList.MuteText);
+        muteLabel.FontSize = 15;
         return cell;
     }
 
