@@ -42,4 +42,7 @@ public static class BackendErrorCodes
 
     /// <summary>Client-side only: the service could not be reached or did not answer.</summary>
     public const int BackendUnavailable = 2100;
+
+    /// <summary>The player already owns this car or piece of clothing; it is sold once.</summary>
+    public const int AlreadyOwned = 2021;
 }

@@ -25,6 +25,7 @@ public static class NivraGame
         LanguageTables.Install(runtime, services.Localization);
         KeyBindings.Install(runtime);
         Multiplayer.MultiplayerBridge.Install(runtime);
+        GameplayParts.Install();
         runtime.Scenes.Register(StartupScene, scene => StartupSceneBuilder.Build(scene, services.Options));
         runtime.Scenes.Register(WorldScene, MapSceneBuilder.Build);
         Content.CityScenes.Register(runtime.Scenes);

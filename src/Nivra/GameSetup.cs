@@ -1,4 +1,6 @@
 using Nivra.Engine;
+using Nivra.Platform;
+using Nivra.Platform.Adapters;
 using Nivra.Engine.Input;
 using Nivra.Engine.Physics;
 using Nivra.Engine.Platform;
@@ -28,7 +30,13 @@ public static class GameSetup
 
         DemoScene.Register(runtime);
         TestTrackScene.Register(runtime.Scenes);
-        NivraGame.Register(runtime, GameServices.Create(runtime, services.Addresses.Backend, localization: GameLanguage.Options(), advertising: GameAdverts.Options()));
+        var rooms = services.Addresses.Rooms;
+        var game = GameServices.Create(runtime, services.Addresses.Backend, localization: GameLanguage.Options(), advertising: GameAdverts.Options(),
+            roomServer: new RoomServerAddress(rooms.Host, rooms.TcpPort, rooms.UdpPort),
+            push: backend => new BackendPushMessaging(backend, runtime.MainThread));
+        NivraGame.Register(runtime, game);
+        // Push messages wait for the sign-in, then arrive for the rest of the run.
+        game.Push.Start();
         WatchServices(runtime, services.Watch);
         return app;
     }

@@ -24,6 +24,8 @@ public sealed class LaunchOptions
           --move-broken-database  move a backend database that cannot be opened aside and start afresh
           --lang en|ar      the language of the interface (default: NIVRA_LANGUAGE, else the system's)
           --no-ads          show no adverts (also NIVRA_ADS=off)
+          --bot NAME        play as a scripted bot named NAME, headless, on its own profile (--seconds: how long)
+          --bots N          run N bots in this process
           --help            show this text
         """;
 
@@ -51,6 +53,14 @@ public sealed class LaunchOptions
 
     /// <summary>True when --no-ads was given.</summary>
     public bool NoAds { get; private set; }
+
+    /// <summary>The bot's name when --bot was given, else null.</summary>
+    public string? Bot { get; private set; }
+
+    /// <summary>How many bots --bots runs, or null.</summary>
+    public int? Bots { get; private set; }
+
+    public bool IsBotRun => Bot is not null || Bots is not null;
 
     /// <summary>"English" or "Arabic" when --lang was given, else null.</summary>
     public string? Language { get; private set; }
@@ -91,6 +101,8 @@ public sealed class LaunchOptions
                 "--screenshot" => Value(args, ref i, inlineValue, name, v => ParseScreenshot(v, parsed)),
                 "--no-ads" => Flag(inlineValue, () => parsed.NoAds = true),
                 "--lang" => Value(args, ref i, inlineValue, name, v => ParseLanguage(v, parsed)),
+                "--bot" => Value(args, ref i, inlineValue, name, v => ParseBot(v, parsed)),
+                "--bots" => Value(args, ref i, inlineValue, name, v => ParseBots(v, parsed)),
                 _ when arg.StartsWith('-') => $"unknown option {name}",
                 _ => $"unexpected argument '{arg}'",
             };
@@ -103,6 +115,11 @@ public sealed class LaunchOptions
         if (options.Frames is not null && options.Seconds is not null)
         {
             error = "give --frames or --seconds, not both";
+            return false;
+        }
+        if (options.IsBotRun && (options.Screenshot is not null || options.Frames is not null || (options.Bot is not null && options.Bots is not null)))
+        {
+            error = "--bot and --bots run headless for --seconds; give one of them, without --frames or --screenshot";
             return false;
         }
         if (options.Screenshot is not null && options.Headless)
@@ -185,6 +202,22 @@ public sealed class LaunchOptions
             _ => null,
         };
         return options.Language is null ? $"'{value}' is not a language of the game: use en or ar" : null;
+    }
+
+    private static string? ParseBot(string value, LaunchOptions options)
+    {
+        if (value.Length is < 1 or > 20 || !value.All(char.IsLetterOrDigit))
+            return $"'{value}' is not a usable bot name: use 1 to 20 letters or digits";
+        options.Bot = value;
+        return null;
+    }
+
+    private static string? ParseBots(string value, LaunchOptions options)
+    {
+        if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int bots) || bots is < 1 or > 1000)
+            return $"'{value}' is not a number of bots from 1 to 1000";
+        options.Bots = bots;
+        return null;
     }
 
     private static string? ParseScene(string value, LaunchOptions options)

@@ -18,8 +18,11 @@ if (options.NoAds)
     Environment.SetEnvironmentVariable(GameAdverts.Variable, "off");
 try
 {
-    using var profile = ProfileLock.Acquire(ProfilePaths.For(options.Profile));
+    // Bots lock their own profiles.
+    using var profile = options.IsBotRun ? null : ProfileLock.Acquire(ProfilePaths.For(options.Profile));
     await using var services = await GameServiceHost.StartAsync(options, Environment.GetEnvironmentVariable);
+    if (options.IsBotRun)
+        return BotRun.Run(options, services);
     return options.Headless ? HeadlessRun.Run(options, services) : WindowRun.Run(options, services);
 }
 catch (ServiceStartException ex)

@@ -90,6 +90,36 @@ public class PurchaseTests
         Assert.Equal(50, (await client.GetPlayerInfoAsync(login.PlayerId)).VirtualCurrency!["GO"]);
     }
 
+    [Fact]
+    public async Task OwnedCarOrClothing_IsNotSoldTwice_EvenToTwoPressesAtOnce_WhileGasStaysBuyable()
+    {
+        await using var backend = await TestBackend.StartAsync();
+        var (client, login) = await backend.NewGuestAsync();
+        await backend.FundAsync(client, 10_900);
+
+        var presses = await Task.WhenAll(Enumerable.Range(0, 2).Select(async _ =>
+        {
+            try
+            {
+                await client.PurchaseItemAsync("Hatchback_3", "GO", 5000, "TEST");
+                return 0;
+            }
+            catch (BackendException e)
+            {
+                return e.Code;
+            }
+        }));
+        Assert.Equal([0, BackendErrorCodes.AlreadyOwned], presses.Order());
+        await client.PurchaseItemAsync("1", "GO", 300);
+        await Assertions.RefusedWith(BackendErrorCodes.AlreadyOwned, () => client.PurchaseItemAsync("1", "GO", 300));
+        await client.PurchaseItemAsync("Gas", "GO", 100, "Other");
+        await client.PurchaseItemAsync("Gas", "GO", 100, "Other");
+
+        var info = await client.GetPlayerInfoAsync(login.PlayerId);
+        Assert.Equal(5400, info.VirtualCurrency!["GO"]);
+        Assert.Equal(["Hatchback_3", "1"], info.Inventory!.Select(i => i.ItemId));
+    }
+
     private static (string?, string?, uint) Describe(Client.Contracts.CatalogItem item) =>
         (item.DisplayName, item.ItemClass, item.VirtualCurrencyPrices["GO"]);
 

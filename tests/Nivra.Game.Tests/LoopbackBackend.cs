@@ -19,15 +19,20 @@ internal sealed class LoopbackBackend : IAsyncDisposable
 
     /// <param name="versionCode">The remote "version_code" the backend serves.</param>
     /// <param name="advertCountdownSeconds">How long an advert must be watched before it pays.</param>
-    public static async Task<LoopbackBackend> StartAsync(long versionCode = 19, int advertCountdownSeconds = 5)
+    /// <param name="creditCoinsPerSecond">How fast wall time banks creditable coins (raise it to credit at once).</param>
+    /// <param name="dataDirectory">A data folder to reuse (a restart); null for a fresh one.</param>
+    /// <param name="url">The address to listen on; port 0 picks one.</param>
+    public static async Task<LoopbackBackend> StartAsync(long versionCode = 19, int advertCountdownSeconds = 5, double creditCoinsPerSecond = 1,
+        string? dataDirectory = null, string url = "http://127.0.0.1:0")
     {
-        var data = Path.Combine(Path.GetTempPath(), "nivra-game-test-" + Guid.NewGuid().ToString("N"));
+        var data = dataDirectory ?? Path.Combine(Path.GetTempPath(), "nivra-game-test-" + Guid.NewGuid().ToString("N"));
         var server = await BackendServer.StartAsync(new BackendOptions
         {
             DataDirectory = data,
-            Url = "http://127.0.0.1:0",
+            Url = url,
             VersionCode = versionCode,
             AdvertCountdownSeconds = advertCountdownSeconds,
+            CreditCoinsPerSecond = creditCoinsPerSecond,
             MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
         });
         return new LoopbackBackend(server, data);

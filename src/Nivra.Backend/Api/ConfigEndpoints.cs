@@ -64,7 +64,7 @@ public static class ConfigEndpoints
         });
     }
 
-    private static void CheckAdminKey(HttpContext context, string? adminKey)
+    internal static void CheckAdminKey(HttpContext context, string? adminKey)
     {
         var given = context.Request.Headers[BackendRoutes.AdminKeyHeader].ToString();
         var ok = !string.IsNullOrEmpty(adminKey) && given.Length > 0 &&

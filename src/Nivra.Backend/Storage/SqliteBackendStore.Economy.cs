@@ -68,6 +68,12 @@ public sealed partial class SqliteBackendStore
     public Task<PurchaseResponse> PurchaseAsync(string playerId, CatalogItem item, string currency, int price, bool consumed, long nowMs) =>
         _db.WriteAsync(s =>
         {
+            // Checked inside the write, so two quick presses cannot both buy the same car.
+            if (!consumed && s.Scalar("SELECT 1 FROM items WHERE player_id = $id AND item_id = $item AND catalog_version = $cat LIMIT 1;",
+                    ("$id", playerId), ("$item", item.ItemId), ("$cat", item.CatalogVersion)) is not null)
+            {
+                throw new ApiError(409, BackendErrorCodes.AlreadyOwned, "AlreadyOwned", "You already own this.", $"{item.CatalogVersion}/{item.ItemId} is in the inventory");
+            }
             // The write transaction is BEGIN IMMEDIATE: the balance read here cannot change before the charge below.
             var balance = Balance(s, playerId, currency);
             if (balance < price)

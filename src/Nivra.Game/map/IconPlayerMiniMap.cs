@@ -3,7 +3,7 @@ using Nivra.Multiplayer;
 
 namespace Nivra;
 
-/// <summary>On a player's networked object: puts his icon on the world map while the object lives.</summary>
+/// <summary>On a player's networked character: puts his icon on the world map while the character lives.</summary>
 public sealed class IconPlayerMiniMap : Component
 {
     private NetPlayer? _owner;
@@ -22,5 +22,5 @@ public sealed class IconPlayerMiniMap : Component
 
     protected override void OnDestroy() => Map()?.RemovePlayerIcon(_owner);
 
-    private static DrawMap? Map() => GameObject.FindObjectOfType<DrawMap>(includeInactive: true);
+    private static DrawMap? Map() => GameManager.Instance?.drawMap;
 }

@@ -3,10 +3,65 @@ using Nivra.Engine.Logging;
 
 namespace Nivra.PlayFab;
 
-// How catalog items become the client's records. The loads that call these come with the backend
-// operations; the rules live here beside the rest of the profile's data.
+// The catalog loads and how catalog items become the client's records.
 public partial class PlayFabManager
 {
+    /// <summary>The clothes catalog (once per run), then the car catalog; false when either fails.</summary>
+    public void GetAllStoresItems(Action<bool> onGetCarList)
+    {
+        GetClothesStoreItems().ContinueWith(GetCarsStoreItems).Then(
+            () => onGetCarList(true),
+            reason =>
+            {
+                Log.Warning(Channel, $"catalog load failed: {reason}");
+                onGetCarList(false);
+            });
+    }
+
+    /// <summary>Loads "Clothes" into <see cref="ProductItems"/>, or completes at once when it is already filled.</summary>
+    public Promise GetClothesStoreItems()
+    {
+        if (ProductItems.Count > 0)
+        {
+            Log.Info(Channel, "clothes catalog already loaded");
+            return Promise.Completed();
+        }
+        return LoadCatalog(ClothesCatalog, items =>
+        {
+            foreach (var item in items)
+                if (MakeProductItem(item) is { } product)
+                    ProductItems.Add(product);
+        });
+    }
+
+    /// <summary>Loads "TEST" onto the end of <see cref="NewCarsList"/> and re-points <see cref="currentSelectedCar"/>.</summary>
+    public Promise GetCarsStoreItems() => LoadCatalog(CarsCatalog, items =>
+    {
+        foreach (var item in items)
+            if (MakeCarItem(item) is { } car)
+                NewCarsList.Add(car);
+        currentSelectedCar = NewCarsList.Find(car => car.CarId == SelectedCar);
+    });
+
+    private Promise LoadCatalog(string version, Action<IReadOnlyList<CatalogItem>> take)
+    {
+        var promise = new Promise();
+        Send($"catalog \"{version}\"", (b, ct) => b.GetCatalogItemsAsync(version, ct), (ok, items, error) =>
+        {
+            if (!ok)
+                promise.Fail(error!.Report);
+            else if (items!.Count == 0)
+                promise.Fail($"catalog \"{version}\" lists no item");
+            else
+            {
+                take(items);
+                Log.Info(Channel, $"catalog \"{version}\": {items.Count} items");
+                promise.Complete();
+            }
+        });
+        return promise;
+    }
+
     /// <summary>
     /// A clothes catalog item as a shop entry: locked until the shop finds it owned, removable when
     /// the item carries no custom data. Null (logged) for an item without a "GO" price.

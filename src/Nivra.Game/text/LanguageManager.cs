@@ -8,14 +8,14 @@ namespace Nivra;
 /// Keeps the XML language table in use for the whole run and tells the texts showing its entries
 /// when another language is picked.
 /// </summary>
-public sealed class LanguageManager : Component
+public sealed class LanguageManager : SceneSingleton<LanguageManager>
 {
     public const string EnglishTable = "Lang/ENG";
     public const string ArabicTable = "Lang/ARA";
 
     public delegate void LanguageChange();
 
-    public static LanguageManager? instance { get; private set; }
+    public static LanguageManager? instance => Instance;
 
     public static event LanguageChange? OnLanguageChange;
 
@@ -59,12 +59,13 @@ public sealed class LanguageManager : Component
 
     protected override void Awake()
     {
-        if (instance is not null && !instance.IsDestroyed)
+        // The first manager serves the whole run; one that comes with a later scene goes at once.
+        if (Instance is { IsDestroyed: false } first && first != this)
         {
             GameObject.Destroy(GameObject);
             return;
         }
-        instance = this;
+        base.Awake();
         GameObject.DontDestroyOnLoad(GameObject);
         OpenLocalXML(currentLanguage ?? StartLanguage());
     }
@@ -73,10 +74,4 @@ public sealed class LanguageManager : Component
     // Arabic system (or one who forced Arabic) sees no English labels beside Arabic messages.
     private static string StartLanguage() =>
         Runtime.Current?.GetSystem<GameServices>()?.Localization.LanguageInUse is "Arabic" ? "Arabic" : "English";
-
-    protected override void OnDestroy()
-    {
-        if (instance == this)
-            instance = null;
-    }
 }

@@ -144,10 +144,13 @@ public sealed class SettingsManager : SceneSingleton<SettingsManager>
 
     protected override void Update()
     {
-        if (!GameInput.GetKeyDown(Key.Escape))
+        if (!GameInput.GetKeyDown(Key.Escape) || Runtime.Require.GetSystem<UiSystem>()?.IsTextInputFocused == true)
             return;
+        // Esc is also "back": it closes an open map before it opens the settings.
         if (SettingsUI is { ActiveSelf: true })
             CloseSettings();
+        else if (GameManager.Instance?.drawMap is { IsOpen: true } map)
+            map.ToggleMap();
         else if (InWorld())
             OpenSettings();
     }

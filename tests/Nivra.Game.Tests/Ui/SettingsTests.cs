@@ -105,7 +105,7 @@ public sealed class SettingsTests : IAsyncLifetime
     }
 
     [Fact]
-    public void EscInTheWorld_OpensAndClosesThePanel()
+    public void EscInTheWorld_OpensAndClosesThePanel_ClosingAnOpenMapFirst()
     {
         _world.Input.Press(Key.Escape);
         _world.Host.Step();
@@ -115,6 +115,18 @@ public sealed class SettingsTests : IAsyncLifetime
         KeyBindings.Install(_world.Host.Runtime);
         _world.Input.Press(GamepadButton.Start);
         _world.Host.Step();
+        Assert.False(_settings.SettingsUI.ActiveSelf);
+        _world.Input.Release(GamepadButton.Start);
+
+        var map = new GameObject("MiniMap").AddComponent<DrawMap>();
+        map.mapUI = new GameObject("MiniMapUI");
+        _game.drawMap = map;
+        _world.Host.Step();
+        map.ToggleMap();
+        Assert.True(map.IsOpen);
+        _world.Input.Press(Key.Escape);
+        _world.Host.Step();
+        Assert.False(map.IsOpen);
         Assert.False(_settings.SettingsUI.ActiveSelf);
     }
 

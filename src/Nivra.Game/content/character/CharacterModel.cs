@@ -58,6 +58,7 @@ public static class CharacterModel
         }
 
         Child(root.Transform, "NameTag", new Vector3(0f, 2.08f, 0f)).GameObject.AddComponent<NameTag>();
+        root.AddComponent<IconPlayerMiniMap>();
         Child(root.Transform, "Voice", new Vector3(0f, 1.6f, 0f));
         var shadow = Primitives.CreateObject(Cylinder, "Shadow", Shadow);
         shadow.Transform.SetParent(root.Transform, worldPositionStays: false);

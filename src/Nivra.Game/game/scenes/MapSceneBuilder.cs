@@ -22,6 +22,7 @@ internal static class MapSceneBuilder
         manager.Spwon = city.Spwon;
         manager.GarageSpwon = city.GarageSpwon;
         manager.ClotheStoreSpwon = city.ClotheStoreSpwon;
+        PlayFab.ProfileViews.Build(hub.Transform);
 
         WorldCameras.Build(manager);
         var hud = WorldHudView.Build(manager);

@@ -96,6 +96,14 @@ public sealed partial class MultiplayerBridge
         obj.Tag = view;
         _views[obj.ViewId] = view;
         AttachSync(built);
+        try
+        {
+            NetworkPrefabs.ApplyDecorators(obj.ResourcePath, built);
+        }
+        catch (Exception ex)
+        {
+            Log.Error(Channel, $"adding the game's parts to {obj} failed", ex);
+        }
         if (!obj.IsMine && built.GetComponent<CarController>() is { } car)
             car.CanControl = false;
 

@@ -15,6 +15,7 @@ public static class NetworkPrefabs
     public const string CarPathPrefix = "Cars/";
 
     private static readonly ConcurrentDictionary<string, Prefab> Prefabs = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, Action<GameObject>> Decorators = new(StringComparer.Ordinal);
 
     public static void Register(string path, Prefab prefab)
     {
@@ -32,6 +33,23 @@ public static class NetworkPrefabs
     public static bool TryGet(string path, out Prefab prefab) => Prefabs.TryGetValue(path, out prefab!);
 
     public static IReadOnlyCollection<string> Paths => (IReadOnlyCollection<string>)Prefabs.Keys;
+
+    /// <summary>
+    /// Adds the game's own components to every object built from a path that starts with
+    /// <paramref name="pathPrefix"/>, whoever supplied its model (for example the car setup and the
+    /// seats on every "Cars/" object). One decorator per prefix; a second replaces the first.
+    /// </summary>
+    public static void Decorate(string pathPrefix, Action<GameObject> decorate) => Decorators[pathPrefix] = decorate;
+
+    /// <summary>Runs the decorators whose prefix <paramref name="path"/> starts with, in prefix order.</summary>
+    internal static void ApplyDecorators(string path, GameObject built)
+    {
+        foreach (var (prefix, decorate) in Decorators.OrderBy(d => d.Key, StringComparer.Ordinal))
+        {
+            if (path.StartsWith(prefix, StringComparison.Ordinal))
+                decorate(built);
+        }
+    }
 
     public static string CarPath(string carId) => CarPathPrefix + carId;
 }

@@ -16,7 +16,12 @@ public static class StandInPrefabs
 
     public static void Register()
     {
-        NetworkPrefabs.RegisterDefault(NetworkPrefabs.CharacterPath, () => CharacterBuilder.Build("TheKorlan_7", Vector3.Zero));
+        NetworkPrefabs.RegisterDefault(NetworkPrefabs.CharacterPath, () =>
+        {
+            var character = CharacterBuilder.Build("TheKorlan_7", Vector3.Zero);
+            StandInWardrobe.Dress(character);
+            return character;
+        });
         foreach (var carId in TestCatalogCars)
         {
             string id = carId;

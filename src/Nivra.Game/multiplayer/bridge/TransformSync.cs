@@ -22,6 +22,9 @@ public sealed class TransformSync : StateSync
 
     protected override void Show(in ObjectState state)
     {
+        // Seated in a car, the seat carries the copy; the owner's stream would only lag behind it.
+        if (Transform.Parent is not null)
+            return;
         if (GetComponent<Rigidbody>() is { IsKinematic: false } body)
             body.IsKinematic = true;
         Transform.Position = state.Position;

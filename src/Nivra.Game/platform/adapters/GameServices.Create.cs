@@ -31,6 +31,8 @@ public sealed partial class GameServices
             roomServer ?? RoomServerAddress.Loopback,
             options,
             push?.Invoke(backend),
-            voice);
+            voice,
+            DevelopmentSignIn.Create(Services.SignIn.SignInKind.Google, backend, runtime.MainThread),
+            DevelopmentSignIn.Create(Services.SignIn.SignInKind.Apple, backend, runtime.MainThread));
     }
 }

@@ -1,0 +1,70 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
+using Nivra.Backend.Api;
+using Nivra.Backend.Client;
+using Nivra.Backend.Client.Contracts;
+
+namespace Nivra.Backend.Push;
+
+/// <summary>Push messaging: registration for a signed-in client, its long poll, and the operator's send.</summary>
+public static class PushEndpoints
+{
+    public const int MaxTextLength = 1000;
+
+    private static readonly JsonSerializerOptions Strict = new(PushJsonContext.Default.Options)
+    {
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        AllowDuplicateProperties = false,
+        TypeInfoResolver = PushJsonContext.Default,
+    };
+
+    public static void Map(WebApplication app, BackendServices s)
+    {
+        var hub = new PushHub();
+        app.Lifetime.ApplicationStopping.Register(hub.WakeAll);
+
+        app.MapPost(PushRoutes.Register, async context =>
+        {
+            var playerId = s.Sessions.Authenticate(context);
+            var token = hub.Register(playerId);
+            await Json.Ok(new PushRegisterResponse { Token = token }, PushJsonContext.Default.PushRegisterResponse).ExecuteAsync(context);
+        });
+
+        app.MapPost(PushRoutes.Poll, async context =>
+        {
+            var request = await ReadAsync(context, PushJsonContext.Default.PushPollRequest);
+            var messages = await hub.PollAsync(request.Token, request.After, TimeSpan.FromSeconds(PushRoutes.PollSeconds), context.RequestAborted)
+                ?? throw new ApiError(401, BackendErrorCodes.NotLoggedIn, "PushTokenInvalid", "Please sign in again.",
+                    "the push token is not registered (unknown, or replaced by a newer registration)");
+            await Json.Ok(new PushPollResponse { Messages = messages }, PushJsonContext.Default.PushPollResponse).ExecuteAsync(context);
+        });
+
+        app.MapPost(PushRoutes.AdminSend, async context =>
+        {
+            ConfigEndpoints.CheckAdminKey(context, s.Options.AdminKey);
+            var message = await ReadAsync(context, PushJsonContext.Default.PushSendRequest);
+            if (message.From.Length is 0 or > MaxTextLength || message.Title.Length > MaxTextLength || message.Body.Length > MaxTextLength)
+                throw ApiError.BadRequest($"From is required; From, Title and Body are at most {MaxTextLength} characters");
+            int delivered = hub.Send(message.To, message);
+            s.Log.LogInformation("Push message from {From} queued for {Count} clients", message.From, delivered);
+            await Json.Ok(new PushSendResponse { Delivered = delivered }, PushJsonContext.Default.PushSendResponse).ExecuteAsync(context);
+        });
+    }
+
+    private static async Task<T> ReadAsync<T>(HttpContext context, JsonTypeInfo<T> type)
+    {
+        try
+        {
+            return await JsonSerializer.DeserializeAsync(context.Request.Body, (JsonTypeInfo<T>)Strict.GetTypeInfo(typeof(T)), context.RequestAborted)
+                ?? throw ApiError.BadRequest("the body is empty or null");
+        }
+        catch (JsonException e)
+        {
+            throw ApiError.BadRequest($"the body is not valid for this route: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace Nivra.Services.SignIn;
+
+/// <summary>The account providers a player can sign in with.</summary>
+public enum SignInKind
+{
+    Google,
+    Apple,
+}

@@ -1,0 +1,8 @@
+namespace Nivra.Services.SignIn;
+
+public enum SignInStatus
+{
+    Succeeded,
+    Cancelled,
+    Failed,
+}

@@ -1,0 +1,85 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Nivra.Bots;
+using Nivra.Engine;
+using Nivra.Engine.Hosting;
+using Nivra.Engine.Logging;
+using Nivra.Engine.Platform;
+using Nivra.Engine.Storage;
+
+namespace Nivra;
+
+/// <summary>
+/// Runs one bot (--bot NAME) or several (--bots N) headless in this process, each a whole game of
+/// its own (its own world, profile, guest account and connections), stepped in turn at 30 frames
+/// a second of real time. Each prints its report as one JSON line when it is done; the exit code
+/// is 0 when every bot finished without an error.
+/// </summary>
+public static class BotRun
+{
+    private const float FrameTime = 1f / 30f;
+
+    public static int Run(LaunchOptions options, GameServiceHost services)
+    {
+        var names = options.Bot is { } single ? [single] : Enumerable.Range(1, options.Bots ?? 1).Select(i => $"Bot{i}").ToArray();
+        float seconds = options.Seconds ?? 120f;
+        var bots = new List<(ProfileLock Lock, ProfileSession Session, HeadlessHost Host, BotPlayer Player)>();
+        bool stopping = false;
+        Action<PosixSignalContext> onSignal = context =>
+        {
+            context.Cancel = true;
+            stopping = true;
+        };
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, onSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, onSignal);
+        try
+        {
+            foreach (var name in names)
+                bots.Add(Start(name, seconds, services));
+            var wall = Stopwatch.StartNew();
+            double due = 0;
+            while (!stopping && bots.Any(b => !b.Player.IsDone))
+            {
+                foreach (var bot in bots)
+                {
+                    bot.Host.Runtime.MakeCurrent();
+                    bot.Host.Step();
+                }
+                due += FrameTime;
+                double ahead = due - wall.Elapsed.TotalSeconds;
+                if (ahead > 0)
+                    Thread.Sleep(TimeSpan.FromSeconds(ahead));
+                else
+                    due = wall.Elapsed.TotalSeconds;
+            }
+            foreach (var bot in bots)
+                Console.Out.WriteLine(bot.Player.Report.ToJsonLine());
+            return bots.All(b => b.Player.IsDone && b.Player.Report.Succeeded) ? 0 : 1;
+        }
+        finally
+        {
+            foreach (var bot in bots)
+            {
+                bot.Host.Runtime.MakeCurrent();
+                bot.Host.Dispose();
+                bot.Session.Dispose();
+                bot.Lock.Dispose();
+            }
+        }
+    }
+
+    private static (ProfileLock, ProfileSession, HeadlessHost, BotPlayer) Start(string name, float seconds, GameServiceHost services)
+    {
+        var paths = ProfilePaths.For("bot-" + name);
+        var profileLock = ProfileLock.Acquire(paths);
+        var session = ProfileSession.Open(paths);
+        var host = new HeadlessHost(FrameTime);
+        GameSetup.Install(host.Runtime, session, new HeadlessLinkOpener(), services);
+        var player = new GameObject("Bot " + name).AddComponent<BotPlayer>();
+        player.BotName = name;
+        player.PlaySeconds = seconds;
+        host.Runtime.Scenes.LoadScene(NivraGame.StartupScene);
+        Log.Info("bot", $"bot {name} starts on profile bot-{name}");
+        return (profileLock, session, host, player);
+    }
+}

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Nivra.Engine;
+using Nivra.Engine.Characters;
+using Nivra.Multiplayer;
+using Nivra.Realtime;
+using Nivra.Vehicles;
+
+namespace Nivra.EndToEnd.Tests;
+
+/// <summary>Whole game clients playing together on the embedded services.</summary>
+public sealed class PlayTogetherTests
+{
+    [Fact]
+    public async Task TwoBotsInOneRoom_ALateThirdClientSeesBothCarsAndCharactersWhereTheyAre()
+    {
+        await using var services = await EmbeddedServices.StartAsync();
+        using var ayla = new GameClient(services, "Ayla");
+        using var bora = new GameClient(services, "Bora");
+        using var late = new GameClient(services, "Late");
+
+        ayla.StartBot(seconds: 90);
+        await Clients.UntilAsync("Ayla has spawned", () => Spawned(ayla), ayla, bora, late);
+        bora.StartBot(seconds: 90);
+        await Clients.UntilAsync("Bora has spawned", () => Spawned(bora), ayla, bora, late);
+        string room = ayla.Bridge.CurrentRoom!.Name;
+        Assert.Equal(room, bora.Bridge.CurrentRoom!.Name);
+        await Clients.UntilAsync("both drive", () => Driving(ayla) && Driving(bora), ayla, bora, late);
+
+        await Clients.UntilAsync("the late client's world", () => late.In(() => GameManager.Instance) is not null, ayla, bora, late);
+        late.In(() => late.Bridge.Connect(TransportKind.Tcp));
+        await Clients.UntilAsync("the late client reaches the server", () => late.Bridge.State == ClientState.ConnectedToMaster, ayla, bora, late);
+        late.In(() => late.Bridge.JoinRoom(room));
+        await Clients.UntilAsync("the late client sees two cars and two characters",
+            () => Remote<CarController>(late).Length == 2 && Remote<ThirdPersonCharacter>(late).Length == 2, ayla, bora, late);
+        await Clients.RunInRealTimeAsync(TimeSpan.FromSeconds(2), ayla, bora, late);
+
+        foreach (var owner in new[] { ayla, bora })
+        {
+            var (car, character) = owner.In(() => (GameManager.Instance!.carPlayer!, GameManager.Instance.player!));
+            AssertSeenNear(late, car.GetComponent<NetworkView>()!.ViewId, owner.In(() => car.Transform.Position));
+            AssertSeenNear(late, character.GetComponent<NetworkView>()!.ViewId, owner.In(() => character.Transform.Position));
+        }
+    }
+
+    private static bool Spawned(GameClient client) =>
+        client.In(() => GameManager.Instance?.carPlayer is not null && MultiplayerBridge.Instance!.InRoom);
+
+    private static bool Driving(GameClient client) =>
+        client.In(() => VehicleKit.ActivePlayerVehicle is { Speed: > 20f });
+
+    private static T[] Remote<T>(GameClient client) where T : Component => client.In(() =>
+        GameObject.FindObjectsOfType<T>().Where(c => c.GetComponent<NetworkView>() is { IsMine: false }).ToArray());
+
+    // Streamed poses arrive a little behind: a car at speed may be a few metres back.
+    private static void AssertSeenNear(GameClient viewer, int viewId, Vector3 truth)
+    {
+        var seen = viewer.In(() => viewer.Bridge.FindView(viewId)!.Transform.Position);
+        Assert.True(Vector3.Distance(seen, truth) < 8f, $"view {viewId} seen at {seen}, really at {truth}");
+    }
+}
