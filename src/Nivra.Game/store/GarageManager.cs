@@ -48,6 +48,12 @@ public sealed partial class GarageManager : SceneSingleton<GarageManager>
     private bool _saving;
     private bool _buying;
 
+    /// <summary>True from a purchase request until its answer.</summary>
+    public bool IsBuying => _buying;
+
+    /// <summary>True from a save request until its answer.</summary>
+    public bool IsSaving => _saving;
+
     /// <summary>The car the player is looking at.</summary>
     public CarItems? PreviewedCar { get; private set; }
 

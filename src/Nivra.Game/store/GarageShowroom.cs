@@ -50,7 +50,6 @@ public static class GarageShowroom
                 g.Box(Light, c + new Vector3(col * 5f, height - 0.15f, row * 5f), new Vector3(2.4f, 0.1f, 0.6f));
         }
         g.Add(Primitives.Cylinder, Light, c + new Vector3(0, 0.01f, 0), new Vector3(8.6f, 0.02f, 8.6f));
-        g.Add(Primitives.Cylinder, CityPalette.Orange, c + new Vector3(0, 0.02f, 0), new Vector3(9.4f, 0.02f, 9.4f));
         g.Build(root.Transform, "Showroom");
     }
 }

@@ -10,7 +10,7 @@ namespace Nivra.Store;
 
 /// <summary>
 /// Builds the garage into the world scene: the turntable the preview cars stand on (the "Garage"
-/// object, on while the garage is open), its camera, and its panels on <paramref name="canvas"/>:
+/// object, on while the garage is open), its camera, and its panels on the given canvas:
 /// the cars list on the left, the select-or-buy button under the car, the customization menu on
 /// the right (paint, wheels, front and rear suspension), the coins, and the save button in the
 /// accent bottom right. The room around the turntable is the scene part "GaragSecene".

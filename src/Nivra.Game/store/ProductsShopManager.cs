@@ -41,6 +41,9 @@ public sealed partial class ProductsShopManager : SceneSingleton<ProductsShopMan
 
     private bool _saving;
 
+    /// <summary>True from a save request until its answer.</summary>
+    public bool IsSaving => _saving;
+
     // Without a world (a look at the shop on its own) the lists are the shop's own.
     private readonly List<ProductItem> _wornAlone = new();
     private readonly List<ProductItem> _ownedAlone = new();
@@ -188,12 +191,20 @@ public sealed partial class ProductsShopManager : SceneSingleton<ProductsShopMan
             price.GameObject.SetActive(true);
             price.Content = item.ProductPrice.ToString(CultureInfo.InvariantCulture);
             wornMark.SetActive(false);
-            itemButton.OnClick.AddListener(() =>
+            void TryOn()
             {
                 TestLockedCloth(item);
                 buyButton.GameObject.SetActive(true);
                 buyButton.OnClick.RemoveAllListeners();
                 buyButton.OnClick.AddListener(() => DialogManager.Instance?.ShowNewPopUp(DialogManager.RequstedAction.BuyCharClothes, item, null, null));
+            }
+            itemButton.OnClick.AddListener(TryOn);
+            // The price button shows before a try-on too; pressing it tries the piece on and asks to buy.
+            buyButton.OnClick.RemoveAllListeners();
+            buyButton.OnClick.AddListener(() =>
+            {
+                TryOn();
+                DialogManager.Instance?.ShowNewPopUp(DialogManager.RequstedAction.BuyCharClothes, item, null, null);
             });
             return;
         }

@@ -11,7 +11,7 @@ namespace Nivra.Store;
 /// <summary>
 /// Builds the clothes shop into the world scene: the fitting room far west of the city with the
 /// display character and the shop's camera, and the shop panel on the right of
-/// <paramref name="canvas"/>: title, back, the categories or the items of one, the coins and the
+/// the given canvas: title, back, the categories or the items of one, the coins and the
 /// save button in the accent bottom right.
 /// </summary>
 public static class ProductsShopView
@@ -36,7 +36,7 @@ public static class ProductsShopView
         rect.AnchoredPosition = new Vector2(0, 345);
         manager.ScrollRect = scroll;
         manager.MainContent = scroll.Content!.GameObject;
-        manager.DetailsContent = StoreUi.ListContent(scroll.Viewport!, "DetailsContent");
+        manager.DetailsContent = StoreUi.ListContent(scroll.Viewport!.Transform, "DetailsContent");
         manager.MainCellPrefab = new Prefab("CategoryCell", CategoryCell);
         manager.DetailsCellPrefab = new Prefab("ItemCell", ItemCell);
         manager.SaveButton = StoreUi.Action("Save", panel.Transform, Localization.Get("Save"), new Vector2(1f, 1f), new Vector2(180, 52), new Vector2(-110, -40), UiBuilder.AccentColor, manager.UpdateUserData);
@@ -48,7 +48,7 @@ public static class ProductsShopView
     private static GameObject DisplayCharacter()
     {
         var set = new GameObject("FittingRoom");
-        var floor = Primitives.CreateObject(PrimitiveShape.Cylinder, "Stage", new Material("Stage", new Color(0.85f, 0.82f, 0.78f)));
+        var floor = Primitives.CreateObject(PrimitiveShape.Cylinder, "Stage", new Material("Stage", new Color(0.62f, 0.6f, 0.58f)));
         floor.Transform.SetParent(set.Transform, worldPositionStays: false);
         floor.Transform.Position = Stage + new Vector3(0, -0.1f, 0);
         floor.Transform.LocalScale = new Vector3(4f, 0.2f, 4f);
@@ -57,11 +57,12 @@ public static class ProductsShopView
         back.Transform.Position = Stage + new Vector3(0, 2.5f, 3f);
         back.Transform.LocalScale = new Vector3(12f, 6f, 0.2f);
 
-        var character = CharacterModel.Build(Stage, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
+        var character = CharacterModel.Build(Stage, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.35f));
         character.Name = "StorePlayer";
         character.GetComponent<ThirdPersonUserControl>()!.Enabled = false;
         character.GetComponent<Rigidbody>()!.IsKinematic = true;
-        character.GetComponentInChildren<NameTag>()!.Enabled = false;
+        if (character.GetComponentInChildren<NameTag>() is { } tag)
+            tag.Enabled = false;
         set.SetActive(false);
         // The shop switches the character on and off; the set goes with it.
         character.AddComponent<StageFollower>().Stage = set;
@@ -117,7 +118,6 @@ public static class ProductsShopView
         var face = UiBuilder.Stretched("Face", buy.Transform);
         UiBuilder.Fill(UiBuilder.Placed("Coin", face.Transform, new Vector2(0f, 0.5f), new Vector2(24, 24), new Vector2(22, 0)), StoreUi.Coin, cornerRadius: 12f).RaycastTarget = false;
         UiBuilder.Label(UiBuilder.Placed("Price", face.Transform, new Vector2(0.5f, 0.5f), new Vector2(90, 40), new Vector2(14, 0)), "", 20).RaycastTarget = false;
-        buy.SetActive(false);
         return cell;
     }
 }

@@ -7,8 +7,8 @@ namespace Nivra.Store;
 public sealed class ShowroomOrbit : Component
 {
     public Vector3 Centre;
-    public float Radius = 7.5f;
-    public float Height = 1.6f;
+    public float Radius = 9f;
+    public float Height = 1.9f;
 
     /// <summary>Radians per second.</summary>
     public float Speed = 0.18f;
@@ -19,6 +19,8 @@ public sealed class ShowroomOrbit : Component
     {
         _angle += Speed * Time.DeltaTime;
         Transform.Position = Centre + new Vector3(MathF.Sin(_angle) * Radius, Height, MathF.Cos(_angle) * Radius);
-        Transform.LookAt(Centre);
+        // Aim a little right of the car, so it stands left of the customization panels.
+        var side = Vector3.Normalize(Vector3.Cross(Centre - Transform.Position, Vector3.UnitY));
+        Transform.LookAt(Centre + side * 1.6f);
     }
 }

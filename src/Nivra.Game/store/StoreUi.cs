@@ -1,6 +1,7 @@
 using System.Numerics;
 using Nivra.Engine;
 using Nivra.Engine.UI;
+using Nivra.Engine.UI.Layout;
 
 namespace Nivra.Store;
 

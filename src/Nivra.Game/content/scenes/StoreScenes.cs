@@ -66,6 +66,8 @@ public static class StoreScenes
                 GarageManager.Instance?.CustomColorWindow?.SetActive(true);
                 return;
             }
+            foreach (var name in new[] { "T_shirt_5", "Serwal_4", "Shoes_4" })
+                _shop!.EquipeCloth(PlayFabManager.Instance!.ProductItems.First(p => p.ProductName == name));
             _shop!.OpenClothesStore();
             _shop.GetCataguryItems("Head1");
             var hat = PlayFabManager.Instance!.ProductItems.First(p => p.ProductName == "Hat_3");
