@@ -53,7 +53,7 @@ host.Opened += h =>
         var pieces = ClothingCatalog.Pieces;
         CharacterModel.Dress(character, new[] { "T_shirt_5", "Serwal_4", "Shoes_4", pieces[i % 6].ProductName, pieces[6 + i % 5].ProductName });
         character.GetComponent<Animator>()!.SetFloat("Forward", 0.3f + 0.7f * (i % 3) / 2f);
-        character.AddComponent<Nivra.NameTag>().Show($"player{i + 1}");
+        character.GetComponentInChildren<NameTag>()!.Label!.Content = $"player{i + 1}";
     }
     camera = new GameObject("Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
     camera.FarClip = 800f;

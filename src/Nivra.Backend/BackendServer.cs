@@ -228,6 +228,7 @@ public sealed class BackendServer : IAsyncDisposable
 
     private static void MapRoutes(WebApplication app, BackendOptions options, BackendServices services)
     {
+        RequestMetrics.Map(app, services);
         app.Use(async (context, next) =>
         {
             await ErrorHandling.Handle(context, async c =>

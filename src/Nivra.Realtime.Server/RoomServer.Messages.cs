@@ -73,6 +73,9 @@ public sealed partial class RoomServer
             case ObjectStateMessage state:
                 OnObjectState(session, state, raw);
                 break;
+            case VoiceFrameMessage voice:
+                OnVoiceFrame(session, voice);
+                break;
         }
     }
 

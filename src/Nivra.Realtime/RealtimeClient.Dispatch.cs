@@ -65,6 +65,9 @@ public sealed partial class RealtimeClient
             case RpcEventMessage rpc:
                 OnRpc(rpc);
                 break;
+            case VoiceFrameMessage voice:
+                OnVoiceFrame(voice);
+                break;
             case ObjectStateMessage state:
                 OnObjectState(state);
                 break;

@@ -82,7 +82,7 @@ public static class TestTrackScene
 
         var canvas = UiBuilder.Canvas();
         var reset = CarResetButton.Build(canvas.Transform, () => player.IsDriving ? player.Car : null);
-        var rect = reset.GetComponent<RectTransform>()!;
+        var rect = reset.Button.GetComponent<RectTransform>()!;
         rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0, 1);
         rect.AnchoredPosition = new Vector2(16, -16);
         return player;

@@ -33,7 +33,7 @@ public static class GameSetup
         var rooms = services.Addresses.Rooms;
         var game = GameServices.Create(runtime, services.Addresses.Backend, localization: GameLanguage.Options(), advertising: GameAdverts.Options(),
             roomServer: new RoomServerAddress(rooms.Host, rooms.TcpPort, rooms.UdpPort),
-            push: backend => new BackendPushMessaging(backend, runtime.MainThread));
+            push: backend => new BackendPushMessaging(backend, runtime.MainThread), voice: new AlsaVoiceInput(runtime.MainThread));
         NivraGame.Register(runtime, game);
         // Push messages wait for the sign-in, then arrive for the rest of the run.
         game.Push.Start();

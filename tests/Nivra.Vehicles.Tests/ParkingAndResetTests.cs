@@ -66,4 +66,30 @@ public sealed class ParkingAndResetTests
         Assert.False(track.Car.ResetOnWheels());
         Assert.Equal(rotation, track.Car.Transform.Rotation);
     }
+
+    [Fact]
+    public void The_reset_button_shows_only_while_driving_and_rights_the_car()
+    {
+        using var host = new Nivra.Engine.Hosting.HeadlessHost(frameTime: 0.02f);
+        host.Runtime.Clock.FixedDeltaTime = 0.01f;
+        host.Runtime.AddSystem(new InputSystem(new ScriptedInput()));
+        TestTrackScene.Register(host.Runtime.Scenes);
+        host.Runtime.Scenes.LoadScene(TestTrackScene.Name);
+        host.RunFor(1f);
+        var player = GameObject.FindObjectOfType<TrackPlayer>()!;
+        var reset = GameObject.FindObjectOfType<CarResetButton>()!;
+        Assert.False(reset.Button.GameObject.ActiveInHierarchy, "hidden while walking");
+
+        player.Drive();
+        var car = player.Car!;
+        car.Transform.Position += new Vector3(0, 1.5f, 0);
+        car.Transform.EulerAngles = new Vector3(0, 0, 180f);
+        host.RunFor(3f);
+        Assert.True(reset.Button.GameObject.ActiveInHierarchy, "shown while driving");
+        Assert.True(car.IsOverturned);
+
+        reset.Button.OnClick.Invoke();
+        host.RunFor(2f);
+        Assert.False(car.IsOverturned);
+    }
 }

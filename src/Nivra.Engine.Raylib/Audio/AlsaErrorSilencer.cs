@@ -8,7 +8,7 @@ namespace Nivra.Engine.Raylib.Audio;
 /// it prints some thirty of them while the audio device is probed. The player gets one warning from
 /// the game instead.
 /// </summary>
-internal static unsafe partial class AlsaErrorSilencer
+public static unsafe partial class AlsaErrorSilencer
 {
     private static bool _installed;
 

@@ -11,12 +11,13 @@ namespace Nivra.Engine.Raylib.Audio;
 /// gets a stream of its clip, follows its volume, pitch and loop flag, and stops when the source
 /// stops. Without a sound device the game runs silent after one log line. Main thread only.
 /// </summary>
-public sealed unsafe class AudioPlayer : EngineSystem
+public sealed unsafe partial class AudioPlayer : EngineSystem
 {
     public const string LogChannel = "audio";
 
     private readonly Dictionary<AudioSource, Voice> _voices = new(ReferenceEqualityComparer.Instance);
     private readonly List<AudioSource> _gone = new();
+    private readonly Dictionary<AudioSource, LiveStream> _streams = new(ReferenceEqualityComparer.Instance);
     private readonly bool _ready;
 
     public AudioPlayer(bool enabled = true)
@@ -48,6 +49,7 @@ public sealed unsafe class AudioPlayer : EngineSystem
         foreach (var source in live)
             Follow(source);
         // Voices of sources that were disabled or destroyed.
+        DropStreamsOfStoppedSources();
         if (_voices.Count > 0)
         {
             _gone.Clear();
@@ -69,6 +71,9 @@ public sealed unsafe class AudioPlayer : EngineSystem
         foreach (var voice in _voices.Values)
             voice.Unload();
         _voices.Clear();
+        foreach (var stream in _streams.Values)
+            stream.Unload();
+        _streams.Clear();
         if (_ready)
             Rl.CloseAudioDevice();
     }
@@ -79,6 +84,11 @@ public sealed unsafe class AudioPlayer : EngineSystem
         if (!source.IsPlaying || source.Clip is null)
         {
             voice?.Stop();
+            return;
+        }
+        if (source.Clip.StreamFill is not null)
+        {
+            FollowStream(source);
             return;
         }
         if (voice is null || voice.Clip != source.Clip)

@@ -53,7 +53,17 @@ public sealed partial class UiRenderer : IWindowLayer
         if (ui.Selected is InputField { IsFocused: true } field)
             DrawCaret(field);
         EndClip();
+        if (runtime.GetSystem<Nivra.Engine.Input.InputSystem>() is { PadPointerShown: true } input)
+            DrawPadPointer(input.MousePosition);
         _textures.EndFrame();
+    }
+
+    // The pad's pointer has no system cursor: a ring with a dot, readable on any background.
+    private static void DrawPadPointer(System.Numerics.Vector2 at)
+    {
+        Rl.DrawCircleV(at, 11f, new Raylib_cs.Color(0, 0, 0, 140));
+        Rl.DrawRing(at, 7f, 10f, 0f, 360f, 24, new Raylib_cs.Color(255, 255, 255, 235));
+        Rl.DrawCircleV(at, 2.5f, new Raylib_cs.Color(250, 158, 33, 255));
     }
 
     public void Unload()

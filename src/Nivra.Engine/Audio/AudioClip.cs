@@ -20,7 +20,17 @@ public sealed class AudioClip
         Channels = channels;
     }
 
+    /// <summary>
+    /// A clip with no samples of its own: the player asks <paramref name="fill"/> for each next stretch
+    /// of mono samples as it plays (live sound, such as a voice). Called on the main thread.
+    /// </summary>
+    public static AudioClip Stream(string name, int sampleRate, AudioStreamFill fill) =>
+        new(name, [], sampleRate) { StreamFill = fill };
+
     public string Name { get; }
+
+    /// <summary>Where a streamed clip's samples come from; null for a clip held in memory.</summary>
+    public AudioStreamFill? StreamFill { get; private init; }
 
     /// <summary>Interleaved samples, -1 to 1.</summary>
     public float[] Samples { get; }

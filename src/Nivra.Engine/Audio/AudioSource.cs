@@ -82,7 +82,8 @@ public sealed class AudioSource : Component
 
     private void Advance(float seconds)
     {
-        if (!IsPlaying || Clip is null)
+        // A streamed clip has no end: it plays until stopped.
+        if (!IsPlaying || Clip is null || Clip.StreamFill is not null)
             return;
         float length = Clip.Length;
         Time += seconds * _pitch;

@@ -54,9 +54,9 @@ public sealed partial class InputSystem : EngineSystem
     {
         "Horizontal" => Math.Clamp(Direction(Key.D, Key.Right) - Direction(Key.A, Key.Left) + PadHorizontal(), -1f, 1f),
         "Vertical" => Math.Clamp(Direction(Key.W, Key.Up) - Direction(Key.S, Key.Down) + PadVertical(), -1f, 1f),
-        "Mouse X" => MouseDelta.X * MouseAxisScale + GetGamepadAxis(GamepadAxis.RightX) * StickLookScale,
+        "Mouse X" => MouseDelta.X * MouseAxisScale + PadLook(GamepadAxis.RightX) * StickLookScale,
         // Screen Y grows downward; moving the mouse up is positive.
-        "Mouse Y" => -MouseDelta.Y * MouseAxisScale - GetGamepadAxis(GamepadAxis.RightY) * StickLookScale,
+        "Mouse Y" => -MouseDelta.Y * MouseAxisScale - PadLook(GamepadAxis.RightY) * StickLookScale,
         "Mouse ScrollWheel" => _current.ScrollDelta * MouseAxisScale,
         _ => throw new ArgumentException($"unknown input axis '{name}'", nameof(name)),
     };
@@ -124,7 +124,7 @@ public sealed partial class InputSystem : EngineSystem
         _current.TypedText = "";
         _current.ScrollDelta = 0;
         Source.Poll(_current);
-        ApplyGamepadAliases();
+        ApplyGamepad();
 
         float step = AxisSensitivity * Runtime.Clock.UnscaledDeltaTime;
         foreach (var name in _axisNames)

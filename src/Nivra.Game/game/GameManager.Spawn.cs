@@ -41,7 +41,7 @@ public partial class GameManager
         UpdateMainMoneyText(Coins(Profile.PlayerMoney));
         var pos = testNewPostion(spawn.X, spawn.Z, spawn.X + 500, spawn.Z + 500);
         player = SpawnNetworked(CharacterResource, new Vector3(pos.X + 2, spawn.Y, spawn.Z), FacingSouth);
-        carPlayer = SpawnNetworked(CarResourcePrefix + Profile.SelectedCar, pos, FacingSouth);
+        carPlayer = SpawnNetworked(CarResourcePrefix + SelectedCarCheck.CarToSpawn(Profile), pos, FacingSouth);
         var car = ParkCar(carPlayer);
         SetEngineVolume(carPlayer, StoredSettingKeys.EffectsVolume.Value);
         VehicleKit.ActivePlayerVehicle = car;
@@ -97,7 +97,7 @@ public partial class GameManager
     {
         var spawn = SpawnPosition(Spwon);
         var pos = testNewPostion(spawn.X, spawn.Z, spawn.X + 500, spawn.Z + 500);
-        SpawnNetworked(CarResourcePrefix + Profile.SelectedCar, pos, FacingSouth);
+        SpawnNetworked(CarResourcePrefix + SelectedCarCheck.CarToSpawn(Profile), pos, FacingSouth);
     }
 
     /// <summary>
@@ -125,7 +125,7 @@ public partial class GameManager
         UpdateMainMoneyText(Coins(Profile.PlayerMoney));
         var pos = testNewPostion(spawn.X, spawn.Z, spawn.X + 200, spawn.Z + 200);
         player = SpawnNetworked(CharacterResource, new Vector3(pos.X - 2, spawn.Y, spawn.Z), Quaternion.Identity);
-        carPlayer = SpawnNetworked(CarResourcePrefix + Profile.SelectedCar, pos, Quaternion.Identity);
+        carPlayer = SpawnNetworked(CarResourcePrefix + SelectedCarCheck.CarToSpawn(Profile), pos, Quaternion.Identity);
         VehicleKit.ActivePlayerVehicle = ParkCar(carPlayer);
         LoadingManager.Instance?.HideSmallLoading();
     }

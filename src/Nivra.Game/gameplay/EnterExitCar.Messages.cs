@@ -59,6 +59,10 @@ public partial class EnterExitCar
         seat.Player = asker;
         SeatPhotonView.RPC(nameof(GutInNow), RpcTarget.AllBuffered, character.ViewId, SeatPhotonView.ViewId, index);
         Answer(asker, index, occupied: false, locked: false);
+        // The driver's seat takes the car over: the owner hands it on, as only he may. Last, so
+        // every client takes the two messages above from the owner they were sent by.
+        if (seat.TakeOwnership && asker.ActorNumber != SeatPhotonView.OwnerActorNr)
+            SeatPhotonView.TransferOwnership(asker);
     }
 
     /// <summary>On the asker's client: the owner's answer.</summary>
@@ -97,7 +101,9 @@ public partial class EnterExitCar
         {
             GameManager.Instance?.EnableCarCamera(GameObject, true);
             character?.GetComponent<Nivra.Engine.Characters.ThirdPersonCharacter>()?.DrivingAnmi();
-            SeatPhotonView.RequestOwnership();
+            // The owner handed the car on with his answer; its creator takes it back himself.
+            if (!SeatPhotonView.IsMine && SeatPhotonView.Object?.CreatorActor == MultiplayerBridge.Instance?.LocalPlayer?.ActorNumber)
+                SeatPhotonView.RequestOwnership();
         }
         else
         {

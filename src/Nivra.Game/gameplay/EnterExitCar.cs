@@ -19,6 +19,9 @@ public partial class EnterExitCar : Component, INetworkCallbacks
     internal const string Channel = "seats";
     public const string RideButtonName = "BtnToRide";
 
+    /// <summary>The world HUD's name for the same button.</summary>
+    public const string ContextButtonName = "ContextButton";
+
     public NetworkView SeatPhotonView = null!;
 
     /// <summary>The local player is in this car.</summary>
@@ -111,8 +114,10 @@ public partial class EnterExitCar : Component, INetworkCallbacks
     private static bool IsLocalCharacter(Collider other) =>
         other.CompareTag("character") && other.GameObject.GetComponentInParent<NetworkView>() is { IsMine: true };
 
+    // The button is hidden while no car is near, so the search takes hidden objects too.
     private Button? FindRideButton() =>
-        RideCarBtn is { IsDestroyed: false } ? RideCarBtn : RideCarBtn = GameObject.Find(RideButtonName)?.GetComponent<Button>();
+        RideCarBtn is { IsDestroyed: false } ? RideCarBtn
+            : RideCarBtn = GameObject.FindObjectsOfType<Button>(includeInactive: true).FirstOrDefault(b => b.Name is RideButtonName or ContextButtonName);
 
     private void UnbindRideButton()
     {
@@ -126,8 +131,11 @@ public partial class EnterExitCar : Component, INetworkCallbacks
 
     private void ShowRideButton(bool shown)
     {
-        if (FindRideButton()?.GetComponent<Image>() is { } image)
+        if (FindRideButton() is not { } button)
+            return;
+        if (button.GetComponent<Image>() is { } image)
             image.Enabled = shown;
+        button.GameObject.SetActive(shown);
     }
 
     private EnterExitCarSeat? SeatAt(int index) => index >= 0 && index < EnterExitSeats.Count ? EnterExitSeats[index] : null;

@@ -10,7 +10,7 @@ namespace Nivra;
 /// cars get <see cref="CarSetUp"/>, <see cref="CheckEngineSound"/> and <see cref="EnterExitCar"/>
 /// (seats from the model's "Seats" child: each seat a child holding "Chair" and "ExitLocation",
 /// the first the driver's; a model without one gets four standard seats); characters get
-/// <see cref="playerCharacterSetUp"/> and a <see cref="NameTag"/>.
+/// <see cref="playerCharacterSetUp"/> and a name label when the model has none.
 /// </summary>
 public static class GameplayParts
 {
@@ -42,7 +42,9 @@ public static class GameplayParts
 
     public static void AddCharacterParts(GameObject character)
     {
-        character.AddComponent<NameTag>();
+        // A model without its own name label gets one over its head.
+        if (character.GetComponentInChildren<Content.NameTag>(includeInactive: true) is null)
+            Child(character.Transform, "NameTagAnchor", new Vector3(0f, 2.15f, 0f)).GameObject.AddComponent<Content.NameTag>();
         character.AddComponent<playerCharacterSetUp>();
     }
 

@@ -147,9 +147,8 @@ public class playerCharacterSetUp : Component, IInstantiateCallback, INetworkCal
 
     private void SetName(string nickName)
     {
+        usernameTextmesh ??= GetComponentInChildren<Content.NameTag>(includeInactive: true)?.Label;
         if (usernameTextmesh is not null)
             usernameTextmesh.Content = nickName;
-        else if (GetComponent<NameTag>() is { } tag)
-            tag.Show(nickName);
     }
 }

@@ -118,7 +118,11 @@ public partial interface IMultiplayerService : IDisposable
 
     bool DestroyPlayerObjects(int actor);
 
+    /// <summary>Takes an object back: granted only to its creator.</summary>
     bool RequestOwnership(int viewId);
+
+    /// <summary>Hands an object this player owns to another player of the room.</summary>
+    bool TransferOwnership(int viewId, int newOwnerActor);
 
     bool Rpc(int viewId, string methodName, Realtime.RpcTarget target, params object?[] args);
 

@@ -61,6 +61,8 @@ public static class ProductsShopView
         character.Name = "StorePlayer";
         character.GetComponent<ThirdPersonUserControl>()!.Enabled = false;
         character.GetComponent<Rigidbody>()!.IsKinematic = true;
+        if (character.GetComponentInChildren<NameTag>() is { } tag)
+            tag.Enabled = false;
         set.SetActive(false);
         // The shop switches the character on and off; the set goes with it.
         character.AddComponent<StageFollower>().Stage = set;

@@ -26,19 +26,23 @@ public partial class DialogManager
     public void YesCarLockPopUpEventButton()
     {
         CloseDialog();
-        Unavailable("the car seats", "lock the car");
+        EnterExitCar.AnswerLockQuestion(lockThisSeat: true);
     }
 
     public void NoCarLockPopUpGuiEventButton()
     {
         CloseDialog();
-        Unavailable("the car seats", "leave the car unlocked");
+        EnterExitCar.AnswerLockQuestion(lockThisSeat: false);
     }
 
     public void YesTryConnect()
     {
         CloseDialog();
-        Unavailable("the network connection", "reconnect");
+        GameManager.Instance?.ExitToMainMenu();
+        if (Nivra.Network.ConnectToPhoton.Instance is { } connection)
+            connection.ConnectPhoton();
+        else
+            Unavailable("the network connection", "reconnect");
     }
 
     public void NoTryConnect() => Application.Quit();

@@ -52,6 +52,7 @@ public static class MessageCodec
         MessageId.ObjectState => ObjectStateMessage.Read(reader),
         MessageId.Ping => PingMessage.Read(reader),
         MessageId.TransferOwnership => TransferOwnershipMessage.Read(reader),
+        MessageId.VoiceFrame => VoiceFrameMessage.Read(reader),
         _ => null,
     };
 
@@ -77,6 +78,7 @@ public static class MessageCodec
         MessageId.ObjectState => ObjectStateMessage.Read(reader),
         MessageId.Pong => PongMessage.Read(reader),
         MessageId.LeftRoom => LeftRoomMessage.Read(reader),
+        MessageId.VoiceFrame => VoiceFrameMessage.Read(reader),
         _ => null,
     };
 }

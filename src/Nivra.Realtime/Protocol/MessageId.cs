@@ -25,6 +25,8 @@ public enum MessageId : byte
     ObjectState = 16,
     Ping = 17,
     TransferOwnership = 18,
+    /// <summary>An encoded voice frame; the same layout in both directions, the sender stamped by the server.</summary>
+    VoiceFrame = 19,
 
     Welcome = 64,
     DisconnectNotice = 65,

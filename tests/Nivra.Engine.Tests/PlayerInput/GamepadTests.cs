@@ -1,3 +1,4 @@
+using System.Numerics;
 using Nivra.Engine.Hosting;
 using Nivra.Engine.Input;
 
@@ -60,5 +61,40 @@ public sealed class GamepadTests
         script.Press(GamepadButton.LeftTrigger);
         host.Step();
         Assert.Equal(-1f, input.GetAxisRaw("Vertical"));
+    }
+
+    [Fact]
+    public void Pointer_WhileRequested_RightStickMovesItAndSouthClicks_TheMouseTakesOverWhenMoved()
+    {
+        using var host = new HeadlessHost(frameTime: 0.1f);
+        var script = new ScriptedInput();
+        var input = host.Runtime.AddSystem(new InputSystem(script));
+        input.MapGamepadButton(GamepadButton.South, Key.E);
+        input.MapGamepadButton(GamepadButton.Start, Key.Escape);
+        script.MoveMouse(new Vector2(100, 100));
+        input.RequestGamepadPointer();
+
+        script.MoveStick(GamepadAxis.RightX, 1f);
+        host.Step();
+        Assert.True(input.PadPointerShown);
+        Assert.Equal(100 + InputSystem.PointerSpeed * 0.1f, input.MousePosition.X, 2);
+        Assert.Equal(0f, input.GetAxisRaw("Mouse X") - input.MouseDelta.X * InputSystem.MouseAxisScale, 3);
+
+        script.MoveStick(GamepadAxis.RightX, 0f);
+        script.Press(GamepadButton.South);
+        script.Press(GamepadButton.Start);
+        host.Step();
+        Assert.True(input.GetMouseButtonDown(MouseButton.Left));
+        Assert.False(input.GetKey(Key.E));
+        Assert.True(input.GetKey(Key.Escape));
+
+        script.MoveMouse(new Vector2(400, 300));
+        host.Step();
+        Assert.False(input.PadPointerShown);
+        Assert.Equal(new Vector2(400, 300), input.MousePosition);
+
+        input.ReleaseGamepadPointer();
+        host.Step();
+        Assert.True(input.GetKey(Key.E));
     }
 }

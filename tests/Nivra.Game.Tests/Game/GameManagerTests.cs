@@ -112,8 +112,7 @@ public sealed class GameManagerTests
         ann.In(() => manager.SetCarColor(new Color(0, 0, 0, 0)));
         ann.In(() => manager.SetCarColor(new Color(0.25f, 0.5f, 1f, 1f)));
         var annSeenByBob = bob.In(() => bob.Bridge.FindPlayer(ann.Actor)!);
-        // The car published its built look ("") when it was made; wait for the repaint, not that.
-        await NetClients.UntilAsync("Bob reads the paint", () => annSeenByBob.CustomProperties.TryGetValue<string>("carColor", out var c) && c == "0.25,0.5,1,1", ann, bob);
+        await NetClients.UntilAsync("Bob reads the paint", () => annSeenByBob.CustomProperties["carColor"] is "0.25,0.5,1,1", ann, bob);
 
         var table = annSeenByBob.CustomProperties;
         Assert.Equal("0.25,0.5,1,1", Assert.IsType<string>(table["carColor"]));

@@ -24,7 +24,7 @@ public sealed class OutfitTests
         Assert.Equal("1,5,20", ann.Bridge.LocalPlayer!.CustomProperties["equipedProductsString"]);
         Assert.Equal(["Cap_1", "Glasses_1", "T_shirt_5"], Worn(bob.Copy(character)!));
         Assert.Equal(["Cap_1", "Glasses_1", "T_shirt_5"], Worn(character));
-        Assert.Equal("Ann", bob.Copy<NameTag>(character)!.Label.Content);
+        Assert.Equal("Ann", bob.Copy(character)!.GetComponentInChildren<Nivra.Content.NameTag>()!.Label!.Content);
         Assert.Same(bob.Copy(character), bob.Bridge.FindPlayer(ann.Actor)!.TagObject);
         Assert.False(bob.Copy<ThirdPersonUserControl>(character)!.Enabled);
         Assert.True(character.GetComponent<ThirdPersonUserControl>()!.Enabled);

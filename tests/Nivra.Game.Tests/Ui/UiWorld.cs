@@ -29,6 +29,7 @@ internal sealed class UiWorld : IAsyncDisposable
             Services.RemoteConfig.SetDefaultsAsync(remoteDefaults).GetAwaiter().GetResult();
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
         Dialog = DialogView.Build(canvas.Transform);
+        BuildLoading(canvas.Transform);
         Host.Step();
     }
 
@@ -47,7 +48,7 @@ internal sealed class UiWorld : IAsyncDisposable
         if (!withBackend)
             return new UiWorld(null, new Uri("http://127.0.0.1:9/"), adverts, remoteDefaults);
         // Adverts that may be closed at once: the tests step game time faster than the wall clock.
-        var backend = await LoopbackBackend.StartAsync(advertCountdownSeconds: 0);
+        var backend = await LoopbackBackend.StartAsync(advertCountdownSeconds: 0, creditCoinsPerSecond: 100_000_000);
         return new UiWorld(backend, backend.BaseAddress, adverts, remoteDefaults);
     }
 
@@ -59,6 +60,17 @@ internal sealed class UiWorld : IAsyncDisposable
         Host.Runtime.MakeCurrent();
         return login.PlayerId;
     }
+
+    /// <summary>Gives the signed-in player coins through the real credit route and mirrors the balance.</summary>
+    public async Task FundAsync(int coins)
+    {
+        var credit = await Services.Backend.AddVirtualCurrencyAsync("GO", coins, Guid.NewGuid().ToString("N"));
+        Host.Runtime.MakeCurrent();
+        Nivra.PlayFab.PlayFabManager.Instance!.PlayerMoney = credit.Balance;
+    }
+
+    /// <summary>The full loading indicator (the manager's child 1) or the small one (child 0) is on.</summary>
+    public static bool Loading(bool full) => LoadingManager.Instance!.Transform.GetChild(full ? 1 : 0).GameObject.ActiveSelf;
 
     /// <summary>Steps frames until the condition holds, yielding to the real servers in between.</summary>
     public Task<bool> StepUntilAsync(Func<bool> condition) => Host.StepUntilAsync(condition, TimeSpan.FromSeconds(20));
@@ -74,6 +86,17 @@ internal sealed class UiWorld : IAsyncDisposable
         Host.Step();
         Input.Release(MouseButton.Left);
         Host.Step();
+    }
+
+    // The waiting displays, as the world scene has them: child 0 the small indicator, child 1 the full one.
+    private static void BuildLoading(Transform canvas)
+    {
+        var root = UiBuilder.Stretched("LoadingManager", canvas);
+        UiBuilder.Stretched("SmallLoading", root.Transform).SetActive(false);
+        UiBuilder.Stretched("FullLoading", root.Transform).SetActive(false);
+        var panel = UiBuilder.Stretched("LoadingMainPanal", canvas);
+        panel.SetActive(false);
+        root.AddComponent<LoadingManager>().LoadingMainPanal = panel;
     }
 
     public async ValueTask DisposeAsync()

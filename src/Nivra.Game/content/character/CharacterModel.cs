@@ -13,9 +13,9 @@ namespace Nivra.Content;
 /// tagged "character". Child 0 "Products" holds every clothing piece of <see cref="ClothingCatalog"/>,
 /// switched off, named by its product name; child 1 "Body" with "Head", "LeftArm", "RightArm",
 /// "LeftLeg" and "RightLeg" (the engine's pose swings them for the walk and run and bends them to
-/// sit and drive); child 2 "Voice", where the voice components go; child 3 the soft shadow. The
-/// root carries the capsule, rigid body, animator, walking character, its user input and the pose;
-/// the name tag comes with the gameplay parts added to every networked character.
+/// sit and drive); child 2 "NameTag" over the head; child 3 "Voice", where the voice components go;
+/// child 4 the soft shadow. The root carries the capsule, rigid body, animator, walking character,
+/// its user input and the pose.
 /// </summary>
 public static class CharacterModel
 {
@@ -57,6 +57,7 @@ public static class CharacterModel
             piece.SetActive(false);
         }
 
+        Child(root.Transform, "NameTag", new Vector3(0f, 2.08f, 0f)).GameObject.AddComponent<NameTag>();
         root.AddComponent<IconPlayerMiniMap>();
         Child(root.Transform, "Voice", new Vector3(0f, 1.6f, 0f));
         var shadow = Primitives.CreateObject(Cylinder, "Shadow", Shadow);

@@ -44,7 +44,7 @@ public static class CityScenes
         var car = CarModels.Build(CarModels.StarterCar, spawn, Quaternion.CreateFromYawPitchRoll(MathF.PI / 2f, 0f, 0f));
         var character = CharacterModel.Build(spawn + new Vector3(-3f, 0f, 3f), Quaternion.Identity);
         CharacterModel.Dress(character, new[] { "T_shirt_5", "Serwal_4", "Shoes_4", "Cap_1" });
-        character.AddComponent<NameTag>().Show("Player");
+        character.GetComponentInChildren<NameTag>()!.Label!.Content = "Player";
         // Offline there is no game manager to name the local character to the distance loaders.
         foreach (var loader in GameObject.FindObjectsOfType<ScenePartLoader>())
             loader.player = character.Transform;

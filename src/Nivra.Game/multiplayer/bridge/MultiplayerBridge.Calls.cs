@@ -6,9 +6,6 @@ namespace Nivra.Multiplayer;
 // Remote calls: sent through a view, received and handed to the marked methods of that view's object.
 public sealed partial class MultiplayerBridge
 {
-    /// <summary>The bridge's own call asking a player's client to take an object over; not a component method.</summary>
-    internal const string TakeOwnershipCall = "__takeOwnership";
-
     internal bool SendCall(NetworkView view, string methodName, Realtime.RpcTarget target, object?[] args)
     {
         if (view.ViewId == 0)
@@ -33,24 +30,8 @@ public sealed partial class MultiplayerBridge
             return;
         }
         var sender = FindPlayer(call.SenderActor);
-        if (call.MethodName == TakeOwnershipCall)
-        {
-            TakeOwnership(view, call.SenderActor);
-            return;
-        }
         var info = new RemoteCallInfo(sender, call.SenderActor, view);
         if (!RemoteCalls.Invoke(view.GameObject, call.MethodName, call.Args, info, out var problem))
             Log.Warning(Channel, $"remote call '{call.MethodName}' from actor #{call.SenderActor} on {view} refused: {problem}");
-    }
-
-    // Only the current owner may hand an object on; anyone else's request is ignored.
-    private void TakeOwnership(NetworkView view, int senderActor)
-    {
-        if (view.Object is not { } obj || obj.OwnerActor != senderActor)
-        {
-            Log.Warning(Channel, $"ownership of {view} offered by actor #{senderActor}, who does not own it; ignored");
-            return;
-        }
-        Service.RequestOwnership(obj.ViewId);
     }
 }

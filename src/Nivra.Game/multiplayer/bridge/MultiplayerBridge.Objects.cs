@@ -68,9 +68,7 @@ public sealed partial class MultiplayerBridge
             Log.Warning(Channel, $"TransferOwnership of {view} refused: only its owner may hand it on");
             return false;
         }
-        if (player.IsLocal)
-            return true;
-        return Service.Rpc(obj.ViewId, TakeOwnershipCall, Realtime.RpcTarget.Player(player.ActorNumber));
+        return player.IsLocal || Service.TransferOwnership(obj.ViewId, player.ActorNumber);
     }
 
     private void OnObjectCreated(NetworkObject obj)

@@ -58,11 +58,11 @@ public sealed class NetworkView : Component
     public bool RPC(string methodName, NetPlayer player, params object?[] args) =>
         Bridge("RPC")?.SendCall(this, methodName, Realtime.RpcTarget.Player(player.ActorNumber), args) ?? false;
 
-    /// <summary>Takes the object over; the server grants it, and every client hears the new owner.</summary>
+    /// <summary>Takes the object back; the server grants it to its creator only, and every client hears the new owner.</summary>
     public bool RequestOwnership() =>
         Object is not null && (Bridge("RequestOwnership")?.Service.RequestOwnership(ViewId) ?? false);
 
-    /// <summary>Hands the object to <paramref name="player"/>: only its owner may, and the new owner's client takes it over.</summary>
+    /// <summary>Hands the object to <paramref name="player"/>: only its owner may; every client hears the new owner.</summary>
     public bool TransferOwnership(NetPlayer player) => Bridge("TransferOwnership")?.TransferOwnership(this, player) ?? false;
 
     protected override void Awake()

@@ -117,6 +117,8 @@ public sealed partial class RealtimeMultiplayer : IMultiplayerService
 
     public bool RequestOwnership(int viewId) => _client.RequestOwnership(viewId);
 
+    public bool TransferOwnership(int viewId, int newOwnerActor) => _client.TransferOwnership(viewId, newOwnerActor);
+
     public bool Rpc(int viewId, string methodName, Realtime.RpcTarget target, params object?[] args) =>
         _client.Rpc(viewId, methodName, target, args);
 

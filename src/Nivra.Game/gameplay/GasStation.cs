@@ -1,0 +1,70 @@
+using Nivra.Engine;
+using Nivra.Engine.Physics;
+using Nivra.Engine.UI;
+using Nivra.Multiplayer;
+using Nivra.Vehicles;
+
+namespace Nivra;
+
+/// <summary>
+/// A gas station's trigger volume: while the local player's own car is inside (and he sits in it),
+/// the shared full-tank button is shown; pressing it opens the refuel dialog below
+/// <see cref="FullFuel"/>, or says the tank is full.
+/// </summary>
+public class GasStation : Component
+{
+    /// <summary>From this much fuel on, the tank counts as full.</summary>
+    public const float FullFuel = 60f;
+
+    public Button? FullTankButton;
+
+    public void FullTankEvent()
+    {
+        var car = VehicleKit.ActivePlayerVehicle;
+        if (car is not null && car.fuelTank < FullFuel && DialogManager.Instance is { } dialogs)
+            dialogs.ShowNewPopUp(DialogManager.RequstedAction.FillTank, null, null, null);
+        else if (car is not null && car.fuelTank >= FullFuel)
+            PopupNotificationManager.Instance?.Show(Localization.Get("Gas full"));
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!IsLocalCar(other) || Button is not { } button)
+            return;
+        button.OnClick.RemoveAllListeners();
+        button.OnClick.AddListener(FullTankEvent);
+        button.GameObject.SetActive(true);
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (IsLocalCar(other))
+            HideButton();
+    }
+
+    // A walking local character inside means nobody sits in the car: the button is for the driver only.
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (other.CompareTag("character") && other.GameObject.GetComponentInParent<NetworkView>() is { IsMine: true } view && view.Transform.Parent is null)
+            HideButton();
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        HideButton();
+    }
+
+    private Button? Button => FullTankButton ??= GameManager.Instance?.FullTankButton;
+
+    private void HideButton()
+    {
+        if (Button is not { IsDestroyed: false } button)
+            return;
+        button.GameObject.SetActive(false);
+        button.OnClick.RemoveAllListeners();
+    }
+
+    private static bool IsLocalCar(Collider other) =>
+        other.CompareTag("Car") && other.GameObject.GetComponentInParent<CarController>()?.GetComponent<NetworkView>() is { IsMine: true };
+}
