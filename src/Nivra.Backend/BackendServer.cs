@@ -136,7 +136,13 @@ public sealed class BackendServer : IAsyncDisposable
         IBackendStore store;
         try
         {
-            store = new SqliteBackendStore(Path.Combine(options.DataDirectory, DatabaseFileName), seed.StartingBalances, options.MaxInventoryItems);
+            store = options.Store is { Length: > 0 } url
+                ? Storage.Postgres.PostgresBackendStore.Open(url, seed.StartingBalances, options.MaxInventoryItems)
+                : new SqliteBackendStore(Path.Combine(options.DataDirectory, DatabaseFileName), seed.StartingBalances, options.MaxInventoryItems);
+        }
+        catch (Npgsql.NpgsqlException e)
+        {
+            throw new BackendStartException($"cannot open the PostgreSQL database: {e.Message}", e);
         }
         catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
         {
