@@ -156,7 +156,7 @@ public sealed class BackendServer : IAsyncDisposable
                 store,
                 seed,
                 new Catalogs(seed),
-                new SessionService(store, options.Time, options.TicketLifetime),
+                new SessionService(store, options.Time, options.TicketLifetime, cacheTickets: options.Store is not { Length: > 0 }),
                 new DevSignInService(store, options.Time, key, options.SignInIssuer, options.SignInAudience, options.SignInLifetime),
                 new RemoteConfigService(seed, options.VersionCode, options.DataDirectory, log),
                 new CreditPolicy(options.CreditCoinsPerSecond, options.CreditBankCap, options.RewardedAdAllowancePerDay),

@@ -45,4 +45,24 @@ public sealed class PostgresStoreTests
         Assert.NotNull(ticket);
         Assert.False(File.Exists(Path.Combine(first.Options.DataDirectory, BackendServer.DatabaseFileName)), "the players live in PostgreSQL");
     }
+
+    [PostgresFact]
+    public async Task A_ticket_revoked_through_one_backend_is_refused_by_another_that_had_seen_it()
+    {
+        var store = PostgresTestServer.NewDatabase();
+        await using var first = await TestBackend.StartAsync(o => o with { Store = store });
+        await using var second = await TestBackend.StartAsync(o => o with { Store = store });
+        var (client, login) = await first.NewGuestAsync();
+        using var elsewhere = new BackendClient(second.Server.BaseAddress);
+        await elsewhere.LoginWithDeviceAsync(Guid.NewGuid().ToString("N"));
+        using var http = new HttpClient { BaseAddress = second.Server.BaseAddress };
+        http.DefaultRequestHeaders.Authorization = new("Bearer", login.SessionTicket);
+        var info = new StringContent("{}", System.Text.Encoding.UTF8, "application/json");
+        Assert.True((await http.PostAsync(BackendRoutes.PlayerInfo.TrimStart('/'), info)).IsSuccessStatusCode);
+
+        await client.RevokeAllSessionsAsync();
+
+        var after = await http.PostAsync(BackendRoutes.PlayerInfo.TrimStart('/'), new StringContent("{}", System.Text.Encoding.UTF8, "application/json"));
+        Assert.Equal(System.Net.HttpStatusCode.Unauthorized, after.StatusCode);
+    }
 }
