@@ -59,7 +59,8 @@ public sealed class Text : Graphic
         var key = new LayoutKey(_content, FontSize, HorizontalOverflow == HorizontalWrapMode.Wrap ? RectTransform.Size.X : float.PositiveInfinity, LineSpacing, Font);
         if (key != _laidOut)
         {
-            _layout = TextLayout.Layout(_content, Font, FontSize, key.Width, HorizontalOverflow == HorizontalWrapMode.Wrap, LineSpacing);
+            _layout = TextLayout.Layout(_content, Font, FontSize, key.Width, HorizontalOverflow == HorizontalWrapMode.Wrap, LineSpacing,
+                fromEnd: IsShapedRightToLeft(_content));
             _laidOut = key;
         }
         return _layout;

@@ -290,6 +290,10 @@ public class RoomsListManager : Component, INetworkCallbacks
         PlayFab.PlayFabManager.Notify(message);
     }
 
-    // The room's own notices (someone came or went); the chat shows them once it is in the world.
-    private static void Notice(string text) => Log.Info(Channel, text);
+    // The room's own notices (someone came or went), shown on this client only.
+    private static void Notice(string text)
+    {
+        Log.Info(Channel, text);
+        GameManager.Instance?.chatManager?.sendChatMessage(ChatManager.MessageType.MessageGeneral, text, "");
+    }
 }

@@ -27,4 +27,30 @@ public sealed class TextRowsTests
         // The row decides the height it is drawn at.
         Assert.Equal(rows[0] > rows[2], text.LineOrigin(0).Y > text.LineOrigin(2).Y);
     }
+
+    [Theory]
+    [InlineData(false, new[] { 0, 6 })]
+    [InlineData(true, new[] { 0, 3 })]
+    public void FromEnd_FillsTheLastLineFirst_SoTheReadingStartIsTheFullLine(bool fromEnd, int[] starts)
+    {
+        const string text = "aa bb cc";
+        var font = Nivra.Engine.UI.Fonts.FontMetrics.Default;
+        float twoWords = Nivra.Engine.UI.Fonts.TextLayout.MeasureWidth("aa bb", font, 20) + 1;
+        var layout = Nivra.Engine.UI.Fonts.TextLayout.Layout(text, font, 20, twoWords, wrap: true, fromEnd: fromEnd);
+        Assert.Equal(starts, layout.Lines.Select(l => l.StartCharIdx));
+    }
+
+    [Theory]
+    [InlineData("aaaaaaaaaa", 3)]
+    [InlineData("aa\n\nbb cc", 4)]
+    [InlineData("aa\n", 2)]
+    public void FromEnd_LongWordsAndLineFeeds_BreakLikeTheForwardLayout(string text, int lines)
+    {
+        var font = Nivra.Engine.UI.Fonts.FontMetrics.Default;
+        float width = Nivra.Engine.UI.Fonts.TextLayout.MeasureWidth("aaaa", font, 20) + 1;
+        var layout = Nivra.Engine.UI.Fonts.TextLayout.Layout(text, font, 20, width, wrap: true, fromEnd: true);
+        Assert.Equal(lines, layout.LineCount);
+        Assert.Equal(0, layout.Lines[0].StartCharIdx);
+        Assert.Equal(text.Length, layout.LineEnd(layout.LineCount - 1));
+    }
 }
