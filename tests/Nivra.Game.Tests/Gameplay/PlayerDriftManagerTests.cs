@@ -149,6 +149,27 @@ public sealed class PlayerDriftManagerTests
     }
 
     [Fact]
+    public void CarGoneMidDrift_EndsTheDriftAfterTheGrace()
+    {
+        using var world = new DriftWorld();
+        world.Drifting(150);
+        world.Drift.CarSource = () => null;
+        world.Run(320);
+        Assert.Equal(0, world.Drift.currentDistance);
+        Assert.Equal(2, StoredSettingKeys.DriftMoney.Value);
+    }
+
+    [Fact]
+    public void WorldTornDownMidDrift_BanksTheDriftsCoins()
+    {
+        using var world = new DriftWorld();
+        world.Drifting(150);
+        Engine.GameObject.Destroy(world.Drift.GameObject);
+        world.Run(1);
+        Assert.Equal(1, StoredSettingKeys.DriftMoney.Value);
+    }
+
+    [Fact]
     public void Disabled_ScoresNothing()
     {
         using var world = new DriftWorld();
