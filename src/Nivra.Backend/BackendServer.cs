@@ -136,7 +136,13 @@ public sealed class BackendServer : IAsyncDisposable
         IBackendStore store;
         try
         {
-            store = new SqliteBackendStore(Path.Combine(options.DataDirectory, DatabaseFileName), seed.StartingBalances, options.MaxInventoryItems);
+            store = options.Store is { Length: > 0 } url
+                ? Storage.Postgres.PostgresBackendStore.Open(url, seed.StartingBalances, options.MaxInventoryItems)
+                : new SqliteBackendStore(Path.Combine(options.DataDirectory, DatabaseFileName), seed.StartingBalances, options.MaxInventoryItems);
+        }
+        catch (Npgsql.NpgsqlException e)
+        {
+            throw new BackendStartException($"cannot open the PostgreSQL database: {e.Message}", e);
         }
         catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
         {
@@ -150,7 +156,7 @@ public sealed class BackendServer : IAsyncDisposable
                 store,
                 seed,
                 new Catalogs(seed),
-                new SessionService(store, options.Time, options.TicketLifetime),
+                new SessionService(store, options.Time, options.TicketLifetime, cacheTickets: options.Store is not { Length: > 0 }),
                 new DevSignInService(store, options.Time, key, options.SignInIssuer, options.SignInAudience, options.SignInLifetime),
                 new RemoteConfigService(seed, options.VersionCode, options.DataDirectory, log),
                 new CreditPolicy(options.CreditCoinsPerSecond, options.CreditBankCap, options.RewardedAdAllowancePerDay),

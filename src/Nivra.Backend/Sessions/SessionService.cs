@@ -18,12 +18,15 @@ public sealed class SessionService
     private readonly TimeProvider _time;
     private readonly TimeSpan _lifetime;
     private readonly ConcurrentDictionary<string, (string PlayerId, long ExpiresMs)> _cache = new(StringComparer.Ordinal);
+    private readonly bool _cacheTickets;
 
-    public SessionService(IBackendStore store, TimeProvider time, TimeSpan lifetime)
+    /// <summary>Known tickets are kept in memory unless <paramref name="cacheTickets"/> is off: other processes sharing the store may revoke one.</summary>
+    public SessionService(IBackendStore store, TimeProvider time, TimeSpan lifetime, bool cacheTickets = true)
     {
         _store = store;
         _time = time;
         _lifetime = lifetime;
+        _cacheTickets = cacheTickets;
     }
 
     public async Task<(string Ticket, DateTimeOffset Expires)> IssueAsync(string playerId)
@@ -97,6 +100,10 @@ public sealed class SessionService
 
     private void Remember(string key, (string, long) session)
     {
+        if (!_cacheTickets)
+        {
+            return;
+        }
         // A crude bound: past it, start over; every ticket is still in the database.
         if (_cache.Count >= MaxCached)
         {
