@@ -53,10 +53,15 @@ public partial class GameManager
 
     private void HideClothesShopStage()
     {
+        var shop = Store.ProductsShopManager.Instance;
+        shop?.StoreCamera?.GameObject.SetActive(false);
+        shop?.StorePlayer?.SetActive(false);
     }
 
     private void LeaveShops()
     {
+        Store.GarageManager.Instance?.ExitFromGarage();
+        Store.ProductsShopManager.Instance?.ExitFromClothesStore();
     }
 
     // The wind bed of the world, and the music at the player's volume on the first spawn.

@@ -4,13 +4,31 @@ using Nivra.Multiplayer;
 using Nivra.PlayFab;
 using Nivra.Store;
 
-/// <summary>The two shortcut buttons that open the garage or the clothes shop without walking there.</summary>
+/// <summary>
+/// The two shortcut buttons that open the garage or the clothes shop without walking there: the
+/// HUD's "GarageButton" and "ShopButton", bound when this starts.
+/// </summary>
 public sealed class FastCommaned : Component
 {
+    public const string GarageButtonName = "GarageButton";
+    public const string ShopButtonName = "ShopButton";
+
     public GameObject? Garage;
     public GameObject? GarageCamera;
     public GameObject? GarageUI;
     public GameObject? ClothesShopUI;
+
+    protected override void Start()
+    {
+        base.Start();
+        foreach (var button in GameObject.FindObjectsOfType<Nivra.Engine.UI.Button>(includeInactive: true))
+        {
+            if (button.Name == GarageButtonName)
+                button.OnClick.AddListener(OpenGarageNow);
+            else if (button.Name == ShopButtonName)
+                button.OnClick.AddListener(OpenProductsShop);
+        }
+    }
 
     public void OpenGarageNow()
     {
@@ -43,7 +61,9 @@ public sealed class FastCommaned : Component
         var manager = GameManager.Instance;
         if (MultiplayerBridge.Instance is { LocalPlayer: { } me } bridge)
             bridge.DestroyPlayerObjects(me);
-        manager?.PlayerCamera?.SetActive(false);
+        // The walking camera's component, not its object: leaving the garage switches the component back on.
+        if (manager?.PlayerCamera?.GetComponent<Nivra.Engine.Rendering.Camera>() is { } camera)
+            camera.Enabled = false;
         Garage?.SetActive(true);
         GarageUI?.SetActive(true);
         manager?.MainGameUI?.SetActive(false);

@@ -35,6 +35,7 @@ internal static class MapSceneBuilder
         DialogView.Build(hud.Transform);
         GameplayScene.Build(city, manager);
         hud.GameObject.SetActive(false);
+        Store.StoreBuilder.Build(city);
         BuildLoading();
     }
 
