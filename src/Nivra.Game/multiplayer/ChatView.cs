@@ -23,24 +23,27 @@ public static class ChatView
         manager.gameManagerPhotonView = view;
 
         var hud = manager.GameUI!.Transform;
-        var (toggle, toggleLabel) = UiBuilder.Button("ChatButton", hud, new Vector2(0f, 1f), new Vector2(64, 64), new Vector2(52, -52), Glass);
+        // A round button under the row of round buttons at the top left.
+        var (toggle, toggleLabel) = UiBuilder.Button("ChatButton", hud, new Vector2(0f, 0f), new Vector2(60, 60), new Vector2(48, 116), Glass);
+        toggle.GameObject.GetComponent<Image>()!.CornerRadius = 30f;
         toggleLabel.Content = PlayFabManager.Translate("Chat");
-        toggleLabel.FontSize = 16;
+        toggleLabel.FontSize = 13;
 
-        var window = UiBuilder.Placed("WindowChat", hud, new Vector2(0f, 1f), new Vector2(440, 300), new Vector2(100 + 220, -170));
+        // At the left, above the driving pedals and the hints along the bottom edge.
+        var window = UiBuilder.Placed("WindowChat", hud, new Vector2(0f, 1f), new Vector2(420, 280), new Vector2(20 + 210, -(140 + 140)));
         UiBuilder.Fill(window, Glass, cornerRadius: 12f);
-        var scroll = UiBuilder.ScrollView(window.Transform, "ChatScroll", new Vector2(420, 224), spacing: 2);
+        var scroll = UiBuilder.ScrollView(window.Transform, "ChatScroll", new Vector2(400, 200), spacing: 2);
         scroll.RectTransform.AnchorMin = scroll.RectTransform.AnchorMax = new Vector2(0.5f, 0f);
-        scroll.RectTransform.AnchoredPosition = new Vector2(0, 122);
+        scroll.RectTransform.AnchoredPosition = new Vector2(0, 110);
         scroll.GetComponent<Image>()!.Color = Color.Clear;
         var input = UiBuilder.InputField(window.Transform, "ChatInput",
             string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} ({1})", PlayFabManager.Translate("Say something"), ChatManager.MaxLineLength),
-            new Vector2(320, 44), 18);
+            new Vector2(300, 44), 18);
         input.RectTransform.AnchorMin = input.RectTransform.AnchorMax = new Vector2(0f, 1f);
-        input.RectTransform.AnchoredPosition = new Vector2(10 + 160, -32);
+        input.RectTransform.AnchoredPosition = new Vector2(10 + 150, -32);
         var (send, sendLabel) = UiBuilder.Button("SendButton", window.Transform, new Vector2(1f, 1f), new Vector2(90, 44), new Vector2(-55, -32), UiBuilder.AccentColor);
         sendLabel.Content = PlayFabManager.Translate("Send");
-        var (close, closeLabel) = UiBuilder.Button("hideBtn", hud, new Vector2(0f, 1f), new Vector2(36, 36), new Vector2(100 + 440 + 10, -300), Glass);
+        var (close, closeLabel) = UiBuilder.Button("hideBtn", window.Transform, new Vector2(1f, 0f), new Vector2(32, 32), new Vector2(-20, 20), Glass);
         closeLabel.Content = "✕";
 
         var chat = manager.GameObject.AddComponent<ChatManager>();

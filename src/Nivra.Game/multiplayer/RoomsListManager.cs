@@ -32,6 +32,9 @@ public class RoomsListManager : Component, INetworkCallbacks
     public GameObject roomsListContent = null!;
     public Prefab roomCell = null!;
 
+    /// <summary>Shown while the lobby lists no room, saying what the player can do instead.</summary>
+    public GameObject? EmptyListHint;
+
     /// <summary>The main menu component, to show again after a refused random join.</summary>
     public MainMenu? mainMenu;
 
@@ -54,6 +57,7 @@ public class RoomsListManager : Component, INetworkCallbacks
     public void LoadAllRooms()
     {
         ClearRoomListView();
+        EmptyListHint?.SetActive(cachedRoomList.Count == 0);
         foreach (var room in cachedRoomList.Values)
         {
             var cell = GameObject.Instantiate(roomCell, roomsListContent.Transform);
@@ -174,6 +178,7 @@ public class RoomsListManager : Component, INetworkCallbacks
         if (!Driving)
             return;
         Notice(PlayFab.PlayFabManager.Translate("enter room") + " " + newPlayer.NickName);
+        GameManager.Instance?.playersList?.RefreshPlayerList();
     }
 
     public void OnPlayerLeftRoom(NetPlayer otherPlayer)
@@ -181,6 +186,7 @@ public class RoomsListManager : Component, INetworkCallbacks
         if (!Driving)
             return;
         GameManager.Instance?.drawMap?.RemovePlayerIcon(otherPlayer);
+        GameManager.Instance?.playersList?.RefreshPlayerList();
         Notice(PlayFab.PlayFabManager.Translate("left room") + " " + otherPlayer.NickName);
     }
 

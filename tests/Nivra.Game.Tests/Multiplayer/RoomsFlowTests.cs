@@ -81,6 +81,24 @@ public sealed class RoomsFlowTests
         }
     }
 
+    [Fact]
+    public async Task LostConnection_EndsInTheReconnectDialog_AndYesReconnectsToTheLobby()
+    {
+        await using var services = await LoopbackServices.StartAsync();
+        using var client = await SignedInAsync(services, "Rejoiner1", TransportKind.Tcp);
+        var (tcp, udp) = (services.Rooms.TcpPort, services.Rooms.UdpPort);
+        await services.Rooms.DisposeAsync();
+        var dialog = client.In(() => DialogManager.Instance!);
+        await NetClients.UntilAsync("the reconnect dialog", () => dialog.IsOpen, client);
+        Assert.Equal(DialogManager.RequstedAction.OnDisconnectedPhoton, dialog.currentRequstedAction);
+
+        await using var again = await Realtime.Server.RoomServer.StartAsync(new Realtime.Server.RoomServerOptions { TcpPort = tcp, UdpPort = udp });
+        client.In(dialog.ConfirmButton.OnClick.Invoke);
+        var menu = client.In(() => GameObject.FindObjectOfType<MainMenu>(includeInactive: true)!);
+        await NetClients.UntilAsync("back in the lobby with the menu", () => client.Bridge.InLobby && menu.MainMenuView.ActiveInHierarchy, client);
+        Assert.False(dialog.IsOpen);
+    }
+
     // A new guest with a name, handed over to the connection, in the lobby with the main menu up.
     private static async Task<NetClient> SignedInAsync(LoopbackServices services, string name, TransportKind protocol)
     {

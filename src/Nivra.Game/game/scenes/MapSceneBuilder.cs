@@ -29,6 +29,7 @@ internal static class MapSceneBuilder
         WorldHudView.BuildMenus(manager);
         Network.MultiplayerViews.Build(manager);
         Network.ChatView.Build(manager);
+        Network.PlayersListView.Build(manager);
         WorldHudView.Connect(manager, MapView.Build(hud.Transform, city.MapArea), SettingsView.Build(hud.Transform));
         Player.PlayerDriftView.Build(hud.Transform);
         DialogView.Build(hud.Transform);

@@ -2,7 +2,7 @@ using Nivra.Multiplayer;
 
 namespace Nivra;
 
-// The game manager's network view, which carries the chat's remote calls, and the chat itself.
+// The game manager's network view, which carries the chat's remote calls, the chat and the players list.
 public partial class GameManager
 {
     /// <summary>Scene view id of the game manager's view (the same on every client).</summary>
@@ -11,4 +11,6 @@ public partial class GameManager
     public NetworkView? gameManagerPhotonView;
 
     public ChatManager? chatManager;
+
+    public PlayersList? playersList;
 }
