@@ -171,7 +171,7 @@ public sealed class StreetScreenshotTests
             h.Runtime.MakeCurrent();
             if (steps.Count == 0 || frames > 4000)
             {
-                stuck = steps.Count == 0 ? "" : $"step {done + 1} never ended (frame {frames}; seated {me?.Character?.Transform.Parent?.Parent?.Parent?.Parent?.Name} index {me?.Car?.GetComponent<EnterExitCar>()?.LocalPlayerSeatIndex} active {VehicleKit.ActivePlayerVehicle?.Name}, button {refuel?.GameObject.ActiveSelf}, car at {me?.Car?.Transform.Position} control {me?.Car?.GetComponent<CarController>()?.CanControl} mine {me?.Car?.GetComponent<NetworkView>()?.IsMine} tags {string.Join(",", me?.Car?.GetComponentsInChildren<Collider>().Select(c => c.Tag + (c.IsTrigger ? "T" : "")) ?? [])} station {city?.GasStations[0].GetComponent<GasStation>()?.IsActiveAndEnabled} {city?.GasStations[0].ActiveInHierarchy}, pump at {city?.GasStations[0].Transform.Position})";
+                stuck = steps.Count == 0 ? "" : $"step {done + 1} never ended (frame {frames})";
                 h.RequestClose();
                 return;
             }
