@@ -11,6 +11,9 @@ public sealed record BackendOptions
     /// <summary>Listen address; port 0 picks a free port. Loopback unless an operator says otherwise.</summary>
     public string Url { get; init; } = "http://127.0.0.1:5080";
 
+    /// <summary>A PostgreSQL database (postgres://user:password@host:port/database) that several backend processes share; null keeps SQLite in the data folder.</summary>
+    public string? Store { get; init; }
+
     /// <summary>Key for the admin routes; null or empty turns them off.</summary>
     public string? AdminKey { get; init; }
 

@@ -23,6 +23,9 @@ public sealed class BackendServer : IAsyncDisposable
 {
     public const string DatabaseFileName = "backend.db";
 
+    /// <summary>How long a process sharing a PostgreSQL store trusts a ticket it has seen before reading it again: a revocation elsewhere takes at most this long.</summary>
+    public static readonly TimeSpan SharedStoreTicketRecheck = TimeSpan.FromSeconds(2);
+
     private static readonly TimeSpan PurgeEvery = TimeSpan.FromHours(1);
 
     private readonly WebApplication _app;
@@ -136,7 +139,13 @@ public sealed class BackendServer : IAsyncDisposable
         IBackendStore store;
         try
         {
-            store = new SqliteBackendStore(Path.Combine(options.DataDirectory, DatabaseFileName), seed.StartingBalances, options.MaxInventoryItems);
+            store = options.Store is { Length: > 0 } url
+                ? Storage.Postgres.PostgresBackendStore.Open(url, seed.StartingBalances, options.MaxInventoryItems)
+                : new SqliteBackendStore(Path.Combine(options.DataDirectory, DatabaseFileName), seed.StartingBalances, options.MaxInventoryItems);
+        }
+        catch (Npgsql.NpgsqlException e)
+        {
+            throw new BackendStartException($"cannot open the PostgreSQL database: {e.Message}", e);
         }
         catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
         {
@@ -150,7 +159,7 @@ public sealed class BackendServer : IAsyncDisposable
                 store,
                 seed,
                 new Catalogs(seed),
-                new SessionService(store, options.Time, options.TicketLifetime),
+                new SessionService(store, options.Time, options.TicketLifetime, recheckAfter: options.Store is { Length: > 0 } ? SharedStoreTicketRecheck : null),
                 new DevSignInService(store, options.Time, key, options.SignInIssuer, options.SignInAudience, options.SignInLifetime),
                 new RemoteConfigService(seed, options.VersionCode, options.DataDirectory, log),
                 new CreditPolicy(options.CreditCoinsPerSecond, options.CreditBankCap, options.RewardedAdAllowancePerDay),
@@ -228,6 +237,7 @@ public sealed class BackendServer : IAsyncDisposable
 
     private static void MapRoutes(WebApplication app, BackendOptions options, BackendServices services)
     {
+        RequestMetrics.Map(app, services);
         app.Use(async (context, next) =>
         {
             await ErrorHandling.Handle(context, async c =>

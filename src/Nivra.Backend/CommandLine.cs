@@ -7,10 +7,11 @@ public static class CommandLine
 {
     public const string Usage =
         "usage: Nivra.Backend [--urls URL] [--data DIR] [--admin-key KEY] [--version-code N] [--credit-cap COINS] [--credit-rate COINS_PER_S] [--seed FILE] [--dev-signin on|off|public]\n" +
-        "                    [--player-rate REQUESTS_PER_S] [--signin-rate REQUESTS_PER_S]\n" +
+        "                    [--player-rate REQUESTS_PER_S] [--signin-rate REQUESTS_PER_S] [--store postgres://USER:PASSWORD@HOST:PORT/DB]\n" +
         "environment: NIVRA_BACKEND_URLS, NIVRA_BACKEND_DATA, NIVRA_BACKEND_ADMIN_KEY, NIVRA_BACKEND_VERSION_CODE,\n" +
         "             NIVRA_BACKEND_CREDIT_CAP, NIVRA_BACKEND_CREDIT_RATE, NIVRA_BACKEND_SEED,\n" +
-        "             NIVRA_BACKEND_DEV_SIGNIN, NIVRA_BACKEND_PLAYER_RATE, NIVRA_BACKEND_SIGNIN_RATE";
+        "             NIVRA_BACKEND_DEV_SIGNIN, NIVRA_BACKEND_PLAYER_RATE, NIVRA_BACKEND_SIGNIN_RATE,\n" +
+        "             NIVRA_BACKEND_STORE";
 
     /// <summary>Null when a flag is unknown or a value does not parse.</summary>
     public static BackendOptions? Parse(string[] args, Func<string, string?> env)
@@ -25,6 +26,7 @@ public static class CommandLine
             ["--credit-rate"] = env("NIVRA_BACKEND_CREDIT_RATE"),
             ["--seed"] = env("NIVRA_BACKEND_SEED"),
             ["--dev-signin"] = env("NIVRA_BACKEND_DEV_SIGNIN"),
+            ["--store"] = env("NIVRA_BACKEND_STORE"),
             ["--player-rate"] = env("NIVRA_BACKEND_PLAYER_RATE"),
             ["--signin-rate"] = env("NIVRA_BACKEND_SIGNIN_RATE"),
         };
@@ -77,6 +79,7 @@ public static class CommandLine
             CreditCoinsPerSecond = creditRate,
             SeedFile = values["--seed"],
             EnableDevelopmentSignIn = devSignIn != "off",
+            Store = values["--store"],
             AllowDevelopmentSignInBeyondLoopback = devSignIn == "public",
             PlayerRequestsPerSecond = playerRate,
             PlayerRequestBurst = Math.Max(defaults.PlayerRequestBurst, playerRate * 10),

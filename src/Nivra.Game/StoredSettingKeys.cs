@@ -22,12 +22,13 @@ public static class StoredSettingKeys
     public static readonly StoredSetting<int> QualityGame = new("QualityGame", 3, "graphics quality: 1 low, 2 medium, 3 high");
     public static readonly StoredSetting<int> IsMute = new("isMute", 0, "1 while the music is muted");
     public static readonly StoredSetting<int> RewardAdCount = new("rewardAd_count", 0, "rewards earned on this installation; never reset");
+    public static readonly StoredSetting<int> FirstRunGuideSeen = new("FirstRunGuideSeen", 0, "1 once the player dismissed the first-run guide");
 
     /// <summary>The whole table, for tests and tools.</summary>
     public static IReadOnlyList<object> All { get; } =
     [
         PlayfabID, UserName, PlayerMoney, DriftMoney, LoginType, LoginProvider, DriftMoneySending, DriftMoneyCreditKey,
         SignInAccountsGoogle, SignInAccountsApple, CameraPlayerDistance, CameraPlayerHigh,
-        CameraCarDistance, CameraCarHigh, MusicVolume, EffectsVolume, QualityGame, IsMute, RewardAdCount,
+        CameraCarDistance, CameraCarHigh, MusicVolume, EffectsVolume, QualityGame, IsMute, RewardAdCount, FirstRunGuideSeen,
     ];
 }

@@ -3,6 +3,7 @@ using Nivra.Realtime.Server;
 // The room server as its own process: dotnet run --project src/Nivra.Realtime.Server -- --tcp 5055 --udp 5056
 var options = new RoomServerOptions { Log = (level, line) => Console.WriteLine($"{DateTime.UtcNow:HH:mm:ss} [{level}] room: {line}") };
 TimeSpan? statsInterval = null;
+int? healthPort = null;
 for (int i = 0; i < args.Length; i++)
 {
     string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -15,9 +16,10 @@ for (int i = 0; i < args.Length; i++)
         case "--app-id": options = options with { AppId = Next() }; break;
         case "--app-version": options = options with { AppVersion = Next() }; break;
         case "--trace-latency": options = options with { TraceLatency = true }; break;
+        case "--health-port": healthPort = int.Parse(Next()); break;
         case "--stats-interval": statsInterval = TimeSpan.FromSeconds(double.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture)); break;
         default:
-            Console.Error.WriteLine($"unknown option {args[i]}; options: --tcp PORT --udp PORT --udp-sockets N --address IP --app-id ID --app-version V --stats-interval SECONDS --trace-latency");
+            Console.Error.WriteLine($"unknown option {args[i]}; options: --tcp PORT --udp PORT --udp-sockets N --address IP --app-id ID --app-version V --stats-interval SECONDS --trace-latency --health-port PORT");
             return 2;
     }
 }
@@ -37,6 +39,10 @@ using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Cre
 
 await using var server = await RoomServer.StartAsync(options, stop.Token);
 Console.WriteLine($"listening tcp {server.TcpPort} udp {server.UdpPort}");
+// An operator's probe: GET http://ADDRESS:PORT/health.
+await using var health = healthPort is int port ? RoomServerHealth.Start(server, options.Address, port) : null;
+if (healthPort is not null)
+    Console.WriteLine($"health on http://{options.Address}:{healthPort}/health");
 try
 {
     if (statsInterval is { } interval)

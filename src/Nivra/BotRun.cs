@@ -34,12 +34,14 @@ public static class BotRun
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, onSignal);
         try
         {
-            foreach (var name in names)
-                bots.Add(Start(name, seconds, services));
             var wall = Stopwatch.StartNew();
             double due = 0;
-            while (!stopping && bots.Any(b => !b.Player.IsDone))
+            int started = 0;
+            while (!stopping && (started < names.Length || bots.Any(b => !b.Player.IsDone)))
             {
+                // One at a time into the world: bots that all look for a room at once would each open their own.
+                if (started < names.Length && (bots.Count == 0 || bots[^1].Player.HasJoinedOrGivenUp))
+                    bots.Add(Start(names[started++], seconds, services));
                 foreach (var bot in bots)
                 {
                     bot.Host.Runtime.MakeCurrent();

@@ -1,3 +1,4 @@
+using Nivra.Engine.Logging;
 using Nivra.Engine.Storage;
 
 namespace Nivra;
@@ -11,11 +12,11 @@ public sealed class ProfileLock : IDisposable
 {
     public const string FileName = "nivra.lock";
 
-    private readonly FileStream _file;
+    private readonly FileStream? _file;
 
-    private ProfileLock(FileStream file) => _file = file;
+    private ProfileLock(FileStream? file) => _file = file;
 
-    /// <summary>Takes the lock, or throws <see cref="ServiceStartException"/> saying the profile is in use.</summary>
+    /// <summary>Takes the lock, or throws <see cref="ServiceStartException"/> saying the profile is in use; a folder it cannot write to gets no lock.</summary>
     public static ProfileLock Acquire(ProfilePaths paths)
     {
         var path = Path.Combine(paths.Folder, FileName);
@@ -37,11 +38,13 @@ public sealed class ProfileLock : IDisposable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            throw new ServiceStartException($"cannot lock the profile folder {paths.Folder}: {ex.Message}", ex);
+            // An unusable folder is no reason to stop: the settings then last this run only (the session says so).
+            Log.Warning("settings", $"cannot lock the profile folder {paths.Folder} ({ex.Message}); a second copy on this profile would not be stopped");
+            return new ProfileLock(null);
         }
     }
 
-    public void Dispose() => _file.Dispose();
+    public void Dispose() => _file?.Dispose();
 
     private static bool IsHeldByOther(IOException ex) =>
         ex is not (FileNotFoundException or DirectoryNotFoundException or PathTooLongException) && ex.HResult is 11 or 32 or unchecked((int)0x80070020);

@@ -73,6 +73,10 @@ public class ServiceStartTests
         }
         first.Dispose();
         ProfileLock.Acquire(paths).Dispose();
+
+        // A profile folder that cannot be made (a file stands in its way) does not stop the game.
+        File.WriteAllText(Path.Combine(place.Folder, "blocked"), "");
+        ProfileLock.Acquire(ProfilePaths.For("blocked", place.Folder)).Dispose();
     }
 
     [Theory]

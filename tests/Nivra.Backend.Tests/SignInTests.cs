@@ -5,7 +5,7 @@ namespace Nivra.Backend.Tests;
 
 public class SignInTests
 {
-    [Fact]
+    [SqliteFact]
     public async Task FirstStart_MakesTheSigningKeyAndDatabase_OwnerOnly_AndKeepsTheKeyAcrossRestarts()
     {
         await using var backend = await TestBackend.StartAsync();

@@ -24,7 +24,7 @@ public class StorageFailureTests(ITestOutputHelper output)
         Assert.Contains(data, refused.Message);
     }
 
-    [Fact]
+    [SqliteFact]
     public async Task FullDisk_AnswersWritesWithItsOwnCode_AndHealthReportsIt_UntilSpaceReturns()
     {
         using var disk = ScratchDisk.TryMount(output, 16);

@@ -30,6 +30,8 @@ public sealed class TestBackend : IAsyncDisposable
             Time = new SteppedClock(),
             MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
         };
+        if (PostgresTestServer.SuiteOnPostgres)
+            options = options with { Store = PostgresTestServer.NewDatabase() };
         options = configure?.Invoke(options) ?? options;
         return new TestBackend(await BackendServer.StartAsync(options), options);
     }

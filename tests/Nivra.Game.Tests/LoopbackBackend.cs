@@ -11,6 +11,8 @@ internal sealed class LoopbackBackend : IAsyncDisposable
         DataDirectory = dataDirectory;
     }
 
+    private int _disposed;
+
     public BackendServer Server { get; }
 
     public string DataDirectory { get; }
@@ -38,8 +40,11 @@ internal sealed class LoopbackBackend : IAsyncDisposable
         return new LoopbackBackend(server, data);
     }
 
+    /// <summary>Stops the server; a second call (a test that stopped it early, then its cleanup) does nothing.</summary>
     public async ValueTask DisposeAsync()
     {
+        if (Interlocked.Exchange(ref _disposed, 1) == 1)
+            return;
         await Server.DisposeAsync();
         try
         {

@@ -47,6 +47,24 @@ public sealed class UiPanelScreenshotTests : IDisposable
         Assert.True(image.CountNear(900, 20, 1200, 60, 242, 245, 250, tolerance: 60) > 60, "the countdown is missing");
     }
 
+    [Fact]
+    public void CoinsStore_ShowsTheBalanceAndTheFreeCoinsButton()
+    {
+        if (!Display.Available(_output))
+            return;
+        using var image = Shoot("coins-store.png", _ =>
+        {
+            var store = DialogManager.Instance!.coinsStoreManager!;
+            store.GameObject.SetActive(true);
+            store.moneyText.Content = "1500";
+            // As when a rewarded advert has loaded.
+            store.FreeCoinsButton.GameObject.SetActive(true);
+        });
+
+        Assert.True(image.CountNear(340, 180, 940, 240, 31, 36, 48, tolerance: 25) > 10_000, "the store panel is missing");
+        Assert.True(image.CountNear(660, 480, 940, 540, 250, 158, 33, tolerance: 40) > 3_000, "the orange free-coins button is missing");
+    }
+
     public void Dispose()
     {
         if (Environment.GetEnvironmentVariable("NIVRA_SHOTS") is not null)

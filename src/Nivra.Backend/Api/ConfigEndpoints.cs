@@ -40,7 +40,6 @@ public static class ConfigEndpoints
             }
             if (s.Store.Health.Failure is { } failure)
             {
-                context.Response.Headers.RetryAfter = ErrorHandling.StorageRetryAfterSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
                 throw ErrorHandling.StorageUnavailable(failure);
             }
             await context.Response.WriteAsync("ok");

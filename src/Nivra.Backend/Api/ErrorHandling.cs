@@ -45,7 +45,6 @@ public static class ErrorHandling
         {
             // Nothing was written (the transaction rolled back); the same request can succeed once the disk takes writes again.
             s.Folded.Warn("storage failure", $"{context.Request.Method} {context.Request.Path}: the database could not be written: {e.Message}");
-            context.Response.Headers.RetryAfter = StorageRetryAfterSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
             await WriteAsync(context, StorageUnavailable(e.Message));
         }
         catch (Exception e)
@@ -68,7 +67,9 @@ public static class ErrorHandling
         }
         var retryAfter = context.Response.Headers.RetryAfter;
         context.Response.Clear();
-        context.Response.Headers.RetryAfter = retryAfter;
+        context.Response.Headers.RetryAfter = error.Code == BackendErrorCodes.StorageUnavailable
+            ? StorageRetryAfterSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            : retryAfter;
         context.Response.StatusCode = error.Status;
         return Write(context, error.ToResponse());
     }

@@ -17,7 +17,7 @@ public static class Json
     {
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         AllowDuplicateProperties = false,
-        TypeInfoResolver = BackendJsonContext.Default,
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(BackendJsonContext.Default, PushJsonContext.Default),
     };
 
     public static BackendJsonContext Types => BackendJsonContext.Default;

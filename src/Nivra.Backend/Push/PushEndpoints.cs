@@ -1,6 +1,3 @@
-using System.Text.Json;
-using System.Text.Json.Serialization;
-using System.Text.Json.Serialization.Metadata;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
@@ -14,13 +11,6 @@ namespace Nivra.Backend.Push;
 public static class PushEndpoints
 {
     public const int MaxTextLength = 1000;
-
-    private static readonly JsonSerializerOptions Strict = new(PushJsonContext.Default.Options)
-    {
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        AllowDuplicateProperties = false,
-        TypeInfoResolver = PushJsonContext.Default,
-    };
 
     public static void Map(WebApplication app, BackendServices s)
     {
@@ -36,7 +26,7 @@ public static class PushEndpoints
 
         app.MapPost(PushRoutes.Poll, async context =>
         {
-            var request = await ReadAsync(context, PushJsonContext.Default.PushPollRequest);
+            var request = await Json.ReadAsync(context, PushJsonContext.Default.PushPollRequest);
             var messages = await hub.PollAsync(request.Token, request.After, TimeSpan.FromSeconds(PushRoutes.PollSeconds), context.RequestAborted)
                 ?? throw new ApiError(401, BackendErrorCodes.NotLoggedIn, "PushTokenInvalid", "Please sign in again.",
                     "the push token is not registered (unknown, or replaced by a newer registration)");
@@ -46,25 +36,12 @@ public static class PushEndpoints
         app.MapPost(PushRoutes.AdminSend, async context =>
         {
             ConfigEndpoints.CheckAdminKey(context, s.Options.AdminKey);
-            var message = await ReadAsync(context, PushJsonContext.Default.PushSendRequest);
+            var message = await Json.ReadAsync(context, PushJsonContext.Default.PushSendRequest);
             if (message.From.Length is 0 or > MaxTextLength || message.Title.Length > MaxTextLength || message.Body.Length > MaxTextLength)
                 throw ApiError.BadRequest($"From is required; From, Title and Body are at most {MaxTextLength} characters");
             int delivered = hub.Send(message.To, message);
             s.Log.LogInformation("Push message from {From} queued for {Count} clients", message.From, delivered);
             await Json.Ok(new PushSendResponse { Delivered = delivered }, PushJsonContext.Default.PushSendResponse).ExecuteAsync(context);
         });
-    }
-
-    private static async Task<T> ReadAsync<T>(HttpContext context, JsonTypeInfo<T> type)
-    {
-        try
-        {
-            return await JsonSerializer.DeserializeAsync(context.Request.Body, (JsonTypeInfo<T>)Strict.GetTypeInfo(typeof(T)), context.RequestAborted)
-                ?? throw ApiError.BadRequest("the body is empty or null");
-        }
-        catch (JsonException e)
-        {
-            throw ApiError.BadRequest($"the body is not valid for this route: {e.Message}");
-        }
     }
 }

@@ -32,24 +32,33 @@ public sealed class SqliteDatabase : IDisposable
         {
             Pragma(_writer, "PRAGMA journal_mode=WAL;");
             Migrations.Apply(_writer);
+            // A checkpoint copies the log into the file and fsyncs both; on the writer it would stall every queued
+            // write. So the writer never checkpoints on its own (but as a last resort at 64 MiB of log): a background
+            // connection copies the log every 50 ms, and once the log holds RestartFrames pages the writer, between
+            // two batches, copies the few pages written since, which lets the log start over from its beginning.
+            // A log that grew past 64 MiB anyway is cut back to that when it starts over. The writer keeps up to
+            // 64 MiB of pages in memory, so the pages it keeps touching are not read again from the files.
+            Pragma(_writer, "PRAGMA wal_autocheckpoint=16384; PRAGMA journal_size_limit=67108864; PRAGMA cache_size=-65536;");
+            _checkpointer = Open();
         }
         catch
         {
-            // Not a database, or one from a newer backend: nothing else is open yet, so only the writer goes.
+            // Not a database, one from a newer backend, or a file it cannot write: only the writer is open yet.
             _writer.Dispose();
             throw;
         }
-        // A checkpoint copies the log into the file and fsyncs both; on the writer it would stall every queued
-        // write. So the writer never checkpoints on its own (but as a last resort at 64 MiB of log): a background
-        // connection copies the log every 50 ms, and once the log holds RestartFrames pages the writer, between
-        // two batches, copies the few pages written since, which lets the log start over from its beginning.
-        // A log that grew past 64 MiB anyway is cut back to that when it starts over. The writer keeps up to
-        // 64 MiB of pages in memory, so the pages it keeps touching are not read again from the files.
-        Pragma(_writer, "PRAGMA wal_autocheckpoint=16384; PRAGMA journal_size_limit=67108864; PRAGMA cache_size=-65536;");
-        _checkpointer = Open();
         // Our own handle on the file, only to fsync it (never written through; Windows flushes only writable
         // handles). Closed after every connection, because on Unix closing any handle drops the process's locks.
-        _fileToSync = File.OpenHandle(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
+        try
+        {
+            _fileToSync = File.OpenHandle(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
+        }
+        catch
+        {
+            _checkpointer.Dispose();
+            _writer.Dispose();
+            throw;
+        }
         _checkpoints = new Timer(_ => Checkpoint(), null, CheckpointEvery, CheckpointEvery);
         _writes = new WriteQueue(_writer, WriterCheckpoint, Health);
     }

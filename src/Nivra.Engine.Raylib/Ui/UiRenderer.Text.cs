@@ -26,8 +26,9 @@ public sealed partial class UiRenderer
         var tint = ToRaylib(color);
         for (int line = 0; line < layout.LineCount; line++)
         {
+            // Right-to-left paragraphs draw their lines bottom-up, so a hidden line may come before shown ones.
             if (!text.IsLineVisible(line))
-                break;
+                continue;
             var origin = text.LineOrigin(line);
             float x = origin.X;
             int end = layout.LineEnd(line);

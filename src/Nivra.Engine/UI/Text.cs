@@ -59,7 +59,8 @@ public sealed class Text : Graphic
         var key = new LayoutKey(_content, FontSize, HorizontalOverflow == HorizontalWrapMode.Wrap ? RectTransform.Size.X : float.PositiveInfinity, LineSpacing, Font);
         if (key != _laidOut)
         {
-            _layout = TextLayout.Layout(_content, Font, FontSize, key.Width, HorizontalOverflow == HorizontalWrapMode.Wrap, LineSpacing);
+            _layout = TextLayout.Layout(_content, Font, FontSize, key.Width, HorizontalOverflow == HorizontalWrapMode.Wrap, LineSpacing,
+                fromEnd: IsShapedRightToLeft(_content));
             _laidOut = key;
         }
         return _layout;
@@ -74,8 +75,27 @@ public sealed class Text : Graphic
         var world = RectTransform.WorldRect;
         var entry = layout.Lines[line];
         float x = (rect.Width - entry.Width) * Alignment.Horizontal();
-        float y = (rect.Height - layout.Height) * Alignment.Vertical() + entry.Top;
+        float y = (rect.Height - layout.Height) * Alignment.Vertical() + layout.Lines[DrawnRow(line)].Top;
         return new Vector2(world.X + x * scale.X, world.Y + y * scale.Y);
+    }
+
+    /// <summary>
+    /// The row line <paramref name="line"/> is drawn on. Shaped right-to-left text (it holds Arabic
+    /// presentation forms) is stored in drawing order, so wrapping it from its first character puts
+    /// its reading end on the first line: within each paragraph its wrapped lines are drawn last
+    /// first, so it reads from the top. Line feeds keep their order.
+    /// </summary>
+    public int DrawnRow(int line)
+    {
+        var lines = Layout().Lines;
+        if (!IsShapedRightToLeft(_content))
+            return line;
+        int first = line, last = line;
+        while (first > 0 && !StartsParagraph(lines[first].StartCharIdx))
+            first--;
+        while (last + 1 < lines.Count && !StartsParagraph(lines[last + 1].StartCharIdx))
+            last++;
+        return first + last - line;
     }
 
     /// <summary>Whether line <paramref name="line"/> is drawn (truncated lines below the rectangle are not).</summary>
@@ -83,9 +103,19 @@ public sealed class Text : Graphic
     {
         if (VerticalOverflow == VerticalWrapMode.Overflow)
             return true;
-        var entry = Layout().Lines[line];
-        // The first line always shows, even in a rectangle too short for it.
-        return line == 0 || entry.Top + entry.Height <= RectTransform.Size.Y + 0.5f;
+        var entry = Layout().Lines[DrawnRow(line)];
+        // The first row always shows, even in a rectangle too short for it.
+        return entry.Top == 0 || entry.Top + entry.Height <= RectTransform.Size.Y + 0.5f;
+    }
+
+    private bool StartsParagraph(int index) => index == 0 || _content[index - 1] == '\n';
+
+    private static bool IsShapedRightToLeft(string content)
+    {
+        foreach (char c in content)
+            if (c is >= '\uFB50' and <= '\uFDFF' or >= '\uFE70' and <= '\uFEFC')
+                return true;
+        return false;
     }
 
     private readonly record struct LayoutKey(string? Content, float FontSize, float Width, float LineSpacing, FontMetrics? Font);

@@ -75,10 +75,10 @@ public sealed class BotDriver : Component
         Drift(car, to.Length());
     }
 
-    // Once, on a long straight past the drift speed: handbrake and full lock for a moment.
+    // Once, on the first long straight past the drift speed: handbrake and full lock for a moment.
     private void Drift(CarController car, float distanceAhead)
     {
-        if (!Drifted && _driftLeft < 0f && _next >= 2 && car.Speed > DriftKmh && distanceAhead > 300f)
+        if (!Drifted && _driftLeft < 0f && _next >= 1 && car.Speed > DriftKmh && distanceAhead > 150f)
             _driftLeft = 1.2f;
         if (_driftLeft < 0f)
             return;

@@ -41,6 +41,9 @@ public sealed class BotPlayer : Component, INetworkCallbacks
 
     public bool IsDone { get; private set; }
 
+    /// <summary>True once the bot is in a room, or will never be.</summary>
+    public bool HasJoinedOrGivenUp => IsDone || Report.Errors.Count > 0 || Report.Room.Length > 0;
+
     public void OnJoinRandomFailed(short returnCode, string message) => _joinRandomFailed = true;
 
     // Kept from the moment it exists: the start-up scene replaces the scene it was made in.

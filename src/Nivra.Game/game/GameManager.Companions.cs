@@ -33,7 +33,13 @@ public partial class GameManager
             Log.Warning(Channel, "car keys not published: not in a room");
     }
 
-    private void SyncDriftCoins(Action<bool> done) => done(false);
+    private static void SyncDriftCoins(Action<bool> done)
+    {
+        if (PlayFab.PlayFabManager.Instance is { } profile)
+            profile.AddDriftMoney(done);
+        else
+            done(false);
+    }
 
     private static void LeaveCurrentRoom() => Bridge?.LeaveRoom();
 
@@ -47,10 +53,15 @@ public partial class GameManager
 
     private void HideClothesShopStage()
     {
+        var shop = Store.ProductsShopManager.Instance;
+        shop?.StoreCamera?.GameObject.SetActive(false);
+        shop?.StorePlayer?.SetActive(false);
     }
 
     private void LeaveShops()
     {
+        Store.GarageManager.Instance?.ExitFromGarage();
+        Store.ProductsShopManager.Instance?.ExitFromClothesStore();
     }
 
     // The wind bed of the world, and the music at the player's volume on the first spawn.
@@ -76,11 +87,7 @@ public partial class GameManager
         SoundManager.instance?.StopMusic();
     }
 
-    private static void EnableEngineSounds(GameObject car)
-    {
-        foreach (var sound in car.GetComponentsInChildren<EngineSound>(includeInactive: true))
-            sound.GameObject.SetActive(true);
-    }
+    private static void EnableEngineSounds(GameObject car) => car.GetComponent<CheckEngineSound>()?.EnableEngineSounds();
 
     /// <summary>Microphone toggle on the character's voice view.</summary>
     public void MicButtonEvent()

@@ -143,7 +143,7 @@ public partial class GameManager
 
     private static void SetEngineVolume(GameObject? car, float volume)
     {
-        foreach (var sound in car?.GetComponentsInChildren<EngineSound>(includeInactive: true) ?? [])
+        if (car?.GetComponent<CheckEngineSound>()?.realisticEngineSound is { } sound)
             sound.MasterVolume = volume;
     }
 

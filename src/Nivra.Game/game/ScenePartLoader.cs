@@ -109,15 +109,16 @@ public class ScenePartLoader : Component
         isLoaded = false;
     }
 
-    // The nearest object up the collider's tree that bears a counted tag: a car's wheels and body
-    // parts all count as the car.
+    // The outermost object up the collider's tree that bears a counted tag: a car's wheels, body
+    // parts and tagged cabin all count as the car.
     private static GameObject? CountedObject(Collider other)
     {
+        GameObject? counted = null;
         for (var t = other.GameObject.Transform; t is not null; t = t.Parent)
         {
             if (Array.IndexOf(CountedTags, t.GameObject.Tag) >= 0)
-                return t.GameObject;
+                counted = t.GameObject;
         }
-        return null;
+        return counted;
     }
 }

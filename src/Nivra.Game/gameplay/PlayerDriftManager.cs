@@ -2,6 +2,7 @@ using System.Globalization;
 using Nivra.Engine;
 using Nivra.Engine.Audio;
 using Nivra.Engine.Characters;
+using Nivra.Engine.Logging;
 using Nivra.Engine.UI;
 using Nivra.Multiplayer;
 using Nivra.PlayFab;
@@ -26,6 +27,7 @@ public partial class PlayerDriftManager : Component
     public const string DriftKey = "drift";
     public const string GreenParameter = "Green";
     public const string AddMoneyParameter = "IsAddMoney";
+    private const string Channel = "drift";
 
     public Text ScoreDrift = null!;
     public int currentDistance;
@@ -77,6 +79,7 @@ public partial class PlayerDriftManager : Component
     {
         if (currentDistance < 1)
             return;
+        Log.Info(Channel, $"drift of {currentDistance} points ended with {moneyAmount} coins");
         manageNetworkUpdates();
         ScoreDrift.Content = "";
         if (moneyAmount > 0)
@@ -112,8 +115,15 @@ public partial class PlayerDriftManager : Component
 
     protected override void FixedUpdate()
     {
-        if (!isCanCheckDrift || ActiveCar() is not { IsOwnedLocally: true } car)
+        if (!isCanCheckDrift)
             return;
+        if (ActiveCar() is not { IsOwnedLocally: true } car)
+        {
+            // The car went from under a drift (into a shop, taken over): the drift ends as if it had stopped.
+            if (currentDistance > 0 && !IsInvoking(nameof(StopScoreDrift)))
+                Invoke(nameof(StopScoreDrift), StopDelaySeconds);
+            return;
+        }
 
         bool onRoad = car.GetFirstWheelHit(out hit) && hit.Collider is { } ground && ground.CompareTag(RoadTag);
         float speed = car.Speed;
@@ -132,6 +142,13 @@ public partial class PlayerDriftManager : Component
     }
 
     protected override void OnDisable() => isCanCheckDrift = false;
+
+    // A world torn down mid-drift (leaving to the menu, a shop) banks the drift now: its coins are the player's.
+    protected override void OnDestroy()
+    {
+        if (currentDistance > 0)
+            StopScoreDrift();
+    }
 
     private IDriftCar? ActiveCar()
     {

@@ -1,20 +1,39 @@
 using Nivra.Engine;
 using Nivra.Engine.Logging;
+using Nivra.Multiplayer;
 using Nivra.PlayFab;
+using Nivra.Realtime;
 
 namespace Nivra.Network;
 
 /// <summary>
-/// Owns the connection to the multiplayer service. Before going online it sends the unsynced drift
-/// coins and refreshes the profile, so the balance is the backend's; a failure there ends in a
-/// message and a retry instead of a wait.
+/// Owns the connection to the multiplayer service: the transport from the remote configuration, the
+/// rates and the nickname on every connection, the lobby named after the network version, and the
+/// reconnect dialog after a lost connection. Before going online it sends the unsynced drift coins
+/// and refreshes the profile, so the balance is the backend's; a failure there ends in a message and
+/// a retry instead of a wait.
 /// </summary>
-public class ConnectToPhoton : SceneSingleton<ConnectToPhoton>
+public class ConnectToPhoton : SceneSingleton<ConnectToPhoton>, INetworkCallbacks
 {
+    public const string ProtocolKey = "is_photon_protocol_tcp";
+    public const int Rate = 10;
     private const string Channel = "net";
 
     /// <summary>The network version, also the name of the lobby.</summary>
     public string networkVersion = "1.1.0";
+
+    /// <summary>The lobby the client enters on every arrival at the master server.</summary>
+    public string networkVersionLobby = "";
+
+    /// <summary>The transport of the next connection; read from the remote configuration at start.</summary>
+    public TransportKind Protocol { get; set; } = TransportKind.Tcp;
+
+    /// <summary>
+    /// True from <see cref="ConnectPhoton"/> until the connection is lost: the connection, the lobby
+    /// and the rooms are this component's (and the rooms list's) to drive. A bridge driven by other
+    /// code (a bot, a tool) is left alone.
+    /// </summary>
+    public bool IsDriving { get; private set; }
 
     /// <summary>Raised when the profile is ready and the connection starts (the hand-over from the sign-in).</summary>
     public event Action? ConnectionStarted;
@@ -39,6 +58,54 @@ public class ConnectToPhoton : SceneSingleton<ConnectToPhoton>
         });
     }
 
+    public void JoinRandomRoom()
+    {
+        Log.Info(Channel, "JoinRandomRoom");
+        MultiplayerBridge.Instance?.JoinRandomRoom();
+    }
+
+    /// <summary>Leaves the room after a lost connection, unless the game is in the background.</summary>
+    public void resetPlayMode()
+    {
+        if (GameManager.Instance?.playerPausedThegame == true)
+            return;
+        if (MultiplayerBridge.Instance is { InRoom: true } bridge)
+            bridge.LeaveRoom();
+    }
+
+    public void OnConnected()
+    {
+        if (!IsDriving)
+            return;
+        Log.Info(Channel, "OnConnectedToPhoton with protocol " + Protocol);
+        var bridge = MultiplayerBridge.Instance!;
+        bridge.SendRate = Rate;
+        bridge.SerializationRate = Rate;
+        bridge.NickName = PlayFabManager.Instance?.UserName ?? "";
+    }
+
+    public void OnConnectedToMaster()
+    {
+        if (!IsDriving)
+            return;
+        Log.Info(Channel, "OnConnectedToMaster");
+        MultiplayerBridge.Instance!.JoinLobby(networkVersionLobby);
+    }
+
+    public void OnDisconnected(DisconnectCause cause)
+    {
+        if (!IsDriving)
+            return;
+        Log.Warning(Channel, $"OnConnectionFail ({cause})");
+        IsDriving = false;
+        if (cause == DisconnectCause.ClientDisconnect)
+            return;
+        resetPlayMode();
+        LoadingManager.Instance?.HideLoadingMainPanal();
+        LoadingManager.Instance?.HideSmallLoading();
+        DialogManager.Instance?.ShowNewPopUp(DialogManager.RequstedAction.OnDisconnectedPhoton, null, null, DisconnectCause.None);
+    }
+
     protected override void Awake()
     {
         // A second one in the world removes itself; the first stays the instance.
@@ -48,11 +115,36 @@ public class ConnectToPhoton : SceneSingleton<ConnectToPhoton>
             return;
         }
         base.Awake();
+        Application.RunInBackground = true;
+        networkVersionLobby = networkVersion;
+    }
+
+    protected override void Start()
+    {
+        // Read at start, when the remote configuration of the start-up gate is active.
+        bool tcp = GameServices.Current.RemoteConfig.GetValue(ProtocolKey).BooleanValue;
+        Protocol = tcp ? TransportKind.Tcp : TransportKind.Udp;
+        Log.Info(Channel, tcp ? "protocol is Tcp " : "protocol is Udp ");
     }
 
     private void Connect()
     {
-        Log.Info(Channel, $"connecting as {PlayFabManager.Instance!.UserName}");
+        IsDriving = true;
         ConnectionStarted?.Invoke();
+        if (MultiplayerBridge.Instance is not { } bridge)
+        {
+            Log.Error(Channel, "no multiplayer bridge in this game: not connecting");
+            return;
+        }
+        if (bridge.IsConnected)
+        {
+            // Already online (a reconnect pressed twice): go on from the lobby.
+            if (!bridge.InLobby && !bridge.InRoom)
+                bridge.JoinLobby(networkVersionLobby);
+            return;
+        }
+        Log.Info(Channel, $"connecting as {PlayFabManager.Instance!.UserName}");
+        if (!bridge.Connect(Protocol))
+            OnDisconnected(DisconnectCause.ConnectFailed);
     }
 }

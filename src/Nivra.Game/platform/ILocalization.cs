@@ -12,6 +12,12 @@ public interface ILocalization
     /// <summary>Shapes looked-up texts for display (right-to-left languages); null leaves them as they are.</summary>
     Func<string, string>? Shaper { get; set; }
 
+    /// <summary>Keys asked for in a translated language whose table lacks them (shown in English).</summary>
+    IReadOnlyCollection<string> Untranslated { get; }
+
+    /// <summary>Hears each untranslated key once, with the language: the game logs it.</summary>
+    Action<string, string>? MissingTranslation { get; set; }
+
     /// <summary>The text for the key in the language in use; null when it has none.</summary>
     string? Translate(string key);
 }

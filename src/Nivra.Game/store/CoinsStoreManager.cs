@@ -25,6 +25,9 @@ public class CoinsStoreManager : Component
     // Taken on the main thread when the panel wakes; the closed event arrives on a worker thread.
     private Nivra.Engine.Threading.MainThreadQueue? mainThread;
 
+    // The placement whose events this panel hears, kept to let go of exactly those on destroy.
+    private AdPlacement? listened;
+
     /// <summary>Rewards earned on this installation; never reset.</summary>
     public static int RewardCount => StoredSettingKeys.RewardAdCount.Value;
 
@@ -40,7 +43,7 @@ public class CoinsStoreManager : Component
             rewardedAd.Show();
     }
 
-    /// <summary>Loads the next rewarded advert, unless this installation has earned all it may.</summary>
+    /// <summary>Loads the next rewarded advert, unless this installation has earned all it may; one already loaded is kept.</summary>
     public void LoadInterstitial()
     {
         int count = RewardCount;
@@ -52,6 +55,8 @@ public class CoinsStoreManager : Component
             placement = Placement;
             rewardedAd = placement.Load();
         }
+        else if (rewardedAd.IsLoaded)
+            OnAdLoaded();
         else
             rewardedAd.Load();
     }
@@ -88,7 +93,7 @@ public class CoinsStoreManager : Component
     protected override void Awake()
     {
         mainThread = Runtime.Require.MainThread;
-        var p = Placement;
+        var p = listened = Placement;
         p.Loaded += OnAdLoaded;
         p.Closed += OnAdClosed;
         p.EarnedReward += OnUserErnedReward;
@@ -113,7 +118,8 @@ public class CoinsStoreManager : Component
     protected override void OnDestroy()
     {
         // The placement outlives the scene; it must not call into a destroyed panel.
-        var p = Placement;
+        if (listened is not { } p)
+            return;
         p.Loaded -= OnAdLoaded;
         p.Closed -= OnAdClosed;
         p.EarnedReward -= OnUserErnedReward;

@@ -1,4 +1,5 @@
 using Nivra.Engine;
+using Nivra.Engine.Logging;
 using Nivra.Engine.Resources;
 using Nivra.Services.Localization;
 
@@ -20,6 +21,7 @@ public static class LanguageTables
             resources.AddFactory(path, () => new TextAsset(path, Read(path)));
         lookup.AddTable("Arabic", LookupTable());
         lookup.Shaper = text => ArabicFixer.FixArabic(text, false, false);
+        lookup.MissingTranslation = (language, key) => Log.Warning("text", $"no {language} text for \"{key}\"; it shows in English (add it to text/Lang/LookupARA.xml)");
     }
 
     /// <summary>The lookup's Arabic texts by English key, before shaping.</summary>

@@ -8,14 +8,15 @@ using Nivra.Services.Advertising;
 /// garage, clothes shop). A caller shows it when <see cref="isAdLoaded"/> and goes on in its closed
 /// handler, which runs on a worker thread; otherwise it goes on at once.
 /// </summary>
-public class AdManager : Component
+public class AdManager : SceneSingleton<AdManager>
 {
     /// <summary>First retry after a failed load, doubled on each further failure up to <see cref="MaxRetrySeconds"/>.</summary>
     public const float FirstRetrySeconds = 2f;
     public const float MaxRetrySeconds = 120f;
     private const string Channel = "ads";
 
-    public static AdManager? instance;
+    /// <summary>The current world's advert manager.</summary>
+    public static AdManager? instance => Instance;
 
     public Advert? interstitial;
 
@@ -74,7 +75,6 @@ public class AdManager : Component
 
     protected override void Start()
     {
-        instance ??= this;
         placement = GameServices.Current.Advertising.GetPlacement(AdvertisingOptions.InterstitialPlacement);
         placement.Loaded += OnAdLoaded;
         placement.FailedToLoad += OnAdFailedToLoad;
@@ -83,13 +83,12 @@ public class AdManager : Component
 
     protected override void OnDestroy()
     {
+        base.OnDestroy();
         // The placement outlives the scene; it must not call into a destroyed manager.
         if (placement is not null)
         {
             placement.Loaded -= OnAdLoaded;
             placement.FailedToLoad -= OnAdFailedToLoad;
         }
-        if (instance == this)
-            instance = null;
     }
 }

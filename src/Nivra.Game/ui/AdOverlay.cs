@@ -22,6 +22,7 @@ public class AdOverlay : Component, IAdvertPresenter
     public Text Countdown = null!;
     public Button CloseButton = null!;
 
+    private Nivra.Platform.IAdvertising? service;
     private AdCreative? shown;
     private Action<bool>? onClosed;
     private float remaining;
@@ -58,7 +59,8 @@ public class AdOverlay : Component, IAdvertPresenter
 
     protected override void Awake()
     {
-        GameServices.Current.Advertising.Presenter = this;
+        service = GameServices.Current.Advertising;
+        service.Presenter = this;
     }
 
     protected override void Start()
@@ -78,8 +80,7 @@ public class AdOverlay : Component, IAdvertPresenter
 
     protected override void OnDestroy()
     {
-        var service = GameServices.Current.Advertising;
-        if (service.Presenter == this)
+        if (service?.Presenter == this)
             service.Presenter = null;
         if (shown is not null)
             Finish(watched: false);

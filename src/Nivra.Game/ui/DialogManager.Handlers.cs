@@ -8,7 +8,10 @@ public partial class DialogManager
     public void ConfirmBuyCar(CarItems? carItems)
     {
         CloseDialog();
-        Unavailable("the garage", $"buy {carItems?.CarId}");
+        if (carItems is not null && Nivra.Store.GarageManager.Instance is { } garage)
+            garage.BuyVehicle(carItems);
+        else
+            Unavailable("the garage", $"buy {carItems?.CarId}");
     }
 
     /// <summary>Opens the coins store panel (the way on from "Not enough Money").</summary>

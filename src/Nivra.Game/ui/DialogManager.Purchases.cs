@@ -58,6 +58,7 @@ public partial class DialogManager
         {
             if (!bought)
                 return;
+            Nivra.Store.ProductsShopManager.Instance?.buy(item);
             profile.UpdateUserData(_ =>
             {
                 SoundManager.instance?.PlayBuySound();

@@ -45,6 +45,7 @@ public static class DialogView
         (manager.ConfirmButton, manager.ConfirmButtonText) = UiBuilder.Button("ConfirmButton", panel.Transform, new Vector2(0.5f, 1f), new Vector2(220, 56), new Vector2(130, -52), Color.White);
         manager.ConfirmButton.Colors = manager.ConfirmButton.Colors with { NormalColor = UiBuilder.AccentColor, PressedColor = UiBuilder.AccentColor, HighlightedColor = UiBuilder.AccentColor };
         (manager.CancelButton, manager.CancelButtonText) = UiBuilder.Button("CancelButton", panel.Transform, new Vector2(0.5f, 1f), new Vector2(220, 56), new Vector2(-130, -52), Neutral);
+        Mirrored(panel, manager.ConfirmButton, manager.CancelButton);
         frame.SetActive(false);
         return manager;
     }
@@ -74,7 +75,8 @@ public static class DialogView
         frame.SetActive(false);
         var overlay = root.GameObject.AddComponent<AdOverlay>();
         overlay.Frame = frame;
-        UiBuilder.Label(UiBuilder.Placed("Badge", frame.Transform, new Vector2(0f, 0f), new Vector2(90, 32), new Vector2(70, 36)), "AD", 20).Color = UiBuilder.AccentColor;
+        var badge = UiBuilder.Label(UiBuilder.Placed("Badge", frame.Transform, new Vector2(0f, 0f), new Vector2(90, 32), new Vector2(70, 36)), "AD", 20);
+        badge.Color = UiBuilder.AccentColor;
         overlay.Picture = UiBuilder.Fill(UiBuilder.Placed("Picture", frame.Transform, new Vector2(0.5f, 0.42f), new Vector2(560, 320)), Color.White, cornerRadius: 12f);
         overlay.Picture.PreserveAspect = true;
         overlay.Placeholder = UiBuilder.Placed("Placeholder", frame.Transform, new Vector2(0.5f, 0.42f), new Vector2(560, 320));
@@ -86,6 +88,17 @@ public static class DialogView
         overlay.Countdown = UiBuilder.Label(UiBuilder.Placed("Countdown", frame.Transform, new Vector2(1f, 0f), new Vector2(260, 40), new Vector2(-210, 40)), "", 22, TextAnchor.MiddleRight);
         (overlay.CloseButton, var label) = UiBuilder.Button("CloseButton", frame.Transform, new Vector2(1f, 0f), new Vector2(48, 48), new Vector2(-44, 40), Neutral);
         label.Content = "X";
+        Mirrored(frame, overlay.CloseButton, overlay.Countdown, badge)
+            .Add(overlay.Countdown);
+    }
+
+    // Arabic swaps these elements to the other side of the panel (reading order: the main action first).
+    private static RightToLeftLayout Mirrored(GameObject panel, params Component[] elements)
+    {
+        var mirror = panel.AddComponent<RightToLeftLayout>();
+        foreach (var element in elements)
+            mirror.Add(RectTransform.Of(element.GameObject));
+        return mirror;
     }
 
     // Starts closed: the component wakes (and binds the advert placement) when the panel opens.
@@ -98,10 +111,12 @@ public static class DialogView
         var (close, closeLabel) = UiBuilder.Button("Close", panel.Transform, new Vector2(1f, 0f), new Vector2(44, 44), new Vector2(-36, 36), Neutral);
         closeLabel.Content = "X";
         close.OnClick.AddListener(() => panel.SetActive(false));
+        UiBuilder.Fill(UiBuilder.Placed("CoinIcon", panel.Transform, new Vector2(0.5f, 0.45f), new Vector2(44, 44), new Vector2(-110, 0)), new Color(0.98f, 0.72f, 0.12f), cornerRadius: 22f);
         var money = UiBuilder.Label(UiBuilder.Placed("Money", panel.Transform, new Vector2(0.5f, 0.45f), new Vector2(500, 80)), "0", 56);
         var (free, freeLabel) = UiBuilder.Button("FreeCoinsButton", panel.Transform, new Vector2(1f, 1f), new Vector2(240, 56), new Vector2(-140, -48), UiBuilder.AccentColor);
         freeLabel.Content = Localization.Get("Free Coins");
         free.GameObject.SetActive(false);
+        Mirrored(panel, close, free);
         var store = panel.AddComponent<CoinsStoreManager>();
         store.moneyText = money;
         store.FreeCoinsButton = free;

@@ -62,7 +62,7 @@ public static class SettingsView
             BindingRow(controls, mirror, KeyBindings.All[i], 40 + i * 40);
 
         var (quit, quitLabel) = UiBuilder.Button("btnExitToMainMenu", panel.Transform, new Vector2(1f, 1f), new Vector2(260, 56), new Vector2(-170, -48), UiBuilder.AccentColor);
-        Translate(quitLabel, "ExitToMainMenu");
+        ShowEntry(quitLabel, "ExitToMainMenu");
         manager.btnExitToMainMenu = quit;
         mirror.Add(RectTransform.Of(quit.GameObject));
 
@@ -101,7 +101,7 @@ public static class SettingsView
     {
         var toggle = UiBuilder.Toggle(column, "MusicButton", "", isOn: StoredSettingKeys.IsMute.Value == 1);
         toggle.RectTransform.Place(0, y, ColumnWidth, 32);
-        Translate(toggle.Transform.GetChild(1).GameObject.GetComponent<Text>()!, "Mute");
+        ShowEntry(toggle.Transform.GetChild(1).GameObject.GetComponent<Text>()!, "Mute");
         toggle.OnValueChanged.AddListener(_ => sound.MusicBtnEvent());
         MirrorToggle(mirror, toggle);
     }
@@ -115,7 +115,7 @@ public static class SettingsView
         {
             var toggle = UiBuilder.Toggle(column, entries[i], "");
             toggle.RectTransform.Place(i * 112, y, 108, 32);
-            Translate(toggle.Transform.GetChild(1).GameObject.GetComponent<Text>()!, entries[i]);
+            ShowEntry(toggle.Transform.GetChild(1).GameObject.GetComponent<Text>()!, entries[i]);
             toggle.Group = group;
             toggle.OnValueChanged.AddListener(handlers[i]);
             manager.Qualitytoggles[i] = toggle;
@@ -137,7 +137,7 @@ public static class SettingsView
     {
         var (button, label) = UiBuilder.Button("Flag" + language, column, new Vector2(0, 0), new Vector2(150, 44), Vector2.Zero, Neutral);
         RectTransform.Of(button.GameObject).Place(x, y, 150, 44);
-        Translate(label, entry);
+        ShowEntry(label, entry);
         button.GameObject.AddComponent<FlagSelectLanguage>().language = language;
         mirror.Add(RectTransform.Of(button.GameObject));
     }
@@ -161,10 +161,10 @@ public static class SettingsView
         var text = UiBuilder.Text(parent, name, "", size, alignment, new Vector2(width, height));
         text.RectTransform.Place(x, y, width, height);
         text.Color = UiBuilder.TextColor;
-        Translate(text, entry);
+        ShowEntry(text, entry);
         return text;
     }
 
-    private static void Translate(Text text, string entry) =>
+    private static void ShowEntry(Text text, string entry) =>
         text.GameObject.AddComponent<TranslatedText>().param = entry;
 }

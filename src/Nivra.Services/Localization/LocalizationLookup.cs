@@ -11,6 +11,7 @@ public sealed class LocalizationLookup
 {
     private readonly LocalizationOptions _options;
     private readonly Dictionary<string, IReadOnlyDictionary<string, string>> _tables = new(StringComparer.OrdinalIgnoreCase);
+    private readonly HashSet<string> _untranslated = new(StringComparer.Ordinal);
 
     /// <param name="options">How to pick the language; the defaults when null.</param>
     /// <param name="systemCulture">The system's language; the current UI culture when null.</param>
@@ -28,6 +29,15 @@ public sealed class LocalizationLookup
     public string LanguageInUse { get; }
 
     public IReadOnlyCollection<string> TranslatedLanguages => _tables.Keys;
+
+    /// <summary>
+    /// Keys asked for in a translated language that its table lacks (they are shown in English);
+    /// each is also logged once through <see cref="MissingTranslation"/>.
+    /// </summary>
+    public IReadOnlyCollection<string> Untranslated => _untranslated;
+
+    /// <summary>Hears each untranslated key once (the game logs it). Called on the asking thread.</summary>
+    public Action<string, string>? MissingTranslation { get; set; }
 
     /// <summary>Prepares each translation for display (right-to-left shaping) as it is returned.</summary>
     public Func<string, string> Shaper { get; set; }
@@ -48,7 +58,11 @@ public sealed class LocalizationLookup
             return key;
         if (table.TryGetValue(key, out var text))
             return Shaper(text);
-        return FillTemplate(table, key) is string filled ? Shaper(filled) : key;
+        if (FillTemplate(table, key) is string filled)
+            return Shaper(filled);
+        if (_untranslated.Add(key))
+            MissingTranslation?.Invoke(LanguageInUse, key);
+        return key;
     }
 
     // A text with a number filled in ("You got 50 coins") is found through its template

@@ -150,6 +150,54 @@ public sealed class GameManagerTests
         await NetClients.UntilAsync("Ann is out and her car gone for Bob", () => !ann.Bridge.InRoom && bob.View(carView) is null, ann, bob);
     }
 
+    [Fact]
+    public async Task ExitToMainMenu_WithStoredCoins_ShowsTheMenuOnlyOnceTheBackendHasCreditedThem()
+    {
+        await using var services = await LoopbackServices.StartAsync();
+        using var ann = WorldClient.Start(services, "Ann");
+        await ann.Services.Backend.LoginWithDeviceAsync(Guid.NewGuid().ToString("N"));
+        await NetClients.InRoomAsync("Exit2", ann);
+        var manager = await SpawnedAsync(ann);
+        ann.In(() => Settings.SetInt(PlayFab.PlayFabManager.DriftMoneyKey, 7));
+        int before = await BalanceAsync(ann);
+
+        ann.In(() => manager.ExitToMainMenu());
+        Assert.False(manager.MainMenuScreen!.ActiveSelf);
+        await NetClients.UntilAsync("the menu", () => manager.MainMenuScreen.ActiveSelf, ann);
+
+        Assert.Equal(before + 7, await BalanceAsync(ann));
+        Assert.False(ann.In(() => Settings.HasKey(PlayFab.PlayFabManager.DriftMoneyKey)));
+    }
+
+    [Fact]
+    public async Task ExitToMainMenu_BackendGone_OffersARetryAndKeepsTheCoins_MainMenuStillReachable()
+    {
+        await using var services = await LoopbackServices.StartAsync();
+        using var ann = WorldClient.Start(services, "Ann");
+        await ann.Services.Backend.LoginWithDeviceAsync(Guid.NewGuid().ToString("N"));
+        await NetClients.InRoomAsync("Exit3", ann);
+        var manager = await SpawnedAsync(ann);
+        ann.In(() => Settings.SetInt(PlayFab.PlayFabManager.DriftMoneyKey, 7));
+        await services.Backend.DisposeAsync();
+
+        ann.In(() => manager.ExitToMainMenu());
+        await NetClients.UntilAsync("the retry offer", () => manager.ExitRetryPanel!.ActiveSelf, ann);
+        Assert.False(manager.MainMenuScreen!.ActiveSelf);
+        Assert.False(ann.In(() => LoadingManager.Instance!.Transform.GetChild(1).GameObject.ActiveSelf));
+
+        ann.In(() => manager.ExitAnywayButton!.OnClick.Invoke());
+        Assert.True(manager.MainMenuScreen.ActiveSelf);
+        Assert.False(manager.ExitRetryPanel!.ActiveSelf);
+        Assert.Equal(7, ann.In(() => Settings.GetInt(PlayFab.PlayFabManager.DriftMoneyKey)));
+    }
+
+    private static async Task<int> BalanceAsync(NetClient client)
+    {
+        var backend = client.Services.Backend;
+        var info = await backend.GetPlayerInfoAsync(backend.PlayerId!, new Backend.Client.Contracts.InfoRequest { Currency = true });
+        return info.VirtualCurrency![PlayFab.PlayFabManager.CurrencyCode];
+    }
+
     private static async Task<GameManager> SpawnedAsync(NetClient client, params NetClient[] others)
     {
         var manager = client.Manager();

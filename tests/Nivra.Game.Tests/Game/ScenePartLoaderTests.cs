@@ -85,7 +85,7 @@ public sealed class ScenePartLoaderTests
         var loader = Volume(world);
         var character = Body("character", "character", new Vector3(-20, 0, 0));
         var car = Body("car", "Car", new Vector3(20, 0, 0));
-        var wheel = new GameObject("wheel");
+        var wheel = new GameObject("cabin") { Tag = "Car" };
         wheel.Transform.SetParent(car.Transform, worldPositionStays: false);
         wheel.Transform.LocalPosition = new Vector3(1, 0, 0);
         wheel.AddComponent<SphereCollider>().Radius = 0.4f;

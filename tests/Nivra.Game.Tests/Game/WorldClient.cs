@@ -10,9 +10,9 @@ internal static class WorldClient
 {
     public const string Car = "Chevrolet_Cruze_15";
 
-    public static NetClient Start(LoopbackServices services, string nickName)
+    public static NetClient Start(LoopbackServices services, string nickName, Nivra.Services.Advertising.AdvertisingOptions? advertising = null)
     {
-        var client = new NetClient(services, nickName);
+        var client = new NetClient(services, nickName, advertising);
         client.In(() => client.Host.Runtime.Scenes.LoadScene(NivraGame.WorldScene));
         client.Host.Step(2);
         client.In(() => PlayFab.PlayFabManager.Instance!.SelectedCar = Car);

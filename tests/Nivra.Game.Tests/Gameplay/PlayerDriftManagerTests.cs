@@ -87,6 +87,22 @@ public sealed class PlayerDriftManagerTests
     }
 
     [Fact]
+    public void CoinDisplay_DuringADrift_IsTheBalancePlusTheDriftsCoins_WhateverItShowedBefore()
+    {
+        using var world = new DriftWorld();
+        var manager = new Engine.GameObject("GameManager").AddComponent<GameManager>();
+        manager.gold_txt = new Engine.GameObject("Coins").AddComponent<Engine.UI.Text>();
+        manager.gold_txt.Content = "not a number";
+        world.Profile.PlayerMoney = 40;
+
+        world.Drifting(250);
+        Assert.Equal("42", manager.gold_txt.Content);
+        world.Straight(600);
+        Assert.Equal("43", manager.gold_txt.Content);
+        Assert.Equal(43, world.Profile.PlayerMoney);
+    }
+
+    [Fact]
     public void DriftMoney_AlreadyHolding5_Holds8AfterAThreeCoinDrift()
     {
         using var world = new DriftWorld();
@@ -130,6 +146,27 @@ public sealed class PlayerDriftManagerTests
         }
         Assert.Equal(new[] { 1001, 2002 }, green);
         Assert.Equal(1, world.Drift.scoreBonus);
+    }
+
+    [Fact]
+    public void CarGoneMidDrift_EndsTheDriftAfterTheGrace()
+    {
+        using var world = new DriftWorld();
+        world.Drifting(150);
+        world.Drift.CarSource = () => null;
+        world.Run(320);
+        Assert.Equal(0, world.Drift.currentDistance);
+        Assert.Equal(2, StoredSettingKeys.DriftMoney.Value);
+    }
+
+    [Fact]
+    public void WorldTornDownMidDrift_BanksTheDriftsCoins()
+    {
+        using var world = new DriftWorld();
+        world.Drifting(150);
+        Engine.GameObject.Destroy(world.Drift.GameObject);
+        world.Run(1);
+        Assert.Equal(1, StoredSettingKeys.DriftMoney.Value);
     }
 
     [Fact]

@@ -11,13 +11,14 @@ namespace Nivra.Game.Tests.Multiplayer;
 /// <summary>One headless game client: its own world with the game registered against the loopback services.</summary>
 internal sealed class NetClient : IDisposable
 {
-    public NetClient(LoopbackServices services, string nickName)
+    /// <param name="advertising">Advert settings; adverts off keeps a flow free of interstitials.</param>
+    public NetClient(LoopbackServices services, string nickName, Nivra.Services.Advertising.AdvertisingOptions? advertising = null)
     {
         Host = new HeadlessHost();
         Host.Runtime.AddSystem(new InputSystem(new ScriptedInput()));
         Host.Runtime.AddSystem(new UiSystem());
         Host.Runtime.AddSystem(new PhysicsSystem());
-        Services = GameServices.Create(Host.Runtime, services.Backend.BaseAddress, roomServer: services.RoomAddress);
+        Services = GameServices.Create(Host.Runtime, services.Backend.BaseAddress, advertising: advertising, roomServer: services.RoomAddress);
         NivraGame.Register(Host.Runtime, Services);
         Bridge = MultiplayerBridge.Instance!;
         Bridge.NickName = nickName;

@@ -1,4 +1,10 @@
 using System.Text.RegularExpressions;
+using Nivra.Engine.Hosting;
+using Nivra.Engine.Input;
+using Nivra.Engine.Physics;
+using Nivra.Engine.Storage;
+using Nivra.Engine.UI;
+using Nivra.Services.Localization;
 
 namespace Nivra.Game.Tests.Texts;
 
@@ -25,6 +31,30 @@ public sealed partial class LookupCoverageTests
         Assert.Contains("There is new update", keys);
         var missing = keys.Where(key => !table.TryGetValue(key, out var text) || !text.Any(c => c is >= '\u0600' and <= '\u06FF')).ToList();
         Assert.True(missing.Count == 0, "no Arabic text in text/Lang/LookupARA.xml for: " + string.Join(" | ", missing));
+    }
+
+    // Texts reached through helpers (a panel's title or button key passed down) that no scan of
+    // literals sees: build every scene in Arabic and ask the lookup what it could not translate.
+    [Fact]
+    public void EveryScene_BuiltInArabic_AsksForNoTextWithoutOne()
+    {
+        using var host = new HeadlessHost();
+        host.Runtime.AddSystem(new InputSystem(new ScriptedInput()));
+        host.Runtime.AddSystem(new UiSystem());
+        host.Runtime.AddSystem(new PhysicsSystem());
+        host.Runtime.AddSystem(new SettingsSystem(StoredSettings.InMemory()));
+        var services = GameServices.Create(host.Runtime, new Uri("http://127.0.0.1:9/"),
+            localization: new LocalizationOptions { ForcedLanguage = "Arabic" });
+        NivraGame.Register(host.Runtime, services);
+
+        foreach (var scene in new[] { NivraGame.StartupScene, NivraGame.WorldScene, PanelScenes.Settings, PanelScenes.Map, PanelScenes.Dialog })
+        {
+            host.Runtime.Scenes.LoadScene(scene);
+            host.Step(3);
+        }
+
+        Assert.True(services.Localization.Untranslated.Count == 0,
+            "no Arabic text in text/Lang/LookupARA.xml for: " + string.Join(" | ", services.Localization.Untranslated.Order(StringComparer.Ordinal)));
     }
 
     // Every string literal inside the parentheses of a Localization.Get call: the key itself, or
@@ -76,7 +106,8 @@ public sealed partial class LookupCoverageTests
         throw new InvalidOperationException("the repository's root (Nivra.sln) is not above " + AppContext.BaseDirectory);
     }
 
-    [GeneratedRegex(@"Localization\.Get\(")]
+    // The lookup itself and the profile's wrapper around it.
+    [GeneratedRegex(@"(?:Localization\.Get|\bTranslate)\(")]
     private static partial Regex LookupCall();
 
     [GeneratedRegex(@"(?<!\$)""(?<text>(?:[^""\\]|\\.)*)""")]

@@ -29,6 +29,7 @@ public sealed class SettingsTests : IAsyncLifetime
         var engine = new GameObject("EngineSound");
         engine.Transform.SetParent(_game.carPlayer.Transform, worldPositionStays: false);
         engine.AddComponent<EngineSound>();
+        LanguageTables.Install(_world.Host.Runtime, _world.Services.Localization);
         new GameObject("LanguageManager").AddComponent<LanguageManager>();
         _settings = SettingsView.Build(canvas.Transform);
         _world.Host.Step();
@@ -128,6 +129,24 @@ public sealed class SettingsTests : IAsyncLifetime
         _world.Host.Step();
         Assert.False(map.IsOpen);
         Assert.False(_settings.SettingsUI.ActiveSelf);
+    }
+
+    [Fact]
+    public void ArabicFlag_MirrorsThePanel_EnglishFlagPutsItBack()
+    {
+        _settings.OpenSettings();
+        _world.Host.Step();
+        var panel = _settings.SettingsUI!.Transform;
+        var close = RectTransform.Of(panel.Find("Close")!.GameObject);
+        var heading = panel.Find("Cameras")!.Find("CameraPlayer")!.GameObject.GetComponent<Text>()!;
+        Assert.Equal((1f, TextAnchor.MiddleLeft), (close.AnchorMin.X, heading.Alignment));
+
+        _world.Click(panel.Find("General")!.Find("FlagArabic")!.GameObject.GetComponent<Button>()!);
+        Assert.Equal((0f, TextAnchor.MiddleRight), (close.AnchorMin.X, heading.Alignment));
+        Assert.Equal(ArabicFixer.FixArabic("كاميرا المشي", false, false), heading.Content);
+
+        _world.Click(panel.Find("General")!.Find("FlagEnglish")!.GameObject.GetComponent<Button>()!);
+        Assert.Equal((1f, TextAnchor.MiddleLeft, "Walking camera"), (close.AnchorMin.X, heading.Alignment, heading.Content));
     }
 
     [Fact]

@@ -7,7 +7,13 @@ namespace Nivra.Engine.UI.Fonts;
 /// </summary>
 public static class TextLayout
 {
-    public static TextLayoutResult Layout(string text, FontMetrics font, float fontSize, float maxWidth, bool wrap, float lineSpacing = 1f)
+    /// <summary>
+    /// Lays <paramref name="text"/> out at <paramref name="maxWidth"/>. With <paramref name="fromEnd"/>
+    /// lines are filled from each paragraph's last character back (text stored in drawing order for
+    /// a right-to-left reader, whose first line is the stored paragraph's end); the lines are still
+    /// listed in string order.
+    /// </summary>
+    public static TextLayoutResult Layout(string text, FontMetrics font, float fontSize, float maxWidth, bool wrap, float lineSpacing = 1f, bool fromEnd = false)
     {
         var advances = Measure(text, font, fontSize);
         float lineHeight = font.LineHeight(fontSize) * lineSpacing;
@@ -20,6 +26,13 @@ public static class TextLayout
             lines.Add(new TextLine(start, lineHeight, width, top));
             top += lineHeight;
             widest = Math.Max(widest, width);
+        }
+
+        if (wrap && fromEnd)
+        {
+            foreach (var (start, end) in BreaksFromEnd(text, advances, maxWidth))
+                EndLine(start, end);
+            return new TextLayoutResult(lines, advances, widest, top);
         }
 
         int lineStart = 0;
@@ -71,6 +84,61 @@ public static class TextLayout
                 advances[i] = font.Advance(c, fontSize);
         }
         return advances;
+    }
+
+    // Per paragraph, the widest tail of whole words that fits becomes a line, and again for what is
+    // left before it; a word longer than the line is cut between characters. Spaces before a line's
+    // first word hang at the end of the line before it. A line feed ends the paragraph's last line.
+    private static List<(int Start, int End)> BreaksFromEnd(string text, float[] advances, float maxWidth)
+    {
+        var result = new List<(int, int)>();
+        int paragraph = 0;
+        while (true)
+        {
+            int feed = text.IndexOf('\n', paragraph);
+            int end = feed < 0 ? text.Length : feed;
+            var starts = new List<int>();
+            int e = end;
+            while (e > paragraph)
+            {
+                int s = e;
+                int best = -1;
+                while (s > paragraph)
+                {
+                    s--;
+                    bool wordStart = s == paragraph || (text[s - 1] == ' ' && text[s] != ' ');
+                    if (VisibleWidth(text, advances, s, e) > maxWidth + 0.001f)
+                        break;
+                    if (wordStart)
+                        best = s;
+                }
+                if (best < 0)
+                {
+                    // No whole word fits: as many characters as fit, at least one.
+                    best = e - 1;
+                    while (best > paragraph && VisibleWidth(text, advances, best - 1, e) <= maxWidth + 0.001f)
+                        best--;
+                    if (char.IsLowSurrogate(text[best]) && best > paragraph)
+                        best--;
+                }
+                starts.Add(best);
+                e = best;
+            }
+            if (starts.Count == 0)
+                starts.Add(paragraph);
+            starts.Reverse();
+            int lineEnd = feed < 0 ? text.Length : feed + 1;
+            for (int i = 0; i < starts.Count; i++)
+                result.Add((starts[i], i + 1 < starts.Count ? starts[i + 1] : lineEnd));
+            if (feed < 0)
+                return result;
+            paragraph = feed + 1;
+            if (paragraph == text.Length)
+            {
+                result.Add((paragraph, paragraph));
+                return result;
+            }
+        }
     }
 
     private static float VisibleWidth(string text, float[] advances, int start, int end)

@@ -25,6 +25,8 @@ public static class CityScenes
         scenes.Register(City, scene => Build(scene));
         scenes.Register(CityDrive, scene => Build(scene).GameObject.AddComponent<RingRoadDriver>());
         CityScenery.Register(scenes);
+        Store.GarageShowroom.Register(scenes);
+        StoreScenes.Register(scenes);
     }
 
     /// <summary>The city with a character and a car at the main spawn point; returns the player that switches between them.</summary>

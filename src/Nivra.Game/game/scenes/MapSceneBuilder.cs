@@ -27,11 +27,15 @@ internal static class MapSceneBuilder
         WorldCameras.Build(manager);
         var hud = WorldHudView.Build(manager);
         WorldHudView.BuildMenus(manager);
+        Network.MultiplayerViews.Build(manager);
+        Network.ChatView.Build(manager);
+        Network.PlayersListView.Build(manager);
         WorldHudView.Connect(manager, MapView.Build(hud.Transform, city.MapArea), SettingsView.Build(hud.Transform));
         Player.PlayerDriftView.Build(hud.Transform);
         DialogView.Build(hud.Transform);
         GameplayScene.Build(city, manager);
         hud.GameObject.SetActive(false);
+        Store.StoreBuilder.Build(city);
         BuildLoading();
     }
 

@@ -33,6 +33,7 @@ internal static class WorldHudView
 
         manager.ShopClothesUI = UiBuilder.Stretched("ShopClothesUI", canvas.Transform);
         RoundButtons(hud.Transform, manager);
+        Guide(canvas.Transform);
         return canvas;
     }
 
@@ -150,6 +151,27 @@ internal static class WorldHudView
         var (getIn, getInLabel) = UiBuilder.Button("ContextButton", hud, new Vector2(1f, 1f), new Vector2(200, 52), new Vector2(-120, -350), UiBuilder.AccentColor);
         getInLabel.Content = Localization.Get("Get in");
         getIn.GameObject.SetActive(false);
+    }
+
+    private static void Guide(Transform canvas)
+    {
+        var panel = UiBuilder.Placed("FirstRunGuide", canvas, new Vector2(0.5f, 0.5f), new Vector2(640, 380));
+        UiBuilder.Fill(panel, UiBuilder.PanelColor, cornerRadius: 16f);
+        UiBuilder.Label(UiBuilder.Placed("Title", panel.Transform, new Vector2(0.5f, 0f), new Vector2(560, 56), new Vector2(0, 40)),
+            Localization.Get("Welcome to the city"), 32).Color = UiBuilder.AccentColor;
+        string[] lines =
+        {
+            Localization.Get("Walk with W A S D; drag or hold the right mouse button to look around."),
+            Localization.Get("Walk up to your car and press E to get in (E again to get out)."),
+            Localization.Get("Drive with W and S, steer with A and D."),
+            Localization.Get("Above 80 km/h on a road, pull the handbrake (Space) and slide: every second of drift earns a coin."),
+            Localization.Get("Spend coins in the garage, west of the square on the street to the south. Press M for the map."),
+        };
+        for (int i = 0; i < lines.Length; i++)
+            UiBuilder.Label(UiBuilder.Placed("Line" + i, panel.Transform, new Vector2(0.5f, 0f), new Vector2(580, 44), new Vector2(0, 100 + i * 44)), lines[i], 17);
+        var (ok, label) = UiBuilder.Button("GotIt", panel.Transform, new Vector2(1f, 1f), new Vector2(180, 52), new Vector2(-110, -44), UiBuilder.AccentColor);
+        label.Content = Localization.Get("Got it");
+        panel.AddComponent<FirstRunGuide>().dismissButton = ok;
     }
 
     private static void ExitRetry(GameManager manager)

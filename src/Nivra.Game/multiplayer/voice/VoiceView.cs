@@ -15,13 +15,15 @@ public sealed class VoiceView : Component
 
     public VoiceSpeaker SpeakerInUse { get; private set; } = null!;
 
-    public int ViewId => _networkView?.ViewId ?? 0;
+    public int ViewId => NetworkView?.ViewId ?? 0;
 
-    public bool IsMine => _networkView?.IsMine == true;
+    public bool IsMine => NetworkView?.IsMine == true;
+
+    // Looked up when first needed, so the prefab may add the network view before or after this.
+    private NetworkView? NetworkView => _networkView ??= GameObject.GetComponent<NetworkView>();
 
     protected override void Awake()
     {
-        _networkView = GameObject.GetComponent<NetworkView>();
         RecorderInUse = GameObject.GetComponent<VoiceRecorder>() ?? GameObject.AddComponent<VoiceRecorder>();
         RecorderInUse.View = this;
         SpeakerInUse = GameObject.GetComponent<VoiceSpeaker>() ?? GameObject.AddComponent<VoiceSpeaker>();

@@ -15,5 +15,13 @@ public sealed class LocalizationAdapter(LocalizationLookup lookup) : ILocalizati
         set => lookup.Shaper = value ?? (text => text);
     }
 
+    public IReadOnlyCollection<string> Untranslated => lookup.Untranslated;
+
+    public Action<string, string>? MissingTranslation
+    {
+        get => lookup.MissingTranslation;
+        set => lookup.MissingTranslation = value;
+    }
+
     public string? Translate(string key) => lookup.Translate(key);
 }

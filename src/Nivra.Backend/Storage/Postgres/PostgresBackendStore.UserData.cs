@@ -1,0 +1,57 @@
+using Nivra.Backend.Api;
+using Nivra.Backend.Client;
+using Nivra.Backend.Client.Contracts;
+using Nivra.Backend.Economy;
+
+namespace Nivra.Backend.Storage.Postgres;
+
+public sealed partial class PostgresBackendStore
+{
+    public Task<UpdateUserDataResponse> UpdateUserDataAsync(string playerId, IReadOnlyDictionary<string, string?> data, UserDataLimits limits, long nowMs) =>
+        WriteAsync(async (c, t) =>
+        {
+            // Key and value length of what the player keeps now, and what this update leaves.
+            var kept = new Dictionary<string, long>(StringComparer.Ordinal);
+            await using (var command = Command(c, t, "SELECT key, length(value) FROM user_data WHERE player_id = @id;", ("id", playerId)))
+            await using (var reader = await command.ExecuteReaderAsync())
+            {
+                while (await reader.ReadAsync())
+                    kept[reader.GetString(0)] = reader.GetInt32(1);
+            }
+            foreach (var (key, value) in data)
+            {
+                if (value is null)
+                    kept.Remove(key);
+                else
+                    kept[key] = value.Length;
+            }
+            if (kept.Count > limits.MaxKeysTotal)
+            {
+                throw new ApiError(400, BackendErrorCodes.UserDataLimitExceeded, "UserDataLimitExceeded",
+                    "Your saved data is too large.", $"a player may keep at most {limits.MaxKeysTotal} keys; this update would make {kept.Count}");
+            }
+            var total = kept.Values.Sum();
+            if (total > limits.MaxTotalValueLength)
+            {
+                throw new ApiError(400, BackendErrorCodes.UserDataLimitExceeded, "UserDataLimitExceeded",
+                    "Your saved data is too large.", $"a player's values may hold {limits.MaxTotalValueLength} characters together; this update would make {total}");
+            }
+
+            int written = 0, removed = 0;
+            foreach (var (key, value) in data)
+            {
+                if (value is null)
+                {
+                    removed += await ExecuteAsync(c, t, "DELETE FROM user_data WHERE player_id = @id AND key = @k;", ("id", playerId), ("k", key));
+                }
+                else
+                {
+                    written += await ExecuteAsync(c, t,
+                        "INSERT INTO user_data (player_id, key, value, updated_ms) VALUES (@id, @k, @v, @now) " +
+                        "ON CONFLICT (player_id, key) DO UPDATE SET value = excluded.value, updated_ms = excluded.updated_ms;",
+                        ("id", playerId), ("k", key), ("v", value), ("now", nowMs));
+                }
+            }
+            return new UpdateUserDataResponse { KeysWritten = written, KeysRemoved = removed };
+        });
+}

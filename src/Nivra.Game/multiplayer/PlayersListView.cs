@@ -1,0 +1,68 @@
+using System.Numerics;
+using Nivra.Engine;
+using Nivra.Engine.UI;
+using Nivra.Engine.UI.Layout;
+using Nivra.PlayFab;
+
+namespace Nivra.Network;
+
+/// <summary>
+/// Builds the players list window (centred, the room's name as its title, close top right) on the
+/// world's canvas, opened by the players button of the round buttons, with its component on the
+/// game manager's object.
+/// </summary>
+public static class PlayersListView
+{
+    private static readonly Color Row = new(0.2f, 0.22f, 0.28f);
+
+    public static PlayersList Build(GameManager manager)
+    {
+        var hud = manager.GameUI!.Transform;
+        var window = UiBuilder.Placed("PlayersListWindowView", hud, new Vector2(0.5f, 0.5f), new Vector2(760, 520));
+        UiBuilder.Fill(window, UiBuilder.PanelColor, cornerRadius: 16f);
+        var title = UiBuilder.Label(UiBuilder.Placed("RoomNameLabel", window.Transform, new Vector2(0.5f, 0f), new Vector2(560, 56), new Vector2(0, 40)), "", 30);
+        title.Color = UiBuilder.AccentColor;
+        var header = UiBuilder.Placed("Header", window.Transform, new Vector2(0.5f, 0f), new Vector2(700, 30), new Vector2(0, 86));
+        Column(header.Transform, "#", 20, 40);
+        Column(header.Transform, PlayFabManager.Translate("Player"), 80, 300);
+        Column(header.Transform, PlayFabManager.Translate("Drift"), 400, 140);
+        var scroll = UiBuilder.ScrollView(window.Transform, "Players", new Vector2(720, 380));
+        scroll.RectTransform.AnchorMin = scroll.RectTransform.AnchorMax = new Vector2(0.5f, 0f);
+        scroll.RectTransform.AnchoredPosition = new Vector2(0, 300);
+        var (close, closeLabel) = UiBuilder.Button("Close", window.Transform, new Vector2(1f, 0f), new Vector2(44, 44), new Vector2(-36, 36), Row);
+        closeLabel.Content = "✕";
+
+        var list = manager.GameObject.AddComponent<PlayersList>();
+        list.PlayersListWindowView = window;
+        list.ParentContent = scroll.Content!.GameObject;
+        list.PrefabPlayerCell = new Prefab("PlayerCell", Cell);
+        list.RoomNameLabel = title;
+        manager.playersList = list;
+        close.OnClick.AddListener(list.HidePlayersListWindow);
+        manager.MainGameUI?.Transform.Find("RoundButtons")?.Find("PlayersButton")?.GameObject.GetComponent<Button>()?.OnClick.AddListener(list.ShowPlayersListWindow);
+        window.SetActive(false);
+        return list;
+    }
+
+    // Children by index: 0 rank, 1 nickname, 2 drift points, 3 kick button (hidden), 4 mute button.
+    private static GameObject Cell()
+    {
+        var cell = new GameObject("PlayerCell");
+        RectTransform.Of(cell).SizeDelta = new Vector2(690, 50);
+        cell.AddComponent<LayoutElement>().PreferredHeight = 50;
+        UiBuilder.Fill(cell, Row, cornerRadius: 10f);
+        Column(cell.Transform, "", 16, 40);
+        Column(cell.Transform, "", 76, 300);
+        Column(cell.Transform, "", 396, 140);
+        var (kick, kickLabel) = UiBuilder.Button("Kick", cell.Transform, new Vector2(0f, 0.5f), new Vector2(80, 38), new Vector2(530, 0), new Color(0.85f, 0.25f, 0.22f));
+        kickLabel.Content = PlayFabManager.Translate("Kick");
+        kick.GameObject.SetActive(false);
+        var (_, muteLabel) = UiBuilder.Button("Mute", cell.Transform, new Vector2(0f, 0.5f), new Vector2(90, 38), new Vector2(625, 0), UiBuilder.ControlColor);
+        muteLabel.Content = PlayFabManager.Translate(PlayersList.MuteText);
+        muteLabel.FontSize = 15;
+        return cell;
+    }
+
+    private static void Column(Transform parent, string text, float left, float width) =>
+        UiBuilder.Label(UiBuilder.Placed("Column", parent, new Vector2(0f, 0.5f), new Vector2(width, 40), new Vector2(left + width / 2, 0)), text, 20, TextAnchor.MiddleLeft);
+}

@@ -1,0 +1,37 @@
+using Nivra.Engine;
+using Nivra.Engine.Logging;
+using Nivra.Engine.Physics;
+
+namespace Nivra.Store;
+
+/// <summary>The clothes shop's entrance: the local player's own character walking in opens the shop, after an advert when one is ready.</summary>
+public sealed class ProductsShopTrigger : Component
+{
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (GarageTrigger.IsLocalCharacter(other.GameObject))
+            OpenProductsShop();
+    }
+
+    public void OpenProductsShop()
+    {
+        LoadingManager.Instance?.ShowLoading();
+        if (AdManager.instance is { } adverts && adverts.isAdLoaded())
+        {
+            adverts.SetOnAdClosed(OnAdClosed);
+            adverts.ShowAd();
+        }
+        else
+        {
+            ProductsShopManager.Instance?.OpenClothesStore();
+        }
+    }
+
+    public void OnAdClosed()
+    {
+        Log.Info("clothes-shop", "ProductsShopTrigger - OnAdClosed");
+        AdManager.instance?.CancelOnAdClosed(OnAdClosed);
+        AdManager.instance?.LoadInterstitial();
+        Runtime.Require.MainThread.Post(() => ProductsShopManager.Instance?.OpenClothesStore());
+    }
+}

@@ -1,0 +1,68 @@
+using Nivra.Backend.Client;
+
+namespace Nivra.Backend.Tests;
+
+/// <summary>Several backend processes over one PostgreSQL database keep the guarantees of one.</summary>
+public sealed class PostgresStoreTests
+{
+    [PostgresFact]
+    public async Task Three_backends_on_one_database_sell_exactly_what_the_balance_pays_for_and_credit_a_repeat_once()
+    {
+        var store = PostgresTestServer.NewDatabase();
+        await using var first = await TestBackend.StartAsync(o => o with { Store = store });
+        await using var second = await TestBackend.StartAsync(o => o with { Store = store, Time = first.Options.Time });
+        await using var third = await TestBackend.StartAsync(o => o with { Store = store, Time = first.Options.Time });
+        var (client, login) = await first.NewGuestAsync("shared-device");
+        await first.FundAsync(client, 1050);
+        var ticket = login.SessionTicket;
+        var clients = new[] { first, second, third }.Select(b => b.NewClient()).ToArray();
+        foreach (var other in clients)
+            await other.LoginWithDeviceAsync("shared-device");
+
+        var outcomes = await Task.WhenAll(Enumerable.Range(0, 100).Select(async i =>
+        {
+            try
+            {
+                await clients[i % 3].PurchaseItemAsync("Gas", "GO", 100, "Other");
+                return 0;
+            }
+            catch (BackendException e)
+            {
+                return e.Code;
+            }
+        }));
+
+        Assert.Equal(10, outcomes.Count(c => c == 0));
+        Assert.Equal(90, outcomes.Count(c => c == BackendErrorCodes.InsufficientFunds));
+        Assert.Equal(50, (await clients[2].GetPlayerInfoAsync(login.PlayerId)).VirtualCurrency!["GO"]);
+
+        first.Clock.Advance(TimeSpan.FromSeconds(100));
+        var key = Guid.NewGuid().ToString("N");
+        var credits = await Task.WhenAll(clients[0].AddVirtualCurrencyAsync("GO", 30, key), clients[1].AddVirtualCurrencyAsync("GO", 30, key));
+        Assert.Single(credits, c => !c.Repeated);
+        Assert.All(credits, c => Assert.Equal(80, c.Balance));
+        Assert.Equal(80, (await clients[2].GetPlayerInfoAsync(login.PlayerId)).VirtualCurrency!["GO"]);
+        Assert.NotNull(ticket);
+        Assert.False(File.Exists(Path.Combine(first.Options.DataDirectory, BackendServer.DatabaseFileName)), "the players live in PostgreSQL");
+    }
+
+    [PostgresFact]
+    public async Task A_ticket_revoked_through_one_backend_is_soon_refused_by_another_that_had_seen_it()
+    {
+        var store = PostgresTestServer.NewDatabase();
+        await using var first = await TestBackend.StartAsync(o => o with { Store = store });
+        await using var second = await TestBackend.StartAsync(o => o with { Store = store });
+        var (client, login) = await first.NewGuestAsync();
+        // A ticket seen moments ago may be trusted for a moment longer; past that, the revocation holds.
+        using var http = new HttpClient { BaseAddress = second.Server.BaseAddress };
+        http.DefaultRequestHeaders.Authorization = new("Bearer", login.SessionTicket);
+        var info = new StringContent("{}", System.Text.Encoding.UTF8, "application/json");
+        Assert.True((await http.PostAsync(BackendRoutes.PlayerInfo.TrimStart('/'), info)).IsSuccessStatusCode);
+
+        await client.RevokeAllSessionsAsync();
+        second.Clock.Advance(BackendServer.SharedStoreTicketRecheck + TimeSpan.FromSeconds(1));
+
+        var after = await http.PostAsync(BackendRoutes.PlayerInfo.TrimStart('/'), new StringContent("{}", System.Text.Encoding.UTF8, "application/json"));
+        Assert.Equal(System.Net.HttpStatusCode.Unauthorized, after.StatusCode);
+    }
+}
