@@ -41,6 +41,27 @@ public sealed class RoomsFlowTests
         Assert.Equal(room.Name, second.Bridge.CurrentRoom!.Name);
     }
 
+    [Fact]
+    public async Task JoinByName_OfAMissingRoom_SaysSoAndLeavesThePlayerInTheLobby()
+    {
+        await using var services = await LoopbackServices.StartAsync();
+        using var joiner = await SignedInAsync(services, "Joiner1", TransportKind.Tcp);
+        var notices = new List<string>();
+        PlayFabManager.NoticeShown += notices.Add;
+        try
+        {
+            var list = joiner.In(() => joiner.Manager().GetComponent<RoomsListManager>()!);
+            joiner.In(() => list.JoinRoom("Nowhere"));
+            await NetClients.UntilAsync("the refusal", () => notices.Contains("Can't join the room"), joiner);
+            Assert.True(joiner.Bridge.InLobby);
+            Assert.False(joiner.In(() => LoadingManager.Instance!.Transform.GetChild(0).GameObject.ActiveSelf));
+        }
+        finally
+        {
+            PlayFabManager.NoticeShown -= notices.Add;
+        }
+    }
+
     [Theory]
     [InlineData("", "4", false)]
     [InlineData("Cruisers", "2", false)]
