@@ -16,6 +16,7 @@ public static class LoadRun
     {
         BackendServer? embedded = null;
         ServerProcess? child = null;
+        var others = new List<ServerProcess>();
         var dataDirectory = Path.Combine(Path.GetTempPath(), "nivra-backend-bench-" + Guid.NewGuid().ToString("N"));
         var baseAddress = settings.Url;
         if (baseAddress is null && settings.Embedded)
@@ -33,15 +34,23 @@ public static class LoadRun
         }
         else if (baseAddress is null)
         {
-            child = await ServerProcess.StartAsync(dataDirectory);
+            child = await ServerProcess.StartAsync(dataDirectory, settings.Store);
             baseAddress = child.BaseAddress;
+            // Further processes share the first one's PostgreSQL database; each has a data folder of its own.
+            for (var p = 1; p < settings.Processes; p++)
+            {
+                others.Add(await ServerProcess.StartAsync($"{dataDirectory}-{p}", settings.Store));
+            }
         }
+        var addresses = others.Select(o => o.BaseAddress).Prepend(baseAddress).ToArray();
+        var servers = others.Prepend(child).OfType<ServerProcess>().ToArray();
 
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = int.MaxValue, PooledConnectionLifetime = Timeout.InfiniteTimeSpan });
         var logs = Enumerable.Range(0, settings.Players).Select(_ => Operations.ToDictionary(o => o, _ => new LatencyLog())).ToArray();
-        var clients = Enumerable.Range(0, settings.Players).Select(_ => new BackendClient(baseAddress, http)).ToArray();
+        var clients = Enumerable.Range(0, settings.Players).Select(i => new BackendClient(addresses[i % addresses.Length], http)).ToArray();
         var pace = settings.Rate == 0 ? "as fast as answers come" : $"{settings.Rate} requests/s offered";
-        var where = embedded is not null ? "embedded server" : child is not null ? "server in its own process" : "external server";
+        var where = embedded is not null ? "embedded server" : servers.Length > 1 ? $"{servers.Length} server processes over {settings.Store}"
+            : child is not null ? $"server in its own process{(settings.Store is null ? "" : " over PostgreSQL")}" : "external server";
         Console.WriteLine($"Backend bench: {settings.Players} players, {settings.Seconds} s, {pace}, against {baseAddress} ({where})");
 
         await Task.WhenAll(clients.Select((c, i) => Time(logs[i]["login"], () => c.LoginWithDeviceAsync($"bench-device-{i}-{Guid.NewGuid():N}"))));
@@ -52,7 +61,7 @@ public static class LoadRun
         var warmClock = Stopwatch.StartNew();
         await Task.WhenAll(clients.Select((c, i) => Task.Run(() => PlayAsync(c, warmLogs[i], warmClock, WarmUp, interval, interval * i / settings.Players, "warm"))));
 
-        var serverCpu0 = child?.CpuTime;
+        var serverCpu0 = TimeSpan.FromTicks(servers.Sum(x => x.CpuTime.Ticks));
         var selfCpu0 = Process.GetCurrentProcess().TotalProcessorTime;
         var pauses0 = GC.GetTotalPauseDuration();
         var origin = Stopwatch.GetTimestamp();
@@ -67,7 +76,7 @@ public static class LoadRun
         var selfCpu = (Process.GetCurrentProcess().TotalProcessorTime - selfCpu0).TotalSeconds / elapsed;
         var benchGc = $"{(GC.GetTotalPauseDuration() - pauses0).TotalMilliseconds:F0} ms paused in garbage collection";
         Console.WriteLine(child is not null
-            ? string.Create(CultureInfo.InvariantCulture, $"server CPU: {(child.CpuTime - serverCpu0!.Value).TotalSeconds / elapsed:F1} cores, peak memory {child.PeakWorkingSetBytes / 1024.0 / 1024.0:F0} MiB; load generator CPU: {selfCpu:F1} cores, {benchGc}")
+            ? string.Create(CultureInfo.InvariantCulture, $"server CPU: {(TimeSpan.FromTicks(servers.Sum(x => x.CpuTime.Ticks)) - serverCpu0).TotalSeconds / elapsed:F1} cores, peak memory {servers.Max(x => x.PeakWorkingSetBytes) / 1024.0 / 1024.0:F0} MiB (largest process); load generator CPU: {selfCpu:F1} cores, {benchGc}")
             : string.Create(CultureInfo.InvariantCulture, $"process CPU (server and generator together): {selfCpu:F1} cores, {benchGc}"));
         var bytes = embedded?.DatabaseSizeBytes ?? ExternalSize(child is not null ? dataDirectory : settings.DataDirectory);
         Console.WriteLine(bytes is { } b
@@ -81,6 +90,11 @@ public static class LoadRun
         if (embedded is not null)
         {
             await embedded.DisposeAsync();
+        }
+        foreach (var other in others)
+        {
+            await other.DisposeAsync();
+            Directory.Delete($"{dataDirectory}-{others.IndexOf(other) + 1}", recursive: true);
         }
         if (child is not null)
         {

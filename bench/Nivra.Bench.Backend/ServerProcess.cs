@@ -42,7 +42,8 @@ public sealed class ServerProcess : IAsyncDisposable
         }
     }
 
-    public static async Task<ServerProcess> StartAsync(string dataDirectory)
+    /// <param name="store">A PostgreSQL database the process keeps its players in, or null for SQLite in the data folder.</param>
+    public static async Task<ServerProcess> StartAsync(string dataDirectory, string? store = null)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Nivra.Backend.dll");
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -54,6 +55,11 @@ public sealed class ServerProcess : IAsyncDisposable
         foreach (var arg in new[] { dll, "--urls", "http://127.0.0.1:0", "--data", dataDirectory, "--credit-rate", "1000000", "--credit-cap", $"{int.MaxValue}" })
         {
             info.ArgumentList.Add(arg);
+        }
+        if (store is not null)
+        {
+            info.ArgumentList.Add("--store");
+            info.ArgumentList.Add(store);
         }
         var process = Process.Start(info) ?? throw new InvalidOperationException("cannot start the backend");
         var listening = new TaskCompletionSource<Uri>(TaskCreationOptions.RunContinuationsAsynchronously);

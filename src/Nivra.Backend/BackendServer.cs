@@ -23,6 +23,9 @@ public sealed class BackendServer : IAsyncDisposable
 {
     public const string DatabaseFileName = "backend.db";
 
+    /// <summary>How long a process sharing a PostgreSQL store trusts a ticket it has seen before reading it again: a revocation elsewhere takes at most this long.</summary>
+    public static readonly TimeSpan SharedStoreTicketRecheck = TimeSpan.FromSeconds(2);
+
     private static readonly TimeSpan PurgeEvery = TimeSpan.FromHours(1);
 
     private readonly WebApplication _app;
@@ -156,7 +159,7 @@ public sealed class BackendServer : IAsyncDisposable
                 store,
                 seed,
                 new Catalogs(seed),
-                new SessionService(store, options.Time, options.TicketLifetime, cacheTickets: options.Store is not { Length: > 0 }),
+                new SessionService(store, options.Time, options.TicketLifetime, recheckAfter: options.Store is { Length: > 0 } ? SharedStoreTicketRecheck : null),
                 new DevSignInService(store, options.Time, key, options.SignInIssuer, options.SignInAudience, options.SignInLifetime),
                 new RemoteConfigService(seed, options.VersionCode, options.DataDirectory, log),
                 new CreditPolicy(options.CreditCoinsPerSecond, options.CreditBankCap, options.RewardedAdAllowancePerDay),

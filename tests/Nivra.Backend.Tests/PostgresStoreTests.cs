@@ -47,20 +47,20 @@ public sealed class PostgresStoreTests
     }
 
     [PostgresFact]
-    public async Task A_ticket_revoked_through_one_backend_is_refused_by_another_that_had_seen_it()
+    public async Task A_ticket_revoked_through_one_backend_is_soon_refused_by_another_that_had_seen_it()
     {
         var store = PostgresTestServer.NewDatabase();
         await using var first = await TestBackend.StartAsync(o => o with { Store = store });
         await using var second = await TestBackend.StartAsync(o => o with { Store = store });
         var (client, login) = await first.NewGuestAsync();
-        using var elsewhere = new BackendClient(second.Server.BaseAddress);
-        await elsewhere.LoginWithDeviceAsync(Guid.NewGuid().ToString("N"));
+        // A ticket seen moments ago may be trusted for a moment longer; past that, the revocation holds.
         using var http = new HttpClient { BaseAddress = second.Server.BaseAddress };
         http.DefaultRequestHeaders.Authorization = new("Bearer", login.SessionTicket);
         var info = new StringContent("{}", System.Text.Encoding.UTF8, "application/json");
         Assert.True((await http.PostAsync(BackendRoutes.PlayerInfo.TrimStart('/'), info)).IsSuccessStatusCode);
 
         await client.RevokeAllSessionsAsync();
+        second.Clock.Advance(BackendServer.SharedStoreTicketRecheck + TimeSpan.FromSeconds(1));
 
         var after = await http.PostAsync(BackendRoutes.PlayerInfo.TrimStart('/'), new StringContent("{}", System.Text.Encoding.UTF8, "application/json"));
         Assert.Equal(System.Net.HttpStatusCode.Unauthorized, after.StatusCode);

@@ -58,8 +58,12 @@ public static class PostgresTestServer
             return null;
         }
         int port = FreePort();
-        var process = Process.Start(Info(AsPostgresUser(root, Path.Combine(bin, "postgres"), "-D", data, "-p", port.ToString(), "-k", folder,
-            "-c", "listen_addresses=127.0.0.1", "-c", "fsync=off", "-c", "max_connections=300")))!;
+        // The server runs under a shell that stops it when its input closes, which happens however the
+        // test process ends (a kill included), so no server outlives the tests.
+        var postgres = $"{Path.Combine(bin, "postgres")} -D {data} -p {port} -k {folder} -c listen_addresses=127.0.0.1 -c fsync=off -c max_connections=300";
+        var info = Info(AsPostgresUser(root, "sh", "-c", $"{postgres} & server=$!; cat > /dev/null; kill -INT $server; wait $server; rm -rf {folder}"));
+        info.RedirectStandardInput = true;
+        var process = Process.Start(info)!;
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
@@ -91,9 +95,8 @@ public static class PostgresTestServer
     {
         try
         {
-            if (!process.HasExited)
-                process.Kill(entireProcessTree: true);
-            process.WaitForExit(5000);
+            process.StandardInput.Close();
+            process.WaitForExit(10_000);
             Directory.Delete(folder, recursive: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)

@@ -31,7 +31,9 @@ internal sealed class GameClient : IDisposable
         runtime.AddSystem(new InputSystem(Input));
         runtime.AddSystem(new UiSystem());
         runtime.AddSystem(new PhysicsSystem());
-        NivraGame.Register(runtime, GameServices.Create(runtime, services.Backend.BaseAddress, roomServer: services.RoomAddress));
+        // No adverts, as for the executable's bots: nobody would close them.
+        var adverts = new Services.Advertising.AdvertisingOptions { Enabled = false };
+        NivraGame.Register(runtime, GameServices.Create(runtime, services.Backend.BaseAddress, advertising: adverts, roomServer: services.RoomAddress));
         runtime.Scenes.LoadScene(NivraGame.StartupScene);
     }
 

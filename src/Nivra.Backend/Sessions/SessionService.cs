@@ -17,16 +17,19 @@ public sealed class SessionService
     private readonly IBackendStore _store;
     private readonly TimeProvider _time;
     private readonly TimeSpan _lifetime;
-    private readonly ConcurrentDictionary<string, (string PlayerId, long ExpiresMs)> _cache = new(StringComparer.Ordinal);
-    private readonly bool _cacheTickets;
+    private readonly ConcurrentDictionary<string, (string PlayerId, long ExpiresMs, long CachedMs)> _cache = new(StringComparer.Ordinal);
+    private readonly long? _recheckAfterMs;
 
-    /// <summary>Known tickets are kept in memory unless <paramref name="cacheTickets"/> is off: other processes sharing the store may revoke one.</summary>
-    public SessionService(IBackendStore store, TimeProvider time, TimeSpan lifetime, bool cacheTickets = true)
+    /// <summary>
+    /// A known ticket is trusted from memory until it expires, or, with <paramref name="recheckAfter"/>
+    /// (other processes share the store and may revoke it), read again once it is older than that.
+    /// </summary>
+    public SessionService(IBackendStore store, TimeProvider time, TimeSpan lifetime, TimeSpan? recheckAfter = null)
     {
         _store = store;
         _time = time;
         _lifetime = lifetime;
-        _cacheTickets = cacheTickets;
+        _recheckAfterMs = recheckAfter is { } r ? (long)r.TotalMilliseconds : null;
     }
 
     public async Task<(string Ticket, DateTimeOffset Expires)> IssueAsync(string playerId)
@@ -81,11 +84,19 @@ public sealed class SessionService
         }
         hash = Hash(ticket);
         var key = Convert.ToHexString(hash);
-        if (!_cache.TryGetValue(key, out var session))
+        var nowMs = _time.GetUtcNow().ToUnixTimeMilliseconds();
+        if (!_cache.TryGetValue(key, out var cached) || nowMs - cached.CachedMs > _recheckAfterMs)
         {
-            session = _store.FindSession(hash) ?? throw ApiError.NotLoggedIn("the session ticket is unknown");
-            Remember(key, session);
+            var stored = _store.FindSession(hash);
+            if (stored is null)
+            {
+                _cache.TryRemove(key, out _);
+                throw ApiError.NotLoggedIn("the session ticket is unknown");
+            }
+            Remember(key, stored.Value);
+            cached = (stored.Value.PlayerId, stored.Value.ExpiresMs, nowMs);
         }
+        var session = (cached.PlayerId, cached.ExpiresMs);
         if (session.ExpiresMs <= _time.GetUtcNow().ToUnixTimeMilliseconds())
         {
             _cache.TryRemove(key, out _);
@@ -98,17 +109,13 @@ public sealed class SessionService
 
     public static string Base64Url(byte[] bytes) => Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 
-    private void Remember(string key, (string, long) session)
+    private void Remember(string key, (string PlayerId, long ExpiresMs) session)
     {
-        if (!_cacheTickets)
-        {
-            return;
-        }
         // A crude bound: past it, start over; every ticket is still in the database.
         if (_cache.Count >= MaxCached)
         {
             _cache.Clear();
         }
-        _cache[key] = session;
+        _cache[key] = (session.PlayerId, session.ExpiresMs, _time.GetUtcNow().ToUnixTimeMilliseconds());
     }
 }

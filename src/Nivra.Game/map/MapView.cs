@@ -33,6 +33,8 @@ public static class MapView
         var (close, closeLabel) = UiBuilder.Button("Close", panel.Transform, new Vector2(1f, 0f), new Vector2(44, 44), new Vector2(-36, 36), Neutral);
         closeLabel.Content = "X";
         close.OnClick.AddListener(map.ToggleMap);
+        // In Arabic the close button goes to the top left, as on the other panels.
+        panel.AddComponent<RightToLeftLayout>().Add(RectTransform.Of(close.GameObject));
         var hint = UiBuilder.Text(panel.Transform, "Hint", "", 16, TextAnchor.MiddleCenter, new Vector2(1060, 30));
         hint.RectTransform.Place(30, 600, 1060, 30);
         hint.Color = new Color(0.7f, 0.73f, 0.8f);

@@ -70,7 +70,12 @@ public static class MultiplayerViews
         var (create, label) = UiBuilder.Button("CreateRoomBtn", frame.Transform, new Vector2(1f, 1f), new Vector2(200, 56), new Vector2(-130, -56), UiBuilder.AccentColor);
         label.Content = PlayFabManager.Translate("Create");
 
+        var hint = UiBuilder.Label(UiBuilder.Placed("EmptyListHint", frame.Transform, new Vector2(0.5f, 0f), new Vector2(700, 60), new Vector2(0, 250)),
+            PlayFabManager.Translate("No rooms yet. Create one below, or press Play in the menu."), 20);
+        hint.Color = new Color(0.75f, 0.78f, 0.84f);
+
         var list = manager.GameObject.AddComponent<RoomsListManager>();
+        list.EmptyListHint = hint.GameObject;
         list.CreateRoomBtn = create;
         list.RoomNameInput = name;
         list.PlayersNumperInput = players;

@@ -32,6 +32,9 @@ public class RoomsListManager : Component, INetworkCallbacks
     public GameObject roomsListContent = null!;
     public Prefab roomCell = null!;
 
+    /// <summary>Shown while the lobby lists no room, saying what the player can do instead.</summary>
+    public GameObject? EmptyListHint;
+
     /// <summary>The main menu component, to show again after a refused random join.</summary>
     public MainMenu? mainMenu;
 
@@ -54,6 +57,7 @@ public class RoomsListManager : Component, INetworkCallbacks
     public void LoadAllRooms()
     {
         ClearRoomListView();
+        EmptyListHint?.SetActive(cachedRoomList.Count == 0);
         foreach (var room in cachedRoomList.Values)
         {
             var cell = GameObject.Instantiate(roomCell, roomsListContent.Transform);
@@ -137,7 +141,7 @@ public class RoomsListManager : Component, INetworkCallbacks
         }
     }
 
-    /// <summary>Asks for a random room; when none is free, a "Velmora" room is made (Part of the main menu's flow).</summary>
+    /// <summary>Asks for a random room for the main menu; when none is free, a "Velmora" room is made.</summary>
     public void JoinRandom()
     {
         _randomJoin = true;

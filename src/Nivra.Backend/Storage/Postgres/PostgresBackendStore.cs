@@ -30,7 +30,11 @@ public sealed partial class PostgresBackendStore : IBackendStore
     /// <summary>Connects to <paramref name="url"/> (postgres://user:password@host:port/database) and brings the schema up to date.</summary>
     public static PostgresBackendStore Open(string url, IReadOnlyDictionary<string, int> startingBalances, int maxInventoryItems = 2000)
     {
-        var source = NpgsqlDataSource.Create(ConnectionString(url));
+        // Every request of a busy process may hold a connection for a moment: a larger pool than the default 100.
+        var builder = new NpgsqlConnectionStringBuilder(ConnectionString(url));
+        if (!url.Contains("Maximum Pool Size", StringComparison.OrdinalIgnoreCase) && !url.Contains("Max Pool Size", StringComparison.OrdinalIgnoreCase))
+            builder.MaxPoolSize = 300;
+        var source = NpgsqlDataSource.Create(builder.ConnectionString);
         try
         {
             PostgresSchema.Apply(source);
