@@ -72,6 +72,25 @@ public sealed class GarageTests
         }
     }
 
+    [Fact]
+    public async Task Shortcut_WithStoredDriftCoins_OpensTheGarageOnlyAfterTheBackendTookThem()
+    {
+        await using var backend = await LoopbackBackend.StartAsync(creditCoinsPerSecond: 1_000_000);
+        using var world = await StoreWorld.SignedInAsync(backend);
+        world.Host.Runtime.GetSystem<Engine.Storage.SettingsSystem>()!.Store.SetInt(PlayFabManager.DriftMoneyKey, 250);
+        var garage = GarageManager.Instance!;
+        CarWheels.Install();
+
+        GameObject.FindObjectOfType<FastCommaned>()!.OpenGarageNow();
+        Assert.False(garage.GarageCamera!.ActiveSelf);
+        Assert.True(await world.Until(() => garage.GarageCamera.ActiveSelf));
+
+        Assert.False(world.Profile.HasLocalMoney());
+        Assert.Equal(250, world.Profile.PlayerMoney);
+        Assert.Equal("250", garage.MyCoinsText!.Content);
+        Assert.NotEmpty(garage._spawnedVehiclesItems);
+    }
+
     private static GarageManager OpenGarage(ProfileWorld world)
     {
         CarWheels.Install();
