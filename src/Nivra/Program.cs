@@ -14,7 +14,8 @@ if (options.ShowHelp)
 }
 if (options.Language is not null)
     Environment.SetEnvironmentVariable(GameLanguage.Variable, options.Language);
-if (options.NoAds)
+// Bots do not watch adverts: nobody would close them.
+if (options.NoAds || options.IsBotRun)
     Environment.SetEnvironmentVariable(GameAdverts.Variable, "off");
 try
 {

@@ -42,6 +42,23 @@ public sealed class PlayTogetherTests
         }
     }
 
+    [Fact]
+    public async Task ABotsDrift_EarnsCoinsThatReachItsBackendBalanceWhenItLeaves()
+    {
+        await using var services = await EmbeddedServices.StartAsync();
+        using var ayla = new GameClient(services, "Ayla");
+
+        var bot = ayla.StartBot(seconds: 25);
+        await Clients.UntilAsync("the bot has left", () => bot.IsDone, TimeSpan.FromSeconds(90), ayla);
+
+        var report = bot.Report;
+        Assert.Empty(report.Errors);
+        Assert.True(report.DriftPoints > 0, report.ToJsonLine());
+        Assert.True(report.CoinsBanked > 0, report.ToJsonLine());
+        Assert.Equal(report.CoinsEarned, report.CoinsBanked);
+        Assert.False(ayla.In(() => Engine.Settings.HasKey(PlayFab.PlayFabManager.DriftMoneyKey)));
+    }
+
     private static bool Spawned(GameClient client) =>
         client.In(() => GameManager.Instance?.carPlayer is not null && MultiplayerBridge.Instance!.InRoom);
 

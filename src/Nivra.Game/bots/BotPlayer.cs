@@ -1,12 +1,14 @@
 using System.Collections;
 using System.Diagnostics;
 using System.Numerics;
-using Nivra.Backend.Client;
 using Nivra.Backend.Client.Contracts;
 using Nivra.Engine;
 using Nivra.Engine.Characters;
 using Nivra.Engine.Logging;
+using Nivra.Engine.UI;
+using Nivra.Main;
 using Nivra.Multiplayer;
+using Nivra.Network;
 using Nivra.PlayFab;
 using Nivra.Player;
 using Nivra.Realtime;
@@ -15,12 +17,13 @@ using Nivra.Vehicles;
 namespace Nivra.Bots;
 
 /// <summary>
-/// A scripted player of the real game, kept across scene loads: it signs in as a guest, takes its
-/// name, joins a random room (or opens one), walks to its car, drives a lap of the ring road with a
-/// drift, and leaves through the game manager, which banks the drift coins. Every wait has a time
-/// limit; a step that fails is written to the report and the bot goes on to leave. Main thread only.
+/// A scripted player of the real game, kept across scene loads: it signs in as a guest through the
+/// sign-in panels, takes its name, joins a random room from the main menu, walks to its car,
+/// drives a lap of the ring road with a drift, and leaves through the game manager, which banks
+/// the drift coins. Every wait has a time limit; a step that fails is written to the report and
+/// the bot goes on to leave. Main thread only.
 /// </summary>
-public sealed class BotPlayer : Component, INetworkCallbacks
+public sealed class BotPlayer : Component
 {
     private const string Channel = "bot";
 
@@ -33,7 +36,6 @@ public sealed class BotPlayer : Component, INetworkCallbacks
     public Action<BotReport>? Finished;
 
     private readonly Stopwatch _played = new();
-    private bool _joinRandomFailed;
     private int _balanceBefore = -1;
     private long _framesAtStart;
 
@@ -43,8 +45,6 @@ public sealed class BotPlayer : Component, INetworkCallbacks
 
     /// <summary>True once the bot is in a room, or will never be.</summary>
     public bool HasJoinedOrGivenUp => IsDone || Report.Errors.Count > 0 || Report.Room.Length > 0;
-
-    public void OnJoinRandomFailed(short returnCode, string message) => _joinRandomFailed = true;
 
     // Kept from the moment it exists: the start-up scene replaces the scene it was made in.
     protected override void Awake() => GameObject.DontDestroyOnLoad(GameObject);
@@ -83,108 +83,87 @@ public sealed class BotPlayer : Component, INetworkCallbacks
         yield return Until("the world scene", () => GameManager.Instance is not null && PlayFabManager.Instance is not null, 60);
     }
 
-    // A guest on this profile's device id; a name already taken gets a number.
+    // Through the sign-in panels, as a player: "Play as guest", then the name (a taken one gets a number).
     private IEnumerator SignIn()
     {
-        var backend = GameServices.Current.Backend;
-        LoginResponse? login = null;
-        string? failure = null;
-        backend.Deliver(backend.LoginWithDeviceAsync(Settings.DeviceId, InfoRequest.All), (ok, result, error) =>
-        {
-            login = result;
-            failure = ok ? null : error?.Message ?? "login failed";
-        });
-        yield return Until("the guest login", () => login is not null || failure is not null, 30);
-        if (login is null)
-        {
-            Fail($"sign-in: {failure}");
+        SignInMethod? method = null;
+        yield return Until("the sign-in panel", () => (method = GameObject.FindObjectOfType<SignInMethod>()) is { GuestBtn.IsActiveAndEnabled: true }, 30);
+        if (method is null || Report.Errors.Count > 0)
             yield break;
-        }
-        var profile = PlayFabManager.Instance!;
-        profile.info = login.Info;
-        profile.PlayfabID = login.PlayerId;
-        profile.GetPlayerData();
-        _balanceBefore = profile.GetPlayerGold();
-        profile.PlayerMoney = _balanceBefore;
-        if (string.IsNullOrEmpty(profile.SelectedCar))
-            profile.SelectedCar = PlayFabManager.DefaultCar;
-        yield return ChooseName(backend);
-    }
-
-    private IEnumerator ChooseName(Platform.IBackendService backend)
-    {
-        for (int attempt = 0; attempt < 5; attempt++)
+        bool connecting = false;
+        ConnectToPhoton.Instance!.ConnectionStarted += () => connecting = true;
+        _balanceBefore = -1;
+        method.GuestBtn.OnClick.Invoke();
+        var naming = GameObject.FindObjectOfType<SetupUserName>(includeInactive: true);
+        yield return Until("the guest sign-in", () => connecting || naming is { GameObject.ActiveInHierarchy: true }, 60);
+        for (int attempt = 0; !connecting && naming is not null && Report.Errors.Count == 0; attempt++)
         {
+            if (attempt == 5)
+            {
+                Fail("name: every name tried was refused");
+                yield break;
+            }
             string name = attempt == 0 ? BotName : $"{BotName}{Random.Shared.Next(10, 99)}";
-            bool? taken = null;
-            string? failure = null;
-            backend.Deliver(backend.UpdateDisplayNameAsync(name), (ok, _, error) =>
-            {
-                taken = !ok && error?.Code == BackendErrorCodes.NameNotAvailable;
-                failure = ok || taken == true ? null : error?.Message ?? "the name was refused";
-            });
-            yield return Until("the display name", () => taken is not null, 30);
-            if (failure is not null)
-            {
-                Fail($"name: {failure}");
-                yield break;
-            }
-            if (taken == false)
-            {
-                PlayFabManager.Instance!.UserName = name;
-                Report.Name = name;
-                yield break;
-            }
+            if (naming.ErrorText is not null)
+                naming.ErrorText.Content = "";
+            naming.InputUsername.Text = name;
+            naming.saveUsernameBtn.OnClick.Invoke();
+            yield return Until("the name", () => connecting || naming is { GameObject.ActiveInHierarchy: true, ErrorText.Content.Length: > 0 }, 60);
         }
-        Fail("name: every name tried was taken");
-    }
-
-    private IEnumerator JoinRoom()
-    {
-        var bridge = MultiplayerBridge.Instance!;
-        bridge.NickName = Report.Name;
-        bridge.Connect(TransportKind.Tcp);
-        yield return Until("the room server", () => bridge.State == ClientState.ConnectedToMaster, 30);
         if (Report.Errors.Count > 0)
             yield break;
-        bridge.JoinRandomRoom();
-        yield return Until("a room", () => bridge.InRoom || _joinRandomFailed, 30);
-        if (!bridge.InRoom && _joinRandomFailed)
-        {
-            bridge.CreateRoom($"{Report.Name}'s room", new RoomOptions { MaxPlayers = 6 });
-            yield return Until("the new room", () => bridge.InRoom, 30);
-        }
+        var profile = PlayFabManager.Instance!;
+        Report.Name = profile.UserName;
+        _balanceBefore = profile.PlayerMoney;
+    }
+
+    // The main menu's random-room button, as a player; the rooms list joins or opens a room and starts the spawn.
+    private IEnumerator JoinRoom()
+    {
+        MainMenu? menu = null;
+        yield return Until("the main menu", () => (menu = GameObject.FindObjectOfType<MainMenu>()) is { RendomServerBtn.IsActiveAndEnabled: true, RendomServerBtn.Interactable: true }, 60);
+        if (menu is null || Report.Errors.Count > 0)
+            yield break;
+        menu.RendomServerBtn.OnClick.Invoke();
+        var bridge = MultiplayerBridge.Instance!;
+        yield return Until("a room", () => bridge.InRoom, 60);
         Report.Room = bridge.CurrentRoom?.Name ?? "";
     }
 
     private IEnumerator Spawn()
     {
         var manager = GameManager.Instance!;
-        manager.StartCoroutine(manager.SpawnAll());
         yield return Until("the spawn", () => manager.carPlayer is not null && manager.player is not null, 30);
     }
 
+    // Up to the car until its ride button shows, then the button, as a player gets in.
     private IEnumerator WalkToCar()
     {
         var manager = GameManager.Instance!;
         var walker = manager.player!.GetComponent<ThirdPersonCharacter>();
         var car = manager.carPlayer!;
+        var seats = car.GetComponent<EnterExitCar>();
+        Button? ride = null;
         float limit = Time.TimeSinceStart + 20f;
-        while (Distance(manager.player, car) > 3f && Time.TimeSinceStart < limit)
+        while ((ride = RideButton()) is null && Time.TimeSinceStart < limit)
         {
             var to = car.Transform.Position - manager.player.Transform.Position;
-            walker?.Move(Vector3.Normalize(new Vector3(to.X, 0, to.Z)));
+            walker?.Move(Distance(manager.player, car) > 1.2f ? Vector3.Normalize(new Vector3(to.X, 0, to.Z)) : Vector3.Zero);
             yield return null;
         }
         walker?.Move(Vector3.Zero);
-        if (Distance(manager.player, car) > 3f)
-            Fail("walk: the car was not reached");
+        if (ride is null || seats is null)
+        {
+            Fail("walk: the car's ride button never showed");
+            yield break;
+        }
+        ride.OnClick.Invoke();
+        yield return Until("the driver's seat", () => seats.InVehicle && VehicleKit.ActivePlayerVehicle?.GameObject == car, 15);
     }
 
     private IEnumerator DriveLap()
     {
         var manager = GameManager.Instance!;
-        manager.EnableCarCamera(manager.carPlayer!, isCarSeat1: true);
         var car = manager.carPlayer!.GetComponent<Vehicles.CarController>()!;
         car.KeyboardControl = false;
         var driver = GameObject.AddComponent<BotDriver>();
@@ -202,6 +181,9 @@ public sealed class BotPlayer : Component, INetworkCallbacks
         if (!driver.LapDone)
             Log.Info(Channel, $"{Report.Name} ran out of time before the lap ended");
     }
+
+    private static Button? RideButton() =>
+        GameObject.FindObjectsOfType<Button>().FirstOrDefault(b => b.Name is EnterExitCar.RideButtonName or EnterExitCar.ContextButtonName && b.IsActiveAndEnabled);
 
     private IEnumerator Leave()
     {

@@ -99,6 +99,8 @@ public partial class EnterExitCar
             input.Enabled = false;
         if (seat.TakeOwnership)
         {
+            // A parked car sleeps; the driver's car wakes, so what it stands in (a pump) notices him.
+            GetComponent<Nivra.Engine.Physics.Rigidbody>()?.WakeUp();
             GameManager.Instance?.EnableCarCamera(GameObject, true);
             character?.GetComponent<Nivra.Engine.Characters.ThirdPersonCharacter>()?.DrivingAnmi();
             // The owner handed the car on with his answer; its creator takes it back himself.

@@ -29,11 +29,8 @@ public class GasStation : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!IsLocalCar(other) || Button is not { } button)
-            return;
-        button.OnClick.RemoveAllListeners();
-        button.OnClick.AddListener(FullTankEvent);
-        button.GameObject.SetActive(true);
+        if (IsLocalCar(other))
+            ShowButton();
     }
 
     protected override void OnTriggerExit(Collider other)
@@ -42,11 +39,14 @@ public class GasStation : Component
             HideButton();
     }
 
-    // A walking local character inside means nobody sits in the car: the button is for the driver only.
+    // A walking local character inside means nobody sits in the car: the button is for the driver
+    // only. A driver who got back in at the pump gets the button again without driving out and in.
     protected override void OnTriggerStay(Collider other)
     {
         if (other.CompareTag("character") && other.GameObject.GetComponentInParent<NetworkView>() is { IsMine: true } view && view.Transform.Parent is null)
             HideButton();
+        else if (IsLocalCar(other) && other.GameObject.GetComponentInParent<EnterExitCar>() is { LocalPlayerSeatIndex: >= 0 } && Button is { GameObject.ActiveSelf: false })
+            ShowButton();
     }
 
     protected override void OnDisable()
@@ -56,6 +56,15 @@ public class GasStation : Component
     }
 
     private Button? Button => FullTankButton ??= GameManager.Instance?.FullTankButton;
+
+    private void ShowButton()
+    {
+        if (Button is not { IsDestroyed: false } button)
+            return;
+        button.OnClick.RemoveAllListeners();
+        button.OnClick.AddListener(FullTankEvent);
+        button.GameObject.SetActive(true);
+    }
 
     private void HideButton()
     {

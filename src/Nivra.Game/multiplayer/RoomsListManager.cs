@@ -141,7 +141,7 @@ public class RoomsListManager : Component, INetworkCallbacks
         }
     }
 
-    /// <summary>Asks for a random room; when none is free, a "Velmora" room is made (Part of the main menu's flow).</summary>
+    /// <summary>Asks for a random room for the main menu; when none is free, a "Velmora" room is made.</summary>
     public void JoinRandom()
     {
         _randomJoin = true;

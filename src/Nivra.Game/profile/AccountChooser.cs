@@ -14,10 +14,15 @@ public partial class AccountChooser : SceneSingleton<AccountChooser>
 {
     public const int RememberedAccounts = 4;
     public const string StoreKeyPrefix = "SignInAccounts.";
+    public const string PickHint = "Pick an account or type its name.";
+    public const string TypeHint = "Type the name of your account. It is made the first time.";
     public const string InvalidNameMessage = "An account name is 1 to 64 letters, digits, '.', '_', '-' or '@'.";
 
     public GameObject Window = null!;
     public Text TitleText = null!;
+
+    /// <summary>Says whether there are accounts to pick or a name to type.</summary>
+    public Text? HintText;
     public InputField AccountField = null!;
     public Text ErrorText = null!;
     public Button ContinueButton = null!;
@@ -45,6 +50,8 @@ public partial class AccountChooser : SceneSingleton<AccountChooser>
         ErrorText.Content = "";
         var names = Remembered(kind);
         AccountField.Text = names.FirstOrDefault() ?? "";
+        if (HintText is not null)
+            HintText.Content = PlayFabManager.Translate(names.Count > 0 ? PickHint : TypeHint);
         for (int i = 0; i < AccountButtons.Count; i++)
         {
             var button = AccountButtons[i];

@@ -131,7 +131,7 @@ public static class ProfileViews
         UiBuilder.Fill(window, new Color(0, 0, 0, 0.6f));
         var panel = Panel(window.Transform, "Panel", new Vector2(600, 470), Vector2.Zero);
         var title = Title(panel, "");
-        Caption(panel, "Hint", "Pick an account or type its name.", 64);
+        var hint = Caption(panel, "Hint", AccountChooser.PickHint, 64);
         var buttons = new List<Button>();
         for (int i = 0; i < AccountChooser.RememberedAccounts; i++)
         {
@@ -151,6 +151,7 @@ public static class ProfileViews
         var chooser = root.AddComponent<AccountChooser>();
         chooser.Window = window;
         chooser.TitleText = title;
+        chooser.HintText = hint;
         chooser.AccountField = field;
         chooser.ErrorText = error;
         chooser.ContinueButton = confirm;
@@ -169,11 +170,12 @@ public static class ProfileViews
         UiBuilder.Label(UiBuilder.Placed("Title", panel.Transform, new Vector2(0.5f, 0f), new Vector2(460, 56), new Vector2(0, 38)),
             key.Length > 0 ? PlayFabManager.Translate(key) : "", 32);
 
-    private static void Caption(GameObject panel, string name, string key, float top)
+    private static Text Caption(GameObject panel, string name, string key, float top)
     {
         var label = UiBuilder.Label(UiBuilder.Placed(name, panel.Transform, new Vector2(0.5f, 0f), new Vector2(RectTransform.Of(panel).SizeDelta.X - 60, 50), new Vector2(0, top + 25)),
             PlayFabManager.Translate(key), 18);
         label.Color = new Color(0.75f, 0.78f, 0.84f);
+        return label;
     }
 
     private static Button Close(GameObject panel, string name)

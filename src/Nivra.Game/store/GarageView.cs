@@ -38,13 +38,17 @@ public static class GarageView
         camera.Depth = 5;
         camera.FieldOfView = 45f;
         camera.ClearColor = new Color(0.1f, 0.1f, 0.12f);
-        cameraObject.AddComponent<ShowroomOrbit>().Centre = GarageShowroom.Turntable + new Vector3(0f, 0.9f, 0f);
+        var orbit = cameraObject.AddComponent<ShowroomOrbit>();
+        orbit.Centre = GarageShowroom.Turntable + new Vector3(0f, 0.9f, 0f);
         cameraObject.SetActive(false);
         manager.GarageCamera = cameraObject;
 
         var views = UiBuilder.Stretched("GarageViews", canvas);
         manager.GarageViews = views;
-        manager.UIDrage = UiBuilder.Stretched("UIDrage", views.Transform);
+        var drag = UiBuilder.Stretched("UIDrage", views.Transform);
+        UiBuilder.Fill(drag, Color.Clear);
+        drag.AddComponent<ShowroomDrag>().Orbit = orbit;
+        manager.UIDrage = drag;
         StoreUi.Title(views.Transform, Localization.Get("Garage"), 400);
         manager.MyCoinsText = StoreUi.Coins(views.Transform, new Vector2(1f, 0f), new Vector2(-160, 34));
         StoreUi.Action("Close", views.Transform, "X", new Vector2(1f, 0f), new Vector2(44, 44), new Vector2(-44, 34), StoreUi.Neutral, manager.SendCustomCarDataToServer);

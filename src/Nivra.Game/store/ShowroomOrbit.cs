@@ -3,7 +3,7 @@ using Nivra.Engine;
 
 namespace Nivra.Store;
 
-/// <summary>Circles the showroom camera slowly round the turntable, so the car on it is seen from every side.</summary>
+/// <summary>Circles the showroom camera slowly round the turntable, so the car on it is seen from every side; a drag turns it faster.</summary>
 public sealed class ShowroomOrbit : Component
 {
     public Vector3 Centre;
@@ -14,6 +14,9 @@ public sealed class ShowroomOrbit : Component
     public float Speed = 0.18f;
 
     private float _angle = 0.6f;
+
+    /// <summary>Turns the view by a drag of <paramref name="pixels"/> across the screen.</summary>
+    public void Turn(float pixels) => _angle -= pixels * 0.01f;
 
     protected override void LateUpdate()
     {

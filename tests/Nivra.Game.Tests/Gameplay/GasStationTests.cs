@@ -45,9 +45,13 @@ public sealed class GasStationTests
             Assert.Equal(full, PopupNotificationManager.Instance!.Message.Content == Localization.Get("Gas full"));
         }
 
-        // Ann's walking character inside the station means nobody drives: the button goes.
-        ann.SpawnCharacter(new Vector3(4, 0.1f, 0));
+        // Ann's walking character inside the station means nobody drives: the button goes; it is
+        // back once she sits at the wheel again.
+        var character = ann.SpawnCharacter(new Vector3(4, 0.1f, 0));
         await NetClients.UntilAsync("the button hides", () => !annsButton.GameObject.ActiveSelf, both);
+        ann.Client.In(() => car.GetComponent<EnterExitCar>()!.CheckRide());
+        await NetClients.UntilAsync("Ann is at the wheel", () => character.Transform.Parent is not null, both);
+        await NetClients.UntilAsync("the button is back", () => annsButton.GameObject.ActiveSelf, both);
     }
 
     private static Button Station(PlayerWorld world, Vector3 at) => world.Client.In(() =>

@@ -85,6 +85,28 @@ public sealed class SeatTests
     }
 
     [Fact]
+    public async Task LateJoiner_SeesEverySeatedCharacterOnItsChair()
+    {
+        await using var services = await LoopbackServices.StartAsync();
+        using var ann = new PlayerWorld(services, "Ann");
+        using var bob = new PlayerWorld(services, "Bob");
+        var both = PlayerWorld.Clients(ann, bob);
+        await NetClients.InRoomAsync("Seats5", both);
+        var (car, annChar, bobChar) = await SpawnAsync(ann, bob);
+        await UnlockAsync(ann, car, annChar, both);
+        await GetInAsync(ann, car, annChar, seat: 0, both);
+        await GetInAsync(bob, car, bobChar, seat: 1, both);
+
+        using var cid = new PlayerWorld(services, "Cid");
+        var all = PlayerWorld.Clients(ann, bob, cid);
+        cid.Client.In(() => cid.Bridge.Connect(TransportKind.Tcp));
+        await NetClients.UntilAsync("Cid is on the master", () => cid.Bridge.State == ClientState.ConnectedToMaster, all);
+        cid.Client.In(() => cid.Bridge.JoinRoom("Seats5"));
+        await NetClients.UntilAsync("Cid sees both seated",
+            () => cid.Copy(car) is not null && cid.Copy(annChar)?.Transform.Parent == Chair(cid, car, 0) && cid.Copy(bobChar)?.Transform.Parent == Chair(cid, car, 1), all);
+    }
+
+    [Fact]
     public async Task ForgedSeatMessages_FromARawClient_ChangeNothing()
     {
         await using var services = await LoopbackServices.StartAsync();

@@ -42,6 +42,58 @@ public sealed class RoomsFlowTests
     }
 
     [Theory]
+    [InlineData("missing")]
+    [InlineData("closed")]
+    [InlineData("full")]
+    public async Task JoinByName_OfAMissingClosedOrFullRoom_SaysSoAndLeavesThePlayerInTheLobby(string room)
+    {
+        await using var services = await LoopbackServices.StartAsync();
+        using var joiner = await SignedInAsync(services, "Joiner1", TransportKind.Tcp);
+        var others = new List<NetClient>();
+        try
+        {
+            if (room != "missing")
+            {
+                // Rooms made straight on the bridge by other clients: one closed, one of three already full.
+                int size = room == "full" ? 3 : 1;
+                for (int i = 0; i < size; i++)
+                    others.Add(WorldClient.Start(services, $"Other{i}", new Nivra.Services.Advertising.AdvertisingOptions { Enabled = false }));
+                var clients = others.Append(joiner).ToArray();
+                foreach (var other in others)
+                    other.In(() => other.Bridge.Connect(TransportKind.Tcp));
+                await NetClients.UntilAsync("the others are online", () => others.All(o => o.Bridge.State == ClientState.ConnectedToMaster), clients);
+                others[0].In(() => others[0].Bridge.CreateRoom(room, new RoomOptions { MaxPlayers = (byte)Math.Max(size, 2), IsOpen = room != "closed" }));
+                await NetClients.UntilAsync("the room is made", () => others[0].Bridge.InRoom, clients);
+                foreach (var other in others.Skip(1))
+                {
+                    other.In(() => other.Bridge.JoinRoom(room));
+                    await NetClients.UntilAsync("the room fills", () => other.Bridge.InRoom, clients);
+                }
+            }
+            var notices = new List<string>();
+            PlayFabManager.NoticeShown += notices.Add;
+            try
+            {
+                var list = joiner.In(() => joiner.Manager().GetComponent<RoomsListManager>()!);
+                joiner.In(() => list.JoinRoom(room));
+                await NetClients.UntilAsync("the refusal", () => notices.Contains("Can't join the room"), others.Append(joiner).ToArray());
+                Assert.True(joiner.Bridge.InLobby);
+                Assert.False(joiner.Bridge.InRoom);
+                Assert.False(joiner.In(() => LoadingManager.Instance!.Transform.GetChild(0).GameObject.ActiveSelf));
+            }
+            finally
+            {
+                PlayFabManager.NoticeShown -= notices.Add;
+            }
+        }
+        finally
+        {
+            foreach (var other in others)
+                other.Dispose();
+        }
+    }
+
+    [Theory]
     [InlineData("", "4", false)]
     [InlineData("Cruisers", "2", false)]
     [InlineData("Cruisers", "3", true)]

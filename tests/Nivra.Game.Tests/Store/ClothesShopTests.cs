@@ -1,7 +1,3 @@
-using Nivra.Engine;
-using Nivra.Engine.Physics;
-using Nivra.Engine.UI;
-using Nivra.Game.Tests.Profile;
 using Nivra.PlayFab;
 using Nivra.Store;
 
@@ -14,13 +10,10 @@ public sealed class ClothesShopTests
     public async Task Shop_TryOnUndoneByBack_BoughtPieceWornAtOnce_OnePerClass_SavedOutfitOnTheBackend()
     {
         await using var backend = await LoopbackBackend.StartAsync(creditCoinsPerSecond: 1_000_000);
-        using var world = ProfileWorld.Create(backend.BaseAddress);
-        world.Host.Runtime.AddSystem(new PhysicsSystem());
-        world.LoadWorld();
-        await DriftCoinSyncTests.SignInAsGuestAsync(world);
+        using var world = await StoreWorld.SignedInAsync(backend);
         var profile = world.Profile;
         var worn = GameManager.Instance!.equipedProductsItems;
-        var shop = ProductsShopManager.Instance ?? ProductsShopView.Build(UiBuilder.Canvas("Store").Transform);
+        var shop = ProductsShopManager.Instance!;
         shop.OpenClothesStore();
         bool On(string piece) => shop.StorePlayer!.Transform.GetChild(0).Find(piece)!.GameObject.ActiveSelf;
         ProductItem Item(string name) => profile.ProductItems.First(p => p.ProductName == name);
@@ -39,10 +32,7 @@ public sealed class ClothesShopTests
         Assert.Equal(wornBefore, worn.Count);
 
         // Bought (through the backend) it is worn at once and unlocked; a second owned hat replaces the first.
-        world.Host.Runtime.GetSystem<Engine.Storage.SettingsSystem>()!.Store.SetInt(PlayFabManager.DriftMoneyKey, 5000);
-        bool? synced = null;
-        profile.AddDriftMoney(ok => synced = ok);
-        Assert.True(await world.Until(() => synced is not null));
+        await StoreWorld.GiveCoinsAsync(world, 5000);
         foreach (var name in new[] { "Cap_1", "Hat_3" })
         {
             shop.TestLockedCloth(Item(name));

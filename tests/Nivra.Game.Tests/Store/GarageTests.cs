@@ -1,8 +1,6 @@
 using Nivra.Content;
 using Nivra.Engine;
-using Nivra.Engine.Physics;
 using Nivra.Engine.Scenes;
-using Nivra.Engine.Storage;
 using Nivra.Engine.UI;
 using Nivra.Game.Tests.Profile;
 using Nivra.PlayFab;
@@ -18,10 +16,7 @@ public sealed class GarageTests
     {
         await using var backend = await LoopbackBackend.StartAsync(creditCoinsPerSecond: 1_000_000);
         {
-            using var world = ProfileWorld.Create(backend.BaseAddress);
-            world.Host.Runtime.AddSystem(new PhysicsSystem());
-            world.LoadWorld();
-            await DriftCoinSyncTests.SignInAsGuestAsync(world);
+            using var world = await StoreWorld.SignedInAsync(backend);
             var profile = world.Profile;
             var garage = OpenGarage(world);
             var hatch = profile.NewCarsList.First(c => c.CarId == "Hatchback_3");
@@ -38,10 +33,7 @@ public sealed class GarageTests
             Assert.False(hatch.IsBought);
             Assert.Equal(PlayFabManager.DefaultCar, profile.SelectedCar);
 
-            world.Host.Runtime.GetSystem<SettingsSystem>()!.Store.SetInt(PlayFabManager.DriftMoneyKey, 6000);
-            bool? synced = null;
-            profile.AddDriftMoney(ok => synced = ok);
-            Assert.True(await world.Until(() => synced is not null));
+            await StoreWorld.GiveCoinsAsync(world, 6000);
             garage.BuyVehicle(hatch);
             garage.BuyVehicle(hatch); // a second press while the first is pending makes no second request
             Assert.True(await world.Until(() => !garage.IsBuying));
@@ -80,10 +72,29 @@ public sealed class GarageTests
         }
     }
 
+    [Fact]
+    public async Task Shortcut_WithStoredDriftCoins_OpensTheGarageOnlyAfterTheBackendTookThem()
+    {
+        await using var backend = await LoopbackBackend.StartAsync(creditCoinsPerSecond: 1_000_000);
+        using var world = await StoreWorld.SignedInAsync(backend);
+        world.Host.Runtime.GetSystem<Engine.Storage.SettingsSystem>()!.Store.SetInt(PlayFabManager.DriftMoneyKey, 250);
+        var garage = GarageManager.Instance!;
+        CarWheels.Install();
+
+        GameObject.FindObjectOfType<FastCommaned>()!.OpenGarageNow();
+        Assert.False(garage.GarageCamera!.ActiveSelf);
+        Assert.True(await world.Until(() => garage.GarageCamera.ActiveSelf));
+
+        Assert.False(world.Profile.HasLocalMoney());
+        Assert.Equal(250, world.Profile.PlayerMoney);
+        Assert.Equal("250", garage.MyCoinsText!.Content);
+        Assert.NotEmpty(garage._spawnedVehiclesItems);
+    }
+
     private static GarageManager OpenGarage(ProfileWorld world)
     {
         CarWheels.Install();
-        var garage = GarageManager.Instance ?? GarageView.Build(UiBuilder.Canvas("Store").Transform, new GameObject("Entrance").AddComponent<GarageTrigger>());
+        var garage = GarageManager.Instance!;
         world.Host.Runtime.Scenes.LoadScene(GarageManager.GarageScene, LoadSceneMode.Additive);
         world.Host.Step();
         garage.GarageViews!.SetActive(true);

@@ -48,7 +48,7 @@ public static class CityBuilder
         RenderSettings.AmbientColor = new Color(0.46f, 0.49f, 0.56f);
         RenderSettings.FogColor = new Color(0.68f, 0.78f, 0.88f);
         RenderSettings.FogStart = 140f;
-        RenderSettings.FogEnd = 480f;
+        RenderSettings.FogEnd = 400f;
         var sun = new GameObject("Sun").AddComponent<Light>();
         sun.Transform.EulerAngles = new Vector3(-52f, 35f, 0f);
         sun.Intensity = 0.95f;

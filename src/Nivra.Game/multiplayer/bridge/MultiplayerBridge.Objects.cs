@@ -129,7 +129,7 @@ public sealed partial class MultiplayerBridge
             GameObject.Destroy(view.GameObject);
     }
 
-    /// <summary>A player who left took his objects: the client removed them first, each through <see cref="OnObjectDestroyed"/>.</summary>
+    /// <summary>Leaving the room or losing the connection ends every networked object here; the client raises no destruction for them then.</summary>
     private void ForgetViews()
     {
         foreach (var view in _views.Values)
