@@ -35,11 +35,11 @@ public sealed partial class InputSystem : EngineSystem
 
     public Vector2 ScreenSize => _current.ScreenSize;
 
-    public bool GetKey(Key key) => _current.KeysHeld.Contains(key);
+    public bool GetKey(Key key) => Heard(key) && _current.KeysHeld.Contains(key);
 
-    public bool GetKeyDown(Key key) => _current.KeysHeld.Contains(key) && !_previous.KeysHeld.Contains(key);
+    public bool GetKeyDown(Key key) => Heard(key) && _current.KeysHeld.Contains(key) && !_previous.KeysHeld.Contains(key);
 
-    public bool GetKeyUp(Key key) => !_current.KeysHeld.Contains(key) && _previous.KeysHeld.Contains(key);
+    public bool GetKeyUp(Key key) => Heard(key) && !_current.KeysHeld.Contains(key) && _previous.KeysHeld.Contains(key);
 
     public bool GetMouseButton(MouseButton button) => _current.ButtonsHeld.Contains(button);
 
@@ -63,7 +63,7 @@ public sealed partial class InputSystem : EngineSystem
 
     /// <summary>Like <see cref="GetAxisRaw"/>, but the key axes ease toward their target.</summary>
     public float GetAxis(string name) =>
-        _smoothed.TryGetValue(name, out var value) ? value : GetAxisRaw(name);
+        !KeyboardTaken && _smoothed.TryGetValue(name, out var value) ? value : GetAxisRaw(name);
 
     /// <summary>Fingers down this frame plus those lifted this frame (reported once, as ended).</summary>
     public int TouchCount
@@ -121,6 +121,7 @@ public sealed partial class InputSystem : EngineSystem
     protected internal override void FrameStart()
     {
         (_previous, _current) = (_current, _previous);
+        KeyboardTaken = false;
         _current.TypedText = "";
         _current.ScrollDelta = 0;
         Source.Poll(_current);

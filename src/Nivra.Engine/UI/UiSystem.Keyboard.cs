@@ -16,10 +16,16 @@ public sealed partial class UiSystem
             if (next is not null)
             {
                 SetSelected(next);
+                input.TakeKeyboard();
                 return;
             }
         }
+        bool leaving = input.GetKeyDown(Key.Escape);
         field.ProcessKeyboard(input);
+        // The Esc that leaves a field does only that; the Enter that ends typing reaches the game
+        // too (the chat sends on it).
+        if (field.IsFocused || leaving)
+            input.TakeKeyboard();
     }
 
     private InputField? NeighbourField(InputField from, bool backwards)

@@ -19,6 +19,8 @@ public static class MapView
     public static DrawMap Build(Transform canvas, CityMapArea area)
     {
         var root = UiBuilder.Stretched("MiniMap", canvas);
+        // Inactive until its parts are assigned: the map checks them when it is enabled.
+        root.SetActive(false);
         var map = root.AddComponent<DrawMap>();
 
         var panel = UiBuilder.Placed("MiniMapUI", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(1120, 640));
@@ -51,6 +53,7 @@ public static class MapView
         map.myPlayerIcon = MapPictures.PlayerArrow("MyPlayerIcon", UiBuilder.AccentColor);
         map.OtherPlayerIcon = MapPictures.PlayerArrow("OtherPlayerIcon", new Color(0.2f, 0.5f, 0.95f));
         map.mapElements[0].iconSize = new Vector2(34, 34);
+        root.SetActive(true);
         return map;
     }
 

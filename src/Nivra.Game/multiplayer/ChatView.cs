@@ -22,7 +22,8 @@ public static class ChatView
         view.ViewId = GameManager.GameManagerViewId;
         manager.gameManagerPhotonView = view;
 
-        var hud = manager.GameUI!.Transform;
+        // With the world controls, so the garage and the shop, which hide them, hide the chat too.
+        var hud = manager.MainGameUI!.Transform;
         // A round button under the row of round buttons at the top left.
         var (toggle, toggleLabel) = UiBuilder.Button("ChatButton", hud, new Vector2(0f, 0f), new Vector2(60, 60), new Vector2(48, 116), Glass);
         toggle.GameObject.GetComponent<Image>()!.CornerRadius = 30f;

@@ -78,7 +78,13 @@ public class AdManager : SceneSingleton<AdManager>
         placement = GameServices.Current.Advertising.GetPlacement(AdvertisingOptions.InterstitialPlacement);
         placement.Loaded += OnAdLoaded;
         placement.FailedToLoad += OnAdFailedToLoad;
-        interstitial = placement.Load();
+    }
+
+    // The backend serves adverts to signed-in players only, so the first load waits for the sign-in.
+    protected override void Update()
+    {
+        if (interstitial is null && placement is not null && GameServices.Current.Backend.IsLoggedIn)
+            interstitial = placement.Load();
     }
 
     protected override void OnDestroy()

@@ -119,6 +119,48 @@ public sealed class InputFieldTests
     }
 
     [Fact]
+    public void KeysTypedIntoAField_DoNotReachTheGame_TheEnterThatEndsTypingDoes()
+    {
+        var (ui, field, _) = Focused();
+        using var __ = ui;
+        var input = ui.Host.Runtime.GetSystem<InputSystem>()!;
+        ui.Input.Press(Key.W);
+        ui.Input.Press(Key.E);
+        ui.Input.Type("we");
+        ui.Host.Step();
+        Assert.Equal("we", field.Text);
+        Assert.False(input.GetKey(Key.W));
+        Assert.False(input.GetKeyDown(Key.E));
+        Assert.Equal(0f, input.GetAxisRaw("Vertical"));
+        Assert.Equal(0f, input.GetAxis("Vertical"));
+
+        // The window's function keys still work while typing.
+        ui.Input.Press(Key.F12);
+        ui.Host.Step();
+        Assert.True(input.GetKeyDown(Key.F12));
+
+        ui.Input.Release(Key.W);
+        ui.Input.Release(Key.E);
+        ui.Input.Release(Key.F12);
+        ui.Input.Press(Key.Enter);
+        ui.Host.Step();
+        Assert.False(field.IsFocused);
+        Assert.True(input.GetKeyDown(Key.Enter));
+        ui.Input.Release(Key.Enter);
+        ui.Input.Press(Key.W);
+        ui.Host.Step();
+        Assert.True(input.GetKey(Key.W));
+        ui.Input.Release(Key.W);
+
+        // The Esc that leaves the field does not also reach the game.
+        ui.Click(new Vector2(10, 10));
+        ui.Input.Press(Key.Escape);
+        ui.Host.Step();
+        Assert.False(field.IsFocused);
+        Assert.False(input.GetKeyDown(Key.Escape));
+    }
+
+    [Fact]
     public void ClickElsewhere_LeavesFocus()
     {
         var (ui, field, log) = Focused();

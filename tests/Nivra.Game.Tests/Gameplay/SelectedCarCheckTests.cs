@@ -25,4 +25,16 @@ public sealed class SelectedCarCheckTests
 
         Assert.Equal(spawned, SelectedCarCheck.CarToSpawn(profile));
     }
+
+    [Fact]
+    public void StarterCar_NotInTheInventory_IsDrivenWithoutAWarning()
+    {
+        using var host = new HeadlessHost();
+        using var log = new CapturedLog();
+        var profile = new GameObject("Profile").AddComponent<PlayFabManager>();
+        profile.SelectedCar = "Chevrolet_Cruze_15";
+
+        Assert.Equal("Chevrolet_Cruze_15", SelectedCarCheck.CarToSpawn(profile));
+        Assert.Empty(log.Problems("car setup"));
+    }
 }

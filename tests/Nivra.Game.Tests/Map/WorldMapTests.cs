@@ -151,6 +151,18 @@ public sealed class WorldMapTests : IDisposable
         Assert.Equal(-(11 + 19), caption.AnchoredPosition.Y);
     }
 
+    [Fact]
+    public void MapView_BuiltForTheWorld_HidesItsPanel_WithoutComplainingOfMissingParts()
+    {
+        using var log = new CapturedLog();
+        var area = new GameObject("CityArea");
+        area.Transform.LocalScale = new Vector3(Size, 1, Size);
+        var map = MapView.Build(new GameObject("WorldCanvas").AddComponent<Canvas>().Transform, new Nivra.Content.CityMapArea(area, new Picture("City", 8, 8)));
+        _host.Step();
+        Assert.Empty(log.Problems("map"));
+        Assert.False(map.IsOpen);
+    }
+
     private void Tap(Key key)
     {
         _input.Press(key);

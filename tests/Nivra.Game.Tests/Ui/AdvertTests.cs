@@ -52,6 +52,24 @@ public sealed class AdvertTests
     }
 
     [Fact]
+    public async Task Interstitial_BeforeSignIn_IsNotAskedFor_ThenLoadsOnceSignedIn()
+    {
+        await using var world = await UiWorld.StartAsync();
+        using var log = new CapturedLog();
+        var ads = AdManager.instance!;
+        for (int i = 0; i < 10; i++)
+        {
+            world.Host.Step(5);
+            await Task.Delay(10);
+        }
+        Assert.Null(ads.interstitial);
+
+        await world.LoginAsync();
+        Assert.True(await world.StepUntilAsync(ads.isAdLoaded));
+        Assert.Empty(log.Problems("ads"));
+    }
+
+    [Fact]
     public async Task Interstitial_Countdown_KeepsItOpenUntilItEnds()
     {
         await using var world = await UiWorld.StartAsync(withBackend: false);

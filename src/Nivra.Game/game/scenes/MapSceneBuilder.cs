@@ -30,6 +30,7 @@ internal static class MapSceneBuilder
         Network.MultiplayerViews.Build(manager);
         Network.ChatView.Build(manager);
         Network.PlayersListView.Build(manager);
+        hub.AddComponent<Network.RoomHotkeys>();
         WorldHudView.Connect(manager, MapView.Build(hud.Transform, city.MapArea), SettingsView.Build(hud.Transform));
         Player.PlayerDriftView.Build(hud.Transform);
         DialogView.Build(hud.Transform);

@@ -1,0 +1,51 @@
+using Nivra.Engine.Input;
+using Nivra.Engine.UI;
+using Nivra.Game.Tests.Game;
+
+namespace Nivra.Game.Tests.Multiplayer;
+
+/// <summary>Enter and Tab in the world of a client in a room on the real room server.</summary>
+public sealed class RoomHotkeysTests
+{
+    [Fact]
+    public async Task Enter_OpensTheChatToType_SendsAndLeaves_TabTogglesThePlayersList_TypedLettersStayInTheChat()
+    {
+        await using var services = await LoopbackServices.StartAsync();
+        using var ann = WorldClient.Start(services, "Ann");
+        await NetClients.InRoomAsync("Keys", ann);
+        var manager = ann.Manager();
+        ann.In(() => manager.StartCoroutine(manager.SpawnAll()));
+        await NetClients.UntilAsync("the world controls show", () => ann.In(() => manager.MainGameUI!.ActiveInHierarchy && manager.carPlayer is not null), ann);
+        var keys = ann.In(() => (ScriptedInput)ann.Host.Runtime.GetSystem<InputSystem>()!.Source);
+        var chat = manager.chatManager!;
+        var players = manager.playersList!;
+        bool Typing() => ann.In(() => ann.Host.Runtime.GetSystem<UiSystem>()!.IsTextInputFocused);
+        void Tap(Key key)
+        {
+            keys.Press(key);
+            ann.In(() => ann.Host.Step());
+            keys.Release(key);
+            ann.In(() => ann.Host.Step());
+        }
+
+        Tap(Key.Enter);
+        Assert.True(Typing());
+        keys.Type("hello");
+        Tap(Key.E);
+        Assert.Equal("hello", ann.In(() => chat.inputField.Text));
+        Assert.False(ann.In(() => manager.carPlayer!.GetComponent<EnterExitCar>()!.InVehicle));
+
+        Tap(Key.Enter);
+        Assert.False(Typing());
+        Assert.Equal("", ann.In(() => chat.inputField.Text));
+        Tap(Key.Enter);
+        Assert.True(Typing());
+        Tap(Key.Escape);
+        Assert.False(Typing());
+
+        Tap(Key.Tab);
+        Assert.True(ann.In(() => players.PlayersListWindowView.ActiveSelf));
+        Tap(Key.Tab);
+        Assert.False(ann.In(() => players.PlayersListWindowView.ActiveSelf));
+    }
+}
