@@ -1,10 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Nivra.Bots;
-using Nivra.Engine;
-using Nivra.Engine.Hosting;
 using Nivra.Engine.Logging;
-using Nivra.Engine.Platform;
 using Nivra.Engine.Storage;
 
 namespace Nivra;
@@ -23,7 +20,7 @@ public static class BotRun
     {
         var names = options.Bot is { } single ? [single] : Enumerable.Range(1, options.Bots ?? 1).Select(i => $"Bot{i}").ToArray();
         float seconds = options.Seconds ?? 120f;
-        var bots = new List<(ProfileLock Lock, ProfileSession Session, HeadlessHost Host, BotPlayer Player)>();
+        var bots = new List<(ProfileLock Lock, HeadlessGameClient Client, BotPlayer Player)>();
         bool stopping = false;
         Action<PosixSignalContext> onSignal = context =>
         {
@@ -43,10 +40,7 @@ public static class BotRun
                 if (started < names.Length && (bots.Count == 0 || bots[^1].Player.HasJoinedOrGivenUp))
                     bots.Add(Start(names[started++], seconds, services));
                 foreach (var bot in bots)
-                {
-                    bot.Host.Runtime.MakeCurrent();
-                    bot.Host.Step();
-                }
+                    bot.Client.Step();
                 due += FrameTime;
                 double ahead = due - wall.Elapsed.TotalSeconds;
                 if (ahead > 0)
@@ -62,26 +56,20 @@ public static class BotRun
         {
             foreach (var bot in bots)
             {
-                bot.Host.Runtime.MakeCurrent();
-                bot.Host.Dispose();
-                bot.Session.Dispose();
+                bot.Client.Dispose();
                 bot.Lock.Dispose();
             }
         }
     }
 
-    private static (ProfileLock, ProfileSession, HeadlessHost, BotPlayer) Start(string name, float seconds, GameServiceHost services)
+    private static (ProfileLock, HeadlessGameClient, BotPlayer) Start(string name, float seconds, GameServiceHost services)
     {
         var paths = ProfilePaths.For("bot-" + name);
         var profileLock = ProfileLock.Acquire(paths);
-        var session = ProfileSession.Open(paths);
-        var host = new HeadlessHost(FrameTime);
-        GameSetup.Install(host.Runtime, session, new HeadlessLinkOpener(), services);
-        var player = new GameObject("Bot " + name).AddComponent<BotPlayer>();
-        player.BotName = name;
-        player.PlaySeconds = seconds;
-        host.Runtime.Scenes.LoadScene(NivraGame.StartupScene);
+        var rooms = services.Addresses.Rooms;
+        var client = new HeadlessGameClient(paths, services.Addresses.Backend, new Platform.RoomServerAddress(rooms.Host, rooms.TcpPort, rooms.UdpPort), FrameTime);
+        var player = client.StartBot(name, seconds);
         Log.Info("bot", $"bot {name} starts on profile bot-{name}");
-        return (profileLock, session, host, player);
+        return (profileLock, client, player);
     }
 }

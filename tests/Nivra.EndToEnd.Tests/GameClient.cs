@@ -1,83 +1,34 @@
 using Nivra.Bots;
-using Nivra.Engine;
-using Nivra.Engine.Hosting;
-using Nivra.Engine.Input;
-using Nivra.Engine.Physics;
-using Nivra.Engine.Platform;
-using Nivra.Engine.Resources;
 using Nivra.Engine.Storage;
-using Nivra.Engine.UI;
 using Nivra.Multiplayer;
 
 namespace Nivra.EndToEnd.Tests;
 
-/// <summary>
-/// One whole game client on the headless host, as the executable composes it: its own profile
-/// (so its own device and guest account), the start-up scene first, then the world.
-/// </summary>
+/// <summary>A whole headless game client on the embedded services, with its profile in the test's folder.</summary>
 internal sealed class GameClient : IDisposable
 {
-    private readonly ProfileSession _session;
+    private readonly HeadlessGameClient _client;
 
     public GameClient(EmbeddedServices services, string name)
     {
         Name = name;
-        _session = ProfileSession.Open(ProfilePaths.For(name, Path.Combine(services.Folder, "profiles")));
-        Host = new HeadlessHost();
-        var runtime = Host.Runtime;
-        _session.Install(runtime);
-        runtime.AddSystem(new ApplicationSystem(new HeadlessLinkOpener()));
-        runtime.AddSystem(new ResourceRegistry());
-        runtime.AddSystem(new InputSystem(Input));
-        runtime.AddSystem(new UiSystem());
-        runtime.AddSystem(new PhysicsSystem());
-        // No adverts, as for the executable's bots: nobody would close them.
-        var adverts = new Services.Advertising.AdvertisingOptions { Enabled = false };
-        NivraGame.Register(runtime, GameServices.Create(runtime, services.Backend.BaseAddress, advertising: adverts, roomServer: services.RoomAddress));
-        runtime.Scenes.LoadScene(NivraGame.StartupScene);
+        var profile = ProfilePaths.For(name, Path.Combine(services.Folder, "profiles"));
+        _client = new HeadlessGameClient(profile, services.Backend.BaseAddress, services.RoomAddress);
     }
 
     public string Name { get; }
 
-    public HeadlessHost Host { get; }
-
-    public ScriptedInput Input { get; } = new();
-
-    public BotPlayer? Bot { get; private set; }
+    public Engine.Hosting.HeadlessHost Host => _client.Host;
 
     public MultiplayerBridge Bridge => In(() => MultiplayerBridge.Instance!);
 
-    /// <summary>Makes this client a bot that plays for <paramref name="seconds"/> of wall time.</summary>
-    public BotPlayer StartBot(float seconds) => Bot = In(() =>
-    {
-        var bot = new GameObject("Bot " + Name).AddComponent<BotPlayer>();
-        bot.BotName = Name;
-        bot.PlaySeconds = seconds;
-        return bot;
-    });
+    public BotPlayer StartBot(float seconds) => _client.StartBot(Name, seconds);
 
-    public T In<T>(Func<T> action)
-    {
-        Host.Runtime.MakeCurrent();
-        return action();
-    }
+    public T In<T>(Func<T> action) => _client.In(action);
 
-    public void In(Action action)
-    {
-        Host.Runtime.MakeCurrent();
-        action();
-    }
+    public void In(Action action) => _client.In(action);
 
-    public void Step()
-    {
-        Host.Runtime.MakeCurrent();
-        Host.Step();
-    }
+    public void Step() => _client.Step();
 
-    public void Dispose()
-    {
-        Host.Runtime.MakeCurrent();
-        Host.Dispose();
-        _session.Dispose();
-    }
+    public void Dispose() => _client.Dispose();
 }
