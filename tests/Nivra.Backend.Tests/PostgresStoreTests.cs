@@ -65,4 +65,23 @@ public sealed class PostgresStoreTests
         var after = await http.PostAsync(BackendRoutes.PlayerInfo.TrimStart('/'), new StringContent("{}", System.Text.Encoding.UTF8, "application/json"));
         Assert.Equal(System.Net.HttpStatusCode.Unauthorized, after.StatusCode);
     }
+
+    [PostgresFact]
+    public async Task Backends_sharing_a_data_folder_see_an_operators_configuration_change_made_through_any_of_them()
+    {
+        var store = PostgresTestServer.NewDatabase();
+        await using var first = await TestBackend.StartAsync(o => o with { Store = store });
+        await using var second = await TestBackend.StartAsync(o => o with { Store = store, DataDirectory = first.Options.DataDirectory });
+
+        await first.NewClient().UpdateRemoteConfigAsync(TestBackend.AdminKey,
+            new Dictionary<string, Nivra.Backend.Client.Contracts.RemoteConfigValue?> { ["version_code"] = new() { Type = "long", Value = "42" } });
+
+        var other = second.NewClient();
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while ((await other.GetRemoteConfigAsync())["version_code"].AsLong() != 42)
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the other backend never saw the change");
+            await Task.Delay(50);
+        }
+    }
 }

@@ -1,0 +1,49 @@
+#!/usr/bin/env bash
+# A local deployment on this machine: PostgreSQL, three backend processes over its one database
+# (sharing one data folder for the signing key and the remote configuration), and a room server.
+# Ctrl+C stops everything it started. Needs Debian's postgresql package and the .NET SDK.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+base=$(mktemp -d /tmp/nivra-cluster-XXXXXX)
+pg_bin=$(ls -d /usr/lib/postgresql/*/bin | sort -V | tail -1)
+pg_port=${PG_PORT:-55432}
+rooms_tcp=${ROOMS_TCP:-5055}
+rooms_udp=$((rooms_tcp + 1))
+rooms_health=$((rooms_tcp + 2))
+as_pg=()
+if [ "$(id -u)" = 0 ]; then chown postgres "$base"; as_pg=(runuser -u postgres --); fi
+
+pids=()
+stop() {
+  for pid in "${pids[@]}"; do kill -TERM "$pid" 2>/dev/null || true; done
+  # The database server itself, which a signal to its runuser parent does not reach.
+  [ -d "$base/pg" ] && "${as_pg[@]}" "$pg_bin/pg_ctl" -D "$base/pg" -m fast stop >/dev/null 2>&1 || true
+  wait 2>/dev/null || true
+  rm -rf "$base"
+}
+trap stop EXIT INT TERM
+
+"${as_pg[@]}" "$pg_bin/initdb" -D "$base/pg" -A trust -U nivra >/dev/null
+"${as_pg[@]}" "$pg_bin/postgres" -D "$base/pg" -p "$pg_port" -k "$base" -c listen_addresses=127.0.0.1 -c max_connections=1000 >"$base/postgres.log" 2>&1 &
+pids+=($!)
+until "$pg_bin/pg_isready" -q -h 127.0.0.1 -p "$pg_port"; do sleep 0.2; done
+"$pg_bin/psql" -q -h 127.0.0.1 -p "$pg_port" -U nivra -d postgres -c "CREATE DATABASE nivra;"
+store="postgres://nivra@127.0.0.1:$pg_port/nivra"
+
+dotnet build -c Release src/Nivra.Backend -v q >/dev/null
+dotnet build -c Release src/Nivra.Realtime.Server -v q >/dev/null
+mkdir -p "$base/backend"
+for port in 5081 5082 5083; do
+  dotnet src/Nivra.Backend/bin/Release/net10.0/Nivra.Backend.dll --urls "http://127.0.0.1:$port" --data "$base/backend" \
+    --store "$store" --admin-key "${NIVRA_BACKEND_ADMIN_KEY:-local-admin}" >"$base/backend-$port.log" 2>&1 &
+  pids+=($!)
+done
+dotnet src/Nivra.Realtime.Server/bin/Release/net10.0/Nivra.Realtime.Server.dll --tcp "$rooms_tcp" --udp "$rooms_udp" --health-port "$rooms_health" \
+  --stats-interval 60 >"$base/rooms.log" 2>&1 &
+pids+=($!)
+
+for port in 5081 5082 5083; do until curl -sf "http://127.0.0.1:$port/v1/health" >/dev/null; do sleep 0.2; done; done
+until curl -sf "http://127.0.0.1:$rooms_health/health" >/dev/null; do sleep 0.2; done
+echo "PostgreSQL on 127.0.0.1:$pg_port; backends on 5081, 5082, 5083; rooms on $rooms_tcp/$rooms_udp (health on $rooms_health); logs in $base"
+echo "a game:  NIVRA_BACKEND_ADDRESS=http://127.0.0.1:5081 NIVRA_ROOMS_ADDRESS=127.0.0.1:$rooms_tcp dotnet run --project src/Nivra"
+wait
