@@ -14,7 +14,7 @@ namespace Nivra;
 internal static class WorldHudView
 {
     private static readonly Color Glass = new(0.07f, 0.08f, 0.11f, 0.78f);
-    private static readonly Color Neutral = new(0.3f, 0.32f, 0.38f);
+    private static readonly Color Neutral = UiBuilder.NeutralColor;
     private static readonly Color Coin = new(0.98f, 0.72f, 0.12f);
 
     public static Canvas Build(GameManager manager)
@@ -196,8 +196,7 @@ internal static class WorldHudView
         var panel = UiBuilder.Placed(name, parent, new Vector2(0.5f, 0.5f), new Vector2(900, 560));
         UiBuilder.Fill(panel, UiBuilder.PanelColor, cornerRadius: 16f);
         UiBuilder.Label(UiBuilder.Placed("Title", panel.Transform, new Vector2(0.5f, 0f), new Vector2(600, 60), new Vector2(0, 44)), title, 32).Color = UiBuilder.AccentColor;
-        var (close, label) = UiBuilder.Button("Close", panel.Transform, new Vector2(1f, 0f), new Vector2(44, 44), new Vector2(-36, 36), Neutral);
-        label.Content = "X";
+        var close = UiBuilder.CloseButton(panel.Transform);
         close.OnClick.AddListener(() => panel.SetActive(false));
         panel.SetActive(false);
         return panel;
