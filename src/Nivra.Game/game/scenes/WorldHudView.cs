@@ -155,7 +155,7 @@ internal static class WorldHudView
 
     private static void Guide(Transform canvas)
     {
-        var panel = UiBuilder.Placed("FirstRunGuide", canvas, new Vector2(0.5f, 0.5f), new Vector2(640, 380));
+        var panel = UiBuilder.Placed("FirstRunGuide", canvas, new Vector2(0.5f, 0.5f), new Vector2(660, 440));
         UiBuilder.Fill(panel, UiBuilder.PanelColor, cornerRadius: 16f);
         UiBuilder.Label(UiBuilder.Placed("Title", panel.Transform, new Vector2(0.5f, 0f), new Vector2(560, 56), new Vector2(0, 40)),
             Localization.Get("Welcome to the city"), 32).Color = UiBuilder.AccentColor;
@@ -168,7 +168,7 @@ internal static class WorldHudView
             Localization.Get("Spend coins in the garage, west of the square on the street to the south. Press M for the map."),
         };
         for (int i = 0; i < lines.Length; i++)
-            UiBuilder.Label(UiBuilder.Placed("Line" + i, panel.Transform, new Vector2(0.5f, 0f), new Vector2(580, 44), new Vector2(0, 100 + i * 44)), lines[i], 17);
+            UiBuilder.Label(UiBuilder.Placed("Line" + i, panel.Transform, new Vector2(0.5f, 0f), new Vector2(600, 50), new Vector2(0, 100 + i * 54)), lines[i], 17);
         var (ok, label) = UiBuilder.Button("GotIt", panel.Transform, new Vector2(1f, 1f), new Vector2(180, 52), new Vector2(-110, -44), UiBuilder.AccentColor);
         label.Content = Localization.Get("Got it");
         panel.AddComponent<FirstRunGuide>().dismissButton = ok;
