@@ -155,10 +155,7 @@ public sealed class GameManagerTests
     {
         await using var services = await LoopbackServices.StartAsync();
         using var ann = WorldClient.Start(services, "Ann");
-        await ann.Services.Backend.LoginWithDeviceAsync(Guid.NewGuid().ToString("N"));
-        await NetClients.InRoomAsync("Exit2", ann);
-        var manager = await SpawnedAsync(ann);
-        ann.In(() => Settings.SetInt(PlayFab.PlayFabManager.DriftMoneyKey, 7));
+        var manager = await SignedInWithSevenStoredCoinsAsync(ann, "Exit2");
         int before = await BalanceAsync(ann);
 
         ann.In(() => manager.ExitToMainMenu());
@@ -174,10 +171,7 @@ public sealed class GameManagerTests
     {
         await using var services = await LoopbackServices.StartAsync();
         using var ann = WorldClient.Start(services, "Ann");
-        await ann.Services.Backend.LoginWithDeviceAsync(Guid.NewGuid().ToString("N"));
-        await NetClients.InRoomAsync("Exit3", ann);
-        var manager = await SpawnedAsync(ann);
-        ann.In(() => Settings.SetInt(PlayFab.PlayFabManager.DriftMoneyKey, 7));
+        var manager = await SignedInWithSevenStoredCoinsAsync(ann, "Exit3");
         await services.Backend.DisposeAsync();
 
         ann.In(() => manager.ExitToMainMenu());
@@ -189,6 +183,15 @@ public sealed class GameManagerTests
         Assert.True(manager.MainMenuScreen.ActiveSelf);
         Assert.False(manager.ExitRetryPanel!.ActiveSelf);
         Assert.Equal(7, ann.In(() => Settings.GetInt(PlayFab.PlayFabManager.DriftMoneyKey)));
+    }
+
+    private static async Task<GameManager> SignedInWithSevenStoredCoinsAsync(NetClient client, string room)
+    {
+        await client.Services.Backend.LoginWithDeviceAsync(Guid.NewGuid().ToString("N"));
+        await NetClients.InRoomAsync(room, client);
+        var manager = await SpawnedAsync(client);
+        client.In(() => Settings.SetInt(PlayFab.PlayFabManager.DriftMoneyKey, 7));
+        return manager;
     }
 
     private static async Task<int> BalanceAsync(NetClient client)
