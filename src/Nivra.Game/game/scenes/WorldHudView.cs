@@ -87,11 +87,23 @@ internal static class WorldHudView
         {
             var (button, label) = UiBuilder.Button(names[i], row.Transform, new Vector2(0f, 0.5f), new Vector2(60, 60), new Vector2(32 + i * 72, 0), Glass);
             button.GameObject.GetComponent<Image>()!.CornerRadius = 30f;
-            label.Content = labels[i];
-            label.FontSize = 13;
+            RoundLabel(label, labels[i]);
             buttons[i] = button;
         }
         manager.MicButton = buttons[5];
+    }
+
+    /// <summary>Widest a round button's label may be: its 60 px circle less a margin on each side.</summary>
+    private const float RoundLabelWidth = 46f;
+
+    /// <summary>Sets a round button's label, smaller where a long word (or its Arabic) would reach the circle's edge.</summary>
+    public static void RoundLabel(Text label, string content)
+    {
+        const float size = 13f, smallest = 9f;
+        label.Content = content;
+        label.FontSize = size;
+        if (label.PreferredWidth > RoundLabelWidth)
+            label.FontSize = MathF.Max(smallest, MathF.Floor(size * RoundLabelWidth / label.PreferredWidth));
     }
 
     private static GameObject WalkingControls(Transform hud, GameManager manager)
