@@ -24,6 +24,7 @@ public static class MapView
 
         var panel = UiBuilder.Placed("MiniMapUI", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(1120, 640));
         UiBuilder.Fill(panel, UiBuilder.PanelColor, cornerRadius: 14f);
+        PanelBackdrop.Add(panel);
         panel.AddComponent<GamepadPointerWhileShown>();
         var title = UiBuilder.Text(panel.Transform, "Title", "", 32, TextAnchor.MiddleCenter, new Vector2(1120, 56));
         title.RectTransform.Place(0, 14, 1120, 56);

@@ -25,6 +25,7 @@ public static class SettingsView
         var manager = root.AddComponent<SettingsManager>();
         var panel = UiBuilder.Placed("SettingsUI", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(1120, 620));
         UiBuilder.Fill(panel, UiBuilder.PanelColor, cornerRadius: 14f);
+        PanelBackdrop.Add(panel);
         var mirror = panel.AddComponent<RightToLeftLayout>();
         panel.AddComponent<GamepadPointerWhileShown>();
         manager.SettingsUI = panel;
