@@ -71,7 +71,8 @@ public sealed partial class RealtimeClient : IDisposable
                 return;
             _nickName = value;
             LocalPlayer.NickName = value;
-            if (State >= ClientState.Connected)
+            // While connecting it queues behind the greeting, which carried the old name.
+            if (State >= ClientState.Connecting)
                 Send(new SetNickNameMessage(value));
         }
     }
@@ -98,6 +99,10 @@ public sealed partial class RealtimeClient : IDisposable
             return true;
         }
         _transport = transport == TransportKind.Tcp ? new TcpClientTransport(_settings) : new UdpClientTransport(_settings);
+        // The greeting is queued before the transport starts so it goes out first the moment the
+        // socket connects, whatever the main thread is doing: the server takes nothing else first
+        // (a keep-alive ping included) and waits only so long for it.
+        Send(new HelloMessage(ProtocolConstants.Version, _appId, _appVersion, _nickName));
         _transport.Start(host, port, _events);
         return true;
     }
@@ -114,7 +119,6 @@ public sealed partial class RealtimeClient : IDisposable
             {
                 case TransportEventKind.Connected:
                     State = ClientState.Connected;
-                    Send(new HelloMessage(ProtocolConstants.Version, _appId, _appVersion, _nickName));
                     Connected?.Invoke();
                     break;
                 case TransportEventKind.Message:
