@@ -17,7 +17,8 @@ namespace Nivra.Realtime;
 public sealed partial class RealtimeClient : IDisposable
 {
     private readonly TransportSettings _settings;
-    private readonly ConcurrentQueue<TransportEvent> _events = new();
+    // Replaced, not drained, when the client moves to another node: the old connection's late events go with it.
+    private ConcurrentQueue<TransportEvent> _events = new();
     private IClientTransport? _transport;
     private string _nickName = "";
     private string _appId = "";
@@ -98,13 +99,21 @@ public sealed partial class RealtimeClient : IDisposable
             _events.Enqueue(new TransportEvent(TransportEventKind.Closed, Cause: DisconnectCause.ConnectFailed, Detail: $"{port} is not a port number"));
             return true;
         }
-        _transport = transport == TransportKind.Tcp ? new TcpClientTransport(_settings) : new UdpClientTransport(_settings);
+        _master = null;
+        OpenTransport(host, port);
+        return true;
+    }
+
+    private void OpenTransport(string host, int port)
+    {
+        _host = host;
+        _port = port;
+        _transport = Transport == TransportKind.Tcp ? new TcpClientTransport(_settings) : new UdpClientTransport(_settings);
         // The greeting is queued before the transport starts so it goes out first the moment the
         // socket connects, whatever the main thread is doing: the server takes nothing else first
         // (a keep-alive ping included) and waits only so long for it.
         Send(new HelloMessage(ProtocolConstants.Version, _appId, _appVersion, _nickName));
         _transport.Start(host, port, _events);
-        return true;
     }
 
     /// <summary>Closes the connection; <see cref="Disconnected"/> with <see cref="DisconnectCause.ClientDisconnect"/> follows on a later dispatch.</summary>
@@ -118,6 +127,9 @@ public sealed partial class RealtimeClient : IDisposable
             switch (item.Kind)
             {
                 case TransportEventKind.Connected:
+                    // A move between nodes is one connection to the game: nothing to raise.
+                    if (IsMoving)
+                        break;
                     State = ClientState.Connected;
                     Connected?.Invoke();
                     break;
@@ -149,6 +161,7 @@ public sealed partial class RealtimeClient : IDisposable
     {
         _transport?.Dispose();
         _transport = null;
+        ForgetNodes();
         ClearRoom(raiseDestroyed: false);
         CurrentLobby = null;
         State = ClientState.Disconnected;

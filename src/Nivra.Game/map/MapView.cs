@@ -13,7 +13,6 @@ namespace Nivra;
 /// </summary>
 public static class MapView
 {
-    private static readonly Color Neutral = new(0.3f, 0.32f, 0.38f);
 
     /// <summary>The map; its panel (the object M shows and hides) is <see cref="DrawMap.mapUI"/>.</summary>
     public static DrawMap Build(Transform canvas, CityMapArea area)
@@ -25,13 +24,13 @@ public static class MapView
 
         var panel = UiBuilder.Placed("MiniMapUI", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(1120, 640));
         UiBuilder.Fill(panel, UiBuilder.PanelColor, cornerRadius: 14f);
+        PanelBackdrop.Add(panel);
         panel.AddComponent<GamepadPointerWhileShown>();
         var title = UiBuilder.Text(panel.Transform, "Title", "", 32, TextAnchor.MiddleCenter, new Vector2(1120, 56));
         title.RectTransform.Place(0, 14, 1120, 56);
         title.Color = UiBuilder.AccentColor;
         title.GameObject.AddComponent<TranslatedText>().param = "Map";
-        var (close, closeLabel) = UiBuilder.Button("Close", panel.Transform, new Vector2(1f, 0f), new Vector2(44, 44), new Vector2(-36, 36), Neutral);
-        closeLabel.Content = "X";
+        var close = UiBuilder.CloseButton(panel.Transform);
         close.OnClick.AddListener(map.ToggleMap);
         // In Arabic the close button goes to the top left, as on the other panels.
         panel.AddComponent<RightToLeftLayout>().Add(RectTransform.Of(close.GameObject));

@@ -20,6 +20,7 @@ public static class PlayersListView
         var hud = manager.GameUI!.Transform;
         var window = UiBuilder.Placed("PlayersListWindowView", hud, new Vector2(0.5f, 0.5f), new Vector2(760, 520));
         UiBuilder.Fill(window, UiBuilder.PanelColor, cornerRadius: 16f);
+        PanelBackdrop.Add(window);
         var title = UiBuilder.Label(UiBuilder.Placed("RoomNameLabel", window.Transform, new Vector2(0.5f, 0f), new Vector2(560, 56), new Vector2(0, 40)), "", 30);
         title.Color = UiBuilder.AccentColor;
         var header = UiBuilder.Placed("Header", window.Transform, new Vector2(0.5f, 0f), new Vector2(700, 30), new Vector2(0, 86));
@@ -29,8 +30,7 @@ public static class PlayersListView
         var scroll = UiBuilder.ScrollView(window.Transform, "Players", new Vector2(720, 380));
         scroll.RectTransform.AnchorMin = scroll.RectTransform.AnchorMax = new Vector2(0.5f, 0f);
         scroll.RectTransform.AnchoredPosition = new Vector2(0, 300);
-        var (close, closeLabel) = UiBuilder.Button("Close", window.Transform, new Vector2(1f, 0f), new Vector2(44, 44), new Vector2(-36, 36), Row);
-        closeLabel.Content = "✕";
+        var close = UiBuilder.CloseButton(window.Transform);
 
         var list = manager.GameObject.AddComponent<PlayersList>();
         list.PlayersListWindowView = window;

@@ -18,6 +18,10 @@ public sealed class GarageTrigger : Component
     public GameObject? GarageCamera;
     public GameObject? MainGameUI;
 
+    // This world's main thread, taken when the advert is shown: its close comes from a worker thread,
+    // where the current world may be another one (bots run several in one process).
+    private Engine.Threading.MainThreadQueue? _mainThread;
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (!IsLocalCharacter(other.GameObject))
@@ -54,7 +58,7 @@ public sealed class GarageTrigger : Component
         Log.Info("garage", "GarageTrigger - OnAdClosed");
         AdManager.instance?.CancelOnAdClosed(OnAdClosed);
         AdManager.instance?.LoadInterstitial();
-        Runtime.Require.MainThread.Post(OpenGarage);
+        _mainThread?.Post(OpenGarage);
     }
 
     /// <summary>The local player's own walking character (tag "character", its network view his).</summary>
@@ -70,6 +74,7 @@ public sealed class GarageTrigger : Component
     {
         if (AdManager.instance is { } adverts && adverts.isAdLoaded())
         {
+            _mainThread = Runtime.Require.MainThread;
             adverts.SetOnAdClosed(OnAdClosed);
             adverts.ShowAd();
         }
