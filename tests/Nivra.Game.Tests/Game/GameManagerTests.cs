@@ -185,6 +185,46 @@ public sealed class GameManagerTests
         Assert.Equal(7, ann.In(() => Settings.GetInt(PlayFab.PlayFabManager.DriftMoneyKey)));
     }
 
+    [Fact]
+    public async Task MicButton_TogglesTheCharactersRecorder_AndWithoutAMicrophoneStaysOff()
+    {
+        await using var services = await LoopbackServices.StartAsync();
+        using var ann = WorldClient.Start(services, "Ann");
+        await NetClients.InRoomAsync("Mic", ann);
+        var manager = await SpawnedAsync(ann);
+        // The networked character carries its voice view; without it the button would find no recorder.
+        var voice = ann.In(() => manager.player!.GetComponent<global::Nivra.Multiplayer.Voice.VoiceView>());
+        Assert.NotNull(voice);
+        var recorder = voice.RecorderInUse;
+
+        ann.In(() => manager.MicButtonEvent());
+        Assert.False(recorder.IsRecording);
+        Assert.Equal(global::Nivra.Multiplayer.Voice.VoiceRecorder.NoMicrophone, recorder.Status);
+
+        var microphone = new StandInMicrophone();
+        ann.In(() => recorder.UseMicrophone(microphone));
+        ann.In(() => manager.MicButton!.OnClick.Invoke());
+        Assert.True(recorder.IsRecording);
+        ann.In(() => manager.MicButton!.OnClick.Invoke());
+        Assert.False(recorder.IsRecording);
+    }
+
+    // This machine has no input device; the toggle needs only the recording flag.
+    private sealed class StandInMicrophone : Platform.IMicrophone
+    {
+        public event Action<short[]>? FrameCaptured { add { } remove { } }
+
+        public bool IsRecording { get; private set; }
+
+        public void StartRecording() => IsRecording = true;
+
+        public void StopRecording() => IsRecording = false;
+
+        public void Dispose()
+        {
+        }
+    }
+
     private static async Task<GameManager> SignedInWithSevenStoredCoinsAsync(NetClient client, string room)
     {
         await client.Services.Backend.LoginWithDeviceAsync(Guid.NewGuid().ToString("N"));
