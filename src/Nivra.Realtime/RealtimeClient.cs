@@ -114,7 +114,7 @@ public sealed partial class RealtimeClient : IDisposable
             {
                 case TransportEventKind.Connected:
                     State = ClientState.Connected;
-                    Send(new HelloMessage(ProtocolConstants.Version, _appId, _appVersion, _nickName));
+                    Send(Hello());
                     Connected?.Invoke();
                     break;
                 case TransportEventKind.Message:
