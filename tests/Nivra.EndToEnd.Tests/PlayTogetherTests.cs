@@ -11,7 +11,7 @@ namespace Nivra.EndToEnd.Tests;
 public sealed class PlayTogetherTests
 {
     [Fact]
-    public async Task TwoBotsInOneRoom_ALateThirdClientSeesBothCarsAndCharactersWhereTheyAre()
+    public async Task TwoBotsInOneRoom_ChatBothWays_AndALateThirdClientSeesBothCarsAndCharactersWhereTheyAre()
     {
         await using var services = await EmbeddedServices.StartAsync();
         using var ayla = new GameClient(services, "Ayla");
@@ -25,6 +25,15 @@ public sealed class PlayTogetherTests
         string room = ayla.Bridge.CurrentRoom!.Name;
         Assert.Equal(room, bora.Bridge.CurrentRoom!.Name);
         await Clients.UntilAsync("both drive", () => Driving(ayla) && Driving(bora), ayla, bora, late);
+        // Ayla's own line went out before Bora came in: she answers his.
+        await Clients.UntilAsync("Ayla reads Bora's line", () => ChatShows(ayla, "Bora here"), ayla, bora, late);
+        ayla.In(() =>
+        {
+            var chat = GameManager.Instance!.chatManager!;
+            chat.inputField.Text = "welcome Bora";
+            chat.SendButton.OnClick.Invoke();
+        });
+        await Clients.UntilAsync("Bora reads Ayla's answer", () => ChatShows(bora, "welcome Bora"), ayla, bora, late);
 
         await Clients.UntilAsync("the late client's world", () => late.In(() => GameManager.Instance) is not null, ayla, bora, late);
         late.In(() => late.Bridge.Connect(TransportKind.Tcp));
@@ -61,6 +70,10 @@ public sealed class PlayTogetherTests
 
     private static bool Spawned(GameClient client) =>
         client.In(() => GameManager.Instance?.carPlayer is not null && MultiplayerBridge.Instance!.InRoom);
+
+    private static bool ChatShows(GameClient client, string words) => client.In(() =>
+        GameManager.Instance?.chatManager?.ChatContent.GetComponentsInChildren<Engine.UI.Text>(includeInactive: true)
+            .Any(text => text.Content.Contains(words, StringComparison.Ordinal)) == true);
 
     private static bool Driving(GameClient client) =>
         client.In(() => VehicleKit.ActivePlayerVehicle is { Speed: > 20f });

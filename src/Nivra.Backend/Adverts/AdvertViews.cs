@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using Nivra.Backend.Sessions;
 
 namespace Nivra.Backend.Adverts;
 
@@ -23,7 +24,7 @@ public sealed class AdvertViews
         var nonce = Convert.ToHexString(RandomNumberGenerator.GetBytes(12));
         var payload = string.Join('\n', playerId, placement, nowMs.ToString(CultureInfo.InvariantCulture), reward.ToString(CultureInfo.InvariantCulture), nonce);
         var bytes = Encoding.UTF8.GetBytes(payload);
-        return Base64Url(bytes) + "." + Base64Url(HMACSHA256.HashData(_key, bytes));
+        return SessionService.Base64Url(bytes) + "." + SessionService.Base64Url(HMACSHA256.HashData(_key, bytes));
     }
 
     /// <summary>The view behind <paramref name="viewId"/>; null when it is malformed or not signed by us.</summary>
@@ -32,16 +33,9 @@ public sealed class AdvertViews
         var dot = viewId.IndexOf('.');
         if (dot <= 0)
             return null;
-        byte[] payload, signature;
-        try
-        {
-            payload = FromBase64Url(viewId[..dot]);
-            signature = FromBase64Url(viewId[(dot + 1)..]);
-        }
-        catch (FormatException)
-        {
+        if (!SessionService.TryDecodeBase64Url(viewId[..dot], out var payload)
+            || !SessionService.TryDecodeBase64Url(viewId[(dot + 1)..], out var signature))
             return null;
-        }
         if (!CryptographicOperations.FixedTimeEquals(signature, HMACSHA256.HashData(_key, payload)))
             return null;
         var parts = Encoding.UTF8.GetString(payload).Split('\n');
@@ -50,13 +44,5 @@ public sealed class AdvertViews
             || !int.TryParse(parts[3], NumberStyles.Integer, CultureInfo.InvariantCulture, out var reward))
             return null;
         return new View(parts[0], parts[1], issued, reward, parts[4]);
-    }
-
-    private static string Base64Url(byte[] bytes) => Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
-
-    private static byte[] FromBase64Url(string text)
-    {
-        var s = text.Replace('-', '+').Replace('_', '/');
-        return Convert.FromBase64String(s.PadRight(s.Length + (4 - s.Length % 4) % 4, '='));
     }
 }

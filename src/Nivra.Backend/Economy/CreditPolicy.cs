@@ -11,4 +11,26 @@ public sealed record CreditPolicy(double CoinsPerSecond, int BankCap, int AdAllo
         Math.Min(BankCap, bank + Math.Max(0, nowMs - bankMs) / 1000.0 * CoinsPerSecond);
 
     public static long Day(long ms) => ms / 86_400_000;
+
+    /// <summary>
+    /// Where a credit of <paramref name="amount"/> comes from: the time bank first, then today's advert
+    /// allowance; refused (CreditLimitExceeded) when play could not have earned it. Answers what
+    /// the player's row holds afterwards.
+    /// </summary>
+    public (double BankAfter, long Today, long AdUsedAfter) Take(int amount, double bank, long bankMs, long adDay, long adUsed, long nowMs)
+    {
+        var today = Day(nowMs);
+        var bankNow = BankAt(bank, bankMs, nowMs);
+        var adUsedToday = adDay == today ? adUsed : 0;
+        var adLeft = Math.Max(0, AdAllowancePerDay - adUsedToday);
+        var fromBank = (long)Math.Min(amount, Math.Floor(bankNow));
+        var fromAd = amount - fromBank;
+        if (fromAd > adLeft)
+        {
+            throw new Api.ApiError(409, Client.BackendErrorCodes.CreditLimitExceeded, "CreditLimitExceeded",
+                "These coins could not be added. Keep playing and try again later.",
+                $"credit of {amount} exceeds what play could earn: {Math.Floor(bankNow)} from time, {adLeft} from adverts");
+        }
+        return (bankNow - fromBank, today, adUsedToday + fromAd);
+    }
 }

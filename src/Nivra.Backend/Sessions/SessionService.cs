@@ -109,6 +109,26 @@ public sealed class SessionService
 
     public static string Base64Url(byte[] bytes) => Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 
+    /// <summary>
+    /// Decodes unpadded base64url, refusing every other spelling of the same bytes (padding, the plain
+    /// alphabet, stray low bits): one token has exactly one accepted form.
+    /// </summary>
+    public static bool TryDecodeBase64Url(string text, out byte[] bytes)
+    {
+        var padded = text.Replace('-', '+').Replace('_', '/');
+        padded += new string('=', (4 - padded.Length % 4) % 4);
+        try
+        {
+            bytes = Convert.FromBase64String(padded);
+        }
+        catch (FormatException)
+        {
+            bytes = [];
+            return false;
+        }
+        return Base64Url(bytes) == text;
+    }
+
     private void Remember(string key, (string PlayerId, long ExpiresMs) session)
     {
         // A crude bound: past it, start over; every ticket is still in the database.

@@ -91,11 +91,11 @@ public sealed class DevSignInService
             throw ApiError.InvalidSignIn("the identity token is missing or malformed");
         }
         var expected = HMACSHA256.HashData(_key, Encoding.ASCII.GetBytes(parts[0] + "." + parts[1]));
-        if (!TryDecode(parts[2], out var signature) || !CryptographicOperations.FixedTimeEquals(expected, signature))
+        if (!SessionService.TryDecodeBase64Url(parts[2], out var signature) || !CryptographicOperations.FixedTimeEquals(expected, signature))
         {
             throw ApiError.InvalidSignIn("the identity token's signature does not verify");
         }
-        if (!TryDecode(parts[0], out var headerBytes) || !TryDecode(parts[1], out var payloadBytes))
+        if (!SessionService.TryDecodeBase64Url(parts[0], out var headerBytes) || !SessionService.TryDecodeBase64Url(parts[1], out var payloadBytes))
         {
             throw ApiError.InvalidSignIn("the identity token is malformed");
         }
@@ -125,25 +125,5 @@ public sealed class DevSignInService
         {
             throw ApiError.InvalidSignIn("the identity token's claims are malformed");
         }
-    }
-
-    /// <summary>
-    /// Decodes unpadded base64url, refusing every other spelling of the same bytes (padding, the plain
-    /// alphabet, stray low bits): one token has exactly one accepted form.
-    /// </summary>
-    private static bool TryDecode(string text, out byte[] bytes)
-    {
-        var padded = text.Replace('-', '+').Replace('_', '/');
-        padded += new string('=', (4 - padded.Length % 4) % 4);
-        try
-        {
-            bytes = Convert.FromBase64String(padded);
-        }
-        catch (FormatException)
-        {
-            bytes = [];
-            return false;
-        }
-        return SessionService.Base64Url(bytes) == text;
     }
 }

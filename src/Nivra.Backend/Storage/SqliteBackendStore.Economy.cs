@@ -36,18 +36,7 @@ public sealed partial class SqliteBackendStore
                 (bank, bankMs, adDay, adUsed) = (player.GetDouble(0), player.GetInt64(1), player.GetInt64(2), player.GetInt64(3));
             }
 
-            var today = CreditPolicy.Day(nowMs);
-            var bankNow = policy.BankAt(bank, bankMs, nowMs);
-            var adUsedToday = adDay == today ? adUsed : 0;
-            var adLeft = Math.Max(0, policy.AdAllowancePerDay - adUsedToday);
-            var fromBank = (long)Math.Min(amount, Math.Floor(bankNow));
-            var fromAd = amount - fromBank;
-            if (fromAd > adLeft)
-            {
-                throw new ApiError(409, BackendErrorCodes.CreditLimitExceeded, "CreditLimitExceeded",
-                    "These coins could not be added. Keep playing and try again later.",
-                    $"credit of {amount} exceeds what play could earn: {Math.Floor(bankNow)} from time, {adLeft} from adverts");
-            }
+            var (bankAfter, today, adUsedAfter) = policy.Take(amount, bank, bankMs, adDay, adUsed, nowMs);
 
             var balance = Balance(s, playerId, currency);
             var newBalance = balance + amount;
@@ -59,7 +48,7 @@ public sealed partial class SqliteBackendStore
             s.Execute("INSERT INTO balances (player_id, currency, amount) VALUES ($id, $c, $a) ON CONFLICT (player_id, currency) DO UPDATE SET amount = $a;",
                 ("$id", playerId), ("$c", currency), ("$a", newBalance));
             s.Execute("UPDATE players SET credit_bank = $b, credit_bank_ms = $now, ad_day = $day, ad_used = $ad WHERE id = $id;",
-                ("$b", bankNow - fromBank), ("$now", nowMs), ("$day", today), ("$ad", adUsedToday + fromAd), ("$id", playerId));
+                ("$b", bankAfter), ("$now", nowMs), ("$day", today), ("$ad", adUsedAfter), ("$id", playerId));
             s.Execute("INSERT INTO credits (player_id, idempotency_key, currency, amount, balance_after, created_ms) VALUES ($id, $k, $c, $a, $b, $now);",
                 ("$id", playerId), ("$k", idempotencyKey), ("$c", currency), ("$a", amount), ("$b", newBalance), ("$now", nowMs));
             return new AddCurrencyResponse { Currency = currency, Amount = amount, Balance = (int)newBalance };

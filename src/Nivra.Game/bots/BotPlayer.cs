@@ -65,7 +65,7 @@ public sealed class BotPlayer : Component
     private IEnumerator Play()
     {
         _framesAtStart = Time.FrameCount;
-        var steps = new Func<IEnumerator>[] { EnterWorld, SignIn, JoinRoom, Spawn, WalkToCar, DriveLap };
+        var steps = new Func<IEnumerator>[] { EnterWorld, SignIn, JoinRoom, Spawn, WalkToCar, Chat, DriveLap };
         foreach (var step in steps)
         {
             yield return step();
@@ -159,6 +159,17 @@ public sealed class BotPlayer : Component
         }
         ride.OnClick.Invoke();
         yield return Until("the driver's seat", () => seats.InVehicle && VehicleKit.ActivePlayerVehicle?.GameObject == car, 15);
+    }
+
+    // A line to the room through the chat's input and send button, as a player types it.
+    private IEnumerator Chat()
+    {
+        if (GameManager.Instance?.chatManager is not { } chat)
+            yield break;
+        chat.inputField.Text = $"Hi, {Report.Name} here, off for a lap of the ring";
+        chat.SendButton.OnClick.Invoke();
+        Report.ChatLines++;
+        yield return null;
     }
 
     private IEnumerator DriveLap()

@@ -21,6 +21,9 @@ public sealed class BotReport
     /// <summary>How much its backend balance grew while it played.</summary>
     public int CoinsBanked { get; set; }
 
+    /// <summary>Chat lines it sent to its room.</summary>
+    public int ChatLines { get; set; }
+
     public List<string> Errors { get; } = new();
 
     /// <summary>Frames its game loop ran per second of wall time (for the load bench).</summary>
@@ -40,6 +43,7 @@ public sealed class BotReport
             json.WriteNumber("driftPoints", DriftPoints);
             json.WriteNumber("coinsEarned", CoinsEarned);
             json.WriteNumber("coinsBanked", CoinsBanked);
+            json.WriteNumber("chatLines", ChatLines);
             json.WriteNumber("fps", Math.Round(FramesPerSecond, 1));
             json.WriteStartArray("errors");
             foreach (var error in Errors)

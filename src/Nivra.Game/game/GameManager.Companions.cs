@@ -47,9 +47,7 @@ public partial class GameManager
 
     private static void CloseOpenDialog() => DialogManager.Instance?.CloseDialog();
 
-    private void ClearChat()
-    {
-    }
+    private void ClearChat() => chatManager?.ClearChat();
 
     private void HideClothesShopStage()
     {

@@ -51,6 +51,11 @@ public static class MultiplayerViews
         rooms = Button(view, "RoomsButton", "Rooms", new Vector2(0, 0), Quiet, 24);
         account = Button(view, "AccountButton", "Account", new Vector2(0, 70), Quiet, 24);
         link = Button(view, "LoginButton", "Link Google account", new Vector2(0, 140), Quiet, 20);
+        // On the desktop the menu is where a player leaves the game; the close corner does it.
+        var (quit, quitLabel) = UiBuilder.Button("QuitButton", view.Transform, new Vector2(1f, 0f), new Vector2(90, 40), new Vector2(-61, 36), Quiet);
+        quitLabel.Content = PlayFabManager.Translate("Quit");
+        quitLabel.FontSize = 18;
+        quit.OnClick.AddListener(Engine.Application.Quit);
         view.SetActive(false);
         return view;
     }

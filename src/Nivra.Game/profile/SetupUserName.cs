@@ -58,6 +58,13 @@ public partial class SetupUserName : Component
         InputUsername.CharacterLimit = FieldLimit;
         saveUsernameBtn.OnClick.RemoveAllListeners();
         saveUsernameBtn.OnClick.AddListener(SaveUsernameBtnEvent);
+        // Enter in the field saves, as the button does (once: the button is off while saving).
+        InputUsername.OnSubmit.RemoveAllListeners();
+        InputUsername.OnSubmit.AddListener(_ =>
+        {
+            if (saveUsernameBtn.Interactable)
+                SaveUsernameBtnEvent();
+        });
     }
 
     protected override void OnEnable()

@@ -7,7 +7,7 @@ namespace Nivra.Store;
 /// <summary>
 /// Puts the garage and the clothes shop into the world scene: their entrance components on the
 /// city's two trigger volumes, their sets, cameras and panels on a canvas of their own (which
-/// stays up while the in-world HUD is hidden), and the HUD's two shortcut buttons.
+/// stays up while the in-world HUD is hidden), the HUD's two shortcut buttons and the car list menu.
 /// </summary>
 public static class StoreBuilder
 {
@@ -23,6 +23,8 @@ public static class StoreBuilder
         shortcuts.GarageCamera = garage.GarageCamera;
         shortcuts.GarageUI = garage.GarageViews;
         shortcuts.ClothesShopUI = shop.ClothesShopUI;
+        if (GameManager.Instance?.MainGameUI is { } hud)
+            CarModMenuView.Build(hud.Transform);
         return (garage, shop);
     }
 }

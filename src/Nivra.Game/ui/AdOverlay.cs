@@ -40,7 +40,8 @@ public class AdOverlay : Component, IAdvertPresenter
         onClosed = closed;
         remaining = Math.Max(0, creative.CountdownSeconds);
         Headline.Content = creative.Headline;
-        Line.Content = creative.Line;
+        // The backend writes the line in English; the lookup finds it through its number template.
+        Line.Content = Localization.Get(creative.Line);
         var picture = creative.PicturePath is null ? null : GameResources.Load<Picture>(creative.PicturePath);
         Picture.Picture = picture;
         Picture.GameObject.SetActive(picture is not null);

@@ -45,7 +45,7 @@ public sealed class Advert
             return false;
         }
         _creative = null;
-        Log.Info(Channel, $"{Placement.Name}: showing view {creative.ViewId}");
+        Log.Info(Channel, $"{Placement.Name}: showing \"{creative.Headline}\"");
         if (Placement.Service.Presenter is { } presenter)
             presenter.Present(creative, watched => OnPresentationClosed(creative, watched));
         else
@@ -103,7 +103,7 @@ public sealed class Advert
         }
         catch (BackendException e)
         {
-            Log.Warning(Channel, $"{Placement.Name}: reward for view {creative.ViewId} refused: {e.Report}");
+            Log.Warning(Channel, $"{Placement.Name}: reward for \"{creative.Headline}\" refused: {e.Report}");
             service.MainThread.Post(() => Placement.RaiseRewardRefused(e.Message));
         }
     }

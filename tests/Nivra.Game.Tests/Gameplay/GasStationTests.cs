@@ -54,6 +54,36 @@ public sealed class GasStationTests
         await NetClients.UntilAsync("the button is back", () => annsButton.GameObject.ActiveSelf, both);
     }
 
+    [Fact]
+    public async Task RefuelBoughtAtAPump_FillsTheTankTo62_AndTheOtherClientsCopyHearsIt()
+    {
+        await using var services = await LoopbackServices.StartAsync();
+        using var ann = new PlayerWorld(services, "Ann");
+        using var bob = new PlayerWorld(services, "Bob");
+        var both = PlayerWorld.Clients(ann, bob);
+        await NetClients.InRoomAsync("Gas2", both);
+        await ann.Client.Services.Backend.LoginWithDeviceAsync(Guid.NewGuid().ToString("N"));
+        var credit = await ann.Client.Services.Backend.AddVirtualCurrencyAsync("GO", 150, Guid.NewGuid().ToString("N"));
+        var button = Station(ann, new Vector3(0, 1, 0));
+        var dialogs = ann.Client.In(() => DialogView.Build(UiBuilder.Canvas("Hud").Transform));
+        ann.Client.In(() => ann.Profile.PlayerMoney = credit.Balance);
+        var car = ann.SpawnCar("Chevrolet_Cruze_15", new CarCustomztionJson(), new Vector3(0, 0.6f, 0));
+        ann.Client.In(() =>
+        {
+            VehicleKit.ActivePlayerVehicle = car.GetComponent<CarController>();
+            car.GetComponent<CarController>()!.fuelTank = 20f;
+        });
+        ann.Publish(PlayerProperties.FuelKey(20f));
+        await NetClients.UntilAsync("the button shows and Bob's copy has 20", () => button.GameObject.ActiveSelf && bob.Copy<CarController>(car)?.fuelTank == 20f, both);
+
+        ann.Client.In(() => button.OnClick.Invoke());
+        ann.Client.In(() => dialogs.ConfirmButton.OnClick.Invoke());
+        await NetClients.UntilAsync("Bob's copy is full", () => bob.Copy<CarController>(car)!.fuelTank == 62f, both);
+
+        Assert.Equal(62f, car.GetComponent<CarController>()!.fuelTank);
+        Assert.Equal(50, ann.Client.In(() => ann.Profile.PlayerMoney));
+    }
+
     private static Button Station(PlayerWorld world, Vector3 at) => world.Client.In(() =>
     {
         var button = UiBuilder.Button(UiBuilder.Canvas("Refuel").Transform, "FullTankButton", "Full Tank");

@@ -68,10 +68,10 @@ internal sealed class ProfileWorld : IDisposable
 
     public Task<bool> Until(Func<bool> condition) => Host.StepUntilAsync(condition, Patience);
 
-    /// <summary>Clicks the middle of a button with the mouse, as a player would.</summary>
-    public void Click(Button button)
+    /// <summary>Clicks the middle of a button or a field with the mouse, as a player would.</summary>
+    public void Click(Selectable control)
     {
-        var rect = RectTransform.Of(button.GameObject).WorldRect;
+        var rect = RectTransform.Of(control.GameObject).WorldRect;
         Input.MoveMouse(rect.Position + rect.Size / 2);
         Host.Step();
         Input.Press(MouseButton.Left);

@@ -25,7 +25,11 @@ public sealed class SignInFlowTests
             setup.InputUsername.Text = "Racer 42!_";
             world.Host.Step();
             Assert.Equal("Racer42", setup.InputUsername.Text);
-            world.Click(setup.saveUsernameBtn);
+            // Enter in the field saves, as the button does.
+            world.Click(setup.InputUsername);
+            world.Input.Press(Engine.Input.Key.Enter);
+            world.Host.Step();
+            world.Input.Release(Engine.Input.Key.Enter);
             Assert.True(await world.Until(() => world.HandOvers == 1));
 
             Assert.Equal("Racer42", world.Profile.UserName);

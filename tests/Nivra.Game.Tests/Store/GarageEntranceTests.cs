@@ -49,4 +49,29 @@ public sealed class GarageEntranceTests
         });
         Assert.False(ann.In(() => Runtime.Require.Scenes.IsLoaded(GarageManager.GarageScene)));
     }
+
+    [Fact]
+    public async Task CarListMenu_PickedModel_IsCreatedOverTheNetworkNextToTheCharacter_AndTheMenuCloses()
+    {
+        await using var services = await LoopbackServices.StartAsync();
+        using var ann = WorldClient.Start(services, "Ann");
+        using var bob = WorldClient.Start(services, "Bob");
+        await NetClients.InRoomAsync("Cars", ann, bob);
+        var manager = ann.Manager();
+        ann.In(() => manager.StartCoroutine(manager.SpawnAll()));
+        await NetClients.UntilAsync("the spawn", () => manager.carPlayer is not null, ann, bob);
+        var menu = ann.In(() => GameObject.FindObjectOfType<CarModMenu>(includeInactive: true)!);
+
+        ann.In(menu.OpenCarsModMenu);
+        Assert.True(menu.isOpen);
+        Assert.Equal(menu.AllCars.Length, ann.In(() => menu.content!.Transform.ChildCount));
+        int pick = Array.IndexOf(menu.AllCars, "SUV_13");
+        ann.In(() => menu.content!.Transform.GetChild(pick).GameObject.GetComponent<Engine.UI.Button>()!.OnClick.Invoke());
+
+        Assert.False(menu.isOpen);
+        int view = ann.In(() => manager.carPlayer!.GetComponent<Nivra.Multiplayer.NetworkView>()!.ViewId);
+        await NetClients.UntilAsync("Bob sees the SUV", () => bob.View(view) is { } car && car.Name.StartsWith("SUV_13", StringComparison.Ordinal), ann, bob);
+        float apart = ann.In(() => System.Numerics.Vector3.Distance(manager.carPlayer!.Transform.Position, manager.player!.Transform.Position));
+        Assert.InRange(apart, 3f, 30f);
+    }
 }

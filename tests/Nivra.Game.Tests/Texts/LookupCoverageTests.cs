@@ -21,6 +21,8 @@ public sealed partial class LookupCoverageTests
         "Lock the car", "Do you want to close the car ?", "Quit", "You want to quit to main menu ?",
         "Lost connection", "Do you want to retry the connection ?", "Not enough Money",
         "You don't have money, do you want add money ?", "Free Coins", "Your car gas has been filled",
+        // The advert lines the backend writes, shown by the advert overlay.
+        "New in the clothes shop: {0} coins", "In the garage now for {0} coins", "Watch to the end and get {0} coins",
     ];
 
     [Fact]

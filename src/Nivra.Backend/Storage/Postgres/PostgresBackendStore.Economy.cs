@@ -31,21 +31,10 @@ public sealed partial class PostgresBackendStore
                 (bank, bankMs, adDay, adUsed) = (player.GetDouble(0), player.GetInt64(1), player.GetInt64(2), player.GetInt64(3));
             }
 
-            var today = CreditPolicy.Day(nowMs);
-            var bankNow = policy.BankAt(bank, bankMs, nowMs);
-            var adUsedToday = adDay == today ? adUsed : 0;
-            var adLeft = Math.Max(0, policy.AdAllowancePerDay - adUsedToday);
-            var fromBank = (long)Math.Min(amount, Math.Floor(bankNow));
-            var fromAd = amount - fromBank;
-            if (fromAd > adLeft)
-            {
-                throw new ApiError(409, BackendErrorCodes.CreditLimitExceeded, "CreditLimitExceeded",
-                    "These coins could not be added. Keep playing and try again later.",
-                    $"credit of {amount} exceeds what play could earn: {Math.Floor(bankNow)} from time, {adLeft} from adverts");
-            }
+            var (bankAfter, today, adUsedAfter) = policy.Take(amount, bank, bankMs, adDay, adUsed, nowMs);
             var newBalance = await AddToBalanceAsync(c, t, playerId, currency, amount);
             await ExecuteAsync(c, t, "UPDATE players SET credit_bank = @b, credit_bank_ms = @now, ad_day = @day, ad_used = @ad WHERE id = @id;",
-                ("b", bankNow - fromBank), ("now", nowMs), ("day", today), ("ad", adUsedToday + fromAd), ("id", playerId));
+                ("b", bankAfter), ("now", nowMs), ("day", today), ("ad", adUsedAfter), ("id", playerId));
             await RecordCreditAsync(c, t, playerId, idempotencyKey, currency, amount, newBalance, nowMs);
             return new AddCurrencyResponse { Currency = currency, Amount = amount, Balance = newBalance };
         });

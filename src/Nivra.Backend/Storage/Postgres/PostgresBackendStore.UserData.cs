@@ -25,17 +25,7 @@ public sealed partial class PostgresBackendStore
                 else
                     kept[key] = value.Length;
             }
-            if (kept.Count > limits.MaxKeysTotal)
-            {
-                throw new ApiError(400, BackendErrorCodes.UserDataLimitExceeded, "UserDataLimitExceeded",
-                    "Your saved data is too large.", $"a player may keep at most {limits.MaxKeysTotal} keys; this update would make {kept.Count}");
-            }
-            var total = kept.Values.Sum();
-            if (total > limits.MaxTotalValueLength)
-            {
-                throw new ApiError(400, BackendErrorCodes.UserDataLimitExceeded, "UserDataLimitExceeded",
-                    "Your saved data is too large.", $"a player's values may hold {limits.MaxTotalValueLength} characters together; this update would make {total}");
-            }
+            limits.CheckTotals(kept);
 
             int written = 0, removed = 0;
             foreach (var (key, value) in data)

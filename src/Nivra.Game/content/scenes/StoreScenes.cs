@@ -17,6 +17,25 @@ public static class StoreScenes
     {
         scenes.Register("garage", scene => Build(scene, garage: true));
         scenes.Register("shop", scene => Build(scene, garage: false));
+        scenes.Register("world-hud", BuildHud);
+    }
+
+    /// <summary>The world's HUD over the city with the car list menu open, as after a spawn.</summary>
+    private static void BuildHud(Scene scene)
+    {
+        if (PhysicsSystem.Find(Runtime.Require) is null)
+            Runtime.Require.AddSystem(new PhysicsSystem());
+        var city = CityBuilder.Build(scene);
+        var manager = new GameObject("GameManager").AddComponent<GameManager>();
+        manager.Spwon = city.Spwon;
+        WorldCameras.Build(manager);
+        var hud = WorldHudView.Build(manager);
+        manager.PlayerCamera!.Transform.Position = city.Spwon.Transform.Position + new System.Numerics.Vector3(0f, 3f, 8f);
+        manager.PlayerCamera.Transform.LookAt(city.Spwon.Transform.Position);
+        StoreBuilder.Build(city);
+        hud.GameObject.SetActive(true);
+        manager.MainGameUI?.SetActive(true);
+        GameObject.FindObjectOfType<CarModMenu>(includeInactive: true)?.OpenCarsModMenu();
     }
 
     private static void Build(Scene scene, bool garage)
