@@ -1,0 +1,23 @@
+using System.Security.Cryptography;
+using Nivra.Backend;
+using Nivra.Backend.SignIn;
+
+namespace Nivra;
+
+/// <summary>
+/// The key the embedded backend signs room tokens and kick receipts with, and the embedded room server
+/// checks them with: the operator's NIVRA_ROOM_KEY, else one derived from the backend's signing key
+/// in its data folder. Every copy of the game on this machine derives the same one, so whichever copy
+/// hosts the backend and whichever hosts the rooms, they agree; nothing is built in.
+/// </summary>
+public static class EmbeddedRoomKey
+{
+    public static string Resolve(BackendOptions options)
+    {
+        if (options.RoomKey is { Length: > 0 } given)
+            return given;
+        Directory.CreateDirectory(options.DataDirectory);
+        var signing = SigningKey.Load(options.SigningKey, options.DataDirectory);
+        return Convert.ToBase64String(HMACSHA256.HashData(signing, "nivra room key"u8.ToArray()));
+    }
+}
