@@ -33,13 +33,15 @@ store="postgres://nivra@127.0.0.1:$pg_port/nivra"
 dotnet build -c Release src/Nivra.Backend -v q >/dev/null
 dotnet build -c Release src/Nivra.Realtime.Server -v q >/dev/null
 mkdir -p "$base/backend"
+# One room key for the backends and the room server: room tokens and kick receipts.
+(umask 077; head -c 32 /dev/urandom | base64 > "$base/room-key")
 for port in 5081 5082 5083; do
   dotnet src/Nivra.Backend/bin/Release/net10.0/Nivra.Backend.dll --urls "http://127.0.0.1:$port" --data "$base/backend" \
-    --store "$store" --admin-key "${NIVRA_BACKEND_ADMIN_KEY:-local-admin}" >"$base/backend-$port.log" 2>&1 &
+    --store "$store" --admin-key "${NIVRA_BACKEND_ADMIN_KEY:-local-admin}" --room-key-file "$base/room-key" >"$base/backend-$port.log" 2>&1 &
   pids+=($!)
 done
 dotnet src/Nivra.Realtime.Server/bin/Release/net10.0/Nivra.Realtime.Server.dll --tcp "$rooms_tcp" --udp "$rooms_udp" --health-port "$rooms_health" \
-  --stats-interval 60 >"$base/rooms.log" 2>&1 &
+  --room-key-file "$base/room-key" --stats-interval 60 >"$base/rooms.log" 2>&1 &
 pids+=($!)
 
 for port in 5081 5082 5083; do until curl -sf "http://127.0.0.1:$port/v1/health" >/dev/null; do sleep 0.2; done; done

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using Nivra.Backend;
 using Nivra.Backend.SignIn;
+using Nivra.Realtime.Passes;
 
 namespace Nivra;
 
@@ -20,4 +21,13 @@ public static class EmbeddedRoomKey
         var signing = SigningKey.Load(options.SigningKey, options.DataDirectory);
         return Convert.ToBase64String(HMACSHA256.HashData(signing, "nivra room key"u8.ToArray()));
     }
+
+    /// <summary>
+    /// A token for the service watch's own connection to the room server: signed with the shared key this
+    /// process holds, for no backend player (so it can never be the kicker of a receipt). Null without a key.
+    /// </summary>
+    public static string? WatchToken(string? roomKey) =>
+        roomKey is not null && RoomPasses.ParseKey(roomKey) is { } key
+            ? new RoomPasses(key).Issue(new RoomToken("service-watch", "service-watch", DateTimeOffset.UtcNow.AddMinutes(10).ToUnixTimeMilliseconds()))
+            : null;
 }

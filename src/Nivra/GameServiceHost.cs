@@ -16,7 +16,7 @@ public sealed class GameServiceHost : IAsyncDisposable
         Rooms = rooms;
         _env = env;
         Addresses = new ServiceAddresses(backend.Address, rooms.Address);
-        Watch = new ServiceWatch(Addresses, TryTakeOverAsync, IsHostedHere, rooms.AppId, rooms.AppVersion);
+        Watch = new ServiceWatch(Addresses, TryTakeOverAsync, IsHostedHere, rooms.AppId, rooms.AppVersion, () => EmbeddedRoomKey.WatchToken(backend.RoomKey));
     }
 
     public GameBackend Backend { get; }

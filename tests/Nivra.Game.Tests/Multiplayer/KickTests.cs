@@ -41,9 +41,8 @@ public sealed class KickTests
             var (ann, bob, cid) = (clients[0], clients[1], clients[2]);
             foreach (var client in clients)
                 await SignInAsync(client);
-            await ann.Services.Backend.AddVirtualCurrencyAsync("GO", 20000, "kick-test");
-            ann.In(() => PlayFab.PlayFabManager.Instance!.PlayerMoney = 20000);
             await NetClients.InRoomAsync("Kickers", clients);
+            await FundAsync(ann, 20000);
 
             // A player's own "KickPlayer" call goes nowhere: the server refuses it.
             cid.In(() => cid.Manager().gameManagerPhotonView!.RPC(nameof(PlayersList.KickPlayer), cid.Bridge.FindPlayer(bob.Actor)!, "Cyrus"));
@@ -71,6 +70,24 @@ public sealed class KickTests
             foreach (var client in clients)
                 client.Dispose();
         }
+    }
+
+    // The backend credits what play could have earned since sign-in; at this test's rate that is a few milliseconds.
+    private static async Task FundAsync(NetClient client, int coins)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            try
+            {
+                await client.Services.Backend.AddVirtualCurrencyAsync("GO", coins, "kick-test-funds");
+                break;
+            }
+            catch (BackendException e) when (e.Code == BackendErrorCodes.CreditLimitExceeded && attempt < 50)
+            {
+                await Task.Delay(100);
+            }
+        }
+        client.In(() => PlayFab.PlayFabManager.Instance!.PlayerMoney = coins);
     }
 
     // Signs in as a new guest under the client's nickname and takes a room token for the connection.
