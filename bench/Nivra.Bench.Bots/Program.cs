@@ -16,7 +16,7 @@ using RoomsProcess = Nivra.Bench.Realtime.ServerProcess;
 int bots = Arg("--bots", 200);
 int seconds = Arg("--seconds", 60);
 const float FrameTime = 1f / 30f;
-const long MinimumFreeBytes = 2L << 30;
+const long MinimumFreeBytes = 4L << 30;
 
 var folder = Path.Combine(Path.GetTempPath(), "nivra-bench-bots-" + Guid.NewGuid().ToString("N"));
 await using var backend = await BackendProcess.StartAsync(Path.Combine(folder, "backend"));

@@ -2,6 +2,9 @@ using Nivra.Realtime.Server;
 
 // The room server as its own process: dotnet run --project src/Nivra.Realtime.Server -- --tcp 5055 --udp 5056
 var options = new RoomServerOptions { Log = (level, line) => Console.WriteLine($"{DateTime.UtcNow:HH:mm:ss} [{level}] room: {line}") };
+// A node of a cluster when a directory is named (flag or NIVRA_ROOMS_DIRECTORY); one server on its own otherwise.
+if (Environment.GetEnvironmentVariable("NIVRA_ROOMS_DIRECTORY") is { Length: > 0 } directory)
+    options = options with { Directory = directory };
 TimeSpan? statsInterval = null;
 int? healthPort = null;
 string? roomKeyFile = null;
@@ -17,13 +20,16 @@ for (int i = 0; i < args.Length; i++)
         case "--address": options = options with { Address = Next() }; break;
         case "--app-id": options = options with { AppId = Next() }; break;
         case "--app-version": options = options with { AppVersion = Next() }; break;
+        case "--directory": options = options with { Directory = Next() }; break;
+        case "--node-id": options = options with { NodeId = Next() }; break;
+        case "--advertise": options = options with { AdvertisedHost = Next() }; break;
         case "--trace-latency": options = options with { TraceLatency = true }; break;
         case "--health-port": healthPort = int.Parse(Next()); break;
         case "--room-key-file": roomKeyFile = Next(); break;
         case "--open": open = true; break;
         case "--stats-interval": statsInterval = TimeSpan.FromSeconds(double.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture)); break;
         default:
-            Console.Error.WriteLine($"unknown option {args[i]}; options: --tcp PORT --udp PORT --udp-sockets N --address IP --app-id ID --app-version V --stats-interval SECONDS --trace-latency --health-port PORT --room-key-file PATH --open");
+            Console.Error.WriteLine($"unknown option {args[i]}; options: --tcp PORT --udp PORT --udp-sockets N --address IP --app-id ID --app-version V --stats-interval SECONDS --trace-latency --health-port PORT --directory redis://HOST:PORT --node-id NAME --advertise HOST --room-key-file PATH --open");
             return 2;
     }
 }
@@ -59,7 +65,17 @@ using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Cre
     stop.Cancel();
 });
 
-await using var server = await RoomServer.StartAsync(options, stop.Token);
+RoomServer server;
+try
+{
+    server = await RoomServer.StartAsync(options, stop.Token);
+}
+catch (InvalidOperationException ex) when (options.Directory is not null)
+{
+    Console.Error.WriteLine($"room server not started: {ex.Message}");
+    return 3;
+}
+await using var running = server;
 Console.WriteLine($"listening tcp {server.TcpPort} udp {server.UdpPort}");
 // An operator's probe: GET http://ADDRESS:PORT/health.
 await using var health = healthPort is int port ? RoomServerHealth.Start(server, options.Address, port) : null;

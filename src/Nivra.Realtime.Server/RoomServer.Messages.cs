@@ -143,7 +143,7 @@ public sealed partial class RoomServer
         session.Lobby = lobby;
         session.State = SessionState.InLobby;
         session.Send(new JoinedLobbyMessage(lobby.Name));
-        var listed = lobby.Rooms.Values.Where(r => r.IsVisible).Select(r => r.ToInfo(removed: false)).ToList();
+        var listed = lobby.Rooms.Values.Where(r => r.IsVisible).Select(r => r.ToInfo(removed: false)).Concat(RemoteListing(lobby.Name)).ToList();
         foreach (var payload in RoomListPayloads(listed))
             session.Send(payload, true);
     }

@@ -23,7 +23,15 @@ public sealed partial class RoomServer
             Fail(session, MessageId.CreateRoom, FailureCause.InvalidArgument, $"room names are 1 to {_options.MaxNameLength} characters");
         else if (create.MaxPlayers < 1 || create.MaxPlayers > _options.MaxPlayersPerRoom)
             Fail(session, MessageId.CreateRoom, FailureCause.InvalidArgument, $"max players must be 1 to {_options.MaxPlayersPerRoom}");
-        else if (_rooms.ContainsKey(create.RoomName))
+        else if (_directory is not null && !_rooms.ContainsKey(create.RoomName))
+            CreateInCluster(session, create);
+        else
+            CreateHere(session, create);
+    }
+
+    private void CreateHere(Session session, CreateRoomMessage create)
+    {
+        if (_rooms.ContainsKey(create.RoomName))
             Fail(session, MessageId.CreateRoom, FailureCause.RoomNameInUse, $"a room named '{create.RoomName}' exists already");
         else if (_rooms.Count >= _options.MaxRooms)
             Fail(session, MessageId.CreateRoom, FailureCause.LimitReached, "the server holds its maximum number of rooms");
@@ -42,7 +50,10 @@ public sealed partial class RoomServer
         if (!CanMatch(session, MessageId.JoinRoom))
             return;
         if (!_rooms.TryGetValue(roomName, out var room))
-            Fail(session, MessageId.JoinRoom, FailureCause.RoomNotFound, $"no room named '{roomName}'");
+        {
+            if (!TryRedirectJoin(session, roomName))
+                Fail(session, MessageId.JoinRoom, FailureCause.RoomNotFound, $"no room named '{roomName}'");
+        }
         else if (!room.IsOpen)
             Fail(session, MessageId.JoinRoom, FailureCause.RoomClosed, $"room '{roomName}' is closed");
         else if (room.IsFull)
@@ -57,6 +68,8 @@ public sealed partial class RoomServer
             return;
         var lobby = session.Lobby ?? GetLobby("");
         var candidates = lobby.Rooms.Values.Where(r => r.IsOpen && r.IsVisible && !r.IsFull).ToList();
+        if (TryRedirectRandom(session, lobby, hasLocalCandidate: candidates.Count > 0))
+            return;
         if (candidates.Count == 0)
             Fail(session, MessageId.JoinRandomRoom, FailureCause.NoMatchFound, "no match found");
         else
@@ -164,6 +177,7 @@ public sealed partial class RoomServer
             _rooms.Remove(room.Name);
             room.Lobby.Rooms.Remove(room.Name);
             room.Lobby.MarkChanged(room, removed: true);
+            OnLocalRoomClosed(room);
         }
         else
         {

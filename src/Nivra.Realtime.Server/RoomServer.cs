@@ -76,7 +76,23 @@ public sealed partial class RoomServer : IAsyncDisposable, IServerInbox
             server._flush.Dispose();
             throw;
         }
-        return Task.FromResult(server);
+        if (options.Directory is null)
+            return Task.FromResult(server);
+        return server.StartClusterNodeAsync();
+    }
+
+    private async Task<RoomServer> StartClusterNodeAsync()
+    {
+        try
+        {
+            await JoinClusterAsync();
+            return this;
+        }
+        catch
+        {
+            await DisposeAsync();
+            throw;
+        }
     }
 
     /// <summary>Closes one player's connection with <see cref="DisconnectCause.KickedByServer"/>; false when no such player.</summary>
@@ -112,6 +128,7 @@ public sealed partial class RoomServer : IAsyncDisposable, IServerInbox
         // Give the notices a moment to leave before the sockets go.
         await Task.Delay(TimeSpan.FromMilliseconds(100));
         _stop.Cancel();
+        await LeaveClusterAsync();
         _tcp?.Dispose();
         _udp?.Dispose();
         _inbox.CompleteAdding();

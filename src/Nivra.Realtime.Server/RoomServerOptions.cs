@@ -83,6 +83,21 @@ public sealed record RoomServerOptions
     /// <summary>Keep <see cref="RoomServer.Trace"/>: a few clock reads per message, for load tests.</summary>
     public bool TraceLatency { get; init; }
 
+    /// <summary>The shared directory of a cluster of nodes ("redis://HOST:PORT"); null runs one node on its own.</summary>
+    public string? Directory { get; init; }
+
+    /// <summary>This node's name in the directory; unique per process unless an operator names it.</summary>
+    public string NodeId { get; init; } = $"{Environment.MachineName}-{Environment.ProcessId}-{Guid.NewGuid().ToString("N")[..8]}";
+
+    /// <summary>The host other nodes send clients to; the bind address when not set.</summary>
+    public string? AdvertisedHost { get; init; }
+
+    /// <summary>How often a node renews its entry and reads the others'.</summary>
+    public TimeSpan HeartbeatInterval { get; init; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>A node whose heartbeat stops is gone from the directory after this long.</summary>
+    public TimeSpan NodeExpiry { get; init; } = TimeSpan.FromSeconds(3);
+
     /// <summary>Where log lines go; the game routes them into its own log. Never one line per message.</summary>
     public Action<RealtimeLogLevel, string>? Log { get; init; }
 }

@@ -10,6 +10,8 @@ public sealed partial class RealtimeClient
     {
         switch (message)
         {
+            case WelcomeMessage when OnArrivedAtNode():
+                break;
             case WelcomeMessage:
                 State = ClientState.ConnectedToMaster;
                 ConnectedToMaster?.Invoke();
@@ -17,10 +19,13 @@ public sealed partial class RealtimeClient
             case OperationFailedMessage failed:
                 OnOperationFailed(failed);
                 break;
+            case JoinedLobbyMessage when JoinedLobbyQuietly():
+                break;
             case JoinedLobbyMessage lobby:
                 CurrentLobby = lobby.LobbyName;
                 State = ClientState.InLobby;
                 JoinedLobby?.Invoke();
+                RaiseFailureFromNode();
                 break;
             case LeftLobbyMessage:
                 CurrentLobby = null;
@@ -76,6 +81,9 @@ public sealed partial class RealtimeClient
                 break;
             case LeftRoomMessage:
                 OnLeftRoom();
+                break;
+            case RedirectMessage redirect:
+                OnRedirect(redirect);
                 break;
         }
     }

@@ -102,6 +102,7 @@ public sealed partial class RealtimeClient
         if (!RequireState(operation, ClientState.ConnectedToMaster, ClientState.InLobby))
             return false;
         _stateBeforeJoin = State;
+        _lastJoin = message;
         State = ClientState.JoiningRoom;
         Send(message);
         return true;
@@ -117,6 +118,8 @@ public sealed partial class RealtimeClient
 
     private void OnOperationFailed(OperationFailedMessage failed)
     {
+        if (FailedOnNode(failed))
+            return;
         var failure = new OperationFailure(failed.Cause, failed.Reason);
         switch (failed.Operation)
         {
@@ -209,6 +212,13 @@ public sealed partial class RealtimeClient
     private void OnLeftRoom()
     {
         ClearRoom(raiseDestroyed: true);
+        if (_master is not null)
+        {
+            // The room was on another node: back to the master, whose welcome raises ConnectedToMaster.
+            ReturnToMaster();
+            LeftRoom?.Invoke();
+            return;
+        }
         State = ClientState.ConnectedToMaster;
         LeftRoom?.Invoke();
         ConnectedToMaster?.Invoke();

@@ -17,7 +17,8 @@ namespace Nivra.Realtime;
 public sealed partial class RealtimeClient : IDisposable
 {
     private readonly TransportSettings _settings;
-    private readonly ConcurrentQueue<TransportEvent> _events = new();
+    // Replaced, not drained, when the client moves to another node: the old connection's late events go with it.
+    private ConcurrentQueue<TransportEvent> _events = new();
     private IClientTransport? _transport;
     private string _nickName = "";
     private string _appId = "";
@@ -97,9 +98,17 @@ public sealed partial class RealtimeClient : IDisposable
             _events.Enqueue(new TransportEvent(TransportEventKind.Closed, Cause: DisconnectCause.ConnectFailed, Detail: $"{port} is not a port number"));
             return true;
         }
-        _transport = transport == TransportKind.Tcp ? new TcpClientTransport(_settings) : new UdpClientTransport(_settings);
-        _transport.Start(host, port, _events);
+        _master = null;
+        OpenTransport(host, port);
         return true;
+    }
+
+    private void OpenTransport(string host, int port)
+    {
+        _host = host;
+        _port = port;
+        _transport = Transport == TransportKind.Tcp ? new TcpClientTransport(_settings) : new UdpClientTransport(_settings);
+        _transport.Start(host, port, _events);
     }
 
     /// <summary>Closes the connection; <see cref="Disconnected"/> with <see cref="DisconnectCause.ClientDisconnect"/> follows on a later dispatch.</summary>
@@ -113,8 +122,11 @@ public sealed partial class RealtimeClient : IDisposable
             switch (item.Kind)
             {
                 case TransportEventKind.Connected:
-                    State = ClientState.Connected;
+                    if (!IsMoving)
+                        State = ClientState.Connected;
                     Send(Hello());
+                    if (IsMoving)
+                        break;
                     Connected?.Invoke();
                     break;
                 case TransportEventKind.Message:
@@ -145,6 +157,7 @@ public sealed partial class RealtimeClient : IDisposable
     {
         _transport?.Dispose();
         _transport = null;
+        ForgetNodes();
         ClearRoom(raiseDestroyed: false);
         CurrentLobby = null;
         State = ClientState.Disconnected;

@@ -82,7 +82,11 @@ public static class CarBuilder
         return root.AddComponent<CarController>();
     }
 
-    private static void AddWheel(GameObject parent, string name, Vector3 mount, bool front, WheelModel model)
+    /// <summary>
+    /// A wheel pivot under <paramref name="parent"/>: the front ones steer, the rear ones drive and
+    /// hold the handbrake; the springs scale with <paramref name="carMass"/>, so every car sits at the same ride height.
+    /// </summary>
+    public static Wheel AddWheel(GameObject parent, string name, Vector3 mount, bool front, WheelModel model, float carMass = Mass)
     {
         var pivot = Child(parent, name);
         pivot.Transform.LocalPosition = mount;
@@ -92,7 +96,11 @@ public static class CarBuilder
         wheel.Drive = !front;
         wheel.Handbrake = !front;
         wheel.Radius = model.Radius;
+        float share = carMass / Mass;
+        wheel.Spring *= share;
+        wheel.Damper *= share;
         GameObject.Instantiate(model.Model, pivot.Transform);
+        return wheel;
     }
 
     private static Prefab WheelPrefab(string name, float radius) => new(name, () =>

@@ -48,4 +48,12 @@ public static partial class UiBuilder
         var label = Label(Stretched("Text", go.Transform), "", 22);
         return (button, label);
     }
+
+    /// <summary>The close button every panel has in its top right corner.</summary>
+    public static Button CloseButton(Transform panel, string name = "Close")
+    {
+        var (button, label) = Button(name, panel, new Vector2(1f, 0f), new Vector2(44, 44), new Vector2(-36, 36), NeutralColor);
+        label.Content = "X";
+        return button;
+    }
 }

@@ -16,6 +16,8 @@ public static partial class UiBuilder
     public static readonly Color ControlColor = new(0.25f, 0.27f, 0.32f);
     public static readonly Color AccentColor = new(0.98f, 0.62f, 0.13f);
     public static readonly Color TextColor = new(0.95f, 0.96f, 0.98f);
+    /// <summary>The quiet buttons beside the orange main action: close, back, cancel.</summary>
+    public static readonly Color NeutralColor = new(0.3f, 0.32f, 0.38f);
 
     /// <summary>A root canvas scaling a 1280x720 layout to the screen.</summary>
     public static Canvas Canvas(string name = "Canvas", int sortOrder = 0)

@@ -166,7 +166,7 @@ public sealed class BotPlayer : Component
     {
         if (GameManager.Instance?.chatManager is not { } chat)
             yield break;
-        chat.inputField.Text = $"Hi, {Report.Name} here, off for a lap of the ring";
+        chat.inputField.Text = $"Hi, {Report.Name} here!";
         chat.SendButton.OnClick.Invoke();
         Report.ChatLines++;
         yield return null;

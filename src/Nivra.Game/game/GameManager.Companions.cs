@@ -90,6 +90,22 @@ public partial class GameManager
     /// <summary>Microphone toggle on the character's voice view.</summary>
     public void MicButtonEvent()
     {
+        // The desktop asks for no microphone permission; a machine without one answers "no microphone" in the recorder.
+        if (player is not { IsDestroyed: false } || player.GetComponentInChildren<Multiplayer.Voice.VoiceView>(includeInactive: true)?.RecorderInUse is not { } recorder)
+            return;
+        var icon = MicButton?.GameObject.GetComponent<Engine.UI.Image>();
+        if (recorder.IsRecording)
+        {
+            if (icon is not null && MicIcons[1] is { } off)
+                icon.Picture = off;
+            recorder.StopRecording();
+        }
+        else
+        {
+            if (icon is not null && MicIcons[0] is { } on)
+                icon.Picture = on;
+            recorder.StartRecording();
+        }
     }
 
     private void SubscribePushMessages()

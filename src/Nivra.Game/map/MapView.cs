@@ -13,7 +13,6 @@ namespace Nivra;
 /// </summary>
 public static class MapView
 {
-    private static readonly Color Neutral = new(0.3f, 0.32f, 0.38f);
 
     /// <summary>The map; its panel (the object M shows and hides) is <see cref="DrawMap.mapUI"/>.</summary>
     public static DrawMap Build(Transform canvas, CityMapArea area)
@@ -30,8 +29,7 @@ public static class MapView
         title.RectTransform.Place(0, 14, 1120, 56);
         title.Color = UiBuilder.AccentColor;
         title.GameObject.AddComponent<TranslatedText>().param = "Map";
-        var (close, closeLabel) = UiBuilder.Button("Close", panel.Transform, new Vector2(1f, 0f), new Vector2(44, 44), new Vector2(-36, 36), Neutral);
-        closeLabel.Content = "X";
+        var close = UiBuilder.CloseButton(panel.Transform);
         close.OnClick.AddListener(map.ToggleMap);
         // In Arabic the close button goes to the top left, as on the other panels.
         panel.AddComponent<RightToLeftLayout>().Add(RectTransform.Of(close.GameObject));

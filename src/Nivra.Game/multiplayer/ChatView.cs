@@ -27,8 +27,7 @@ public static class ChatView
         // A round button under the row of round buttons at the top left.
         var (toggle, toggleLabel) = UiBuilder.Button("ChatButton", hud, new Vector2(0f, 0f), new Vector2(60, 60), new Vector2(48, 116), Glass);
         toggle.GameObject.GetComponent<Image>()!.CornerRadius = 30f;
-        toggleLabel.Content = PlayFabManager.Translate("Chat");
-        toggleLabel.FontSize = 13;
+        WorldHudView.RoundLabel(toggleLabel, PlayFabManager.Translate("Chat"));
 
         // At the left, above the driving pedals and the hints along the bottom edge.
         var window = UiBuilder.Placed("WindowChat", hud, new Vector2(0f, 1f), new Vector2(420, 280), new Vector2(20 + 210, -(140 + 140)));

@@ -13,7 +13,7 @@ namespace Nivra.Network;
 /// and refreshes the profile, so the balance is the backend's; a failure there ends in a message and
 /// a retry instead of a wait.
 /// </summary>
-public class ConnectToPhoton : SceneSingleton<ConnectToPhoton>, INetworkCallbacks
+public partial class ConnectToPhoton : SceneSingleton<ConnectToPhoton>, INetworkCallbacks
 {
     public const string ProtocolKey = "is_photon_protocol_tcp";
     public const int Rate = 10;

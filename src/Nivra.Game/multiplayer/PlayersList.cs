@@ -80,8 +80,11 @@ public partial class PlayersList : Component, INetworkCallbacks
                     potentialKick = player;
                     ClickKickPlayerBtn();
                 });
+            // Nobody hears his own voice here, so his own row has nothing to mute.
             var mute = cell.GetChild(4).GameObject;
-            mute.GetComponent<Button>()!.OnClick.AddListener(() => ToggleVoice(player, mute));
+            mute.SetActive(!player.IsLocal);
+            if (!player.IsLocal)
+                mute.GetComponent<Button>()!.OnClick.AddListener(() => ToggleVoice(player, mute));
         }
     }
 

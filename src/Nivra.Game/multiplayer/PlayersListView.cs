@@ -29,8 +29,7 @@ public static class PlayersListView
         var scroll = UiBuilder.ScrollView(window.Transform, "Players", new Vector2(720, 380));
         scroll.RectTransform.AnchorMin = scroll.RectTransform.AnchorMax = new Vector2(0.5f, 0f);
         scroll.RectTransform.AnchoredPosition = new Vector2(0, 300);
-        var (close, closeLabel) = UiBuilder.Button("Close", window.Transform, new Vector2(1f, 0f), new Vector2(44, 44), new Vector2(-36, 36), Row);
-        closeLabel.Content = "✕";
+        var close = UiBuilder.CloseButton(window.Transform);
 
         var list = manager.GameObject.AddComponent<PlayersList>();
         list.PlayersListWindowView = window;

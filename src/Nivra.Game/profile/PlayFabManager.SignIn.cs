@@ -2,6 +2,7 @@ using Nivra.Backend.Client;
 using Nivra.Backend.Client.Contracts;
 using Nivra.Engine;
 using Nivra.Engine.Logging;
+using Nivra.Platform;
 
 namespace Nivra.PlayFab;
 
@@ -30,23 +31,17 @@ public partial class PlayFabManager
 
     /// <summary>Logs in with a Google server auth code; on a refusal the player is told and Google signed out.</summary>
     public void LoginWithGoogle(string authCode, Action<bool> onUpdateAction) =>
-        Send("Google login", (b, ct) => b.LoginWithGoogleAsync(authCode, CombinedInfoParameters, ct), (ok, login, error) =>
-        {
-            if (ok)
-                LoggedIn(login!, onUpdateAction);
-            else
-            {
-                OnLinkGuestWithGoogleError(error!);
-                onUpdateAction(false);
-            }
-        });
+        LoginWithAccount("Google login", (b, ct) => b.LoginWithGoogleAsync(authCode, CombinedInfoParameters, ct), onUpdateAction);
 
     /// <summary>Logs in with an Apple identity token; on a refusal the player is told and Google signed out.</summary>
     public void LoginWithApple(string authCode, Action<bool> onUpdateAction) =>
-        Send("Apple login", (b, ct) => b.LoginWithAppleAsync(authCode, CombinedInfoParameters, ct), (ok, login, error) =>
+        LoginWithAccount("Apple login", (b, ct) => b.LoginWithAppleAsync(authCode, CombinedInfoParameters, ct), onUpdateAction);
+
+    private void LoginWithAccount(string what, Func<IBackendService, CancellationToken, Task<LoginResponse>> login, Action<bool> onUpdateAction) =>
+        Send(what, login, (ok, result, error) =>
         {
             if (ok)
-                LoggedIn(login!, onUpdateAction);
+                LoggedIn(result!, onUpdateAction);
             else
             {
                 OnLinkGuestWithGoogleError(error!);

@@ -14,7 +14,7 @@ namespace Nivra.PlayFab;
 public static class ProfileViews
 {
     private static readonly Color Backdrop = new(0.07f, 0.08f, 0.11f);
-    private static readonly Color Quiet = new(0.3f, 0.32f, 0.38f);
+    private static readonly Color Quiet = UiBuilder.NeutralColor;
     private static readonly Color Error = new(1f, 0.45f, 0.4f);
 
     public static void Build(Transform hub)
@@ -71,7 +71,7 @@ public static class ProfileViews
         Caption(panel, "Hint", "Sign in with Google or Apple. A guest keeps his coins, cars and clothes.", 60);
         var (googleButton, _) = Action(panel, "GoogleLoginButton", "Google", new Vector2(0, -5), UiBuilder.AccentColor, 400);
         var (appleButton, _) = Action(panel, "AppleLoginButton", "Apple", new Vector2(0, 65), Quiet, 400);
-        var back = Close(panel, "BackButton");
+        var back = UiBuilder.CloseButton(panel.Transform, "BackButton");
         screen.SetActive(false);
         var account = screen.AddComponent<LoginWithAccount>();
         account.GoogleLoginButton = googleButton;
@@ -176,13 +176,6 @@ public static class ProfileViews
             PlayFabManager.Translate(key), 18);
         label.Color = new Color(0.75f, 0.78f, 0.84f);
         return label;
-    }
-
-    private static Button Close(GameObject panel, string name)
-    {
-        var (button, label) = UiBuilder.Button(name, panel.Transform, new Vector2(1f, 0f), new Vector2(44, 44), new Vector2(-34, 34), Quiet);
-        label.Content = "✕";
-        return button;
     }
 
     // A button centred at offset from the panel's middle, or pinned to a bottom corner.

@@ -6,7 +6,7 @@ using Nivra.Engine.UI;
 namespace Nivra.Store;
 
 /// <summary>
-/// The car list menu on the in-world HUD: a "Cars" button under the round buttons toggles a panel
+/// The car list menu on the in-world HUD: a "Cars" button right of the round chat button toggles a panel
 /// listing every car model; picking one creates that car over the network next to the character.
 /// </summary>
 public static class CarModMenuView
@@ -23,7 +23,8 @@ public static class CarModMenuView
         layout.ControlChildWidth = true;
         layout.ChildForceExpandWidth = true;
         panel.SetActive(false);
-        StoreUi.Action("CarsButton", root.Transform, Localization.Get("Cars"), new Vector2(0f, 0f), new Vector2(100, 40), new Vector2(50, -10), StoreUi.Neutral, menu.OpenCarsModMenu);
+        // Screen x 90..190, y 96..136: beside the chat button (x 18..78, y 86..146), above the panel.
+        StoreUi.Action("CarsButton", root.Transform, Localization.Get("Cars"), new Vector2(0f, 0f), new Vector2(100, 40), new Vector2(124, -4), StoreUi.Neutral, menu.OpenCarsModMenu);
         menu.AllCars = CarModels.Ids.ToArray();
         menu.content = list;
         menu.carItem = new Prefab("CarEntry", () =>

@@ -166,8 +166,10 @@ public sealed partial class GarageManager
 
     private void WriteCoins()
     {
-        if (MyCoinsText is not null && PlayFabManager.Instance is { } profile)
-            MyCoinsText.Content = profile.PlayerMoney.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (MyCoinsText is null || PlayFabManager.Instance is not { } profile || profile.PlayerMoney == _shownCoins)
+            return;
+        _shownCoins = profile.PlayerMoney;
+        MyCoinsText.Content = _shownCoins.Value.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private static void SetPressable(Button? button, bool on)

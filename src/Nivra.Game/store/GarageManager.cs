@@ -47,6 +47,7 @@ public sealed partial class GarageManager : SceneSingleton<GarageManager>
 
     private bool _saving;
     private bool _buying;
+    private int? _shownCoins;
 
     /// <summary>True from a purchase request until its answer.</summary>
     public bool IsBuying => _buying;
@@ -61,11 +62,13 @@ public sealed partial class GarageManager : SceneSingleton<GarageManager>
 
     public void EnterGarage()
     {
-        if (MyCoinsText is not null && PlayFabManager.Instance is { } profile)
-            MyCoinsText.Content = profile.PlayerMoney.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        WriteCoins();
         UIDrage?.SetActive(true);
         CreateVehicles();
     }
+
+    // The balance changes while the garage is open too (free coins from the coins store over it).
+    protected override void Update() => WriteCoins();
 
     public void CreateVehicles()
     {

@@ -8,7 +8,7 @@ namespace Nivra.Store;
 /// <summary>The pieces the garage and the shop panels share, on the one UI builder and palette.</summary>
 public static class StoreUi
 {
-    public static readonly Color Neutral = new(0.3f, 0.32f, 0.38f);
+    public static readonly Color Neutral = UiBuilder.NeutralColor;
     public static readonly Color Coin = new(0.98f, 0.74f, 0.14f);
 
     public static GameObject Panel(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 offset)

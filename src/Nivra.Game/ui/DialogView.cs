@@ -16,7 +16,7 @@ public static class DialogView
     public const int PopupSortOrder = 300;
 
     private static readonly Color Backdrop = new(0, 0, 0, 0.6f);
-    private static readonly Color Neutral = new(0.3f, 0.32f, 0.38f);
+    private static readonly Color Neutral = UiBuilder.NeutralColor;
 
     public static DialogManager Build(Transform canvas)
     {
@@ -108,8 +108,7 @@ public static class DialogView
         panel.SetActive(false);
         UiBuilder.Fill(panel, UiBuilder.PanelColor, cornerRadius: 14f);
         UiBuilder.Label(UiBuilder.Placed("Title", panel.Transform, new Vector2(0.5f, 0f), new Vector2(500, 60), new Vector2(0, 44)), Localization.Get("Coins Store"), 32).Color = UiBuilder.AccentColor;
-        var (close, closeLabel) = UiBuilder.Button("Close", panel.Transform, new Vector2(1f, 0f), new Vector2(44, 44), new Vector2(-36, 36), Neutral);
-        closeLabel.Content = "X";
+        var close = UiBuilder.CloseButton(panel.Transform);
         close.OnClick.AddListener(() => panel.SetActive(false));
         UiBuilder.Fill(UiBuilder.Placed("CoinIcon", panel.Transform, new Vector2(0.5f, 0.45f), new Vector2(44, 44), new Vector2(-110, 0)), new Color(0.98f, 0.72f, 0.12f), cornerRadius: 22f);
         var money = UiBuilder.Label(UiBuilder.Placed("Money", panel.Transform, new Vector2(0.5f, 0.45f), new Vector2(500, 80)), "0", 56);

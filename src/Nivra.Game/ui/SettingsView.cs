@@ -13,7 +13,7 @@ public static class SettingsView
 {
     private static readonly Color Section = new(0.98f, 0.78f, 0.45f);
     private static readonly Color Quiet = new(0.7f, 0.73f, 0.8f);
-    private static readonly Color Neutral = new(0.3f, 0.32f, 0.38f);
+    private static readonly Color Neutral = UiBuilder.NeutralColor;
 
     private const float ColumnWidth = 330;
 
@@ -32,8 +32,7 @@ public static class SettingsView
 
         var title = Label(panel.Transform, "Title", "Settings", 0, 20, 1120, 56, 32, TextAnchor.MiddleCenter);
         title.Color = UiBuilder.AccentColor;
-        var (close, closeLabel) = UiBuilder.Button("Close", panel.Transform, new Vector2(1f, 0f), new Vector2(44, 44), new Vector2(-36, 36), Neutral);
-        closeLabel.Content = "X";
+        var close = UiBuilder.CloseButton(panel.Transform);
         close.OnClick.AddListener(manager.CloseSettings);
         mirror.Add(RectTransform.Of(close.GameObject));
 

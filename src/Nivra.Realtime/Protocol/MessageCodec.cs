@@ -80,6 +80,7 @@ public static class MessageCodec
         MessageId.ObjectState => ObjectStateMessage.Read(reader),
         MessageId.Pong => PongMessage.Read(reader),
         MessageId.LeftRoom => LeftRoomMessage.Read(reader),
+        MessageId.Redirect => RedirectMessage.Read(reader),
         MessageId.VoiceFrame => VoiceFrameMessage.Read(reader),
         _ => null,
     };

@@ -51,4 +51,6 @@ public enum MessageId : byte
     RpcEvent = 80,
     Pong = 81,
     LeftRoom = 82,
+    /// <summary>Go to another node of the cluster for the room asked for.</summary>
+    Redirect = 83,
 }

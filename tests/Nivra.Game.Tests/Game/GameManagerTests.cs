@@ -155,10 +155,7 @@ public sealed class GameManagerTests
     {
         await using var services = await LoopbackServices.StartAsync();
         using var ann = WorldClient.Start(services, "Ann");
-        await ann.Services.Backend.LoginWithDeviceAsync(Guid.NewGuid().ToString("N"));
-        await NetClients.InRoomAsync("Exit2", ann);
-        var manager = await SpawnedAsync(ann);
-        ann.In(() => Settings.SetInt(PlayFab.PlayFabManager.DriftMoneyKey, 7));
+        var manager = await SignedInWithSevenStoredCoinsAsync(ann, "Exit2");
         int before = await BalanceAsync(ann);
 
         ann.In(() => manager.ExitToMainMenu());
@@ -174,10 +171,7 @@ public sealed class GameManagerTests
     {
         await using var services = await LoopbackServices.StartAsync();
         using var ann = WorldClient.Start(services, "Ann");
-        await ann.Services.Backend.LoginWithDeviceAsync(Guid.NewGuid().ToString("N"));
-        await NetClients.InRoomAsync("Exit3", ann);
-        var manager = await SpawnedAsync(ann);
-        ann.In(() => Settings.SetInt(PlayFab.PlayFabManager.DriftMoneyKey, 7));
+        var manager = await SignedInWithSevenStoredCoinsAsync(ann, "Exit3");
         await services.Backend.DisposeAsync();
 
         ann.In(() => manager.ExitToMainMenu());
@@ -189,6 +183,54 @@ public sealed class GameManagerTests
         Assert.True(manager.MainMenuScreen.ActiveSelf);
         Assert.False(manager.ExitRetryPanel!.ActiveSelf);
         Assert.Equal(7, ann.In(() => Settings.GetInt(PlayFab.PlayFabManager.DriftMoneyKey)));
+    }
+
+    [Fact]
+    public async Task MicButton_TogglesTheCharactersRecorder_AndWithoutAMicrophoneStaysOff()
+    {
+        await using var services = await LoopbackServices.StartAsync();
+        using var ann = WorldClient.Start(services, "Ann");
+        await NetClients.InRoomAsync("Mic", ann);
+        var manager = await SpawnedAsync(ann);
+        // The character prefab's voice view, as the prefab carries it.
+        var recorder = ann.In(() => (manager.player!.GetComponent<global::Nivra.Multiplayer.Voice.VoiceView>()
+            ?? manager.player.AddComponent<global::Nivra.Multiplayer.Voice.VoiceView>()).RecorderInUse);
+
+        ann.In(() => manager.MicButtonEvent());
+        Assert.False(recorder.IsRecording);
+        Assert.Equal(global::Nivra.Multiplayer.Voice.VoiceRecorder.NoMicrophone, recorder.Status);
+
+        var microphone = new StandInMicrophone();
+        ann.In(() => recorder.UseMicrophone(microphone));
+        ann.In(() => manager.MicButton!.OnClick.Invoke());
+        Assert.True(recorder.IsRecording);
+        ann.In(() => manager.MicButton!.OnClick.Invoke());
+        Assert.False(recorder.IsRecording);
+    }
+
+    // This machine has no input device; the toggle needs only the recording flag.
+    private sealed class StandInMicrophone : Platform.IMicrophone
+    {
+        public event Action<short[]>? FrameCaptured { add { } remove { } }
+
+        public bool IsRecording { get; private set; }
+
+        public void StartRecording() => IsRecording = true;
+
+        public void StopRecording() => IsRecording = false;
+
+        public void Dispose()
+        {
+        }
+    }
+
+    private static async Task<GameManager> SignedInWithSevenStoredCoinsAsync(NetClient client, string room)
+    {
+        await client.Services.Backend.LoginWithDeviceAsync(Guid.NewGuid().ToString("N"));
+        await NetClients.InRoomAsync(room, client);
+        var manager = await SpawnedAsync(client);
+        client.In(() => Settings.SetInt(PlayFab.PlayFabManager.DriftMoneyKey, 7));
+        return manager;
     }
 
     private static async Task<int> BalanceAsync(NetClient client)

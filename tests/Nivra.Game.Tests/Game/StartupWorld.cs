@@ -67,17 +67,7 @@ internal sealed class StartupWorld : IAsyncDisposable
         return await Host.StepUntilAsync(() => Loaded.Contains(NivraGame.WorldScene) || dialog.IsOpen, TimeSpan.FromSeconds(20));
     }
 
-    /// <summary>Clicks the middle of an element with the mouse, as a player would.</summary>
-    public void Click(Component element)
-    {
-        var rect = RectTransform.Of(element.GameObject).WorldRect;
-        Input.MoveMouse(rect.Position + rect.Size / 2);
-        Host.Step();
-        Input.Press(MouseButton.Left);
-        Host.Step();
-        Input.Release(MouseButton.Left);
-        Host.Step();
-    }
+    public void Click(Component element) => Host.Click(Input, element);
 
     public async ValueTask DisposeAsync()
     {

@@ -8,7 +8,7 @@ namespace Nivra.Game.Tests.Multiplayer;
 public sealed class PlayersListTests
 {
     [Fact]
-    public async Task List_RanksByBestDrift_AbsentCountsAsZero()
+    public async Task List_RanksByBestDrift_AbsentCountsAsZero_OffersKicksOfTheOthers_AndNoMuteOfOneself()
     {
         await using var services = await LoopbackServices.StartAsync();
         using var ann = WorldClient.Start(services, "Ann");
@@ -24,7 +24,7 @@ public sealed class PlayersListTests
         var list = ann.In(() => ann.Manager().playersList!);
         ann.In(() =>
         {
-            list.isCanKick = false;
+            list.isCanKick = true;
             list.ShowPlayersListWindow();
         });
         ann.Host.Step();
@@ -33,9 +33,9 @@ public sealed class PlayersListTests
         var rows = ann.In(() => Enumerable.Range(0, list.ParentContent.Transform.ChildCount)
             .Select(i => list.ParentContent.Transform.GetChild(i))
             .Where(cell => !cell.GameObject.IsDestroyed)
-            .Select(cell => (Text(cell, 0), Text(cell, 1), Text(cell, 2), cell.GetChild(3).GameObject.ActiveSelf))
+            .Select(cell => (Text(cell, 0), Text(cell, 1), Text(cell, 2), Kick: cell.GetChild(3).GameObject.ActiveSelf, Mute: cell.GetChild(4).GameObject.ActiveSelf))
             .ToList());
-        Assert.Equal([("1", "Bob", "120", false), ("2", "Cid", "40", false), ("3", "Ann", "0", false)], rows);
+        Assert.Equal([("1", "Bob", "120", true, true), ("2", "Cid", "40", true, true), ("3", "Ann", "0", false, false)], rows);
     }
 
     private static string Text(Engine.Transform cell, int child) => cell.GetChild(child).GameObject.GetComponent<Text>()!.Content;

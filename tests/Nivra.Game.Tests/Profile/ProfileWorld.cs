@@ -68,17 +68,7 @@ internal sealed class ProfileWorld : IDisposable
 
     public Task<bool> Until(Func<bool> condition) => Host.StepUntilAsync(condition, Patience);
 
-    /// <summary>Clicks the middle of a button or a field with the mouse, as a player would.</summary>
-    public void Click(Selectable control)
-    {
-        var rect = RectTransform.Of(control.GameObject).WorldRect;
-        Input.MoveMouse(rect.Position + rect.Size / 2);
-        Host.Step();
-        Input.Press(MouseButton.Left);
-        Host.Step();
-        Input.Release(MouseButton.Left);
-        Host.Step();
-    }
+    public void Click(Selectable control) => Host.Click(Input, control);
 
     /// <summary>Answers the account window with <paramref name="account"/>, once it opens.</summary>
     public async Task ChooseAccountAsync(string account)

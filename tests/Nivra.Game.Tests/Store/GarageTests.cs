@@ -91,6 +91,20 @@ public sealed class GarageTests
         Assert.NotEmpty(garage._spawnedVehiclesItems);
     }
 
+    [Fact]
+    public async Task Coins_FollowTheBalanceThatChangesWhileTheGarageIsOpen()
+    {
+        await using var backend = await LoopbackBackend.StartAsync(creditCoinsPerSecond: 1_000_000);
+        using var world = await StoreWorld.SignedInAsync(backend);
+        var garage = OpenGarage(world);
+        Assert.Equal("0", garage.MyCoinsText!.Content);
+
+        // As free coins from the coins store over the garage do.
+        await StoreWorld.GiveCoinsAsync(world, 50);
+        world.Host.Step();
+        Assert.Equal("50", garage.MyCoinsText.Content);
+    }
+
     private static GarageManager OpenGarage(ProfileWorld world)
     {
         CarWheels.Install();

@@ -75,18 +75,7 @@ internal sealed class UiWorld : IAsyncDisposable
     /// <summary>Steps frames until the condition holds, yielding to the real servers in between.</summary>
     public Task<bool> StepUntilAsync(Func<bool> condition) => Host.StepUntilAsync(condition, TimeSpan.FromSeconds(20));
 
-    /// <summary>Clicks the middle of an element with the mouse, as a player would.</summary>
-    public void Click(Component element)
-    {
-        Canvas.ForceUpdateCanvases();
-        var rect = RectTransform.Of(element.GameObject).WorldRect;
-        Input.MoveMouse(rect.Position + rect.Size / 2);
-        Host.Step();
-        Input.Press(MouseButton.Left);
-        Host.Step();
-        Input.Release(MouseButton.Left);
-        Host.Step();
-    }
+    public void Click(Component element) => Host.Click(Input, element);
 
     // The waiting displays, as the world scene has them: child 0 the small indicator, child 1 the full one.
     private static void BuildLoading(Transform canvas)

@@ -68,10 +68,10 @@ public static class CarModelBuilder
         var wheels = Child(root, "Wheels");
         float mass = shape.Mass;
         var model = CarWheels.Models[shape.Wheels];
-        AddWheel(wheels, "FrontLeft", new Vector3(-shape.Track / 2f, SuspensionTop, -wheelBaseHalf), front: true, model, mass);
-        AddWheel(wheels, "FrontRight", new Vector3(shape.Track / 2f, SuspensionTop, -wheelBaseHalf), front: true, model, mass);
-        AddWheel(wheels, "RearLeft", new Vector3(-shape.Track / 2f, SuspensionTop, wheelBaseHalf), front: false, model, mass);
-        AddWheel(wheels, "RearRight", new Vector3(shape.Track / 2f, SuspensionTop, wheelBaseHalf), front: false, model, mass);
+        CarBuilder.AddWheel(wheels, "FrontLeft", new Vector3(-shape.Track / 2f, SuspensionTop, -wheelBaseHalf), front: true, model, mass);
+        CarBuilder.AddWheel(wheels, "FrontRight", new Vector3(shape.Track / 2f, SuspensionTop, -wheelBaseHalf), front: true, model, mass);
+        CarBuilder.AddWheel(wheels, "RearLeft", new Vector3(-shape.Track / 2f, SuspensionTop, wheelBaseHalf), front: false, model, mass);
+        CarBuilder.AddWheel(wheels, "RearRight", new Vector3(shape.Track / 2f, SuspensionTop, wheelBaseHalf), front: false, model, mass);
 
         var volume = Child(root, "TriggerVolume");
         var trigger = volume.AddComponent<BoxCollider>();
@@ -126,23 +126,6 @@ public static class CarModelBuilder
             exit.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Sign(x) * -MathF.PI / 2f);
             info.Seats.Add(new CarSeatPoint(chair.Transform, exit.Transform, TakeOwnership: s == 0));
         }
-    }
-
-    private static void AddWheel(GameObject parent, string name, Vector3 mount, bool front, WheelModel model, float mass)
-    {
-        var pivot = Child(parent, name);
-        pivot.Transform.LocalPosition = mount;
-        var wheel = pivot.AddComponent<Wheel>();
-        wheel.IsFront = front;
-        wheel.Steer = front;
-        wheel.Drive = !front;
-        wheel.Handbrake = !front;
-        wheel.Radius = model.Radius;
-        // Springs scale with the car's weight so every model sits at the same ride height.
-        float share = mass / 1200f;
-        wheel.Spring *= share;
-        wheel.Damper *= share;
-        GameObject.Instantiate(model.Model, pivot.Transform);
     }
 
     private static MeshRenderer Renderer(GameObject parent, string name, Mesh mesh)

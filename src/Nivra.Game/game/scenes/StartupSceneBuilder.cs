@@ -60,7 +60,7 @@ internal static class StartupSceneBuilder
         dialog.TitleTxt = UiBuilder.Label(UiBuilder.Placed("Title", panel.Transform, new Vector2(0.5f, 0f), new Vector2(520, 60), new Vector2(0, 50)), "", 34);
         dialog.MsgTxt = UiBuilder.Label(UiBuilder.Placed("Message", panel.Transform, new Vector2(0.5f, 0.45f), new Vector2(520, 80)), "", 24);
         (dialog.GoBtn, dialog.GoBtnText) = UiBuilder.Button("GoBtn", panel.Transform, new Vector2(0.5f, 1f), new Vector2(200, 56), new Vector2(115, -55), UiBuilder.AccentColor);
-        (dialog.CancelBtn, dialog.CancelBtnText) = UiBuilder.Button("CancelBtn", panel.Transform, new Vector2(0.5f, 1f), new Vector2(200, 56), new Vector2(-115, -55), new Color(0.3f, 0.32f, 0.38f));
+        (dialog.CancelBtn, dialog.CancelBtnText) = UiBuilder.Button("CancelBtn", panel.Transform, new Vector2(0.5f, 1f), new Vector2(200, 56), new Vector2(-115, -55), UiBuilder.NeutralColor);
         window.SetActive(false);
         return dialog;
     }

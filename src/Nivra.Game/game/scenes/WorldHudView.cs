@@ -14,7 +14,7 @@ namespace Nivra;
 internal static class WorldHudView
 {
     private static readonly Color Glass = new(0.07f, 0.08f, 0.11f, 0.78f);
-    private static readonly Color Neutral = new(0.3f, 0.32f, 0.38f);
+    private static readonly Color Neutral = UiBuilder.NeutralColor;
     private static readonly Color Coin = new(0.98f, 0.72f, 0.12f);
 
     public static Canvas Build(GameManager manager)
@@ -87,11 +87,23 @@ internal static class WorldHudView
         {
             var (button, label) = UiBuilder.Button(names[i], row.Transform, new Vector2(0f, 0.5f), new Vector2(60, 60), new Vector2(32 + i * 72, 0), Glass);
             button.GameObject.GetComponent<Image>()!.CornerRadius = 30f;
-            label.Content = labels[i];
-            label.FontSize = 13;
+            RoundLabel(label, labels[i]);
             buttons[i] = button;
         }
         manager.MicButton = buttons[5];
+    }
+
+    /// <summary>Widest a round button's label may be: its 60 px circle less a margin on each side.</summary>
+    private const float RoundLabelWidth = 46f;
+
+    /// <summary>Sets a round button's label, smaller where a long word (or its Arabic) would reach the circle's edge.</summary>
+    public static void RoundLabel(Text label, string content)
+    {
+        const float size = 13f, smallest = 9f;
+        label.Content = content;
+        label.FontSize = size;
+        if (label.PreferredWidth > RoundLabelWidth)
+            label.FontSize = MathF.Max(smallest, MathF.Floor(size * RoundLabelWidth / label.PreferredWidth));
     }
 
     private static GameObject WalkingControls(Transform hud, GameManager manager)
@@ -155,7 +167,7 @@ internal static class WorldHudView
 
     private static void Guide(Transform canvas)
     {
-        var panel = UiBuilder.Placed("FirstRunGuide", canvas, new Vector2(0.5f, 0.5f), new Vector2(640, 380));
+        var panel = UiBuilder.Placed("FirstRunGuide", canvas, new Vector2(0.5f, 0.5f), new Vector2(660, 440));
         UiBuilder.Fill(panel, UiBuilder.PanelColor, cornerRadius: 16f);
         UiBuilder.Label(UiBuilder.Placed("Title", panel.Transform, new Vector2(0.5f, 0f), new Vector2(560, 56), new Vector2(0, 40)),
             Localization.Get("Welcome to the city"), 32).Color = UiBuilder.AccentColor;
@@ -168,7 +180,7 @@ internal static class WorldHudView
             Localization.Get("Spend coins in the garage, west of the square on the street to the south. Press M for the map."),
         };
         for (int i = 0; i < lines.Length; i++)
-            UiBuilder.Label(UiBuilder.Placed("Line" + i, panel.Transform, new Vector2(0.5f, 0f), new Vector2(580, 44), new Vector2(0, 100 + i * 44)), lines[i], 17);
+            UiBuilder.Label(UiBuilder.Placed("Line" + i, panel.Transform, new Vector2(0.5f, 0f), new Vector2(600, 50), new Vector2(0, 100 + i * 54)), lines[i], 17);
         var (ok, label) = UiBuilder.Button("GotIt", panel.Transform, new Vector2(1f, 1f), new Vector2(180, 52), new Vector2(-110, -44), UiBuilder.AccentColor);
         label.Content = Localization.Get("Got it");
         panel.AddComponent<FirstRunGuide>().dismissButton = ok;
@@ -196,8 +208,7 @@ internal static class WorldHudView
         var panel = UiBuilder.Placed(name, parent, new Vector2(0.5f, 0.5f), new Vector2(900, 560));
         UiBuilder.Fill(panel, UiBuilder.PanelColor, cornerRadius: 16f);
         UiBuilder.Label(UiBuilder.Placed("Title", panel.Transform, new Vector2(0.5f, 0f), new Vector2(600, 60), new Vector2(0, 44)), title, 32).Color = UiBuilder.AccentColor;
-        var (close, label) = UiBuilder.Button("Close", panel.Transform, new Vector2(1f, 0f), new Vector2(44, 44), new Vector2(-36, 36), Neutral);
-        label.Content = "X";
+        var close = UiBuilder.CloseButton(panel.Transform);
         close.OnClick.AddListener(() => panel.SetActive(false));
         panel.SetActive(false);
         return panel;

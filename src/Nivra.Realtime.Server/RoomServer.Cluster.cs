@@ -1,0 +1,214 @@
+using Nivra.Realtime.Protocol;
+using Nivra.Realtime.Protocol.Messages;
+using Nivra.Realtime.Server.Cluster;
+using Nivra.Realtime.Server.Rooms;
+using Nivra.Realtime.Server.Transport;
+
+namespace Nivra.Realtime.Server;
+
+/// <summary>
+/// A node of a cluster: it publishes its rooms and load to the directory at each heartbeat, lists the
+/// other live nodes' rooms in its lobbies, and sends a client that asks for a room elsewhere on to the
+/// node that holds it (or, for a new room, to the least-loaded node). Everything but the Redis calls
+/// runs on the logic loop; the calls post their results back to it.
+/// </summary>
+public sealed partial class RoomServer
+{
+    private readonly Dictionary<string, (NodeReport Node, ListedRoom Room)> _remoteRooms = new(StringComparer.Ordinal);
+    private Dictionary<string, NodeReport> _peers = new(StringComparer.Ordinal);
+    private RoomDirectory? _directory;
+    private Task _heartbeat = Task.CompletedTask;
+
+    /// <summary>True when this server is a node of a cluster.</summary>
+    public bool IsClusterNode => _directory is not null;
+
+    private NodeAddress Advertised => new(_options.AdvertisedHost ?? _options.Address, TcpPort, UdpPort);
+
+    private async Task JoinClusterAsync()
+    {
+        if (_options.Directory is not { } address)
+            return;
+        _directory = await RoomDirectory.ConnectAsync(address, _options.NodeExpiry);
+        await _directory.PublishAsync(await OnLoopAsync(LocalReport));
+        _heartbeat = Task.Run(RunHeartbeatAsync);
+        Log(RealtimeLogLevel.Information, $"node '{_options.NodeId}' joined the room directory at {address}, reached as {Advertised.Host} tcp {TcpPort} udp {UdpPort}");
+    }
+
+    private async Task LeaveClusterAsync()
+    {
+        if (_directory is null)
+            return;
+        await _heartbeat;
+        try
+        {
+            await _directory.LeaveAsync(_options.NodeId);
+        }
+        catch (Exception ex)
+        {
+            Log(RealtimeLogLevel.Warning, $"could not take node '{_options.NodeId}' out of the room directory (it expires on its own): {ex.Message}");
+        }
+        await _directory.DisposeAsync();
+    }
+
+    private async Task RunHeartbeatAsync()
+    {
+        DateTime lastHeard = DateTime.UtcNow;
+        bool failing = false;
+        while (!_stop.IsCancellationRequested)
+        {
+            try
+            {
+                await Task.Delay(_options.HeartbeatInterval, _stop.Token);
+                await _directory!.PublishAsync(await OnLoopAsync(LocalReport));
+                var nodes = await _directory.ReadNodesAsync();
+                PostWork(() => ApplyNodes(nodes));
+                lastHeard = DateTime.UtcNow;
+                if (failing)
+                    Log(RealtimeLogLevel.Information, "the room directory answers again");
+                failing = false;
+            }
+            catch (OperationCanceledException) when (_stop.IsCancellationRequested)
+            {
+                return;
+            }
+            catch (Exception ex)
+            {
+                if (!failing)
+                    Log(RealtimeLogLevel.Warning, $"the room directory does not answer ({ex.GetType().Name}: {ex.Message}); this node's rooms play on, other nodes' rooms are hidden until it does");
+                failing = true;
+                // Without the directory this node cannot tell which peers live: forget them once their entries would have expired.
+                if (DateTime.UtcNow - lastHeard > _options.NodeExpiry)
+                    PostWork(() => ApplyNodes([]));
+            }
+        }
+    }
+
+    /// <summary>Runs a function on the logic loop and hands back its result.</summary>
+    private Task<T> OnLoopAsync<T>(Func<T> work)
+    {
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        PostWork(() => done.TrySetResult(work()));
+        return done.Task;
+    }
+
+    private void PostWork(Action work) => Post(new ServerInput(ServerInputKind.Work, Work: work));
+
+    private NodeReport LocalReport() => new(_options.NodeId, Advertised, _sessions.Count,
+        _rooms.Values.Select(r => new ListedRoom(r.Lobby.Name, r.Name, r.Players.Count, r.MaxPlayers, r.IsOpen, r.IsVisible)).ToList());
+
+    /// <summary>Takes the directory's view of the other nodes and tells each lobby which of their rooms came, changed or went.</summary>
+    private void ApplyNodes(List<NodeReport> nodes)
+    {
+        _peers = nodes.Where(n => n.NodeId != _options.NodeId).ToDictionary(n => n.NodeId, StringComparer.Ordinal);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var node in _peers.Values)
+        {
+            foreach (var room in node.Rooms)
+            {
+                if (_rooms.ContainsKey(room.Name) || !seen.Add(room.Name))
+                    continue;
+                if (!_remoteRooms.TryGetValue(room.Name, out var known) || known.Room != room)
+                    GetLobby(room.Lobby).Changed[room.Name] = room.ToInfo(removed: false);
+                _remoteRooms[room.Name] = (node, room);
+            }
+        }
+        foreach (var name in _remoteRooms.Keys.Where(n => !seen.Contains(n)).ToList())
+        {
+            var gone = _remoteRooms[name].Room;
+            _remoteRooms.Remove(name);
+            if (!_rooms.ContainsKey(name))
+                GetLobby(gone.Lobby).Changed[name] = gone.ToInfo(removed: true);
+        }
+    }
+
+    private IEnumerable<RoomInfo> RemoteListing(string lobbyName) =>
+        _remoteRooms.Values.Where(r => r.Room.Lobby == lobbyName && r.Room.IsVisible).Select(r => r.Room.ToInfo(removed: false));
+
+    /// <summary>The least-loaded live node, or null when it is this one (ties stay here; the asking client, who would leave, is not counted).</summary>
+    private NodeReport? LeastLoadedPeer(IEnumerable<NodeReport>? among = null, bool includeSelf = true)
+    {
+        var best = (among ?? _peers.Values).MinBy(n => n.Load);
+        return best is null || (includeSelf && best.Load >= _sessions.Count - 1) ? null : best;
+    }
+
+    private void Redirect(Session session, NodeReport node, string roomName)
+    {
+        var address = node.Address;
+        // Count the client on the node now, so a burst of creates does not all land on one node before its next report.
+        _peers[node.NodeId] = node with { Load = node.Load + 1 };
+        session.Send(new RedirectMessage(address.Host, address.TcpPort, address.UdpPort, roomName));
+    }
+
+    private void CreateInCluster(Session session, CreateRoomMessage create)
+    {
+        if (_remoteRooms.ContainsKey(create.RoomName))
+        {
+            Fail(session, MessageId.CreateRoom, FailureCause.RoomNameInUse, $"a room named '{create.RoomName}' exists already");
+            return;
+        }
+        var target = LeastLoadedPeer();
+        _ = ClaimThenCreateAsync(session, create, target);
+    }
+
+    private async Task ClaimThenCreateAsync(Session session, CreateRoomMessage create, NodeReport? target)
+    {
+        string targetId = target?.NodeId ?? _options.NodeId;
+        string? owner = null;
+        try
+        {
+            owner = await _directory!.ClaimAsync(create.RoomName, targetId);
+        }
+        catch (Exception ex)
+        {
+            Log(RealtimeLogLevel.Warning, $"claiming room name '{create.RoomName}' in the directory failed: {ex.Message}");
+        }
+        PostWork(() =>
+        {
+            if (session.State is not (SessionState.Master or SessionState.InLobby))
+                return;
+            if (owner is null)
+                Fail(session, MessageId.CreateRoom, FailureCause.LimitReached, "the room directory does not answer; try again");
+            else if (owner == _options.NodeId)
+                CreateHere(session, create);
+            else if (target is not null && owner == targetId)
+                Redirect(session, target, create.RoomName);
+            else
+                Fail(session, MessageId.CreateRoom, FailureCause.RoomNameInUse, $"a room named '{create.RoomName}' exists already");
+        });
+    }
+
+    /// <summary>A join by name for a room this node does not hold: send the client to the node that does.</summary>
+    private bool TryRedirectJoin(Session session, string roomName)
+    {
+        if (!_remoteRooms.TryGetValue(roomName, out var remote))
+            return false;
+        Redirect(session, remote.Node, roomName);
+        return true;
+    }
+
+    /// <summary>A random join over the whole cluster: the least-loaded node that has a room with a free place.</summary>
+    private bool TryRedirectRandom(Session session, Lobby lobby, bool hasLocalCandidate)
+    {
+        var candidates = _remoteRooms.Values
+            .Where(r => r.Room.Lobby == lobby.Name && r.Room.IsOpen && r.Room.IsVisible && !r.Room.IsFull)
+            .GroupBy(r => r.Node.NodeId)
+            .ToDictionary(g => g.Key, g => g.Select(r => r.Room.Name).ToList());
+        if (candidates.Count == 0)
+            return false;
+        var node = LeastLoadedPeer(candidates.Keys.Select(id => _peers.GetValueOrDefault(id)).OfType<NodeReport>(), includeSelf: hasLocalCandidate);
+        if (node is null)
+            return false;
+        var names = candidates[node.NodeId];
+        Redirect(session, node, names[_random.Next(names.Count)]);
+        return true;
+    }
+
+    private void OnLocalRoomClosed(ServerRoom room)
+    {
+        if (_directory is null)
+            return;
+        _ = _directory.ReleaseAsync(room.Name, _options.NodeId).ContinueWith(
+            t => Log(RealtimeLogLevel.Warning, $"releasing room name '{room.Name}' failed (it expires on its own): {t.Exception!.GetBaseException().Message}"),
+            TaskContinuationOptions.OnlyOnFaulted);
+    }
+}

@@ -1,0 +1,163 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using Nivra.Realtime.Server;
+
+namespace Nivra.Realtime.Tests.Cluster;
+
+/// <summary>A real Redis directory, room nodes on loopback (in this process, or as processes that can be killed) and their clients.</summary>
+public sealed class ClusterHarness : IAsyncDisposable
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(10);
+    private readonly List<RoomServer> _nodes = [];
+    private readonly List<NodeProcess> _processes = [];
+    private readonly List<TestPlayer> _players = [];
+
+    private ClusterHarness(RedisTestServer redis, TransportKind transport)
+    {
+        Redis = redis;
+        Transport = transport;
+    }
+
+    public RedisTestServer Redis { get; }
+
+    public TransportKind Transport { get; }
+
+    public ConcurrentQueue<string> Log { get; } = new();
+
+    public static async Task<ClusterHarness> StartAsync(TransportKind transport) => new(await RedisTestServer.StartAsync(), transport);
+
+    public async Task<RoomServer> AddNodeAsync(string nodeId)
+    {
+        var node = await RoomServer.StartAsync(new RoomServerOptions
+        {
+            TcpPort = 0,
+            UdpPort = 0,
+            AppId = ServerHarness.AppId,
+            AppVersion = ServerHarness.AppVersion,
+            Directory = Redis.Address,
+            NodeId = nodeId,
+            Log = (level, line) => Log.Enqueue($"{nodeId} {level}: {line}"),
+        });
+        _nodes.Add(node);
+        return node;
+    }
+
+    /// <summary>A node in a process of its own, the way operators run them, so a test can kill it outright.</summary>
+    public async Task<NodeProcess> AddNodeProcessAsync(string nodeId)
+    {
+        var node = await NodeProcess.StartAsync(nodeId, Redis.Address, Log);
+        _processes.Add(node);
+        return node;
+    }
+
+    public int PortOf(RoomServer node) => Transport == TransportKind.Tcp ? node.TcpPort : node.UdpPort;
+
+    public int PortOf(NodeProcess node) => Transport == TransportKind.Tcp ? node.TcpPort : node.UdpPort;
+
+    public async Task<TestPlayer> InLobbyAsync(string nickName, int masterPort)
+    {
+        var player = new TestPlayer(nickName);
+        _players.Add(player);
+        player.Client.Connect("127.0.0.1", masterPort, Transport, ServerHarness.AppId, ServerHarness.AppVersion);
+        await UntilAsync(() => player.Client.State == ClientState.ConnectedToMaster, $"{nickName} reaches the master");
+        player.Client.JoinLobby("1.1.0");
+        await UntilAsync(() => player.Client.InLobby, $"{nickName} joins the lobby");
+        return player;
+    }
+
+    /// <summary>Services every client until the condition holds; fails after <paramref name="within"/> (10 s unless given).</summary>
+    public async Task UntilAsync(Func<bool> condition, string what, TimeSpan? within = null)
+    {
+        var deadline = DateTime.UtcNow + (within ?? Timeout);
+        while (true)
+        {
+            foreach (var player in _players)
+                player.Client.Service();
+            if (condition())
+                return;
+            if (DateTime.UtcNow > deadline)
+                throw new TimeoutException($"timed out waiting until {what} ({Transport}); log:\n{string.Join("\n", Log)}");
+            await Task.Delay(5);
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        foreach (var player in _players)
+            player.Dispose();
+        foreach (var node in _nodes)
+            await node.DisposeAsync();
+        foreach (var process in _processes)
+            process.Dispose();
+        await Redis.DisposeAsync();
+    }
+}
+
+/// <summary>The room server's own program as a child process; <see cref="Kill"/> ends it with SIGKILL, as a crash would.</summary>
+public sealed class NodeProcess : IDisposable
+{
+    private readonly Process _shell;
+
+    private NodeProcess(Process shell, int pid, int tcpPort, int udpPort)
+    {
+        _shell = shell;
+        Pid = pid;
+        TcpPort = tcpPort;
+        UdpPort = udpPort;
+    }
+
+    public int Pid { get; }
+
+    public int TcpPort { get; }
+
+    public int UdpPort { get; }
+
+    public static async Task<NodeProcess> StartAsync(string nodeId, string directory, ConcurrentQueue<string> log)
+    {
+        string program = Path.ChangeExtension(typeof(RoomServer).Assembly.Location, ".dll");
+        // The shell stops the node when the test process's pipe closes, however the test process ends.
+        string command = $"dotnet '{program}' --tcp 0 --udp 0 --app-id {ServerHarness.AppId} --app-version {ServerHarness.AppVersion} " +
+                         $"--directory {directory} --node-id {nodeId} & pid=$!; echo \"pid $pid\"; cat >/dev/null; kill $pid 2>/dev/null; wait $pid";
+        var shell = Process.Start(new ProcessStartInfo("/bin/sh")
+        {
+            ArgumentList = { "-c", command },
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        })!;
+        shell.ErrorDataReceived += (_, e) => { if (e.Data is not null) log.Enqueue($"{nodeId} stderr: {e.Data}"); };
+        shell.BeginErrorReadLine();
+        int pid = 0;
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        while (await shell.StandardOutput.ReadLineAsync(timeout.Token) is { } line)
+        {
+            log.Enqueue($"{nodeId}: {line}");
+            var words = line.Split(' ');
+            if (words is ["pid", var id])
+                pid = int.Parse(id);
+            else if (words is ["listening", "tcp", var tcp, "udp", var udp])
+            {
+                var node = new NodeProcess(shell, pid, int.Parse(tcp), int.Parse(udp));
+                _ = DrainAsync(shell, nodeId, log);
+                return node;
+            }
+        }
+        throw new InvalidOperationException($"node {nodeId} did not start; log:\n{string.Join("\n", log)}");
+    }
+
+    private static async Task DrainAsync(Process shell, string nodeId, ConcurrentQueue<string> log)
+    {
+        while (await shell.StandardOutput.ReadLineAsync() is { } line)
+            log.Enqueue($"{nodeId}: {line}");
+    }
+
+    public void Kill() => Process.GetProcessById(Pid).Kill();
+
+    public void Dispose()
+    {
+        _shell.StandardInput.Close();
+        if (!_shell.WaitForExit(TimeSpan.FromSeconds(5)))
+            _shell.Kill(entireProcessTree: true);
+        _shell.Dispose();
+    }
+}

@@ -1,0 +1,110 @@
+using Nivra.Realtime.Server;
+
+namespace Nivra.Realtime.Tests.Cluster;
+
+/// <summary>Several room nodes over one real Redis directory, with clients on different nodes.</summary>
+public sealed class ClusterTests
+{
+    public static TheoryData<TransportKind> Transports => ServerHarness.Transports;
+
+    [RedisTheory]
+    [MemberData(nameof(Transports))]
+    public async Task ClientsOnDifferentNodes_SeeOneLobby_AndAJoinByNameLandsOnTheNodeThatHoldsTheRoom(TransportKind transport)
+    {
+        await using var cluster = await ClusterHarness.StartAsync(transport);
+        var a = await cluster.AddNodeAsync("a");
+        var b = await cluster.AddNodeAsync("b");
+        var c = await cluster.AddNodeAsync("c");
+
+        var ann = await cluster.InLobbyAsync("Ann", cluster.PortOf(a));
+        var bob = await cluster.InLobbyAsync("Bob", cluster.PortOf(b));
+        ann.Client.CreateRoom("Velmora1", new RoomOptions { MaxPlayers = 5 });
+        await cluster.UntilAsync(() => ann.Client.InRoom, "Ann creates Velmora1");
+        await cluster.UntilAsync(() => bob.LastListing("Velmora1") is { RemovedFromList: false }, "Bob, on node b, lists Velmora1");
+
+        var cid = await cluster.InLobbyAsync("Cid", cluster.PortOf(c));
+        Assert.Contains(cid.RoomLists.SelectMany(l => l), r => r.Name == "Velmora1");
+        cid.Client.JoinRoom("Velmora1");
+        await cluster.UntilAsync(() => cid.Client.InRoom && ann.Client.CurrentRoom!.Players.Count == 2, "Cid, from node c, joins Ann's room");
+        Assert.Equal(ann.Client.NodeAddress is null ? $"127.0.0.1:{cluster.PortOf(a)}" : ann.Client.NodeAddress, cid.Client.NodeAddress);
+
+        // A name is unique across the cluster: another node refuses it while it is held.
+        bob.Client.CreateRoom("Velmora1");
+        await cluster.UntilAsync(() => bob.Failures.Count > 0, "Bob's create is refused");
+        Assert.Equal(("create", FailureCause.RoomNameInUse), bob.Failures[0]);
+
+        // Leaving the room takes Cid back to his master, where the lobby works as before.
+        cid.Client.LeaveRoom();
+        await cluster.UntilAsync(() => cid.Client.State == ClientState.ConnectedToMaster, "Cid is back on his master");
+        Assert.Null(cid.Client.NodeAddress);
+        Assert.Equal(["lobby", "joined", "left", "master"], cid.Events.Where(e => e is "lobby" or "joined" or "left" or "master").Skip(1));
+        cid.Client.JoinLobby("1.1.0");
+        await cluster.UntilAsync(() => cid.Client.InLobby && cid.RoomLists.Count > 1, "Cid rejoins the lobby");
+        Assert.DoesNotContain(cid.Events, e => e.StartsWith("disconnected", StringComparison.Ordinal));
+    }
+
+    [RedisTheory]
+    [MemberData(nameof(Transports))]
+    public async Task JoinsSpreadOverNodes_CreateAndRandomJoinGoToTheLeastLoadedNode(TransportKind transport)
+    {
+        await using var cluster = await ClusterHarness.StartAsync(transport);
+        var a = await cluster.AddNodeAsync("a");
+        var b = await cluster.AddNodeAsync("b");
+        var crowd = new List<TestPlayer>();
+        for (int i = 0; i < 3; i++)
+            crowd.Add(await cluster.InLobbyAsync($"Idle{i}", cluster.PortOf(a)));
+        var ann = await cluster.InLobbyAsync("Ann", cluster.PortOf(a));
+        // Node b reports no one: wait until a has heard that, then a new room goes there.
+        await Task.Delay(TimeSpan.FromSeconds(2.5));
+        ann.Client.CreateRoom("Quiet", new RoomOptions { MaxPlayers = 5 });
+        await cluster.UntilAsync(() => ann.Client.InRoom, "Ann's room is made");
+        Assert.Equal($"127.0.0.1:{cluster.PortOf(b)}", ann.Client.NodeAddress);
+
+        var bob = await cluster.InLobbyAsync("Bob", cluster.PortOf(a));
+        await cluster.UntilAsync(() => bob.LastListing("Quiet") is not null, "Bob lists the room on b");
+        bob.Client.JoinRandomRoom();
+        await cluster.UntilAsync(() => bob.Client.InRoom, "Bob's random join finds the room on b");
+        Assert.Equal(ann.Client.NodeAddress, bob.Client.NodeAddress);
+
+        // A join the node refuses sends the player back to his master, in his lobby, with the reason.
+        var cid = await cluster.InLobbyAsync("Cid", cluster.PortOf(a));
+        await cluster.UntilAsync(() => cid.LastListing("Quiet") is not null, "Cid lists the room");
+        ann.Client.CurrentRoom!.IsOpen = false;
+        cid.Client.JoinRoom("Quiet");
+        await cluster.UntilAsync(() => cid.Failures.Count > 0 && cid.Client.InLobby, "Cid is refused and back in his lobby");
+        Assert.Equal(("join", FailureCause.RoomClosed), cid.Failures[0]);
+        Assert.Null(cid.Client.NodeAddress);
+    }
+
+    [RedisTheory]
+    [MemberData(nameof(Transports))]
+    public async Task AKilledNode_LeavesTheLobbyWithinFiveSeconds_WhileTheOthersPlayOn(TransportKind transport)
+    {
+        await using var cluster = await ClusterHarness.StartAsync(transport);
+        var doomed = await cluster.AddNodeProcessAsync("doomed");
+        var a = await cluster.AddNodeAsync("a");
+        var b = await cluster.AddNodeAsync("b");
+
+        var dan = await cluster.InLobbyAsync("Dan", cluster.PortOf(doomed));
+        dan.Client.CreateRoom("OnDoomed", new RoomOptions { MaxPlayers = 5 });
+        var ann = await cluster.InLobbyAsync("Ann", cluster.PortOf(a));
+        ann.Client.CreateRoom("OnA", new RoomOptions { MaxPlayers = 5 });
+        await cluster.UntilAsync(() => dan.Client.InRoom && ann.Client.InRoom, "both rooms are made");
+        var watcher = await cluster.InLobbyAsync("Wes", cluster.PortOf(b));
+        await cluster.UntilAsync(() => watcher.LastListing("OnDoomed") is { RemovedFromList: false } && watcher.LastListing("OnA") is not null, "the watcher lists both rooms");
+        var bob = await cluster.InLobbyAsync("Bob", cluster.PortOf(b));
+        bob.Client.JoinRoom("OnA");
+        await cluster.UntilAsync(() => bob.Client.InRoom, "Bob joins Ann's room from node b");
+
+        doomed.Kill();
+        await cluster.UntilAsync(() => watcher.LastListing("OnDoomed") is { RemovedFromList: true }, "the killed node's room leaves the lobby", TimeSpan.FromSeconds(5));
+        await cluster.UntilAsync(() => dan.Client.State == ClientState.Disconnected, "Dan, on the killed node, is disconnected");
+        Assert.Contains(dan.Events, e => e.StartsWith("disconnected:", StringComparison.Ordinal));
+
+        // The other nodes play on: a call between Ann and Bob still arrives, and the room is still listed.
+        ann.Client.Rpc(1, "stillHere", RpcTarget.Player(bob.Actor));
+        await cluster.UntilAsync(() => bob.Calls.Any(call => call.MethodName == "stillHere"), "a call in Ann's room arrives");
+        Assert.Equal(2, ann.Client.CurrentRoom!.Players.Count);
+        Assert.False(watcher.LastListing("OnA")!.RemovedFromList);
+    }
+}
