@@ -117,7 +117,7 @@ public sealed class NodeProcess : IDisposable
         string program = Path.ChangeExtension(typeof(RoomServer).Assembly.Location, ".dll");
         // The shell stops the node when the test process's pipe closes, however the test process ends.
         string command = $"dotnet '{program}' --tcp 0 --udp 0 --app-id {ServerHarness.AppId} --app-version {ServerHarness.AppVersion} " +
-                         $"--directory {directory} --node-id {nodeId} & pid=$!; echo \"pid $pid\"; cat >/dev/null; kill $pid 2>/dev/null; wait $pid";
+                         $"--directory {directory} --node-id {nodeId} --open & pid=$!; echo \"pid $pid\"; cat >/dev/null; kill $pid 2>/dev/null; wait $pid";
         var shell = Process.Start(new ProcessStartInfo("/bin/sh")
         {
             ArgumentList = { "-c", command },
