@@ -1,15 +1,16 @@
 #!/usr/bin/env bash
 # A local deployment on this machine: PostgreSQL, three backend processes over its one database
-# (sharing one data folder for the signing key and the remote configuration), and a room server.
-# Ctrl+C stops everything it started. Needs Debian's postgresql package and the .NET SDK.
+# (sharing one data folder for the signing key and the remote configuration), Redis, and three room
+# nodes that share one lobby through it. Ctrl+C stops everything it started. Needs Debian's
+# postgresql and redis-server packages and the .NET SDK.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 base=$(mktemp -d /tmp/nivra-cluster-XXXXXX)
 pg_bin=$(ls -d /usr/lib/postgresql/*/bin | sort -V | tail -1)
 pg_port=${PG_PORT:-55432}
+redis_port=${REDIS_PORT:-56379}
+# Room node n listens on TCP rooms_tcp+10n, UDP one above, health two above: 5055, 5065, 5075 by default.
 rooms_tcp=${ROOMS_TCP:-5055}
-rooms_udp=$((rooms_tcp + 1))
-rooms_health=$((rooms_tcp + 2))
 as_pg=()
 if [ "$(id -u)" = 0 ]; then chown postgres "$base"; as_pg=(runuser -u postgres --); fi
 
@@ -30,6 +31,10 @@ until "$pg_bin/pg_isready" -q -h 127.0.0.1 -p "$pg_port"; do sleep 0.2; done
 "$pg_bin/psql" -q -h 127.0.0.1 -p "$pg_port" -U nivra -d postgres -c "CREATE DATABASE nivra;"
 store="postgres://nivra@127.0.0.1:$pg_port/nivra"
 
+redis-server --port "$redis_port" --bind 127.0.0.1 --save '' --appendonly no >"$base/redis.log" 2>&1 &
+pids+=($!)
+directory="redis://127.0.0.1:$redis_port"
+
 dotnet build -c Release src/Nivra.Backend -v q >/dev/null
 dotnet build -c Release src/Nivra.Realtime.Server -v q >/dev/null
 mkdir -p "$base/backend"
@@ -40,12 +45,18 @@ for port in 5081 5082 5083; do
     --store "$store" --admin-key "${NIVRA_BACKEND_ADMIN_KEY:-local-admin}" --room-key-file "$base/room-key" >"$base/backend-$port.log" 2>&1 &
   pids+=($!)
 done
-dotnet src/Nivra.Realtime.Server/bin/Release/net10.0/Nivra.Realtime.Server.dll --tcp "$rooms_tcp" --udp "$rooms_udp" --health-port "$rooms_health" \
-  --room-key-file "$base/room-key" --stats-interval 60 >"$base/rooms.log" 2>&1 &
-pids+=($!)
+# A node that cannot reach the directory stops, so wait for it first.
+until redis-cli -p "$redis_port" ping >/dev/null 2>&1; do sleep 0.2; done
+for n in 0 1 2; do
+  tcp=$((rooms_tcp + 10 * n))
+  dotnet src/Nivra.Realtime.Server/bin/Release/net10.0/Nivra.Realtime.Server.dll --tcp "$tcp" --udp $((tcp + 1)) --health-port $((tcp + 2)) \
+    --directory "$directory" --node-id "room-$((n + 1))" --room-key-file "$base/room-key" --stats-interval 60 >"$base/rooms-$((n + 1)).log" 2>&1 &
+  pids+=($!)
+done
 
 for port in 5081 5082 5083; do until curl -sf "http://127.0.0.1:$port/v1/health" >/dev/null; do sleep 0.2; done; done
-until curl -sf "http://127.0.0.1:$rooms_health/health" >/dev/null; do sleep 0.2; done
-echo "PostgreSQL on 127.0.0.1:$pg_port; backends on 5081, 5082, 5083; rooms on $rooms_tcp/$rooms_udp (health on $rooms_health); logs in $base"
+for n in 0 1 2; do until curl -sf "http://127.0.0.1:$((rooms_tcp + 10 * n + 2))/health" >/dev/null; do sleep 0.2; done; done
+echo "PostgreSQL on 127.0.0.1:$pg_port; backends on 5081, 5082, 5083; Redis on $redis_port;"
+echo "room nodes on $rooms_tcp, $((rooms_tcp + 10)), $((rooms_tcp + 20)) (UDP one above, health two above); logs in $base"
 echo "a game:  NIVRA_BACKEND_ADDRESS=http://127.0.0.1:5081 NIVRA_ROOMS_ADDRESS=127.0.0.1:$rooms_tcp dotnet run --project src/Nivra"
 wait

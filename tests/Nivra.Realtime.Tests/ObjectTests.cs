@@ -81,7 +81,8 @@ public sealed class ObjectTests
         var mine = ann.Client.Instantiate("Characters/TheKorlan_7", Vector3.Zero, Quaternion.Identity)!;
         var his1 = bob.Client.Instantiate("Characters/TheKorlan_7", Vector3.Zero, Quaternion.Identity)!;
         var his2 = bob.Client.Instantiate("Cars/A", Vector3.Zero, Quaternion.Identity)!;
-        await h.UntilAsync(() => carl.Client.Objects.Count == 3, "carl sees three objects");
+        // Bob too must hold Ann's object before he leaves: a creation that reaches a leaving client is dropped.
+        await h.UntilAsync(() => new[] { ann, bob, carl }.All(p => p.Client.Objects.Count == 3), "everyone sees three objects");
 
         string bobLeft = $"playerleft:{bob.Actor}";
         bob.Client.LeaveRoom();

@@ -171,7 +171,7 @@ public sealed class StreetScreenshotTests
             h.Runtime.MakeCurrent();
             if (steps.Count == 0 || frames > 4000)
             {
-                stuck = steps.Count == 0 ? "" : $"step {done + 1} never ended (frame {frames})";
+                stuck = steps.Count == 0 ? "" : $"step {done + 1} never ended (frame {frames}): {Describe(me)}; {Describe(otherWorld)}; city {(city is null ? "not built" : "built")}";
                 h.RequestClose();
                 return;
             }
@@ -194,6 +194,9 @@ public sealed class StreetScreenshotTests
     }
 
     private static bool Connected(Player player) => player.Bridge.State == ClientState.ConnectedToMaster;
+
+    private static string Describe(Player? player) => player is null ? "no window player"
+        : $"{player.Bridge.NickName} {player.Bridge.State} (last cause {player.Bridge.Service.LastDisconnectCause} {player.Bridge.Service.LastDisconnectDetail})";
 
     private static bool Do(Action action)
     {

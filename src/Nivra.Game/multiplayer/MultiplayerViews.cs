@@ -43,10 +43,8 @@ public static class MultiplayerViews
 
     private static GameObject BuildMenuView(Transform screen, out Text title, out Button random, out Button rooms, out Button account, out Button link)
     {
-        var view = UiBuilder.Placed("MainMenuView", screen, new Vector2(0.5f, 0.5f), new Vector2(560, 440));
-        UiBuilder.Fill(view, UiBuilder.PanelColor, cornerRadius: 16f);
-        title = UiBuilder.Label(UiBuilder.Placed("Title", view.Transform, new Vector2(0.5f, 0f), new Vector2(460, 60), new Vector2(0, 44)), "", 32);
-        title.Color = UiBuilder.AccentColor;
+        var view = UiBuilder.CentredPanel("MainMenuView", screen, new Vector2(560, 440), cornerRadius: 16f);
+        title = UiBuilder.Title(view.Transform, "", 460);
         random = Button(view, "RendomServerBtn", "Play", new Vector2(0, -80), UiBuilder.AccentColor, 30);
         rooms = Button(view, "RoomsButton", "Rooms", new Vector2(0, 0), Quiet, 24);
         account = Button(view, "AccountButton", "Account", new Vector2(0, 70), Quiet, 24);

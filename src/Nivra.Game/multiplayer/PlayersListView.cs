@@ -18,8 +18,8 @@ public static class PlayersListView
     public static PlayersList Build(GameManager manager)
     {
         var hud = manager.GameUI!.Transform;
-        var window = UiBuilder.Placed("PlayersListWindowView", hud, new Vector2(0.5f, 0.5f), new Vector2(760, 520));
-        UiBuilder.Fill(window, UiBuilder.PanelColor, cornerRadius: 16f);
+        var window = UiBuilder.CentredPanel("PlayersListWindowView", hud, new Vector2(760, 520), cornerRadius: 16f);
+        PanelBackdrop.Add(window);
         var title = UiBuilder.Label(UiBuilder.Placed("RoomNameLabel", window.Transform, new Vector2(0.5f, 0f), new Vector2(560, 56), new Vector2(0, 40)), "", 30);
         title.Color = UiBuilder.AccentColor;
         var header = UiBuilder.Placed("Header", window.Transform, new Vector2(0.5f, 0f), new Vector2(700, 30), new Vector2(0, 86));

@@ -1,3 +1,4 @@
+using Nivra.Engine;
 using Nivra.Engine.Input;
 using Nivra.Engine.UI;
 using Nivra.Game.Tests.Game;
@@ -11,11 +12,8 @@ public sealed class RoomHotkeysTests
     public async Task Enter_OpensTheChatToType_SendsAndLeaves_TabTogglesThePlayersList_TypedLettersStayInTheChat()
     {
         await using var services = await LoopbackServices.StartAsync();
-        using var ann = WorldClient.Start(services, "Ann");
-        await NetClients.InRoomAsync("Keys", ann);
+        using var ann = await InTheWorldAsync(services);
         var manager = ann.Manager();
-        ann.In(() => manager.StartCoroutine(manager.SpawnAll()));
-        await NetClients.UntilAsync("the world controls show", () => ann.In(() => manager.MainGameUI!.ActiveInHierarchy && manager.carPlayer is not null), ann);
         var keys = ann.In(() => (ScriptedInput)ann.Host.Runtime.GetSystem<InputSystem>()!.Source);
         var chat = manager.chatManager!;
         var players = manager.playersList!;
@@ -47,5 +45,49 @@ public sealed class RoomHotkeysTests
         Assert.True(ann.In(() => players.PlayersListWindowView.ActiveSelf));
         Tap(Key.Tab);
         Assert.False(ann.In(() => players.PlayersListWindowView.ActiveSelf));
+    }
+
+    [Theory]
+    [InlineData("settings")]
+    [InlineData("map")]
+    [InlineData("players")]
+    public async Task OpenPanel_KeepsClicksBesideIt_OffTheRoundButtons(string panel)
+    {
+        await using var services = await LoopbackServices.StartAsync();
+        using var ann = await InTheWorldAsync(services);
+        var manager = ann.Manager();
+        ann.In(() =>
+        {
+            switch (panel)
+            {
+                case "settings": manager.SettingsUI!.SetActive(true); break;
+                case "map": manager.drawMap!.ToggleMap(); break;
+                default: manager.playersList!.ShowPlayersListWindow(); break;
+            }
+            ann.Host.Step();
+        });
+        var row = ann.In(() => manager.MainGameUI!.Transform.Find("RoundButtons")!);
+        foreach (var name in new[] { "GarageButton", "ShopButton" })
+        {
+            var hit = ann.In(() =>
+            {
+                var rect = RectTransform.Of(row.Find(name)!.GameObject).WorldRect;
+                return ann.Host.Runtime.GetSystem<UiSystem>()!.Raycast(rect.Position + rect.Size / 2);
+            });
+            Assert.NotEqual(name, hit?.Name);
+        }
+    }
+
+    private static async Task<NetClient> InTheWorldAsync(LoopbackServices services)
+    {
+        var ann = WorldClient.Start(services, "Ann");
+        await NetClients.InRoomAsync("Keys", ann);
+        var manager = ann.Manager();
+        ann.In(() => manager.StartCoroutine(manager.SpawnAll()));
+        await NetClients.UntilAsync("the world controls show", () => ann.In(() => manager.MainGameUI!.ActiveInHierarchy && manager.carPlayer is not null), ann);
+        // Joined through the bridge, not the sign-in panels: put them away as a sign-in does.
+        ann.In(() => GameObject.Find("SignInCanvas")?.SetActive(false));
+        ann.In(() => ann.Host.Step(2));
+        return ann;
     }
 }

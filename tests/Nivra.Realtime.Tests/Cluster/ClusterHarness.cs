@@ -24,7 +24,9 @@ public sealed class ClusterHarness : IAsyncDisposable
 
     public ConcurrentQueue<string> Log { get; } = new();
 
-    public static async Task<ClusterHarness> StartAsync(TransportKind transport) => new(await RedisTestServer.StartAsync(), transport);
+    /// <summary>Starts the directory on <paramref name="redisHost"/>: loopback, or the bridge of a test's own network.</summary>
+    public static async Task<ClusterHarness> StartAsync(TransportKind transport, string redisHost = "127.0.0.1") =>
+        new(await RedisTestServer.StartAsync(redisHost), transport);
 
     public async Task<RoomServer> AddNodeAsync(string nodeId)
     {
@@ -43,9 +45,9 @@ public sealed class ClusterHarness : IAsyncDisposable
     }
 
     /// <summary>A node in a process of its own, the way operators run them, so a test can kill it outright.</summary>
-    public async Task<NodeProcess> AddNodeProcessAsync(string nodeId)
+    public async Task<NodeProcess> AddNodeProcessAsync(string nodeId, string? networkNamespace = null, string address = "127.0.0.1")
     {
-        var node = await NodeProcess.StartAsync(nodeId, Redis.Address, Log);
+        var node = await NodeProcess.StartAsync(nodeId, Redis.Address, Log, networkNamespace, address);
         _processes.Add(node);
         return node;
     }
@@ -54,11 +56,11 @@ public sealed class ClusterHarness : IAsyncDisposable
 
     public int PortOf(NodeProcess node) => Transport == TransportKind.Tcp ? node.TcpPort : node.UdpPort;
 
-    public async Task<TestPlayer> InLobbyAsync(string nickName, int masterPort)
+    public async Task<TestPlayer> InLobbyAsync(string nickName, int masterPort, string host = "127.0.0.1")
     {
         var player = new TestPlayer(nickName);
         _players.Add(player);
-        player.Client.Connect("127.0.0.1", masterPort, Transport, ServerHarness.AppId, ServerHarness.AppVersion);
+        player.Client.Connect(host, masterPort, Transport, ServerHarness.AppId, ServerHarness.AppVersion);
         await UntilAsync(() => player.Client.State == ClientState.ConnectedToMaster, $"{nickName} reaches the master");
         player.Client.JoinLobby("1.1.0");
         await UntilAsync(() => player.Client.InLobby, $"{nickName} joins the lobby");
@@ -112,11 +114,12 @@ public sealed class NodeProcess : IDisposable
 
     public int UdpPort { get; }
 
-    public static async Task<NodeProcess> StartAsync(string nodeId, string directory, ConcurrentQueue<string> log)
+    public static async Task<NodeProcess> StartAsync(string nodeId, string directory, ConcurrentQueue<string> log, string? networkNamespace, string address)
     {
         string program = Path.ChangeExtension(typeof(RoomServer).Assembly.Location, ".dll");
         // The shell stops the node when the test process's pipe closes, however the test process ends.
-        string command = $"dotnet '{program}' --tcp 0 --udp 0 --app-id {ServerHarness.AppId} --app-version {ServerHarness.AppVersion} " +
+        string inside = networkNamespace is null ? "" : $"ip netns exec {networkNamespace} ";
+        string command = $"{inside}dotnet '{program}' --address {address} --tcp 0 --udp 0 --app-id {ServerHarness.AppId} --app-version {ServerHarness.AppVersion} " +
                          $"--directory {directory} --node-id {nodeId} --open & pid=$!; echo \"pid $pid\"; cat >/dev/null; kill $pid 2>/dev/null; wait $pid";
         var shell = Process.Start(new ProcessStartInfo("/bin/sh")
         {

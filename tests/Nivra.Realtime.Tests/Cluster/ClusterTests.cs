@@ -108,3 +108,56 @@ public sealed class ClusterTests
         Assert.False(watcher.LastListing("OnA")!.RemovedFromList);
     }
 }
+
+/// <summary>Three nodes on hosts of their own (network namespaces on this machine), one of them cut off by nftables.</summary>
+public sealed class ClusterNetworkTests
+{
+    public sealed class NetworkFactAttribute : FactAttribute
+    {
+        public NetworkFactAttribute()
+        {
+            if (RedisTestServer.NotInstalled is { } redis && Environment.GetEnvironmentVariable("NIVRA_REQUIRE_REDIS") != "1")
+                Skip = redis;
+            else if (NetworkNamespaces.Unavailable is { } reason)
+                Skip = reason;
+        }
+    }
+
+    [NetworkFact]
+    public async Task ANodeCutOffByTheNetwork_LeavesTheLobbyWithinFiveSeconds_AndTheOtherHostsPlayOn()
+    {
+        using var network = NetworkNamespaces.Create();
+        var hosts = Enumerable.Range(1, 3).Select(network.AddHost).ToArray();
+        await using var cluster = await ClusterHarness.StartAsync(TransportKind.Tcp, network.BridgeAddress);
+        var nodes = new List<NodeProcess>();
+        for (int i = 0; i < 3; i++)
+            nodes.Add(await cluster.AddNodeProcessAsync($"host{i + 1}", hosts[i], network.AddressOf(i + 1)));
+
+        var players = new List<TestPlayer>();
+        for (int i = 0; i < 3; i++)
+        {
+            var player = await cluster.InLobbyAsync($"Owner{i + 1}", nodes[i].TcpPort, network.AddressOf(i + 1));
+            player.Client.CreateRoom($"Room{i + 1}", new RoomOptions { MaxPlayers = 5 });
+            players.Add(player);
+        }
+        await cluster.UntilAsync(() => players.All(p => p.Client.InRoom), "each owner has a room on his own host");
+        var watcher = await cluster.InLobbyAsync("Wes", nodes[0].TcpPort, network.AddressOf(1));
+        await cluster.UntilAsync(() => Enumerable.Range(1, 3).All(i => watcher.LastListing($"Room{i}") is { RemovedFromList: false }), "the watcher on host 1 lists all three rooms");
+
+        // A join by name, asked of host 2, lands on host 1, which holds the room.
+        var guest = await cluster.InLobbyAsync("Gus", nodes[1].TcpPort, network.AddressOf(2));
+        guest.Client.JoinRoom("Room1");
+        await cluster.UntilAsync(() => guest.Client.InRoom, "Gus joins Room1 from host 2");
+        Assert.Equal($"{network.AddressOf(1)}:{nodes[0].TcpPort}", guest.Client.NodeAddress);
+
+        network.CutOff(hosts[2]);
+        await cluster.UntilAsync(() => watcher.LastListing("Room3") is { RemovedFromList: true }, "the cut-off host's room leaves the lobby", TimeSpan.FromSeconds(5));
+        Assert.False(watcher.LastListing("Room1")!.RemovedFromList);
+        Assert.False(watcher.LastListing("Room2")!.RemovedFromList);
+
+        players[0].Client.Rpc(1, "stillHere", RpcTarget.Player(guest.Actor));
+        await cluster.UntilAsync(() => guest.Calls.Any(c => c.MethodName == "stillHere"), "a call in Room1 still arrives");
+        await cluster.UntilAsync(() => players[2].Client.State == ClientState.Disconnected, "the cut-off host's player is disconnected", TimeSpan.FromSeconds(30));
+        Assert.True(players[1].Client.InRoom);
+    }
+}

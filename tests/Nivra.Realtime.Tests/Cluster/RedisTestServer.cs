@@ -12,15 +12,18 @@ public sealed class RedisTestServer : IAsyncDisposable
 {
     private readonly Process _shell;
 
-    private RedisTestServer(Process shell, int port)
+    private RedisTestServer(Process shell, string host, int port)
     {
         _shell = shell;
+        Host = host;
         Port = port;
     }
 
+    public string Host { get; }
+
     public int Port { get; }
 
-    public string Address => $"redis://127.0.0.1:{Port}";
+    public string Address => $"redis://{Host}:{Port}";
 
     /// <summary>Why the tests that need Redis cannot run here, or null when they can.</summary>
     public static string? NotInstalled { get; } = FindServer() is null
@@ -30,7 +33,8 @@ public sealed class RedisTestServer : IAsyncDisposable
     private static string? FindServer() =>
         new[] { "/usr/bin/redis-server", "/usr/local/bin/redis-server" }.FirstOrDefault(File.Exists);
 
-    public static async Task<RedisTestServer> StartAsync()
+    /// <summary>Starts a server bound to <paramref name="host"/> (loopback unless a test's own network asks otherwise).</summary>
+    public static async Task<RedisTestServer> StartAsync(string host = "127.0.0.1")
     {
         string binary = FindServer() ?? throw new InvalidOperationException(NotInstalled);
         int port = FreePort();
@@ -39,7 +43,7 @@ public sealed class RedisTestServer : IAsyncDisposable
             ArgumentList =
             {
                 "-c",
-                $"{binary} --port {port} --bind 127.0.0.1 --save '' --appendonly no --daemonize no --loglevel warning & pid=$!; cat >/dev/null; kill $pid; wait $pid",
+                $"{binary} --port {port} --bind {host} --protected-mode no --save '' --appendonly no --daemonize no --loglevel warning & pid=$!; cat >/dev/null; kill $pid; wait $pid",
             },
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
@@ -54,8 +58,8 @@ public sealed class RedisTestServer : IAsyncDisposable
             try
             {
                 using var probe = new TcpClient();
-                await probe.ConnectAsync(IPAddress.Loopback, port);
-                return new RedisTestServer(shell, port);
+                await probe.ConnectAsync(IPAddress.Parse(host), port);
+                return new RedisTestServer(shell, host, port);
             }
             catch (SocketException) when (DateTime.UtcNow < deadline && !shell.HasExited)
             {
