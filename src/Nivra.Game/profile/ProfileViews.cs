@@ -98,6 +98,7 @@ public static class ProfileViews
         var error = UiBuilder.Label(UiBuilder.Placed("Error", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(520, 56), new Vector2(0, 60)), "", 18);
         error.Color = Error;
         var (save, _) = Action(panel, "SaveButton", "Save", Vector2.Zero, UiBuilder.AccentColor, 200, bottomRight: true);
+        RightToLeftLayout.On(panel, save);
         screen.SetActive(false);
         var setup = screen.AddComponent<SetupUserName>();
         setup.saveUsernameBtn = save;

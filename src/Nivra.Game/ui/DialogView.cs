@@ -91,13 +91,7 @@ public static class DialogView
     }
 
     // Arabic swaps these elements to the other side of the panel (reading order: the main action first).
-    private static RightToLeftLayout Mirrored(GameObject panel, params Component[] elements)
-    {
-        var mirror = panel.AddComponent<RightToLeftLayout>();
-        foreach (var element in elements)
-            mirror.Add(RectTransform.Of(element.GameObject));
-        return mirror;
-    }
+    private static RightToLeftLayout Mirrored(GameObject panel, params Component[] elements) => RightToLeftLayout.On(panel, elements);
 
     // Starts closed: the component wakes (and binds the advert placement) when the panel opens.
     private static CoinsStoreManager BuildCoinsStore(Transform canvas)

@@ -53,16 +53,9 @@ public sealed partial class PostgresBackendStore
                     throw ApiError.NotLoggedIn("the session's player no longer exists");
                 (adDay, adUsed) = (player.GetInt64(0), player.GetInt64(1));
             }
-            var today = CreditPolicy.Day(nowMs);
-            var usedToday = adDay == today ? adUsed : 0;
-            if (usedToday + amount > policy.AdAllowancePerDay)
-            {
-                throw new ApiError(409, BackendErrorCodes.AdvertAllowanceReached, "AdvertAllowanceReached",
-                    "You have watched all the adverts that pay coins today. Come back tomorrow.",
-                    $"reward of {amount} over the daily advert allowance: {usedToday} of {policy.AdAllowancePerDay} used");
-            }
+            var (today, adUsedAfter) = policy.TakeAdvertReward(amount, adDay, adUsed, nowMs);
             var newBalance = await AddToBalanceAsync(c, t, playerId, currency, amount);
-            await ExecuteAsync(c, t, "UPDATE players SET ad_day = @day, ad_used = @ad WHERE id = @id;", ("day", today), ("ad", usedToday + amount), ("id", playerId));
+            await ExecuteAsync(c, t, "UPDATE players SET ad_day = @day, ad_used = @ad WHERE id = @id;", ("day", today), ("ad", adUsedAfter), ("id", playerId));
             await RecordCreditAsync(c, t, playerId, idempotencyKey, currency, amount, newBalance, nowMs);
             return new AddCurrencyResponse { Currency = currency, Amount = amount, Balance = newBalance };
         });
