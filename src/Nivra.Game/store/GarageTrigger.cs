@@ -24,7 +24,7 @@ public sealed class GarageTrigger : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!IsLocalCharacter(other.GameObject))
+        if (!LocalPlayerObjects.IsLocalCharacter(other.GameObject))
             return;
         var scenes = Runtime.Require.Scenes;
         if (!scenes.IsLoaded(GarageManager.GarageScene))
@@ -59,15 +59,6 @@ public sealed class GarageTrigger : Component
         AdManager.instance?.CancelOnAdClosed(OnAdClosed);
         AdManager.instance?.LoadInterstitial();
         _mainThread?.Post(OpenGarage);
-    }
-
-    /// <summary>The local player's own walking character (tag "character", its network view his).</summary>
-    public static bool IsLocalCharacter(GameObject entering)
-    {
-        if (entering.Tag != "character")
-            return false;
-        var view = entering.GetComponent<NetworkView>();
-        return view is not null && view.IsMine;
     }
 
     private void AdvertThenOpen()

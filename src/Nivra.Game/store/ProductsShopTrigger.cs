@@ -13,7 +13,7 @@ public sealed class ProductsShopTrigger : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (GarageTrigger.IsLocalCharacter(other.GameObject))
+        if (LocalPlayerObjects.IsLocalCharacter(other.GameObject))
             OpenProductsShop();
     }
 
