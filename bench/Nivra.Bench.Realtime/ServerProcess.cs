@@ -65,7 +65,7 @@ public sealed class ServerProcess : IDisposable
         }
     }
 
-    public static async Task<ServerProcess> StartAsync(string appId, string appVersion)
+    public static async Task<ServerProcess> StartAsync(string appId, string appVersion, params string[] extra)
     {
         int tcp = FreePort(SocketType.Stream, ProtocolType.Tcp);
         int udp = FreePort(SocketType.Dgram, ProtocolType.Udp);
@@ -78,6 +78,8 @@ public sealed class ServerProcess : IDisposable
         // Socket completions run on the I/O threads instead of hopping to the pool: one hop less per message.
         info.Environment["DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS"] = "1";
         foreach (var arg in new[] { dll, "--address", "127.0.0.1", "--tcp", $"{tcp}", "--udp", $"{udp}", "--app-id", appId, "--app-version", appVersion, "--stats-interval", "1", "--trace-latency" })
+            info.ArgumentList.Add(arg);
+        foreach (var arg in extra)
             info.ArgumentList.Add(arg);
         var process = Process.Start(info) ?? throw new InvalidOperationException("cannot start the room server");
         var server = new ServerProcess(process, tcp, udp);
