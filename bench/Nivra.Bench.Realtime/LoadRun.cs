@@ -23,6 +23,8 @@ public sealed class LoadRun(TransportKind transport, int players, int seconds, i
             await Task.WhenAll(children.Select(c => c.Ready)).WaitAsync(TimeSpan.FromSeconds(150));
             Console.WriteLine($"  {transport}: {players} players connected, in their rooms and driving after {clock.Elapsed.TotalSeconds:F1} s");
             await Task.Delay(TimeSpan.FromSeconds(3));
+            if (server.Count > 1)
+                Console.WriteLine($"  {transport}: connections per node {server.ConnectionsPerNode}");
             return await MeasureAsync(server, children);
         }
         finally

@@ -75,6 +75,9 @@ public sealed class RoomNodes : IDisposable
 
     public int ThreadCount => _nodes.Sum(n => n.ThreadCount);
 
+    /// <summary>"1000" for one server; "340 + 330 + 330" over nodes: where the players ended up.</summary>
+    public string ConnectionsPerNode => string.Join(" + ", _nodes.Select(n => n.Connections));
+
     public void Dispose()
     {
         _nodes.ForEach(n => n.Dispose());

@@ -25,6 +25,9 @@ public sealed class ServerProcess : IDisposable
 
     public int TcpPort { get; }
 
+    /// <summary>Connections as of the last stats line.</summary>
+    public int Connections { get; private set; }
+
     public int UdpPort { get; }
 
     public (long In, long Out) Messages => (Interlocked.Read(ref _messagesIn), Interlocked.Read(ref _messagesOut));
@@ -109,7 +112,9 @@ public sealed class ServerProcess : IDisposable
             LatencyHistogram? inbound = null, queued = null, outbound = null;
             foreach (var part in line.Split(' '))
             {
-                if (part.StartsWith("in=", StringComparison.Ordinal))
+                if (part.StartsWith("connections=", StringComparison.Ordinal))
+                    Connections = int.Parse(part[12..], CultureInfo.InvariantCulture);
+                else if (part.StartsWith("in=", StringComparison.Ordinal))
                     Interlocked.Exchange(ref _messagesIn, long.Parse(part[3..], CultureInfo.InvariantCulture));
                 else if (part.StartsWith("out=", StringComparison.Ordinal))
                     Interlocked.Exchange(ref _messagesOut, long.Parse(part[4..], CultureInfo.InvariantCulture));
