@@ -80,7 +80,7 @@ public sealed class ServerProcess : IDisposable
         };
         // Socket completions run on the I/O threads instead of hopping to the pool: one hop less per message.
         info.Environment["DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS"] = "1";
-        foreach (var arg in new[] { dll, "--address", "127.0.0.1", "--tcp", $"{tcp}", "--udp", $"{udp}", "--app-id", appId, "--app-version", appVersion, "--stats-interval", "1", "--trace-latency" })
+        foreach (var arg in new[] { dll, "--address", "127.0.0.1", "--tcp", $"{tcp}", "--udp", $"{udp}", "--app-id", appId, "--app-version", appVersion, "--stats-interval", "1", "--trace-latency", "--open" })
             info.ArgumentList.Add(arg);
         foreach (var arg in extra)
             info.ArgumentList.Add(arg);

@@ -72,7 +72,8 @@ public sealed partial class RealtimeClient : IDisposable
                 return;
             _nickName = value;
             LocalPlayer.NickName = value;
-            if (State >= ClientState.Connected)
+            // While connecting it queues behind the greeting, which carried the old name.
+            if (State >= ClientState.Connecting)
                 Send(new SetNickNameMessage(value));
         }
     }
@@ -108,6 +109,10 @@ public sealed partial class RealtimeClient : IDisposable
         _host = host;
         _port = port;
         _transport = Transport == TransportKind.Tcp ? new TcpClientTransport(_settings) : new UdpClientTransport(_settings);
+        // The greeting is queued before the transport starts so it goes out first the moment the
+        // socket connects, whatever the main thread is doing: the server takes nothing else first
+        // (a keep-alive ping included) and waits only so long for it.
+        Send(Hello());
         _transport.Start(host, port, _events);
     }
 
@@ -122,11 +127,10 @@ public sealed partial class RealtimeClient : IDisposable
             switch (item.Kind)
             {
                 case TransportEventKind.Connected:
-                    if (!IsMoving)
-                        State = ClientState.Connected;
-                    Send(new HelloMessage(ProtocolConstants.Version, _appId, _appVersion, _nickName));
+                    // A move between nodes is one connection to the game: nothing to raise.
                     if (IsMoving)
                         break;
+                    State = ClientState.Connected;
                     Connected?.Invoke();
                     break;
                 case TransportEventKind.Message:

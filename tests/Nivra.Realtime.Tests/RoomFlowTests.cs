@@ -1,4 +1,5 @@
 using Nivra.Realtime;
+using Nivra.Realtime.Transport;
 
 namespace Nivra.Realtime.Tests;
 
@@ -83,6 +84,27 @@ public sealed class RoomFlowTests
         Assert.Equal(DisconnectCause.VersionRefused, old.Client.LastDisconnectCause);
         Assert.Contains("0.9", old.Client.LastDisconnectDetail);
         Assert.DoesNotContain("master", old.Events);
+    }
+
+    [Theory]
+    [MemberData(nameof(ServerHarness.Transports), MemberType = typeof(ServerHarness))]
+    public async Task Connect_HandshakesWhileTheGameIsBusy_AndKeepAlivesAfterItAreWelcome(TransportKind transport)
+    {
+        // A game that connects and then loads for a while does not service its client: the greeting
+        // must still go first, or the server takes the first keep-alive ping for a violation.
+        await using var h = await ServerHarness.StartAsync(transport);
+        using var busy = new RealtimeClient(new TransportSettings { PingInterval = TimeSpan.FromMilliseconds(20) }) { NickName = "Busy" };
+        busy.Connect("127.0.0.1", h.Port, transport, ServerHarness.AppId, ServerHarness.AppVersion);
+        busy.NickName = "Renamed";
+        // TCP: the greeting, the new name and three pings; UDP keeps itself alive below our messages.
+        long expected = transport == TransportKind.Tcp ? 5 : 2;
+        await h.UntilAsync(() => h.Server.Stats.MessagesIn >= expected, "the server hears the unserviced client");
+
+        await h.UntilAsync(() => { busy.Service(); return busy.State == ClientState.ConnectedToMaster; }, "the client reaches the master");
+        busy.CreateRoom("r", new RoomOptions { MaxPlayers = 5 });
+        await h.UntilAsync(() => { busy.Service(); return busy.InRoom; }, "the client makes a room");
+        var ann = await h.InRoomAsync("Ann", "r");
+        Assert.Contains("Renamed", ann.Client.CurrentRoom!.Players.Values.Select(p => p.NickName));
     }
 
     [Theory]

@@ -93,7 +93,7 @@ public partial class EnterExitCar : Component, INetworkCallbacks
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!IsLocalCharacter(other) || InVehicle)
+        if (!LocalPlayerObjects.IsLocalCharacter(other.GameObject) || InVehicle)
             return;
         if (FindRideButton() is { } button)
         {
@@ -106,13 +106,10 @@ public partial class EnterExitCar : Component, INetworkCallbacks
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (!IsLocalCharacter(other) || InVehicle)
+        if (!LocalPlayerObjects.IsLocalCharacter(other.GameObject) || InVehicle)
             return;
         UnbindRideButton();
     }
-
-    private static bool IsLocalCharacter(Collider other) =>
-        other.CompareTag("character") && other.GameObject.GetComponentInParent<NetworkView>() is { IsMine: true };
 
     // The button is hidden while no car is near, so the search takes hidden objects too.
     private Button? FindRideButton() =>

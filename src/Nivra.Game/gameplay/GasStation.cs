@@ -29,13 +29,13 @@ public class GasStation : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (IsLocalCar(other))
+        if (LocalPlayerObjects.IsLocalCar(other.GameObject))
             ShowButton();
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (IsLocalCar(other))
+        if (LocalPlayerObjects.IsLocalCar(other.GameObject))
             HideButton();
     }
 
@@ -43,9 +43,9 @@ public class GasStation : Component
     // only. A driver who got back in at the pump gets the button again without driving out and in.
     protected override void OnTriggerStay(Collider other)
     {
-        if (other.CompareTag("character") && other.GameObject.GetComponentInParent<NetworkView>() is { IsMine: true } view && view.Transform.Parent is null)
+        if (LocalPlayerObjects.IsLocalCharacter(other.GameObject) && other.GameObject.GetComponentInParent<NetworkView>()!.Transform.Parent is null)
             HideButton();
-        else if (IsLocalCar(other) && other.GameObject.GetComponentInParent<EnterExitCar>() is { LocalPlayerSeatIndex: >= 0 } && Button is { GameObject.ActiveSelf: false })
+        else if (LocalPlayerObjects.IsLocalCar(other.GameObject) && other.GameObject.GetComponentInParent<EnterExitCar>() is { LocalPlayerSeatIndex: >= 0 } && Button is { GameObject.ActiveSelf: false })
             ShowButton();
     }
 
@@ -73,7 +73,4 @@ public class GasStation : Component
         button.GameObject.SetActive(false);
         button.OnClick.RemoveAllListeners();
     }
-
-    private static bool IsLocalCar(Collider other) =>
-        other.CompareTag("Car") && other.GameObject.GetComponentInParent<CarController>()?.GetComponent<NetworkView>() is { IsMine: true };
 }

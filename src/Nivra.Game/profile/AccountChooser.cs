@@ -65,6 +65,8 @@ public partial class AccountChooser : SceneSingleton<AccountChooser>
             button.OnClick.AddListener(() => Confirm(name));
         }
         Window.SetActive(true);
+        // The caret waits in the name, so the player can type at once.
+        AccountField.ActivateInputField();
     }
 
     public void Confirm(string name)

@@ -24,6 +24,8 @@ public partial class SetupUserName : Component
     /// <summary>The last refusal, shown on the panel under the field; empty when there is none.</summary>
     public Text? ErrorText;
 
+    private bool focusPending;
+
     [GeneratedRegex("[^a-zA-Z0-9]")]
     private static partial Regex NotLetterOrDigit();
 
@@ -70,10 +72,18 @@ public partial class SetupUserName : Component
     protected override void OnEnable()
     {
         saveUsernameBtn.Interactable = true;
+        focusPending = true;
     }
 
     protected override void LateUpdate()
     {
+        // The caret waits in the field, so the player can type at once; the field itself wakes
+        // after this panel, so it is focused here rather than in OnEnable.
+        if (focusPending)
+        {
+            focusPending = false;
+            InputUsername.ActivateInputField();
+        }
         string text = InputUsername.Text;
         if (text.Length > 0)
         {

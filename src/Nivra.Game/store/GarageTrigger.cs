@@ -18,9 +18,13 @@ public sealed class GarageTrigger : Component
     public GameObject? GarageCamera;
     public GameObject? MainGameUI;
 
+    // This world's main thread, taken when the advert is shown: its close comes from a worker thread,
+    // where the current world may be another one (bots run several in one process).
+    private Engine.Threading.MainThreadQueue? _mainThread;
+
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!IsLocalCharacter(other.GameObject))
+        if (!LocalPlayerObjects.IsLocalCharacter(other.GameObject))
             return;
         var scenes = Runtime.Require.Scenes;
         if (!scenes.IsLoaded(GarageManager.GarageScene))
@@ -54,22 +58,14 @@ public sealed class GarageTrigger : Component
         Log.Info("garage", "GarageTrigger - OnAdClosed");
         AdManager.instance?.CancelOnAdClosed(OnAdClosed);
         AdManager.instance?.LoadInterstitial();
-        Runtime.Require.MainThread.Post(OpenGarage);
-    }
-
-    /// <summary>The local player's own walking character (tag "character", its network view his).</summary>
-    public static bool IsLocalCharacter(GameObject entering)
-    {
-        if (entering.Tag != "character")
-            return false;
-        var view = entering.GetComponent<NetworkView>();
-        return view is not null && view.IsMine;
+        _mainThread?.Post(OpenGarage);
     }
 
     private void AdvertThenOpen()
     {
         if (AdManager.instance is { } adverts && adverts.isAdLoaded())
         {
+            _mainThread = Runtime.Require.MainThread;
             adverts.SetOnAdClosed(OnAdClosed);
             adverts.ShowAd();
         }

@@ -13,15 +13,24 @@ public sealed class UdpClientTransport(TransportSettings settings) : IClientTran
 {
     private readonly EventBasedNetListener _listener = new();
     private NetManager? _manager;
-    private NetPeer? _peer;
+    private volatile NetPeer? _peer;
     private ConcurrentQueue<TransportEvent>? _events;
     private int _closed;
     private volatile bool _closing;
+    private readonly Lock _gate = new();
+
+    // What is sent before the peer connects (the library would drop it), sent first once it does; null after.
+    private List<(byte[] Payload, bool Reliable)>? _early = [];
 
     public void Start(string host, int port, ConcurrentQueue<TransportEvent> events)
     {
         _events = events;
-        _listener.PeerConnectedEvent += _ => events.Enqueue(new TransportEvent(TransportEventKind.Connected));
+        _listener.PeerConnectedEvent += peer =>
+        {
+            _peer = peer;
+            SendEarly();
+            events.Enqueue(new TransportEvent(TransportEventKind.Connected));
+        };
         _listener.NetworkReceiveEvent += OnReceive;
         _listener.PeerDisconnectedEvent += OnDisconnected;
         _manager = new NetManager(_listener)
@@ -48,9 +57,32 @@ public sealed class UdpClientTransport(TransportSettings settings) : IClientTran
 
     public void Send(byte[] payload, bool reliable)
     {
-        if (_peer is null)
+        lock (_gate)
+        {
+            if (_early is not null)
+            {
+                _early.Add((payload, reliable));
+                return;
+            }
+        }
+        SendNow(payload, reliable);
+    }
+
+    private void SendEarly()
+    {
+        lock (_gate)
+        {
+            foreach (var (payload, reliable) in _early ?? [])
+                SendNow(payload, reliable);
+            _early = null;
+        }
+    }
+
+    private void SendNow(byte[] payload, bool reliable)
+    {
+        if (_peer is not { } peer)
             return;
-        _peer.Send(payload, 0, reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Sequenced);
+        peer.Send(payload, 0, reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Sequenced);
         // Wake the library's send loop now instead of at its next update tick (a poll group sends at its next poll).
         if (settings.UdpPollGroup is null)
             _manager?.TriggerUpdate();

@@ -192,9 +192,10 @@ public sealed class GameManagerTests
         using var ann = WorldClient.Start(services, "Ann");
         await NetClients.InRoomAsync("Mic", ann);
         var manager = await SpawnedAsync(ann);
-        // The character prefab's voice view, as the prefab carries it.
-        var recorder = ann.In(() => (manager.player!.GetComponent<global::Nivra.Multiplayer.Voice.VoiceView>()
-            ?? manager.player.AddComponent<global::Nivra.Multiplayer.Voice.VoiceView>()).RecorderInUse);
+        // The networked character carries its voice view; without it the button would find no recorder.
+        var voice = ann.In(() => manager.player!.GetComponent<global::Nivra.Multiplayer.Voice.VoiceView>());
+        Assert.NotNull(voice);
+        var recorder = voice.RecorderInUse;
 
         ann.In(() => manager.MicButtonEvent());
         Assert.False(recorder.IsRecording);

@@ -169,10 +169,11 @@ public sealed class MultiplayerBridgeTests
 
         ann.In(() => ann.Bridge.LeaveRoom());
         await NetClients.UntilAsync("Ann's car is gone at Bob's", () => copy.IsDestroyed, ann, bob);
-
         Assert.Null(bob.View(annsCar));
         Assert.Contains(annsActor, bobsCar.GetComponent<NetProbe>()!.LeftPlayers);
         Assert.False(bobsCar.IsDestroyed);
-        Assert.Empty(ann.In(() => GameObject.FindObjectsOfType<NetworkView>()));
+
+        // Bob can hear of the leave before the server's answer reaches Ann; her world empties on that answer.
+        await NetClients.UntilAsync("Ann's world is empty", () => !ann.Bridge.InRoom && ann.In(() => GameObject.FindObjectsOfType<NetworkView>()).Length == 0, ann, bob);
     }
 }

@@ -75,6 +75,8 @@ internal sealed class ProfileWorld : IDisposable
     {
         var chooser = Find<AccountChooser>();
         Assert.True(await Until(() => chooser.IsOpen), "the account window did not open");
+        Host.Step();
+        Assert.True(chooser.AccountField.IsFocused, "the account window opened without the caret in its field");
         chooser.AccountField.Text = account;
         Click(chooser.ContinueButton);
     }

@@ -21,12 +21,12 @@ public sealed class SignInFlowTests
             Assert.Equal(1, world.Host.Runtime.GetSystem<Engine.Storage.SettingsSystem>()!.Store.GetInt("LoginType"));
 
             var setup = world.Find<SetupUserName>();
+            // The caret is in the field: the player types at once, and Enter saves as the button does.
+            world.Host.Step();
+            Assert.True(setup.InputUsername.IsFocused);
             world.Input.Type("Racer 42!_");
-            setup.InputUsername.Text = "Racer 42!_";
             world.Host.Step();
             Assert.Equal("Racer42", setup.InputUsername.Text);
-            // Enter in the field saves, as the button does.
-            world.Click(setup.InputUsername);
             world.Input.Press(Engine.Input.Key.Enter);
             world.Host.Step();
             world.Input.Release(Engine.Input.Key.Enter);

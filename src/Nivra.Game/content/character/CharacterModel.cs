@@ -59,6 +59,8 @@ public static class CharacterModel
 
         Child(root.Transform, "NameTag", new Vector3(0f, 2.08f, 0f)).GameObject.AddComponent<NameTag>();
         root.AddComponent<IconPlayerMiniMap>();
+        // The voice chat's recorder and speaker; they need the network view the registration adds.
+        root.AddComponent<Multiplayer.Voice.VoiceView>();
         Child(root.Transform, "Voice", new Vector3(0f, 1.6f, 0f));
         var shadow = Primitives.CreateObject(Cylinder, "Shadow", Shadow);
         shadow.Transform.SetParent(root.Transform, worldPositionStays: false);
