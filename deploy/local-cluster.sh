@@ -38,9 +38,11 @@ directory="redis://127.0.0.1:$redis_port"
 dotnet build -c Release src/Nivra.Backend -v q >/dev/null
 dotnet build -c Release src/Nivra.Realtime.Server -v q >/dev/null
 mkdir -p "$base/backend"
+# One room key for the backends and the room server: room tokens and kick receipts.
+(umask 077; head -c 32 /dev/urandom | base64 > "$base/room-key")
 for port in 5081 5082 5083; do
   dotnet src/Nivra.Backend/bin/Release/net10.0/Nivra.Backend.dll --urls "http://127.0.0.1:$port" --data "$base/backend" \
-    --store "$store" --admin-key "${NIVRA_BACKEND_ADMIN_KEY:-local-admin}" >"$base/backend-$port.log" 2>&1 &
+    --store "$store" --admin-key "${NIVRA_BACKEND_ADMIN_KEY:-local-admin}" --room-key-file "$base/room-key" >"$base/backend-$port.log" 2>&1 &
   pids+=($!)
 done
 # A node that cannot reach the directory stops, so wait for it first.
@@ -48,7 +50,7 @@ until redis-cli -p "$redis_port" ping >/dev/null 2>&1; do sleep 0.2; done
 for n in 0 1 2; do
   tcp=$((rooms_tcp + 10 * n))
   dotnet src/Nivra.Realtime.Server/bin/Release/net10.0/Nivra.Realtime.Server.dll --tcp "$tcp" --udp $((tcp + 1)) --health-port $((tcp + 2)) \
-    --directory "$directory" --node-id "room-$((n + 1))" --stats-interval 60 >"$base/rooms-$((n + 1)).log" 2>&1 &
+    --directory "$directory" --node-id "room-$((n + 1))" --room-key-file "$base/room-key" --stats-interval 60 >"$base/rooms-$((n + 1)).log" 2>&1 &
   pids+=($!)
 done
 

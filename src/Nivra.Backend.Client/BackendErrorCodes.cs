@@ -38,6 +38,8 @@ public static class BackendErrorCodes
     public const int AdvertViewInvalid = 2030;
     public const int AdvertNotWatched = 2031;
     public const int AdvertAllowanceReached = 2032;
+    /// <summary>The backend has no room key: no room tokens and no kicks.</summary>
+    public const int RoomPassesOff = 2040;
     public const int InternalError = 2099;
 
     /// <summary>Client-side only: the service could not be reached or did not answer.</summary>

@@ -33,6 +33,10 @@ namespace Nivra.Backend.Client;
 [JsonSerializable(typeof(AdvertRequest))]
 [JsonSerializable(typeof(AdvertResponse))]
 [JsonSerializable(typeof(AdvertRewardRequest))]
+[JsonSerializable(typeof(RoomTokenRequest))]
+[JsonSerializable(typeof(RoomTokenResponse))]
+[JsonSerializable(typeof(KickPurchaseRequest))]
+[JsonSerializable(typeof(KickPurchaseResponse))]
 [JsonSerializable(typeof(List<ItemInstance>))]
 [JsonSerializable(typeof(Dictionary<string, string>))]
 public sealed partial class BackendJsonContext : JsonSerializerContext

@@ -74,6 +74,9 @@ public sealed record BackendOptions
     /// <summary>Base64 HMAC key for identity tokens; null reads or generates the key file in the data folder.</summary>
     public string? SigningKey { get; init; }
 
+    /// <summary>The base64 key shared with the room servers, which signs room tokens and kick receipts; none turns both off.</summary>
+    public string? RoomKey { get; init; }
+
     public LogLevel MinimumLogLevel { get; init; } = LogLevel.Information;
 
     /// <summary>Where log lines go; null writes to the console.</summary>

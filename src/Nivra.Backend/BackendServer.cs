@@ -263,6 +263,7 @@ public sealed class BackendServer : IAsyncDisposable
         ConfigEndpoints.Map(app, services);
         Push.PushEndpoints.Map(app, services);
         AdvertEndpoints.Map(app, services);
+        RoomPassEndpoints.Map(app, services);
         app.MapFallback(context => throw new ApiError(404, BackendErrorCodes.RouteNotFound, "RouteNotFound",
             "The game sent a request the service does not know.", $"{context.Request.Method} {context.Request.Path} is not a route"));
     }

@@ -7,6 +7,8 @@ if (Environment.GetEnvironmentVariable("NIVRA_ROOMS_DIRECTORY") is { Length: > 0
     options = options with { Directory = directory };
 TimeSpan? statsInterval = null;
 int? healthPort = null;
+string? roomKeyFile = null;
+bool open = false;
 for (int i = 0; i < args.Length; i++)
 {
     string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -23,12 +25,32 @@ for (int i = 0; i < args.Length; i++)
         case "--advertise": options = options with { AdvertisedHost = Next() }; break;
         case "--trace-latency": options = options with { TraceLatency = true }; break;
         case "--health-port": healthPort = int.Parse(Next()); break;
+        case "--room-key-file": roomKeyFile = Next(); break;
+        case "--open": open = true; break;
         case "--stats-interval": statsInterval = TimeSpan.FromSeconds(double.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture)); break;
         default:
-            Console.Error.WriteLine($"unknown option {args[i]}; options: --tcp PORT --udp PORT --udp-sockets N --address IP --app-id ID --app-version V --stats-interval SECONDS --trace-latency --health-port PORT --directory redis://HOST:PORT --node-id NAME --advertise HOST");
+            Console.Error.WriteLine($"unknown option {args[i]}; options: --tcp PORT --udp PORT --udp-sockets N --address IP --app-id ID --app-version V --stats-interval SECONDS --trace-latency --health-port PORT --directory redis://HOST:PORT --node-id NAME --advertise HOST --room-key-file PATH --open");
             return 2;
     }
 }
+
+// Deployments check who each player is: the backend's room key (a file, or NIVRA_ROOM_KEY) is required unless --open is given.
+var keyText = roomKeyFile is not null ? File.ReadAllText(roomKeyFile) : Environment.GetEnvironmentVariable("NIVRA_ROOM_KEY");
+if (keyText is { Length: > 0 })
+{
+    if (Nivra.Realtime.Passes.RoomPasses.ParseKey(keyText) is not { } key)
+    {
+        Console.Error.WriteLine("the room key is not base64 of at least 32 bytes");
+        return 2;
+    }
+    options = options with { RoomKey = key };
+}
+else if (!open)
+{
+    Console.Error.WriteLine("no room key: give --room-key-file PATH or NIVRA_ROOM_KEY (the backend's RoomKey), or --open to admit players without a room token");
+    return 2;
+}
+options = options with { OpenMode = open };
 
 using var stop = new CancellationTokenSource();
 Console.CancelKeyPress += (_, e) =>

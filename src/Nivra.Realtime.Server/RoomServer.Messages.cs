@@ -12,14 +12,16 @@ public sealed partial class RoomServer
         if (session.State == SessionState.Handshake)
         {
             if (message is HelloMessage hello)
-                OnHello(session, hello);
+                OnHello(session, hello, null);
+            else if (message is HelloWithTokenMessage signed)
+                OnHello(session, signed.AsHello(), signed.RoomToken);
             else
                 session.Connection.Close(DisconnectCause.ProtocolViolation, $"{message.Id} before the handshake");
             return;
         }
         switch (message)
         {
-            case HelloMessage:
+            case HelloMessage or HelloWithTokenMessage:
                 session.Connection.Close(DisconnectCause.ProtocolViolation, "second handshake");
                 break;
             case PingMessage ping:
@@ -76,6 +78,9 @@ public sealed partial class RoomServer
             case VoiceFrameMessage voice:
                 OnVoiceFrame(session, voice);
                 break;
+            case KickPlayerMessage kick:
+                OnKickPlayer(session, kick);
+                break;
         }
     }
 
@@ -84,7 +89,7 @@ public sealed partial class RoomServer
 
     private bool ValidName(string name) => name.Length > 0 && name.Length <= _options.MaxNameLength;
 
-    private void OnHello(Session session, HelloMessage hello)
+    private void OnHello(Session session, HelloMessage hello, string? roomToken)
     {
         string? refusal = null;
         if (hello.ProtocolVersion != ProtocolConstants.Version)
@@ -98,6 +103,8 @@ public sealed partial class RoomServer
             return;
         }
         session.NickName = Clip(hello.NickName);
+        if (!Admit(session, roomToken))
+            return;
         session.State = SessionState.Master;
         session.Send(new WelcomeMessage(ProtocolConstants.Version));
     }
@@ -111,6 +118,8 @@ public sealed partial class RoomServer
             Fail(session, MessageId.SetNickName, FailureCause.InvalidArgument, $"nickname longer than {_options.MaxNameLength} characters");
             return;
         }
+        if (!MayRename(session, nickName))
+            return;
         session.NickName = nickName;
         if (session.Room is { } room)
             room.Broadcast(MessageCodec.Encode(new NickNameChangedMessage(session.Actor, nickName)), true);

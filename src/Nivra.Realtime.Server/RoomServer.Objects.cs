@@ -125,6 +125,8 @@ public sealed partial class RoomServer
             Fail(session, MessageId.Rpc, FailureCause.InvalidArgument, $"method names are 1 to {_options.MaxNameLength} characters");
             return;
         }
+        if (IsForgedKick(session, rpc))
+            return;
         // A call for an object that just went is dropped quietly: that race is normal.
         if (!IsSceneView(rpc.ViewId) && !room.Objects.ContainsKey(rpc.ViewId))
             return;

@@ -23,6 +23,16 @@ public sealed record RoomServerOptions
 
     public string AppVersion { get; init; } = "1.1.0";
 
+    /// <summary>
+    /// The key shared with the backend that checks room tokens and kick receipts. Given one, the
+    /// server admits only players with a valid token (unless <see cref="OpenMode"/>) and carries out
+    /// paid kicks; without one it admits anyone and takes no kicks.
+    /// </summary>
+    public byte[]? RoomKey { get; init; }
+
+    /// <summary>Also admits players without a token (load generators, tests); they cannot kick.</summary>
+    public bool OpenMode { get; init; }
+
     /// <summary>Largest message accepted, in bytes (TCP length prefix excluded).</summary>
     public int MaxMessageBytes { get; init; } = ProtocolConstants.DefaultMaxMessageBytes;
 

@@ -20,4 +20,6 @@ public enum DisconnectCause : byte
     TransportError = 8,
     /// <summary>Too many messages or calls per second.</summary>
     Flooding = 9,
+    /// <summary>The server admits signed-in players only, and the room token was missing, forged or expired.</summary>
+    TokenRefused = 10,
 }

@@ -112,7 +112,7 @@ public sealed partial class RealtimeClient : IDisposable
         // The greeting is queued before the transport starts so it goes out first the moment the
         // socket connects, whatever the main thread is doing: the server takes nothing else first
         // (a keep-alive ping included) and waits only so long for it.
-        Send(new HelloMessage(ProtocolConstants.Version, _appId, _appVersion, _nickName));
+        Send(Hello());
         _transport.Start(host, port, _events);
     }
 

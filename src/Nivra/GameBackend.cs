@@ -25,6 +25,9 @@ public sealed class GameBackend : IAsyncDisposable
 
     public Uri Address { get; }
 
+    /// <summary>The key its room tokens and kick receipts are signed with, for the embedded room server; null when unknown (a separate backend and no NIVRA_ROOM_KEY).</summary>
+    public string? RoomKey { get; private init; }
+
     /// <summary>True when this process runs the backend itself.</summary>
     public bool IsHosted => _server is not null;
 
@@ -42,11 +45,11 @@ public sealed class GameBackend : IAsyncDisposable
             if (!Uri.TryCreate(given.EndsWith('/') ? given : given + "/", UriKind.Absolute, out var address))
                 throw new ServiceStartException($"{AddressVariable} '{given}' is not an absolute address such as http://127.0.0.1:5080");
             Log.Info("backend", $"using the backend at {address}");
-            return new GameBackend(address, null, isSeparate: true);
+            return new GameBackend(address, null, isSeparate: true) { RoomKey = env("NIVRA_ROOM_KEY") is { Length: > 0 } key ? key : null };
         }
 
         var options = EmbeddedOptions(clientVersionCode, env);
-        var backend = new GameBackend(new Uri(options.Url.TrimEnd('/') + "/"), null, isSeparate: false);
+        var backend = new GameBackend(new Uri(options.Url.TrimEnd('/') + "/"), null, isSeparate: false) { RoomKey = options.RoomKey };
         await backend.HostOrShareAsync(options, moveBrokenDatabase);
         return backend;
     }
@@ -83,7 +86,12 @@ public sealed class GameBackend : IAsyncDisposable
         var options = CommandLine.Parse([], env) ?? throw new ServiceStartException("the NIVRA_BACKEND_* settings do not parse:\n" + CommandLine.Usage);
         if (env("NIVRA_BACKEND_VERSION_CODE") is null)
             options = options with { VersionCode = clientVersionCode };
-        return options with { MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning, LoggerProvider = new BackendLogRoute() };
+        return options with
+        {
+            MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
+            LoggerProvider = new BackendLogRoute(),
+            RoomKey = EmbeddedRoomKey.Resolve(options),
+        };
     }
 
     private async Task HostOrShareAsync(BackendOptions options, bool moveBrokenDatabase)

@@ -38,7 +38,8 @@ public sealed class GameRooms : IAsyncDisposable
     /// <param name="env">Reads an environment variable (null when unset).</param>
     /// <param name="embedded">Where an embedded server listens (the fixed default ports unless a test says otherwise).</param>
     /// <exception cref="ServiceStartException">No room server to play on; the message says why.</exception>
-    public static GameRooms Start(string? given, Func<string, string?> env, RoomsAddress? embedded = null)
+    /// <param name="roomKey">The backend's room key (base64), which the embedded server checks tokens and kick receipts with; null admits anyone and takes no kicks.</param>
+    public static GameRooms Start(string? given, Func<string, string?> env, RoomsAddress? embedded = null, string? roomKey = null)
     {
         embedded ??= RoomsAddress.EmbeddedDefault;
         var options = new RoomServerOptions
@@ -46,6 +47,7 @@ public sealed class GameRooms : IAsyncDisposable
             Address = embedded.Host,
             TcpPort = embedded.TcpPort,
             UdpPort = embedded.UdpPort,
+            RoomKey = roomKey is null ? null : Realtime.Passes.RoomPasses.ParseKey(roomKey) ?? throw new ServiceStartException("NIVRA_ROOM_KEY is not base64 of at least 32 bytes"),
             Log = (level, line) => Log.Write(level switch { RealtimeLogLevel.Warning => LogLevel.Warning, RealtimeLogLevel.Error => LogLevel.Error, _ => LogLevel.Information }, "rooms", line),
         };
         var text = given ?? env(RoomsAddress.Variable);

@@ -16,7 +16,7 @@ public sealed class GameServiceHost : IAsyncDisposable
         Rooms = rooms;
         _env = env;
         Addresses = new ServiceAddresses(backend.Address, rooms.Address);
-        Watch = new ServiceWatch(Addresses, TryTakeOverAsync, IsHostedHere, rooms.AppId, rooms.AppVersion);
+        Watch = new ServiceWatch(Addresses, TryTakeOverAsync, IsHostedHere, rooms.AppId, rooms.AppVersion, () => EmbeddedRoomKey.WatchToken(backend.RoomKey));
     }
 
     public GameBackend Backend { get; }
@@ -34,7 +34,7 @@ public sealed class GameServiceHost : IAsyncDisposable
         var backend = await GameBackend.StartAsync(new GameOptions().VersionCode, env, options.MoveBrokenDatabase);
         try
         {
-            var rooms = GameRooms.Start(options.Rooms, env, embeddedRooms);
+            var rooms = GameRooms.Start(options.Rooms, env, embeddedRooms, backend.RoomKey);
             Log.Info("app", $"services: backend {backend.Address} ({Role(backend.IsHosted, backend.IsSeparate)}), rooms {rooms.Address} ({Role(rooms.IsHosted, rooms.IsSeparate)})");
             return new GameServiceHost(backend, rooms, env);
         }

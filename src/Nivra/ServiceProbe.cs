@@ -58,6 +58,8 @@ public static class ServiceProbe
         }
         return closed switch
         {
+            // It spoke the handshake and wants a room token: a room server of ours that checks who players are.
+            DisconnectCause.TokenRefused => null,
             DisconnectCause.VersionRefused => $"a room server of another version ({client.LastDisconnectDetail})",
             DisconnectCause.ConnectFailed => "nothing answers there",
             null => "no Nivra handshake within " + Timeout.TotalSeconds + " s",

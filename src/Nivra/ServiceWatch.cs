@@ -18,13 +18,16 @@ public sealed class ServiceWatch : IAsyncDisposable
     private readonly CancellationTokenSource _stop = new();
     private readonly HashSet<ServiceKind> _lost = [];
     private readonly RealtimeClient _rooms = new();
+    // A room token for the watch's own connection, for a room server that admits signed-in players only.
+    private readonly Func<string?>? _roomToken;
     private readonly string _appId;
     private readonly string _appVersion;
     private Task _loop = Task.CompletedTask;
 
     public ServiceWatch(ServiceAddresses addresses, Func<ServiceKind, Task<bool>> takeOver, Func<ServiceKind, bool> isHosted,
-        string appId, string appVersion)
+        string appId, string appVersion, Func<string?>? roomToken = null)
     {
+        _roomToken = roomToken;
         _appId = appId;
         _appVersion = appVersion;
         _addresses = addresses;
@@ -88,7 +91,10 @@ public sealed class ServiceWatch : IAsyncDisposable
         {
             _rooms.DispatchEvents();
             if (_rooms.State == ClientState.Disconnected)
+            {
+                _rooms.RoomToken = _roomToken?.Invoke();
                 _rooms.Connect(_addresses.Rooms.Host, _addresses.Rooms.TcpPort, TransportKind.Tcp, _appId, _appVersion);
+            }
             var deadline = DateTime.UtcNow + ServiceProbe.Timeout;
             while (_rooms.State is not (ClientState.Disconnected or ClientState.ConnectedToMaster) && DateTime.UtcNow < deadline)
             {

@@ -4,42 +4,76 @@ using Nivra.Realtime.Server;
 
 namespace Nivra.EndToEnd.Tests;
 
-/// <summary>The backend and the room server as the game embeds them, on loopback ports, over a fresh data folder.</summary>
+/// <summary>
+/// The backend and the room server as the game embeds them, on loopback ports, over a fresh data
+/// folder. Either can be stopped and started again on the same port and data, as an operator's
+/// restart looks to the clients.
+/// </summary>
 internal sealed class EmbeddedServices : IAsyncDisposable
 {
+    private readonly int _tcpPort;
+    private readonly int _udpPort;
+
     private EmbeddedServices(BackendServer backend, RoomServer rooms, string folder)
     {
         Backend = backend;
         Rooms = rooms;
         Folder = folder;
+        BackendAddress = backend.BaseAddress;
+        _tcpPort = rooms.TcpPort;
+        _udpPort = rooms.UdpPort;
     }
 
-    public BackendServer Backend { get; }
+    public BackendServer? Backend { get; private set; }
 
-    public RoomServer Rooms { get; }
+    public RoomServer? Rooms { get; private set; }
+
+    public Uri BackendAddress { get; }
 
     /// <summary>Holds the backend's data and every client's profile; deleted at the end.</summary>
     public string Folder { get; }
 
-    public RoomServerAddress RoomAddress => new("127.0.0.1", Rooms.TcpPort, Rooms.UdpPort);
+    public RoomServerAddress RoomAddress => new("127.0.0.1", _tcpPort, _udpPort);
 
     public static async Task<EmbeddedServices> StartAsync()
     {
         var folder = Path.Combine(Path.GetTempPath(), "nivra-e2e-" + Guid.NewGuid().ToString("N"));
-        var backend = await BackendServer.StartAsync(new BackendOptions
-        {
-            DataDirectory = Path.Combine(folder, "backend"),
-            Url = "http://127.0.0.1:0",
-            MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
-        });
+        var backend = await StartBackendAsync(folder, "http://127.0.0.1:0");
         var rooms = await RoomServer.StartAsync(new RoomServerOptions { TcpPort = 0, UdpPort = 0 });
         return new EmbeddedServices(backend, rooms, folder);
     }
 
+    public async Task StopRoomsAsync()
+    {
+        if (Rooms is { } rooms)
+            await rooms.DisposeAsync();
+        Rooms = null;
+    }
+
+    public async Task StartRoomsAgainAsync() =>
+        Rooms = await RoomServer.StartAsync(new RoomServerOptions { TcpPort = _tcpPort, UdpPort = _udpPort });
+
+    public async Task StopBackendAsync()
+    {
+        if (Backend is { } backend)
+            await backend.DisposeAsync();
+        Backend = null;
+    }
+
+    public async Task StartBackendAgainAsync() =>
+        Backend = await StartBackendAsync(Folder, BackendAddress.GetLeftPart(UriPartial.Authority));
+
+    private static Task<BackendServer> StartBackendAsync(string folder, string url) => BackendServer.StartAsync(new BackendOptions
+    {
+        DataDirectory = Path.Combine(folder, "backend"),
+        Url = url,
+        MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
+    });
+
     public async ValueTask DisposeAsync()
     {
-        await Rooms.DisposeAsync();
-        await Backend.DisposeAsync();
+        await StopRoomsAsync();
+        await StopBackendAsync();
         try
         {
             Directory.Delete(Folder, recursive: true);

@@ -13,7 +13,7 @@ internal sealed class GameClient : IDisposable
     {
         Name = name;
         var profile = ProfilePaths.For(name, Path.Combine(services.Folder, "profiles"));
-        _client = new HeadlessGameClient(profile, services.Backend.BaseAddress, services.RoomAddress);
+        _client = new HeadlessGameClient(profile, services.BackendAddress, services.RoomAddress);
     }
 
     public string Name { get; }
@@ -23,6 +23,8 @@ internal sealed class GameClient : IDisposable
     public MultiplayerBridge Bridge => In(() => MultiplayerBridge.Instance!);
 
     public BotPlayer StartBot(float seconds) => _client.StartBot(Name, seconds);
+
+    public BotPlayer? Bot => _client.Bot;
 
     public T In<T>(Func<T> action) => _client.In(action);
 

@@ -19,9 +19,9 @@ public sealed class PlayTogetherTests
         using var late = new GameClient(services, "Late");
 
         ayla.StartBot(seconds: 90);
-        await Clients.UntilAsync("Ayla has spawned", () => Spawned(ayla), ayla, bora, late);
+        await Clients.UntilAsync("Ayla has spawned", () => Play.Spawned(ayla), ayla, bora, late);
         bora.StartBot(seconds: 90);
-        await Clients.UntilAsync("Bora has spawned", () => Spawned(bora), ayla, bora, late);
+        await Clients.UntilAsync("Bora has spawned", () => Play.Spawned(bora), ayla, bora, late);
         string room = ayla.Bridge.CurrentRoom!.Name;
         Assert.Equal(room, bora.Bridge.CurrentRoom!.Name);
         await Clients.UntilAsync("both drive", () => Driving(ayla) && Driving(bora), ayla, bora, late);
@@ -40,7 +40,7 @@ public sealed class PlayTogetherTests
         await Clients.UntilAsync("the late client reaches the server", () => late.Bridge.State == ClientState.ConnectedToMaster, ayla, bora, late);
         late.In(() => late.Bridge.JoinRoom(room));
         await Clients.UntilAsync("the late client sees two cars and two characters",
-            () => Remote<CarController>(late).Length == 2 && Remote<ThirdPersonCharacter>(late).Length == 2, ayla, bora, late);
+            () => Play.Remote<CarController>(late).Length == 2 && Play.Remote<ThirdPersonCharacter>(late).Length == 2, ayla, bora, late);
         await Clients.RunInRealTimeAsync(TimeSpan.FromSeconds(2), ayla, bora, late);
 
         foreach (var owner in new[] { ayla, bora })
@@ -68,18 +68,12 @@ public sealed class PlayTogetherTests
         Assert.False(ayla.In(() => Engine.Settings.HasKey(PlayFab.PlayFabManager.DriftMoneyKey)));
     }
 
-    private static bool Spawned(GameClient client) =>
-        client.In(() => GameManager.Instance?.carPlayer is not null && MultiplayerBridge.Instance!.InRoom);
-
     private static bool ChatShows(GameClient client, string words) => client.In(() =>
         GameManager.Instance?.chatManager?.ChatContent.GetComponentsInChildren<Engine.UI.Text>(includeInactive: true)
             .Any(text => text.Content.Contains(words, StringComparison.Ordinal)) == true);
 
     private static bool Driving(GameClient client) =>
         client.In(() => VehicleKit.ActivePlayerVehicle is { Speed: > 20f });
-
-    private static T[] Remote<T>(GameClient client) where T : Component => client.In(() =>
-        GameObject.FindObjectsOfType<T>().Where(c => c.GetComponent<NetworkView>() is { IsMine: false }).ToArray());
 
     // Streamed poses arrive a little behind: a car at speed may be a few metres back.
     private static void AssertSeenNear(GameClient viewer, int viewId, Vector3 truth)

@@ -24,8 +24,9 @@ internal sealed class LoopbackBackend : IAsyncDisposable
     /// <param name="creditCoinsPerSecond">How fast wall time banks creditable coins (raise it to credit at once).</param>
     /// <param name="dataDirectory">A data folder to reuse (a restart); null for a fresh one.</param>
     /// <param name="url">The address to listen on; port 0 picks one.</param>
+    /// <param name="roomKey">The key shared with a room server (room tokens, kick receipts); null gives neither.</param>
     public static async Task<LoopbackBackend> StartAsync(long versionCode = 19, int advertCountdownSeconds = 5, double creditCoinsPerSecond = 1,
-        string? dataDirectory = null, string url = "http://127.0.0.1:0")
+        string? dataDirectory = null, string url = "http://127.0.0.1:0", string? roomKey = null)
     {
         var data = dataDirectory ?? Path.Combine(Path.GetTempPath(), "nivra-game-test-" + Guid.NewGuid().ToString("N"));
         var server = await BackendServer.StartAsync(new BackendOptions
@@ -35,6 +36,7 @@ internal sealed class LoopbackBackend : IAsyncDisposable
             VersionCode = versionCode,
             AdvertCountdownSeconds = advertCountdownSeconds,
             CreditCoinsPerSecond = creditCoinsPerSecond,
+            RoomKey = roomKey,
             MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
         });
         return new LoopbackBackend(server, data);

@@ -16,7 +16,7 @@ public sealed class WireIdentityTests
         (MessageId.SetRoomFlags, 10, true), (MessageId.Instantiate, 11, true), (MessageId.Destroy, 12, true),
         (MessageId.DestroyPlayerObjects, 13, true), (MessageId.RequestOwnership, 14, true), (MessageId.Rpc, 15, true),
         (MessageId.ObjectState, 16, true), (MessageId.Ping, 17, true), (MessageId.TransferOwnership, 18, true),
-        (MessageId.VoiceFrame, 19, true),
+        (MessageId.VoiceFrame, 19, true), (MessageId.HelloWithToken, 20, true), (MessageId.KickPlayer, 21, true),
         (MessageId.Welcome, 64, false), (MessageId.DisconnectNotice, 65, false), (MessageId.OperationFailed, 66, false),
         (MessageId.JoinedLobby, 67, false), (MessageId.LeftLobby, 68, false), (MessageId.RoomList, 69, false),
         (MessageId.JoinedRoom, 70, false), (MessageId.PlayerEntered, 71, false), (MessageId.PlayerLeft, 72, false),

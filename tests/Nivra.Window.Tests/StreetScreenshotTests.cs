@@ -47,7 +47,9 @@ public sealed class StreetScreenshotTests
 
     private async Task RunAsync(bool windowIsAnn)
     {
-        var folder = Environment.GetEnvironmentVariable("NIVRA_SHOTS") ?? Path.GetTempPath();
+        var kept = Environment.GetEnvironmentVariable("NIVRA_SHOTS");
+        // A folder of its own: another run of these tests on the machine writes the same file names.
+        var folder = kept ?? Directory.CreateTempSubdirectory("nivra-street-").FullName;
         string Shot(string name) => Path.Combine(folder, $"{name}-{(windowIsAnn ? "ann" : "bob")}.png");
         await using var rooms = await RoomServer.StartAsync(new RoomServerOptions { TcpPort = 0, UdpPort = 0 });
         var address = new RoomServerAddress("127.0.0.1", rooms.TcpPort, rooms.UdpPort);
@@ -189,8 +191,8 @@ public sealed class StreetScreenshotTests
             _output.WriteLine($"screenshot: {shot}");
             Assert.True(File.Exists(shot), shot);
         }
-        if (Environment.GetEnvironmentVariable("NIVRA_SHOTS") is null)
-            shots.ForEach(File.Delete);
+        if (kept is null)
+            Directory.Delete(folder, recursive: true);
     }
 
     private static bool Connected(Player player) => player.Bridge.State == ClientState.ConnectedToMaster;

@@ -33,4 +33,22 @@ public sealed record CreditPolicy(double CoinsPerSecond, int BankCap, int AdAllo
         }
         return (bankNow - fromBank, today, adUsedToday + fromAd);
     }
+
+    /// <summary>
+    /// A rewarded advert's <paramref name="amount"/>, taken from today's advert allowance only, never
+    /// from the time bank that drift coins use; refused (AdvertAllowanceReached) past it. Answers
+    /// the player's advert day and allowance used afterwards.
+    /// </summary>
+    public (long Today, long AdUsedAfter) TakeAdvertReward(int amount, long adDay, long adUsed, long nowMs)
+    {
+        var today = Day(nowMs);
+        var usedToday = adDay == today ? adUsed : 0;
+        if (usedToday + amount > AdAllowancePerDay)
+        {
+            throw new Api.ApiError(409, Client.BackendErrorCodes.AdvertAllowanceReached, "AdvertAllowanceReached",
+                "You have watched all the adverts that pay coins today. Come back tomorrow.",
+                $"reward of {amount} over the daily advert allowance: {usedToday} of {AdAllowancePerDay} used");
+        }
+        return (today, usedToday + amount);
+    }
 }

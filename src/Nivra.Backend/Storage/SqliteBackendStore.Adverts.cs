@@ -24,15 +24,7 @@ public sealed partial class SqliteBackendStore
                     throw ApiError.NotLoggedIn("the session's player no longer exists");
                 (adDay, adUsed) = (player.GetInt64(0), player.GetInt64(1));
             }
-            // Advert rewards come only from the daily advert allowance, never from the time bank that drift coins use.
-            var today = CreditPolicy.Day(nowMs);
-            var usedToday = adDay == today ? adUsed : 0;
-            if (usedToday + amount > policy.AdAllowancePerDay)
-            {
-                throw new ApiError(409, BackendErrorCodes.AdvertAllowanceReached, "AdvertAllowanceReached",
-                    "You have watched all the adverts that pay coins today. Come back tomorrow.",
-                    $"reward of {amount} over the daily advert allowance: {usedToday} of {policy.AdAllowancePerDay} used");
-            }
+            var (today, adUsedAfter) = policy.TakeAdvertReward(amount, adDay, adUsed, nowMs);
             var newBalance = Balance(s, playerId, currency) + amount;
             if (newBalance > int.MaxValue)
             {
@@ -41,7 +33,7 @@ public sealed partial class SqliteBackendStore
             }
             s.Execute("INSERT INTO balances (player_id, currency, amount) VALUES ($id, $c, $a) ON CONFLICT (player_id, currency) DO UPDATE SET amount = $a;",
                 ("$id", playerId), ("$c", currency), ("$a", newBalance));
-            s.Execute("UPDATE players SET ad_day = $day, ad_used = $ad WHERE id = $id;", ("$day", today), ("$ad", usedToday + amount), ("$id", playerId));
+            s.Execute("UPDATE players SET ad_day = $day, ad_used = $ad WHERE id = $id;", ("$day", today), ("$ad", adUsedAfter), ("$id", playerId));
             s.Execute("INSERT INTO credits (player_id, idempotency_key, currency, amount, balance_after, created_ms) VALUES ($id, $k, $c, $a, $b, $now);",
                 ("$id", playerId), ("$k", idempotencyKey), ("$c", currency), ("$a", amount), ("$b", newBalance), ("$now", nowMs));
             return new AddCurrencyResponse { Currency = currency, Amount = amount, Balance = (int)newBalance };

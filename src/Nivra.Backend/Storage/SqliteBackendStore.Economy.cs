@@ -82,18 +82,7 @@ public sealed partial class SqliteBackendStore
             var granted = new List<ItemInstance>();
             if (!consumed)
             {
-                var instance = new ItemInstance
-                {
-                    ItemInstanceId = NewId(),
-                    ItemId = item.ItemId,
-                    CatalogVersion = item.CatalogVersion,
-                    ItemClass = item.ItemClass,
-                    DisplayName = item.DisplayName,
-                    CustomData = item.CustomData,
-                    UnitPrice = (uint)price,
-                    UnitCurrency = currency,
-                    PurchaseDate = DateTimeOffset.FromUnixTimeMilliseconds(nowMs),
-                };
+                var instance = ItemRows.Bought(item, currency, price, nowMs);
                 s.Execute(
                     "INSERT INTO items (instance_id, player_id, item_id, catalog_version, item_class, display_name, custom_data, unit_price, unit_currency, granted_ms) " +
                     "VALUES ($iid, $id, $item, $cat, $cls, $name, $data, $price, $c, $now);",

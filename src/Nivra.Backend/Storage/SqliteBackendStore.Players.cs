@@ -138,22 +138,11 @@ public sealed partial class SqliteBackendStore
     {
         var items = new List<ItemInstance>();
         using var reader = s.Command(
-            "SELECT instance_id, item_id, catalog_version, item_class, display_name, custom_data, unit_price, unit_currency, granted_ms FROM items WHERE player_id = $id ORDER BY rowid;",
+            $"SELECT {ItemRows.Columns} FROM items WHERE player_id = $id ORDER BY rowid;",
             ("$id", playerId)).ExecuteReader();
         while (reader.Read())
         {
-            items.Add(new ItemInstance
-            {
-                ItemInstanceId = reader.GetString(0),
-                ItemId = reader.GetString(1),
-                CatalogVersion = reader.GetString(2),
-                ItemClass = reader.IsDBNull(3) ? null : reader.GetString(3),
-                DisplayName = reader.IsDBNull(4) ? null : reader.GetString(4),
-                CustomData = reader.IsDBNull(5) ? null : reader.GetString(5),
-                UnitPrice = (uint)reader.GetInt64(6),
-                UnitCurrency = reader.GetString(7),
-                PurchaseDate = DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(8)),
-            });
+            items.Add(ItemRows.Read(reader));
         }
         return items;
     }

@@ -18,6 +18,22 @@ public static partial class UiBuilder
         return rect.GameObject;
     }
 
+    /// <summary>A full panel: dark and rounded, of a fixed size, centred in its parent plus an offset.</summary>
+    public static GameObject CentredPanel(string name, Transform parent, Vector2 size, Vector2 offset = default, float cornerRadius = 14f)
+    {
+        var panel = Placed(name, parent, new Vector2(0.5f, 0.5f), size, offset);
+        Fill(panel, PanelColor, cornerRadius);
+        return panel;
+    }
+
+    /// <summary>The orange title at the top of a panel.</summary>
+    public static Text Title(Transform panel, string content, float width = 560)
+    {
+        var title = Label(Placed("Title", panel, new Vector2(0.5f, 0f), new Vector2(width, 60), new Vector2(0, 44)), content, 32);
+        title.Color = AccentColor;
+        return title;
+    }
+
     /// <summary>Gives <paramref name="go"/> a coloured background, optionally rounded.</summary>
     public static Image Fill(GameObject go, Color color, float cornerRadius = 0f)
     {

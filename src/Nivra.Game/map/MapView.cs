@@ -22,8 +22,7 @@ public static class MapView
         root.SetActive(false);
         var map = root.AddComponent<DrawMap>();
 
-        var panel = UiBuilder.Placed("MiniMapUI", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(1120, 640));
-        UiBuilder.Fill(panel, UiBuilder.PanelColor, cornerRadius: 14f);
+        var panel = UiBuilder.CentredPanel("MiniMapUI", root.Transform, new Vector2(1120, 640));
         PanelBackdrop.Add(panel);
         panel.AddComponent<GamepadPointerWhileShown>();
         var title = UiBuilder.Text(panel.Transform, "Title", "", 32, TextAnchor.MiddleCenter, new Vector2(1120, 56));

@@ -13,7 +13,7 @@ namespace Nivra.Network;
 /// and refreshes the profile, so the balance is the backend's; a failure there ends in a message and
 /// a retry instead of a wait.
 /// </summary>
-public class ConnectToPhoton : SceneSingleton<ConnectToPhoton>, INetworkCallbacks
+public partial class ConnectToPhoton : SceneSingleton<ConnectToPhoton>, INetworkCallbacks
 {
     public const string ProtocolKey = "is_photon_protocol_tcp";
     public const int Rate = 10;
@@ -143,8 +143,14 @@ public class ConnectToPhoton : SceneSingleton<ConnectToPhoton>, INetworkCallback
                 bridge.JoinLobby(networkVersionLobby);
             return;
         }
-        Log.Info(Channel, $"connecting as {PlayFabManager.Instance!.UserName}");
-        if (!bridge.Connect(Protocol))
-            OnDisconnected(DisconnectCause.ConnectFailed);
+        var profile = PlayFabManager.Instance!;
+        Log.Info(Channel, $"connecting as {profile.UserName}");
+        // A fresh token each time: it is short-lived and names the player as he is called now.
+        profile.GetRoomToken(token =>
+        {
+            bridge.RoomToken = token;
+            if (!bridge.Connect(Protocol))
+                OnDisconnected(DisconnectCause.ConnectFailed);
+        });
     }
 }

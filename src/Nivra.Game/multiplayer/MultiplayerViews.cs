@@ -43,10 +43,8 @@ public static class MultiplayerViews
 
     private static GameObject BuildMenuView(Transform screen, out Text title, out Button random, out Button rooms, out Button account, out Button link)
     {
-        var view = UiBuilder.Placed("MainMenuView", screen, new Vector2(0.5f, 0.5f), new Vector2(560, 440));
-        UiBuilder.Fill(view, UiBuilder.PanelColor, cornerRadius: 16f);
-        title = UiBuilder.Label(UiBuilder.Placed("Title", view.Transform, new Vector2(0.5f, 0f), new Vector2(460, 60), new Vector2(0, 44)), "", 32);
-        title.Color = UiBuilder.AccentColor;
+        var view = UiBuilder.CentredPanel("MainMenuView", screen, new Vector2(560, 440), cornerRadius: 16f);
+        title = UiBuilder.Title(view.Transform, "", 460);
         random = Button(view, "RendomServerBtn", "Play", new Vector2(0, -80), UiBuilder.AccentColor, 30);
         rooms = Button(view, "RoomsButton", "Rooms", new Vector2(0, 0), Quiet, 24);
         account = Button(view, "AccountButton", "Account", new Vector2(0, 70), Quiet, 24);
@@ -74,6 +72,8 @@ public static class MultiplayerViews
         players.RectTransform.AnchoredPosition = new Vector2(375 + 110, -56);
         var (create, label) = UiBuilder.Button("CreateRoomBtn", frame.Transform, new Vector2(1f, 1f), new Vector2(200, 56), new Vector2(-130, -56), UiBuilder.AccentColor);
         label.Content = PlayFabManager.Translate("Create");
+        // Arabic reads from the right: the name field first there, Create and the close corner at the left.
+        RightToLeftLayout.On(frame, name, players, create, frame.Transform.Find("Close")!.GameObject.GetComponent<Button>()!);
 
         var hint = UiBuilder.Label(UiBuilder.Placed("EmptyListHint", frame.Transform, new Vector2(0.5f, 0f), new Vector2(700, 60), new Vector2(0, 250)),
             PlayFabManager.Translate("No rooms yet. Create one below, or press Play in the menu."), 20);
@@ -97,10 +97,11 @@ public static class MultiplayerViews
         UiBuilder.Fill(cell, Quiet, cornerRadius: 10f);
         cell.AddComponent<Engine.UI.Layout.LayoutElement>().PreferredHeight = 56;
         var info = UiBuilder.Stretched("Info", cell.Transform);
-        UiBuilder.Label(UiBuilder.Placed("Name", info.Transform, new Vector2(0f, 0.5f), new Vector2(460, 48), new Vector2(250, 0)), "", 22, TextAnchor.MiddleLeft);
-        UiBuilder.Label(UiBuilder.Placed("Players", info.Transform, new Vector2(1f, 0.5f), new Vector2(90, 48), new Vector2(-210, 0)), "", 22);
-        var (_, join) = UiBuilder.Button("Join", cell.Transform, new Vector2(1f, 0.5f), new Vector2(130, 44), new Vector2(-80, 0), UiBuilder.AccentColor);
+        var name = UiBuilder.Label(UiBuilder.Placed("Name", info.Transform, new Vector2(0f, 0.5f), new Vector2(460, 48), new Vector2(250, 0)), "", 22, TextAnchor.MiddleLeft);
+        var players = UiBuilder.Label(UiBuilder.Placed("Players", info.Transform, new Vector2(1f, 0.5f), new Vector2(90, 48), new Vector2(-210, 0)), "", 22);
+        var (button, join) = UiBuilder.Button("Join", cell.Transform, new Vector2(1f, 0.5f), new Vector2(130, 44), new Vector2(-80, 0), UiBuilder.AccentColor);
         join.Content = PlayFabManager.Translate("Join");
+        RightToLeftLayout.On(cell, name, players, button).Add(name);
         return cell;
     }
 

@@ -8,11 +8,10 @@ using Nivra.Multiplayer.Voice;
 
 /// <summary>
 /// The players of the current room ranked by their best drift, each with a mute button for his
-/// voice. Kicking is read from "isCanKick" but not offered yet: a kick is to be carried out by the
-/// room server on a receipt of the paid kick, and until the server does that, no button takes a
-/// player's coins for a kick that anyone could forge or that might not happen.
+/// voice and, when "isCanKick" allows it, a kick button. A kick is paid for first; the room server
+/// carries it out on the purchase's receipt and tells the kicked player who kicked him.
 /// </summary>
-public class PlayersList : Component, INetworkCallbacks
+public partial class PlayersList : Component, INetworkCallbacks
 {
     public readonly record struct PlayerData(int driftPoints, string playerName, NetPlayer player);
 
@@ -31,13 +30,12 @@ public class PlayersList : Component, INetworkCallbacks
 
     public List<PlayerData> players = new();
 
+    private DialogManager? _dialogs;
+
     public NetPlayer? potentialKick;
 
     /// <summary>Index 0: the voice is audible; 1: muted.</summary>
     public Picture?[] iconsAudio = new Picture?[2];
-
-    /// <summary>True once the room server carries kicks out on a receipt; until then no kick button shows.</summary>
-    public static bool KicksAreCarriedOut => false;
 
     public void ShowPlayersListWindow()
     {
@@ -73,7 +71,7 @@ public class PlayersList : Component, INetworkCallbacks
             SetText(cell, 1, entry.playerName);
             SetText(cell, 2, entry.driftPoints.ToString(CultureInfo.InvariantCulture));
             var kick = cell.GetChild(3).GameObject;
-            bool kickable = !entry.player.IsLocal && isCanKick && KicksAreCarriedOut;
+            bool kickable = !entry.player.IsLocal && isCanKick;
             kick.SetActive(kickable);
             var player = entry.player;
             if (kickable)
@@ -98,6 +96,8 @@ public class PlayersList : Component, INetworkCallbacks
             RefreshPlayerList();
             return;
         }
+        if (Nivra.PlayFab.PlayFabManager.Instance is { } profile && MultiplayerBridge.Instance?.CurrentRoom is { } room)
+            profile.kickTarget = new Nivra.PlayFab.PlayFabManager.KickTarget(room.Name, potentialKick.ActorNumber, potentialKick.NickName);
         DialogManager.Instance?.ShowNewPopUp(DialogManager.RequstedAction.KickPlayer, null, null, null);
     }
 
@@ -115,6 +115,15 @@ public class PlayersList : Component, INetworkCallbacks
     {
         players = new List<PlayerData>();
         isCanKick = Nivra.GameServices.Current.RemoteConfig.GetValue(KickKey).BooleanValue;
+        _dialogs = DialogManager.Instance;
+        if (_dialogs is not null)
+            _dialogs.KickBought += KickPlayerNow;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_dialogs is not null)
+            _dialogs.KickBought -= KickPlayerNow;
     }
 
     private void RefreshIfOpen()

@@ -18,19 +18,17 @@ public static class PlayersListView
     public static PlayersList Build(GameManager manager)
     {
         var hud = manager.GameUI!.Transform;
-        var window = UiBuilder.Placed("PlayersListWindowView", hud, new Vector2(0.5f, 0.5f), new Vector2(760, 520));
-        UiBuilder.Fill(window, UiBuilder.PanelColor, cornerRadius: 16f);
+        var window = UiBuilder.CentredPanel("PlayersListWindowView", hud, new Vector2(760, 520), cornerRadius: 16f);
         PanelBackdrop.Add(window);
         var title = UiBuilder.Label(UiBuilder.Placed("RoomNameLabel", window.Transform, new Vector2(0.5f, 0f), new Vector2(560, 56), new Vector2(0, 40)), "", 30);
         title.Color = UiBuilder.AccentColor;
         var header = UiBuilder.Placed("Header", window.Transform, new Vector2(0.5f, 0f), new Vector2(700, 30), new Vector2(0, 86));
-        Column(header.Transform, "#", 20, 40);
-        Column(header.Transform, PlayFabManager.Translate("Player"), 80, 300);
-        Column(header.Transform, PlayFabManager.Translate("Drift"), 400, 140);
+        Columns(header, ("#", 20, 40), (PlayFabManager.Translate("Player"), 80, 300), (PlayFabManager.Translate("Drift"), 400, 140));
         var scroll = UiBuilder.ScrollView(window.Transform, "Players", new Vector2(720, 380));
         scroll.RectTransform.AnchorMin = scroll.RectTransform.AnchorMax = new Vector2(0.5f, 0f);
         scroll.RectTransform.AnchoredPosition = new Vector2(0, 300);
         var close = UiBuilder.CloseButton(window.Transform);
+        RightToLeftLayout.On(window, close);
 
         var list = manager.GameObject.AddComponent<PlayersList>();
         list.PlayersListWindowView = window;
@@ -51,18 +49,28 @@ public static class PlayersListView
         RectTransform.Of(cell).SizeDelta = new Vector2(690, 50);
         cell.AddComponent<LayoutElement>().PreferredHeight = 50;
         UiBuilder.Fill(cell, Row, cornerRadius: 10f);
-        Column(cell.Transform, "", 16, 40);
-        Column(cell.Transform, "", 76, 300);
-        Column(cell.Transform, "", 396, 140);
+        var mirror = Columns(cell, ("", 16, 40), ("", 76, 300), ("", 396, 140));
         var (kick, kickLabel) = UiBuilder.Button("Kick", cell.Transform, new Vector2(0f, 0.5f), new Vector2(80, 38), new Vector2(530, 0), new Color(0.85f, 0.25f, 0.22f));
         kickLabel.Content = PlayFabManager.Translate("Kick");
         kick.GameObject.SetActive(false);
-        var (_, muteLabel) = UiBuilder.Button("Mute", cell.Transform, new Vector2(0f, 0.5f), new Vector2(90, 38), new Vector2(625, 0), UiBuilder.ControlColor);
+        var (mute, muteLabel) = UiBuilder.Button("Mute", cell.Transform, new Vector2(0f, 0.5f), new Vector2(90, 38), new Vector2(625, 0), UiBuilder.ControlColor);
         muteLabel.Content = PlayFabManager.Translate(PlayersList.MuteText);
         muteLabel.FontSize = 15;
+        mirror.Add(RectTransform.Of(kick.GameObject));
+        mirror.Add(RectTransform.Of(mute.GameObject));
         return cell;
     }
 
-    private static void Column(Transform parent, string text, float left, float width) =>
-        UiBuilder.Label(UiBuilder.Placed("Column", parent, new Vector2(0f, 0.5f), new Vector2(width, 40), new Vector2(left + width / 2, 0)), text, 20, TextAnchor.MiddleLeft);
+    // Left-aligned columns in English; Arabic puts them in the same order from the right.
+    private static RightToLeftLayout Columns(GameObject row, params (string Text, float Left, float Width)[] columns)
+    {
+        var mirror = row.AddComponent<RightToLeftLayout>();
+        foreach (var (text, left, width) in columns)
+        {
+            var label = UiBuilder.Label(UiBuilder.Placed("Column", row.Transform, new Vector2(0f, 0.5f), new Vector2(width, 40), new Vector2(left + width / 2, 0)), text, 20, TextAnchor.MiddleLeft);
+            mirror.Add(RectTransform.Of(label.GameObject));
+            mirror.Add(label);
+        }
+        return mirror;
+    }
 }

@@ -42,10 +42,6 @@ public partial class PlayFabManager
     public void PurchaseGas(Action<bool, BackendException?> onPurchaseDone) =>
         Purchase(GasItem, GasPrice, OtherCatalog, LoggingFailure(onPurchaseDone));
 
-    /// <summary>Buys a kick ("Kick" of "Other", 15000).</summary>
-    public void PurchaseKickPlayer(Action<bool, BackendException?> onPurchaseDone) =>
-        Purchase(KickItem, KickPrice, OtherCatalog, LoggingFailure(onPurchaseDone));
-
     private void Purchase(string itemId, int price, string? catalog, Action<bool, BackendException?> answer) =>
         Send($"purchase of {itemId}", (b, ct) => b.PurchaseItemAsync(itemId, CurrencyCode, price, catalog, ct), (ok, sale, error) =>
         {

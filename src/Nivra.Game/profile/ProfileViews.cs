@@ -52,7 +52,7 @@ public static class ProfileViews
         var screen = UiBuilder.Stretched("SignInMethodPanal", canvas);
         UiBuilder.Fill(screen, Backdrop);
         UiBuilder.Label(UiBuilder.Placed("Title", screen.Transform, new Vector2(0.5f, 0.22f), new Vector2(800, 120)), "NIVRA", 96).Color = UiBuilder.AccentColor;
-        var panel = Panel(screen.Transform, "Panel", new Vector2(560, 300), new Vector2(0, 80));
+        var panel = UiBuilder.CentredPanel("Panel", screen.Transform, new Vector2(560, 300), new Vector2(0, 80));
         Title(panel, "Welcome");
         Caption(panel, "Hint", "Play as a guest on this device, or sign in with an account to keep your cars everywhere.", 60);
         (google, _) = Action(panel, "LoginBtn", "Sign in with Google", new Vector2(0, 0), UiBuilder.AccentColor, 400);
@@ -66,7 +66,7 @@ public static class ProfileViews
     {
         var screen = UiBuilder.Stretched("LinkAccountPanal", canvas);
         UiBuilder.Fill(screen, new Color(0, 0, 0, 0.6f));
-        var panel = Panel(screen.Transform, "Panel", new Vector2(560, 320), Vector2.Zero);
+        var panel = UiBuilder.CentredPanel("Panel", screen.Transform, new Vector2(560, 320));
         var title = Title(panel, "Link Account");
         Caption(panel, "Hint", "Sign in with Google or Apple. A guest keeps his coins, cars and clothes.", 60);
         var (googleButton, _) = Action(panel, "GoogleLoginButton", "Google", new Vector2(0, -5), UiBuilder.AccentColor, 400);
@@ -89,7 +89,7 @@ public static class ProfileViews
     {
         var screen = UiBuilder.Stretched("UsernamePanal", canvas);
         UiBuilder.Fill(screen, Backdrop);
-        var panel = Panel(screen.Transform, "Panel", new Vector2(600, 360), Vector2.Zero);
+        var panel = UiBuilder.CentredPanel("Panel", screen.Transform, new Vector2(600, 360));
         Title(panel, "Choose your username");
         Caption(panel, "Hint", "Others see this name in rooms and in the chat. 4 to 20 letters and digits.", 70);
         var field = UiBuilder.InputField(panel.Transform, "InputUsername", PlayFabManager.Translate("Username"), new Vector2(480, 52), 24);
@@ -98,6 +98,7 @@ public static class ProfileViews
         var error = UiBuilder.Label(UiBuilder.Placed("Error", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(520, 56), new Vector2(0, 60)), "", 18);
         error.Color = Error;
         var (save, _) = Action(panel, "SaveButton", "Save", Vector2.Zero, UiBuilder.AccentColor, 200, bottomRight: true);
+        RightToLeftLayout.On(panel, save);
         screen.SetActive(false);
         var setup = screen.AddComponent<SetupUserName>();
         setup.saveUsernameBtn = save;
@@ -110,7 +111,7 @@ public static class ProfileViews
     {
         var screen = UiBuilder.Stretched("RetryPanal", canvas);
         UiBuilder.Fill(screen, Backdrop);
-        var panel = Panel(screen.Transform, "Panel", new Vector2(560, 280), Vector2.Zero);
+        var panel = UiBuilder.CentredPanel("Panel", screen.Transform, new Vector2(560, 280));
         Title(panel, "Something went wrong");
         var message = UiBuilder.Label(UiBuilder.Placed("Message", panel.Transform, new Vector2(0.5f, 0.45f), new Vector2(500, 90)), "", 22);
         var (retry, _) = Action(panel, "RetryButton", "Try again", Vector2.Zero, UiBuilder.AccentColor, 200, bottomRight: true);
@@ -129,7 +130,7 @@ public static class ProfileViews
         var root = UiBuilder.Stretched("AccountChooser", canvas.Transform);
         var window = UiBuilder.Stretched("Window", root.Transform);
         UiBuilder.Fill(window, new Color(0, 0, 0, 0.6f));
-        var panel = Panel(window.Transform, "Panel", new Vector2(600, 470), Vector2.Zero);
+        var panel = UiBuilder.CentredPanel("Panel", window.Transform, new Vector2(600, 470));
         var title = Title(panel, "");
         var hint = Caption(panel, "Hint", AccountChooser.PickHint, 64);
         var buttons = new List<Button>();
@@ -157,13 +158,6 @@ public static class ProfileViews
         chooser.ContinueButton = confirm;
         chooser.CancelButton = cancel;
         chooser.AccountButtons = buttons;
-    }
-
-    private static GameObject Panel(Transform parent, string name, Vector2 size, Vector2 offset)
-    {
-        var panel = UiBuilder.Placed(name, parent, new Vector2(0.5f, 0.5f), size, offset);
-        UiBuilder.Fill(panel, UiBuilder.PanelColor, cornerRadius: 14f);
-        return panel;
     }
 
     private static Text Title(GameObject panel, string key) =>

@@ -13,6 +13,15 @@ public sealed class RightToLeftLayout : Component
     private readonly List<Text> _texts = new();
     private bool _mirrored;
 
+    /// <summary>Puts a mirror on <paramref name="panel"/> that swaps these elements to the other side.</summary>
+    public static RightToLeftLayout On(GameObject panel, params Component[] elements)
+    {
+        var mirror = panel.AddComponent<RightToLeftLayout>();
+        foreach (var element in elements)
+            mirror.Add(RectTransform.Of(element.GameObject));
+        return mirror;
+    }
+
     public void Add(RectTransform element) => _elements.Add(element);
 
     public void Add(Text text) => _texts.Add(text);

@@ -36,11 +36,9 @@ public static class DialogView
         var manager = root.GameObject.AddComponent<DialogManager>();
         var frame = UiBuilder.Stretched("PopupDialogFrame", root.Transform);
         UiBuilder.Fill(frame, Backdrop);
-        var panel = UiBuilder.Placed("PopupDialogView", frame.Transform, new Vector2(0.5f, 0.5f), new Vector2(600, 320));
-        UiBuilder.Fill(panel, UiBuilder.PanelColor, cornerRadius: 14f);
+        var panel = UiBuilder.CentredPanel("PopupDialogView", frame.Transform, new Vector2(600, 320));
         manager.PopupDialogView = panel.AddComponent<UiView>();
-        manager.TitleText = UiBuilder.Label(UiBuilder.Placed("Title", panel.Transform, new Vector2(0.5f, 0f), new Vector2(560, 60), new Vector2(0, 48)), "", 32);
-        manager.TitleText.Color = UiBuilder.AccentColor;
+        manager.TitleText = UiBuilder.Title(panel.Transform, "");
         manager.MsgText = UiBuilder.Label(UiBuilder.Placed("Message", panel.Transform, new Vector2(0.5f, 0.45f), new Vector2(540, 100)), "", 24);
         (manager.ConfirmButton, manager.ConfirmButtonText) = UiBuilder.Button("ConfirmButton", panel.Transform, new Vector2(0.5f, 1f), new Vector2(220, 56), new Vector2(130, -52), Color.White);
         manager.ConfirmButton.Colors = manager.ConfirmButton.Colors with { NormalColor = UiBuilder.AccentColor, PressedColor = UiBuilder.AccentColor, HighlightedColor = UiBuilder.AccentColor };
@@ -93,21 +91,14 @@ public static class DialogView
     }
 
     // Arabic swaps these elements to the other side of the panel (reading order: the main action first).
-    private static RightToLeftLayout Mirrored(GameObject panel, params Component[] elements)
-    {
-        var mirror = panel.AddComponent<RightToLeftLayout>();
-        foreach (var element in elements)
-            mirror.Add(RectTransform.Of(element.GameObject));
-        return mirror;
-    }
+    private static RightToLeftLayout Mirrored(GameObject panel, params Component[] elements) => RightToLeftLayout.On(panel, elements);
 
     // Starts closed: the component wakes (and binds the advert placement) when the panel opens.
     private static CoinsStoreManager BuildCoinsStore(Transform canvas)
     {
-        var panel = UiBuilder.Placed("CoinsStore", canvas, new Vector2(0.5f, 0.5f), new Vector2(640, 400));
+        var panel = UiBuilder.CentredPanel("CoinsStore", canvas, new Vector2(640, 400));
         panel.SetActive(false);
-        UiBuilder.Fill(panel, UiBuilder.PanelColor, cornerRadius: 14f);
-        UiBuilder.Label(UiBuilder.Placed("Title", panel.Transform, new Vector2(0.5f, 0f), new Vector2(500, 60), new Vector2(0, 44)), Localization.Get("Coins Store"), 32).Color = UiBuilder.AccentColor;
+        UiBuilder.Title(panel.Transform, Localization.Get("Coins Store"), 500);
         var close = UiBuilder.CloseButton(panel.Transform);
         close.OnClick.AddListener(() => panel.SetActive(false));
         UiBuilder.Fill(UiBuilder.Placed("CoinIcon", panel.Transform, new Vector2(0.5f, 0.45f), new Vector2(44, 44), new Vector2(-110, 0)), new Color(0.98f, 0.72f, 0.12f), cornerRadius: 22f);

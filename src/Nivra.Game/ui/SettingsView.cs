@@ -23,8 +23,7 @@ public static class SettingsView
         // The manager stays awake beside its panel, so Esc still reaches it while the panel is closed.
         var root = UiBuilder.Stretched("Settings", canvas);
         var manager = root.AddComponent<SettingsManager>();
-        var panel = UiBuilder.Placed("SettingsUI", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(1120, 620));
-        UiBuilder.Fill(panel, UiBuilder.PanelColor, cornerRadius: 14f);
+        var panel = UiBuilder.CentredPanel("SettingsUI", root.Transform, new Vector2(1120, 620));
         PanelBackdrop.Add(panel);
         var mirror = panel.AddComponent<RightToLeftLayout>();
         panel.AddComponent<GamepadPointerWhileShown>();

@@ -20,6 +20,9 @@ internal sealed class Session(ServerConnection connection, long openedAt)
 
     public string NickName { get; set; } = "";
 
+    /// <summary>The backend's player id from the room token; null for an anonymous (open mode) player.</summary>
+    public string? PlayerId { get; set; }
+
     public Lobby? Lobby { get; set; }
 
     public ServerRoom? Room { get; set; }

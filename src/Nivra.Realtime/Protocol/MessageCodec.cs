@@ -53,6 +53,8 @@ public static class MessageCodec
         MessageId.Ping => PingMessage.Read(reader),
         MessageId.TransferOwnership => TransferOwnershipMessage.Read(reader),
         MessageId.VoiceFrame => VoiceFrameMessage.Read(reader),
+        MessageId.HelloWithToken => HelloWithTokenMessage.Read(reader),
+        MessageId.KickPlayer => KickPlayerMessage.Read(reader),
         _ => null,
     };
 

@@ -27,6 +27,10 @@ public enum MessageId : byte
     TransferOwnership = 18,
     /// <summary>An encoded voice frame; the same layout in both directions, the sender stamped by the server.</summary>
     VoiceFrame = 19,
+    /// <summary>Hello with the backend's room token: the server then knows who the connection is.</summary>
+    HelloWithToken = 20,
+    /// <summary>A kick carried out by the server on the receipt of a paid kick.</summary>
+    KickPlayer = 21,
 
     Welcome = 64,
     DisconnectNotice = 65,

@@ -10,9 +10,12 @@ internal static class WorldClient
 {
     public const string Car = "Chevrolet_Cruze_15";
 
-    public static NetClient Start(LoopbackServices services, string nickName, Nivra.Services.Advertising.AdvertisingOptions? advertising = null)
+    /// <param name="beforeWorld">Runs before the world loads (remote configuration defaults its parts read at start).</param>
+    public static NetClient Start(LoopbackServices services, string nickName, Nivra.Services.Advertising.AdvertisingOptions? advertising = null,
+        Action<NetClient>? beforeWorld = null)
     {
         var client = new NetClient(services, nickName, advertising);
+        beforeWorld?.Invoke(client);
         client.In(() => client.Host.Runtime.Scenes.LoadScene(NivraGame.WorldScene));
         client.Host.Step(2);
         client.In(() => PlayFab.PlayFabManager.Instance!.SelectedCar = Car);

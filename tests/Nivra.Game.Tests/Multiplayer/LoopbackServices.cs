@@ -18,10 +18,12 @@ internal sealed class LoopbackServices : IAsyncDisposable
 
     public RoomServerAddress RoomAddress => new("127.0.0.1", Rooms.TcpPort, Rooms.UdpPort);
 
-    public static async Task<LoopbackServices> StartAsync()
+    /// <param name="checkPlayers">Both share a room key: the room server admits only players with the backend's room token and carries out paid kicks.</param>
+    public static async Task<LoopbackServices> StartAsync(bool checkPlayers = false, double creditCoinsPerSecond = 1)
     {
-        var backend = await LoopbackBackend.StartAsync();
-        var rooms = await RoomServer.StartAsync(new RoomServerOptions { TcpPort = 0, UdpPort = 0 });
+        string? key = checkPlayers ? Nivra.Realtime.Passes.RoomPasses.NewKey() : null;
+        var backend = await LoopbackBackend.StartAsync(creditCoinsPerSecond: creditCoinsPerSecond, roomKey: key);
+        var rooms = await RoomServer.StartAsync(new RoomServerOptions { TcpPort = 0, UdpPort = 0, RoomKey = key is null ? null : Convert.FromBase64String(key) });
         return new LoopbackServices(backend, rooms);
     }
 

@@ -8,7 +8,7 @@ namespace Nivra.Game.Tests.Multiplayer;
 public sealed class PlayersListTests
 {
     [Fact]
-    public async Task List_RanksByBestDrift_AbsentCountsAsZero_AndOffersNoKickTheServerWouldNotCarryOut_NorAMuteOfOneself()
+    public async Task List_RanksByBestDrift_AbsentCountsAsZero_OffersKicksOfTheOthers_AndNoMuteOfOneself()
     {
         await using var services = await LoopbackServices.StartAsync();
         using var ann = WorldClient.Start(services, "Ann");
@@ -35,7 +35,7 @@ public sealed class PlayersListTests
             .Where(cell => !cell.GameObject.IsDestroyed)
             .Select(cell => (Text(cell, 0), Text(cell, 1), Text(cell, 2), Kick: cell.GetChild(3).GameObject.ActiveSelf, Mute: cell.GetChild(4).GameObject.ActiveSelf))
             .ToList());
-        Assert.Equal([("1", "Bob", "120", false, true), ("2", "Cid", "40", false, true), ("3", "Ann", "0", false, false)], rows);
+        Assert.Equal([("1", "Bob", "120", true, true), ("2", "Cid", "40", true, true), ("3", "Ann", "0", false, false)], rows);
     }
 
     private static string Text(Engine.Transform cell, int child) => cell.GetChild(child).GameObject.GetComponent<Text>()!.Content;

@@ -18,6 +18,7 @@ public sealed class DialogPurchaseTests
         await world.FundAsync(coins);
         int kicks = 0;
         world.Dialog.KickBought += () => kicks++;
+        PlayFabManager.Instance!.kickTarget = new PlayFabManager.KickTarget("Velmora0042", 2, "Nour32035");
 
         world.Dialog.ShowNewPopUp(Action.KickPlayer, null, null, null);
         world.Host.Step(20);
@@ -25,6 +26,7 @@ public sealed class DialogPurchaseTests
         Assert.True(await world.StepUntilAsync(() => !UiWorld.Loading(full: true)));
 
         Assert.Equal(kicked ? 1 : 0, kicks);
+        Assert.Equal(kicked, PlayFabManager.Instance!.KickReceipt is not null);
         Assert.Equal(left, PlayFabManager.Instance!.PlayerMoney);
         Assert.Equal(left, (await world.Services.Backend.GetPlayerInfoAsync(playerId)).VirtualCurrency!["GO"]);
         Assert.Equal(!kicked, world.Dialog.IsOpen);

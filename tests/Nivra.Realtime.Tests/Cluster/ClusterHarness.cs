@@ -120,7 +120,7 @@ public sealed class NodeProcess : IDisposable
         // The shell stops the node when the test process's pipe closes, however the test process ends.
         string inside = networkNamespace is null ? "" : $"ip netns exec {networkNamespace} ";
         string command = $"{inside}dotnet '{program}' --address {address} --tcp 0 --udp 0 --app-id {ServerHarness.AppId} --app-version {ServerHarness.AppVersion} " +
-                         $"--directory {directory} --node-id {nodeId} & pid=$!; echo \"pid $pid\"; cat >/dev/null; kill $pid 2>/dev/null; wait $pid";
+                         $"--directory {directory} --node-id {nodeId} --open & pid=$!; echo \"pid $pid\"; cat >/dev/null; kill $pid 2>/dev/null; wait $pid";
         var shell = Process.Start(new ProcessStartInfo("/bin/sh")
         {
             ArgumentList = { "-c", command },

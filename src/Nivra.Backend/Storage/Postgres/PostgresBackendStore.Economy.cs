@@ -53,16 +53,9 @@ public sealed partial class PostgresBackendStore
                     throw ApiError.NotLoggedIn("the session's player no longer exists");
                 (adDay, adUsed) = (player.GetInt64(0), player.GetInt64(1));
             }
-            var today = CreditPolicy.Day(nowMs);
-            var usedToday = adDay == today ? adUsed : 0;
-            if (usedToday + amount > policy.AdAllowancePerDay)
-            {
-                throw new ApiError(409, BackendErrorCodes.AdvertAllowanceReached, "AdvertAllowanceReached",
-                    "You have watched all the adverts that pay coins today. Come back tomorrow.",
-                    $"reward of {amount} over the daily advert allowance: {usedToday} of {policy.AdAllowancePerDay} used");
-            }
+            var (today, adUsedAfter) = policy.TakeAdvertReward(amount, adDay, adUsed, nowMs);
             var newBalance = await AddToBalanceAsync(c, t, playerId, currency, amount);
-            await ExecuteAsync(c, t, "UPDATE players SET ad_day = @day, ad_used = @ad WHERE id = @id;", ("day", today), ("ad", usedToday + amount), ("id", playerId));
+            await ExecuteAsync(c, t, "UPDATE players SET ad_day = @day, ad_used = @ad WHERE id = @id;", ("day", today), ("ad", adUsedAfter), ("id", playerId));
             await RecordCreditAsync(c, t, playerId, idempotencyKey, currency, amount, newBalance, nowMs);
             return new AddCurrencyResponse { Currency = currency, Amount = amount, Balance = newBalance };
         });
@@ -93,18 +86,7 @@ public sealed partial class PostgresBackendStore
             var granted = new List<ItemInstance>();
             if (!consumed)
             {
-                var instance = new ItemInstance
-                {
-                    ItemInstanceId = SqliteBackendStore.NewId(),
-                    ItemId = item.ItemId,
-                    CatalogVersion = item.CatalogVersion,
-                    ItemClass = item.ItemClass,
-                    DisplayName = item.DisplayName,
-                    CustomData = item.CustomData,
-                    UnitPrice = (uint)price,
-                    UnitCurrency = currency,
-                    PurchaseDate = DateTimeOffset.FromUnixTimeMilliseconds(nowMs),
-                };
+                var instance = ItemRows.Bought(item, currency, price, nowMs);
                 await ExecuteAsync(c, t,
                     "INSERT INTO items (instance_id, player_id, item_id, catalog_version, item_class, display_name, custom_data, unit_price, unit_currency, granted_ms) " +
                     "VALUES (@iid, @id, @item, @cat, @cls, @name, @data, @price, @c, @now);",

@@ -55,8 +55,7 @@ internal static class StartupSceneBuilder
 
         var window = UiBuilder.Stretched("Window", root.Transform);
         UiBuilder.Fill(window, new Color(0, 0, 0, 0.6f));
-        var panel = UiBuilder.Placed("Panel", window.Transform, new Vector2(0.5f, 0.5f), new Vector2(560, 300));
-        UiBuilder.Fill(panel, UiBuilder.PanelColor, cornerRadius: 14f);
+        var panel = UiBuilder.CentredPanel("Panel", window.Transform, new Vector2(560, 300));
         dialog.TitleTxt = UiBuilder.Label(UiBuilder.Placed("Title", panel.Transform, new Vector2(0.5f, 0f), new Vector2(520, 60), new Vector2(0, 50)), "", 34);
         dialog.MsgTxt = UiBuilder.Label(UiBuilder.Placed("Message", panel.Transform, new Vector2(0.5f, 0.45f), new Vector2(520, 80)), "", 24);
         (dialog.GoBtn, dialog.GoBtnText) = UiBuilder.Button("GoBtn", panel.Transform, new Vector2(0.5f, 1f), new Vector2(200, 56), new Vector2(115, -55), UiBuilder.AccentColor);

@@ -167,10 +167,8 @@ internal static class WorldHudView
 
     private static void Guide(Transform canvas)
     {
-        var panel = UiBuilder.Placed("FirstRunGuide", canvas, new Vector2(0.5f, 0.5f), new Vector2(660, 440));
-        UiBuilder.Fill(panel, UiBuilder.PanelColor, cornerRadius: 16f);
-        UiBuilder.Label(UiBuilder.Placed("Title", panel.Transform, new Vector2(0.5f, 0f), new Vector2(560, 56), new Vector2(0, 40)),
-            Localization.Get("Welcome to the city"), 32).Color = UiBuilder.AccentColor;
+        var panel = UiBuilder.CentredPanel("FirstRunGuide", canvas, new Vector2(660, 440), cornerRadius: 16f);
+        UiBuilder.Title(panel.Transform, Localization.Get("Welcome to the city"));
         string[] lines =
         {
             Localization.Get("Walk with W A S D; drag or hold the right mouse button to look around."),
@@ -191,8 +189,7 @@ internal static class WorldHudView
         var canvas = UiBuilder.Canvas("ExitRetryCanvas", sortOrder: 150);
         var frame = UiBuilder.Stretched("ExitRetryPanel", canvas.Transform);
         UiBuilder.Fill(frame, new Color(0, 0, 0, 0.6f));
-        var panel = UiBuilder.Placed("Panel", frame.Transform, new Vector2(0.5f, 0.5f), new Vector2(560, 260));
-        UiBuilder.Fill(panel, UiBuilder.PanelColor, cornerRadius: 14f);
+        var panel = UiBuilder.CentredPanel("Panel", frame.Transform, new Vector2(560, 260));
         manager.ExitRetryMessage = UiBuilder.Label(UiBuilder.Placed("Message", panel.Transform, new Vector2(0.5f, 0.35f), new Vector2(500, 100)), "", 24);
         (manager.ExitRetryButton, var retry) = UiBuilder.Button("RetryButton", panel.Transform, new Vector2(0.5f, 1f), new Vector2(200, 56), new Vector2(115, -50), UiBuilder.AccentColor);
         retry.Content = Localization.Get("Retry");
@@ -205,9 +202,8 @@ internal static class WorldHudView
     /// <summary>A closed full panel: centred, dark and rounded, title at the top, close top right.</summary>
     private static GameObject Frame(Transform parent, string name, string title)
     {
-        var panel = UiBuilder.Placed(name, parent, new Vector2(0.5f, 0.5f), new Vector2(900, 560));
-        UiBuilder.Fill(panel, UiBuilder.PanelColor, cornerRadius: 16f);
-        UiBuilder.Label(UiBuilder.Placed("Title", panel.Transform, new Vector2(0.5f, 0f), new Vector2(600, 60), new Vector2(0, 44)), title, 32).Color = UiBuilder.AccentColor;
+        var panel = UiBuilder.CentredPanel(name, parent, new Vector2(900, 560), cornerRadius: 16f);
+        UiBuilder.Title(panel.Transform, title, 600);
         var close = UiBuilder.CloseButton(panel.Transform);
         close.OnClick.AddListener(() => panel.SetActive(false));
         panel.SetActive(false);

@@ -1,0 +1,98 @@
+using Nivra.Realtime.Passes;
+using Nivra.Realtime.Protocol;
+using Nivra.Realtime.Protocol.Messages;
+using Nivra.Realtime.Server.Rooms;
+
+namespace Nivra.Realtime.Server;
+
+/// <summary>
+/// Who each connection is (the backend's room token at the handshake) and kicks, which only the
+/// server carries out, on the receipt of a kick the kicker paid for. Receipts are single-use: their
+/// nonces are remembered until they expire.
+/// </summary>
+public sealed partial class RoomServer
+{
+    private readonly Dictionary<string, long> _usedReceipts = new(StringComparer.Ordinal);
+    private RoomPasses? _passes;
+
+    private RoomPasses? Passes => _passes ??= _options.RoomKey is { } key ? new RoomPasses(key) : null;
+
+    /// <summary>Anonymous players (a plain Hello) are admitted in open mode, or by a server given no room key.</summary>
+    private bool AdmitsAnonymous => _options.OpenMode || _options.RoomKey is null;
+
+    private static long NowMs => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+
+    /// <summary>Checks the handshake's token; false when the connection was closed for it.</summary>
+    private bool Admit(Session session, string? token)
+    {
+        if (Passes is null || (token is null && AdmitsAnonymous))
+            return true;
+        var read = token is null ? null : Passes.ReadToken(token, NowMs);
+        if (read is null)
+        {
+            string reason = token is null ? "this server admits signed-in players only" : "the room token is forged or expired";
+            Log(RealtimeLogLevel.Warning, $"{session} refused: {reason}");
+            session.Connection.Close(DisconnectCause.TokenRefused, reason + "; sign in again");
+            return false;
+        }
+        session.PlayerId = read.PlayerId;
+        session.NickName = Clip(read.DisplayName);
+        return true;
+    }
+
+    /// <summary>A signed-in player keeps the name his token gave him, so nobody can take another's name.</summary>
+    private bool MayRename(Session session, string nickName)
+    {
+        if (session.PlayerId is null || nickName == session.NickName)
+            return true;
+        Fail(session, MessageId.SetNickName, FailureCause.NotAllowed, "a signed-in player keeps the name of his account");
+        return false;
+    }
+
+    /// <summary>Clients never send the kick call themselves; only the server delivers it.</summary>
+    private bool IsForgedKick(Session session, RpcMessage rpc)
+    {
+        if (rpc.MethodName != KickPlayerMessage.CallName)
+            return false;
+        Log(RealtimeLogLevel.Warning, $"{session} refused: a '{KickPlayerMessage.CallName}' call without a receipt");
+        Fail(session, MessageId.Rpc, FailureCause.NotAllowed, "a kick needs a paid receipt");
+        return true;
+    }
+
+    private void OnKickPlayer(Session session, KickPlayerMessage kick)
+    {
+        if (session.Room is not { } room)
+        {
+            Fail(session, MessageId.KickPlayer, FailureCause.InvalidState, "not in a room");
+            return;
+        }
+        long now = NowMs;
+        Session? target = null;
+        var receipt = Passes?.ReadReceipt(kick.Receipt, now);
+        string? problem =
+            Passes is null ? "this server takes no kicks (it has no room key)"
+            : session.PlayerId is null ? "the kicker is not signed in"
+            : receipt is null ? "the receipt is forged or expired"
+            : receipt.KickerId != session.PlayerId ? "the receipt was bought by another player"
+            : receipt.Room != room.Name ? "the receipt is for another room"
+            : _usedReceipts.ContainsKey(receipt.Nonce) ? "the receipt was used already"
+            : !IsSceneView(kick.ViewId) ? "the kick call goes to a scene view"
+            : receipt.KickedActor != kick.TargetActor || !room.Players.TryGetValue(kick.TargetActor, out target) || target.NickName != receipt.KickedName
+                ? "the player the receipt names is not in the room"
+            : target == session ? "a player cannot kick himself"
+            : null;
+        if (problem is not null)
+        {
+            Log(RealtimeLogLevel.Warning, $"{session} kick refused: {problem}");
+            Fail(session, MessageId.KickPlayer, FailureCause.NotAllowed, problem);
+            return;
+        }
+        foreach (var expired in _usedReceipts.Where(r => r.Value <= now).Select(r => r.Key).ToList())
+            _usedReceipts.Remove(expired);
+        _usedReceipts[receipt!.Nonce] = receipt.ExpiresMs;
+        Log(RealtimeLogLevel.Information, $"{session} kicked #{target!.Actor} '{target.NickName}'");
+        // The call first, so the kicked client knows why it is leaving when the room goes.
+        target.Send(new RpcEventMessage(kick.ViewId, KickPlayerMessage.CallName, session.Actor, [session.NickName]));
+        RemoveFromRoom(target, tellLeaver: true);
+    }
+}

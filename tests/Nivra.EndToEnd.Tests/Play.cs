@@ -1,0 +1,52 @@
+using Nivra.Backend.Client.Contracts;
+using Nivra.Engine;
+using Nivra.Main;
+using Nivra.Multiplayer;
+using Nivra.PlayFab;
+
+namespace Nivra.EndToEnd.Tests;
+
+/// <summary>What the tests read from a client's world, and the bots' way into it.</summary>
+internal static class Play
+{
+    /// <summary>Bots take the clients through sign-in and the main menu into one room, one after the other.</summary>
+    public static async Task IntoOneRoomAsync(params GameClient[] clients)
+    {
+        foreach (var client in clients)
+        {
+            client.StartBot(seconds: 120);
+            await Clients.UntilAsync($"{client.Name} has spawned", () => Spawned(client), clients);
+        }
+        string room = clients[0].Bridge.CurrentRoom!.Name;
+        Assert.All(clients, c => Assert.Equal(room, c.Bridge.CurrentRoom!.Name));
+    }
+
+    /// <summary>Takes the bot out of the client, leaving its world as it is, so the test plays on.</summary>
+    public static void StopBot(GameClient client) => client.In(() =>
+    {
+        var bot = client.Bot!;
+        GameManager.Instance?.player?.GetComponent<Engine.Characters.ThirdPersonCharacter>()?.Move(System.Numerics.Vector3.Zero);
+        GameObject.Destroy(bot.GameObject);
+    });
+
+    public static bool Spawned(GameClient client) =>
+        client.In(() => GameManager.Instance?.carPlayer is not null && MultiplayerBridge.Instance!.InRoom);
+
+    /// <summary>The main menu's play button can be pressed.</summary>
+    public static bool CanPlay(GameClient client) => client.In(() =>
+        GameObject.FindObjectOfType<MainMenu>() is { RendomServerBtn.IsActiveAndEnabled: true, RendomServerBtn.Interactable: true });
+
+    public static int OwnCars(GameClient client) => client.In(() =>
+        GameObject.FindObjectsOfType<Vehicles.CarController>().Count(c => c.GetComponent<NetworkView>() is { IsMine: true }));
+
+    public static T[] Remote<T>(GameClient client) where T : Component => client.In(() =>
+        GameObject.FindObjectsOfType<T>().Where(c => c.GetComponent<NetworkView>() is { IsMine: false }).ToArray());
+
+    /// <summary>The client's balance as the backend holds it.</summary>
+    public static async Task<int> BalanceOnBackendAsync(GameClient client)
+    {
+        var (backend, id) = client.In(() => (GameServices.Current.Backend, GameServices.Current.Backend.PlayerId!));
+        var info = await backend.GetPlayerInfoAsync(id, new InfoRequest { Currency = true });
+        return info.VirtualCurrency![PlayFabManager.CurrencyCode];
+    }
+}

@@ -1,0 +1,74 @@
+using Nivra.Engine;
+using Nivra.Multiplayer;
+using Nivra.Network;
+using Nivra.PlayFab;
+using Nivra.Vehicles;
+
+namespace Nivra.EndToEnd.Tests;
+
+/// <summary>Whole game clients while a service they play on goes away and comes back.</summary>
+public sealed class ServiceLossTests
+{
+    [Fact]
+    public async Task ARoomServerRestartedUnderTwoPlayers_BothSeeTheReconnectDialog_AndGetBackInTogether()
+    {
+        await using var services = await EmbeddedServices.StartAsync();
+        using var ayla = new GameClient(services, "Ayla");
+        using var bora = new GameClient(services, "Bora");
+        await Play.IntoOneRoomAsync(ayla, bora);
+        // From here the test plays both: the bots would drive on.
+        Play.StopBot(ayla);
+        Play.StopBot(bora);
+
+        await services.StopRoomsAsync();
+        await Clients.UntilAsync("both see the reconnect dialog", () => ShowsLostConnection(ayla) && ShowsLostConnection(bora), ayla, bora);
+        Assert.False(ayla.Bridge.InRoom);
+        await services.StartRoomsAgainAsync();
+
+        foreach (var client in new[] { ayla, bora })
+        {
+            client.In(() => DialogManager.Instance!.ConfirmButton.OnClick.Invoke());
+            await Clients.UntilAsync($"{client.Name} is back at the main menu", () => Play.CanPlay(client), ayla, bora);
+            client.In(() => GameObject.FindObjectOfType<Nivra.Main.MainMenu>()!.RendomServerBtn.OnClick.Invoke());
+            await Clients.UntilAsync($"{client.Name} drives again", () => Play.OwnCars(client) == 1, ayla, bora);
+        }
+        Assert.Equal(ayla.Bridge.CurrentRoom!.Name, bora.Bridge.CurrentRoom!.Name);
+        await Clients.UntilAsync("each sees the other's car and character again",
+            () => Play.Remote<CarController>(ayla).Length == 1 && Play.Remote<CarController>(bora).Length == 1
+                && Play.Remote<Engine.Characters.ThirdPersonCharacter>(ayla).Length == 1
+                && Play.Remote<Engine.Characters.ThirdPersonCharacter>(bora).Length == 1, ayla, bora);
+    }
+
+    // Stopped for as long as the exit takes: a stopped backend refuses at once, so nothing here
+    // depends on how long it stays away.
+    [Fact]
+    public async Task TheBackendStoppedBeforeABotLeaves_TheExitEndsInAMessage_AndTheCoinsReachTheBalanceOnceItIsBack()
+    {
+        await using var services = await EmbeddedServices.StartAsync();
+        using var ayla = new GameClient(services, "Ayla");
+        var bot = ayla.StartBot(seconds: 30);
+        await Clients.UntilAsync("drift coins are earned", () => StoredCoins(ayla) > 0, TimeSpan.FromSeconds(90), ayla);
+        int balanceBefore = ayla.In(() => PlayFabManager.Instance!.PlayerMoney) - StoredCoins(ayla);
+
+        await services.StopBackendAsync();
+        await Clients.UntilAsync("the bot has left", () => bot.IsDone, TimeSpan.FromSeconds(90), ayla);
+        var manager = ayla.In(() => GameManager.Instance!);
+        Assert.True(ayla.In(() => manager.ExitRetryPanel!.ActiveSelf), bot.Report.ToJsonLine());
+        Assert.Contains("could not be saved yet", ayla.In(() => manager.ExitRetryMessage!.Content));
+        int kept = StoredCoins(ayla);
+        Assert.True(kept > 0);
+
+        await services.StartBackendAgainAsync();
+        ayla.In(() => manager.ExitRetryButton!.OnClick.Invoke());
+        await Clients.UntilAsync("the main menu after the retry", () => ayla.In(() => manager.MainMenuScreen!.ActiveSelf && !manager.ExitRetryPanel!.ActiveSelf && !PlayFabManager.Instance!.IsSyncingDriftMoney), ayla);
+        Assert.Equal(0, StoredCoins(ayla));
+        int banked = ayla.In(() => PlayFabManager.Instance!.PlayerMoney);
+        Assert.Equal(balanceBefore + kept, banked);
+        Assert.Equal(banked, await Play.BalanceOnBackendAsync(ayla));
+    }
+
+    private static bool ShowsLostConnection(GameClient client) => client.In(() =>
+        DialogManager.Instance is { IsOpen: true, currentRequstedAction: DialogManager.RequstedAction.OnDisconnectedPhoton });
+
+    private static int StoredCoins(GameClient client) => client.In(() => Settings.GetInt(PlayFabManager.DriftMoneyKey, 0));
+}
