@@ -9,14 +9,13 @@ namespace Nivra.Bench.Realtime;
 /// over a few generator child processes, each player streaming its car at 10 per second and chatting
 /// every 3 to 5 seconds. The server's counters and the generators' samples cover the same window.
 /// </summary>
-public sealed class LoadRun(TransportKind transport, int players, int seconds, int processes)
+public sealed class LoadRun(TransportKind transport, int players, int seconds, int processes, int nodes = 1)
 {
     public async Task<LoadResult> RunAsync()
     {
-        using var server = await ServerProcess.StartAsync(GeneratorChild.AppId, GeneratorChild.AppVersion);
-        int port = transport == TransportKind.Tcp ? server.TcpPort : server.UdpPort;
+        using var server = await RoomNodes.StartAsync(nodes, GeneratorChild.AppId, GeneratorChild.AppVersion);
         var children = Split(players, processes)
-            .Select(part => GeneratorProcess.Start(transport, port, part.First, part.Count, Math.Clamp(part.Count / 125, 1, 4)))
+            .Select((part, p) => GeneratorProcess.Start(transport, server.PortFor(p, transport), part.First, part.Count, Math.Clamp(part.Count / 125, 1, 4)))
             .ToList();
         try
         {
@@ -24,6 +23,8 @@ public sealed class LoadRun(TransportKind transport, int players, int seconds, i
             await Task.WhenAll(children.Select(c => c.Ready)).WaitAsync(TimeSpan.FromSeconds(150));
             Console.WriteLine($"  {transport}: {players} players connected, in their rooms and driving after {clock.Elapsed.TotalSeconds:F1} s");
             await Task.Delay(TimeSpan.FromSeconds(3));
+            if (server.Count > 1)
+                Console.WriteLine($"  {transport}: connections per node {server.ConnectionsPerNode}");
             return await MeasureAsync(server, children);
         }
         finally
@@ -32,7 +33,7 @@ public sealed class LoadRun(TransportKind transport, int players, int seconds, i
         }
     }
 
-    private async Task<LoadResult> MeasureAsync(ServerProcess server, List<GeneratorProcess> children)
+    private async Task<LoadResult> MeasureAsync(RoomNodes server, List<GeneratorProcess> children)
     {
         var (in0, out0) = server.Messages;
         var cpu0 = server.CpuTime;
@@ -63,7 +64,7 @@ public sealed class LoadRun(TransportKind transport, int players, int seconds, i
         var trace = server.Trace.Since(trace0);
         var latency = LatencyHistogram.Sum(results.Select(r => r.Latency));
         var rounds = LatencyHistogram.Sum(results.Select(r => r.Rounds));
-        return new LoadResult(transport.ToString(), players, results.Sum(r => r.Held), (players + 4) / 5, elapsed,
+        return new LoadResult(nodes == 1 ? transport.ToString() : $"{transport}, {nodes} nodes", players, results.Sum(r => r.Held), (players + 4) / 5, elapsed,
             (in1 - in0) / elapsed, (out1 - out0) / elapsed, latency.PercentileMs(0.5), latency.PercentileMs(0.99), latency.Count,
             (cpu1 - cpu0).TotalSeconds / elapsed * 100, peakMemory / 1024.0 / 1024.0, results.Sum(r => r.Calls),
             results.Sum(r => r.CpuSeconds) / elapsed * 100, (busy1 - busy0) / elapsed * 100, maxInbox, load)

@@ -13,6 +13,7 @@ if (args.Length == 6 && args[0] == "--child")
 
 int players = 2000, seconds = 30, processes = 4;
 string transports = "both";
+int[] nodeCounts = [1];
 for (int i = 0; i < args.Length; i++)
 {
     string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -22,8 +23,9 @@ for (int i = 0; i < args.Length; i++)
         case "--seconds": seconds = int.Parse(Next(), CultureInfo.InvariantCulture); break;
         case "--transport": transports = Next().ToLowerInvariant(); break;
         case "--processes": processes = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+        case "--nodes": nodeCounts = Next().Split(',').Select(n => Math.Clamp(int.Parse(n, CultureInfo.InvariantCulture), 1, 8)).ToArray(); break;
         default:
-            Console.Error.WriteLine("options: --players N (5..5000) --seconds S (5..120) --transport tcp|udp|both --processes P (1..8 generator processes)");
+            Console.Error.WriteLine("options: --players N (5..5000) --seconds S (5..120) --transport tcp|udp|both --processes P (1..8 generator processes) --nodes N[,N...] (room nodes over a Redis directory, 1..8 each; 1 runs one server alone)");
             return 2;
     }
 }
@@ -39,11 +41,14 @@ var kinds = transports switch
 
 Console.WriteLine($"room server load: {players} players in rooms of 5, {seconds} s per transport, loopback, {processes} generator processes");
 var results = new List<LoadResult>();
-foreach (var kind in kinds)
+foreach (int nodes in nodeCounts)
 {
-    results.Add(await new LoadRun(kind, players, seconds, processes).RunAsync());
-    // Let the sockets of the last run drain before the next one starts.
-    await Task.Delay(TimeSpan.FromSeconds(2));
+    foreach (var kind in kinds)
+    {
+        results.Add(await new LoadRun(kind, players, seconds, processes, nodes).RunAsync());
+        // Let the sockets of the last run drain before the next one starts.
+        await Task.Delay(TimeSpan.FromSeconds(2));
+    }
 }
 
 Console.WriteLine();

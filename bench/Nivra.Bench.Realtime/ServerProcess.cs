@@ -25,6 +25,9 @@ public sealed class ServerProcess : IDisposable
 
     public int TcpPort { get; }
 
+    /// <summary>Connections as of the last stats line.</summary>
+    public int Connections { get; private set; }
+
     public int UdpPort { get; }
 
     public (long In, long Out) Messages => (Interlocked.Read(ref _messagesIn), Interlocked.Read(ref _messagesOut));
@@ -65,7 +68,7 @@ public sealed class ServerProcess : IDisposable
         }
     }
 
-    public static async Task<ServerProcess> StartAsync(string appId, string appVersion)
+    public static async Task<ServerProcess> StartAsync(string appId, string appVersion, params string[] extra)
     {
         int tcp = FreePort(SocketType.Stream, ProtocolType.Tcp);
         int udp = FreePort(SocketType.Dgram, ProtocolType.Udp);
@@ -78,6 +81,8 @@ public sealed class ServerProcess : IDisposable
         // Socket completions run on the I/O threads instead of hopping to the pool: one hop less per message.
         info.Environment["DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS"] = "1";
         foreach (var arg in new[] { dll, "--address", "127.0.0.1", "--tcp", $"{tcp}", "--udp", $"{udp}", "--app-id", appId, "--app-version", appVersion, "--stats-interval", "1", "--trace-latency", "--open" })
+            info.ArgumentList.Add(arg);
+        foreach (var arg in extra)
             info.ArgumentList.Add(arg);
         var process = Process.Start(info) ?? throw new InvalidOperationException("cannot start the room server");
         var server = new ServerProcess(process, tcp, udp);
@@ -107,7 +112,9 @@ public sealed class ServerProcess : IDisposable
             LatencyHistogram? inbound = null, queued = null, outbound = null;
             foreach (var part in line.Split(' '))
             {
-                if (part.StartsWith("in=", StringComparison.Ordinal))
+                if (part.StartsWith("connections=", StringComparison.Ordinal))
+                    Connections = int.Parse(part[12..], CultureInfo.InvariantCulture);
+                else if (part.StartsWith("in=", StringComparison.Ordinal))
                     Interlocked.Exchange(ref _messagesIn, long.Parse(part[3..], CultureInfo.InvariantCulture));
                 else if (part.StartsWith("out=", StringComparison.Ordinal))
                     Interlocked.Exchange(ref _messagesOut, long.Parse(part[4..], CultureInfo.InvariantCulture));

@@ -93,7 +93,7 @@ public sealed partial class RoomServer
 
     private void PostWork(Action work) => Post(new ServerInput(ServerInputKind.Work, Work: work));
 
-    private NodeReport LocalReport() => new(_options.NodeId, Advertised, _sessions.Count,
+    private NodeReport LocalReport() => new(_options.NodeId, Advertised, PlayersInRooms(),
         _rooms.Values.Select(r => new ListedRoom(r.Lobby.Name, r.Name, r.Players.Count, r.MaxPlayers, r.IsOpen, r.IsVisible)).ToList());
 
     /// <summary>Takes the directory's view of the other nodes and tells each lobby which of their rooms came, changed or went.</summary>
@@ -124,17 +124,23 @@ public sealed partial class RoomServer
     private IEnumerable<RoomInfo> RemoteListing(string lobbyName) =>
         _remoteRooms.Values.Where(r => r.Room.Lobby == lobbyName && r.Room.IsVisible).Select(r => r.Room.ToInfo(removed: false));
 
-    /// <summary>The least-loaded live node, or null when it is this one (ties stay here; the asking client, who would leave, is not counted).</summary>
+    /// <summary>
+    /// A node's load is the players in its rooms: they are what costs (state streams, calls). Players on
+    /// their way through a node's lobby are not counted, since they move on to the nodes of their rooms.
+    /// </summary>
+    private int PlayersInRooms() => _rooms.Values.Sum(r => r.Players.Count);
+
+    /// <summary>The least-loaded live node, or null when it is this one (ties stay here).</summary>
     private NodeReport? LeastLoadedPeer(IEnumerable<NodeReport>? among = null, bool includeSelf = true)
     {
         var best = (among ?? _peers.Values).MinBy(n => n.Load);
-        return best is null || (includeSelf && best.Load >= _sessions.Count - 1) ? null : best;
+        return best is null || (includeSelf && best.Load >= PlayersInRooms()) ? null : best;
     }
 
     private void Redirect(Session session, NodeReport node, string roomName)
     {
         var address = node.Address;
-        // Count the client on the node now, so a burst of creates does not all land on one node before its next report.
+        // Count the player on the node now, so a burst of creates does not all land on one node before its next report.
         _peers[node.NodeId] = node with { Load = node.Load + 1 };
         session.Send(new RedirectMessage(address.Host, address.TcpPort, address.UdpPort, roomName));
     }

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using Nivra.Backend.Client.Contracts;
+using Nivra.Realtime.Passes;
 
 namespace Nivra.Backend.Push;
 
@@ -18,7 +19,7 @@ public sealed class PushHub
 
     public string Register(string playerId)
     {
-        var token = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+        var token = Base64Url.Encode(RandomNumberGenerator.GetBytes(32));
         lock (_gate)
         {
             if (_tokenOfPlayer.Remove(playerId, out var old) && _byToken.Remove(old, out var replaced))

@@ -4,6 +4,7 @@ using System.Text;
 using Microsoft.AspNetCore.Http;
 using Nivra.Backend.Api;
 using Nivra.Backend.Storage;
+using Nivra.Realtime.Passes;
 
 namespace Nivra.Backend.Sessions;
 
@@ -34,7 +35,7 @@ public sealed class SessionService
 
     public async Task<(string Ticket, DateTimeOffset Expires)> IssueAsync(string playerId)
     {
-        var ticket = Base64Url(RandomNumberGenerator.GetBytes(32));
+        var ticket = Base64Url.Encode(RandomNumberGenerator.GetBytes(32));
         var now = _time.GetUtcNow();
         var expires = now + _lifetime;
         var hash = Hash(ticket);
@@ -106,28 +107,6 @@ public sealed class SessionService
     }
 
     public static byte[] Hash(string secret) => SHA256.HashData(Encoding.UTF8.GetBytes(secret));
-
-    public static string Base64Url(byte[] bytes) => Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
-
-    /// <summary>
-    /// Decodes unpadded base64url, refusing every other spelling of the same bytes (padding, the plain
-    /// alphabet, stray low bits): one token has exactly one accepted form.
-    /// </summary>
-    public static bool TryDecodeBase64Url(string text, out byte[] bytes)
-    {
-        var padded = text.Replace('-', '+').Replace('_', '/');
-        padded += new string('=', (4 - padded.Length % 4) % 4);
-        try
-        {
-            bytes = Convert.FromBase64String(padded);
-        }
-        catch (FormatException)
-        {
-            bytes = [];
-            return false;
-        }
-        return Base64Url(bytes) == text;
-    }
 
     private void Remember(string key, (string PlayerId, long ExpiresMs) session)
     {

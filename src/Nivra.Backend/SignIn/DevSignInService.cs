@@ -4,6 +4,7 @@ using System.Text.Json;
 using Nivra.Backend.Api;
 using Nivra.Backend.Sessions;
 using Nivra.Backend.Storage;
+using Nivra.Realtime.Passes;
 
 namespace Nivra.Backend.SignIn;
 
@@ -45,7 +46,7 @@ public sealed class DevSignInService
 
     public async Task<(string Code, DateTimeOffset Expires)> IssueGoogleCodeAsync(string account)
     {
-        var code = CodePrefix + SessionService.Base64Url(RandomNumberGenerator.GetBytes(32));
+        var code = CodePrefix + Base64Url.Encode(RandomNumberGenerator.GetBytes(32));
         var expires = _time.GetUtcNow() + _lifetime;
         await _store.SaveSignInGrantAsync(SessionService.Hash(code), Providers.Google, account, expires.ToUnixTimeMilliseconds());
         return (code, expires);
@@ -55,9 +56,9 @@ public sealed class DevSignInService
     {
         var now = _time.GetUtcNow();
         var expires = now + _lifetime;
-        var jti = SessionService.Base64Url(RandomNumberGenerator.GetBytes(16));
-        var header = SessionService.Base64Url("""{"alg":"HS256","typ":"JWT"}"""u8.ToArray());
-        var payload = SessionService.Base64Url(JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, object>
+        var jti = Base64Url.Encode(RandomNumberGenerator.GetBytes(16));
+        var header = Base64Url.Encode("""{"alg":"HS256","typ":"JWT"}"""u8.ToArray());
+        var payload = Base64Url.Encode(JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, object>
         {
             ["iss"] = _issuer,
             ["aud"] = _audience,
@@ -66,7 +67,7 @@ public sealed class DevSignInService
             ["exp"] = expires.ToUnixTimeSeconds(),
             ["jti"] = jti,
         }, SignInJsonContext.Default.DictionaryStringObject));
-        var signature = SessionService.Base64Url(HMACSHA256.HashData(_key, Encoding.ASCII.GetBytes(header + "." + payload)));
+        var signature = Base64Url.Encode(HMACSHA256.HashData(_key, Encoding.ASCII.GetBytes(header + "." + payload)));
         await _store.SaveSignInGrantAsync(SessionService.Hash(jti), Providers.Apple, account, expires.ToUnixTimeMilliseconds());
         return ($"{header}.{payload}.{signature}", expires);
     }
@@ -91,11 +92,11 @@ public sealed class DevSignInService
             throw ApiError.InvalidSignIn("the identity token is missing or malformed");
         }
         var expected = HMACSHA256.HashData(_key, Encoding.ASCII.GetBytes(parts[0] + "." + parts[1]));
-        if (!SessionService.TryDecodeBase64Url(parts[2], out var signature) || !CryptographicOperations.FixedTimeEquals(expected, signature))
+        if (!Base64Url.TryDecode(parts[2], out var signature) || !CryptographicOperations.FixedTimeEquals(expected, signature))
         {
             throw ApiError.InvalidSignIn("the identity token's signature does not verify");
         }
-        if (!SessionService.TryDecodeBase64Url(parts[0], out var headerBytes) || !SessionService.TryDecodeBase64Url(parts[1], out var payloadBytes))
+        if (!Base64Url.TryDecode(parts[0], out var headerBytes) || !Base64Url.TryDecode(parts[1], out var payloadBytes))
         {
             throw ApiError.InvalidSignIn("the identity token is malformed");
         }

@@ -181,9 +181,14 @@ public sealed class BotPlayer : Component
         driver.Begin(car.Transform.Position);
         while (!driver.LapDone && !TimeUp)
             yield return null;
+        // Stop driving first: a driver still at the wheel (time ran out mid-lap) can keep the drift going,
+        // and its coins would then be banked only by the exit, after the report was made.
+        driver.Enabled = false;
+        car.Pedals.Release();
+        car.Pedals.Brake = 1f;
         var drift = GameObject.FindObjectOfType<PlayerDriftManager>(includeInactive: true);
         // A drift ends three seconds after it last held; wait for its coins to be banked.
-        float limit = Time.TimeSinceStart + 5f;
+        float limit = Time.TimeSinceStart + 15f;
         while (drift is { currentDistance: > 0 } && Time.TimeSinceStart < limit)
             yield return null;
         car.Pedals.Release();

@@ -102,7 +102,7 @@ public partial class GameManager
 
     /// <summary>
     /// The first place along +x, in steps of 10 m from the starting point and at the main spawn
-    /// point's height, whose 5 m sphere touches no car. The limits are not consulted: the search
+    /// point's height, whose 5 m sphere touches no car, driven or parked at the kerb. The limits are not consulted: the search
     /// always ends once it has passed the last car in its row.
     /// </summary>
     public Vector3 testNewPostion(float xStartingPoint, float zStartingPoint, float xCoordLimit, float zCoordLimit)
@@ -114,7 +114,7 @@ public partial class GameManager
             var probe = new Vector3(x, height, zStartingPoint);
             found.Clear();
             Physics.System.OverlapSphere(probe, ProbeRadius, found, Physics.AllLayers, QueryTriggers.Collide);
-            if (!found.Any(IsCar))
+            if (!found.Any(IsCarOrParked))
                 return probe;
         }
     }
@@ -148,11 +148,11 @@ public partial class GameManager
     }
 
     // A car's colliders sit on its parts; the tag is on the car's root.
-    private static bool IsCar(Collider collider)
+    private static bool IsCarOrParked(Collider collider)
     {
         for (var t = collider.GameObject.Transform; t is not null; t = t.Parent)
         {
-            if (t.GameObject.CompareTag("Car"))
+            if (t.GameObject.CompareTag("Car") || t.GameObject.CompareTag(Content.CitySite.ParkedCarTag))
                 return true;
         }
         return false;

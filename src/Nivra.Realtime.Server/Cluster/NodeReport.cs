@@ -11,5 +11,5 @@ public sealed record ListedRoom(string Lobby, string Name, int Players, byte Max
     public RoomInfo ToInfo(bool removed) => new(Name, Players, MaxPlayers, IsOpen, IsVisible, removed || !IsVisible);
 }
 
-/// <summary>What a node publishes at each heartbeat: its address, its load (connections) and its rooms.</summary>
+/// <summary>What a node publishes at each heartbeat: its address, its load (players in its rooms) and its rooms.</summary>
 public sealed record NodeReport(string NodeId, NodeAddress Address, int Load, List<ListedRoom> Rooms);

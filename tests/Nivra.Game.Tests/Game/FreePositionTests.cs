@@ -1,4 +1,5 @@
 using System.Numerics;
+using Nivra.Content;
 using Nivra.Engine;
 using Nivra.Engine.Hosting;
 using Nivra.Engine.Physics;
@@ -28,6 +29,31 @@ public sealed class FreePositionTests
         Assert.Equal(new Vector3(100 + expectedX, 3, 50), manager.testNewPostion(100, 50, 600, 550));
         // From the garage the probe still runs at the main spawn's height: the car at 9 m is not touched.
         Assert.Equal(new Vector3(tag == "Car" ? -30 : -40, 3, 50), manager.testNewPostion(-40, 50, 160, 250));
+    }
+
+    // The kerbside cars of the built city are props, not cars, yet a car put down on one sticks in it.
+    [Fact]
+    public void Search_InTheBuiltCity_LeavesEverySpawnPointsCarClearOfParkedCars()
+    {
+        using var host = new HeadlessHost(0.02f);
+        host.Runtime.AddSystem(new PhysicsSystem());
+        var city = CityBuilder.Build(host.Runtime.Scenes.ActiveScene);
+        var manager = new GameObject("GameManager").AddComponent<GameManager>();
+        manager.Spwon = city.Spwon;
+        host.Step();
+
+        foreach (var point in new[] { city.Spwon, city.GarageSpwon, city.ClotheStoreSpwon })
+        {
+            var spawn = point.Transform.Position;
+            var car = manager.testNewPostion(spawn.X, spawn.Z, spawn.X + 200, spawn.Z + 200);
+            // The body of a car standing there, its length along z, above the kerbs.
+            var touched = new[] { -1.5f, 0f, 1.5f }
+                .SelectMany(dz => Physics.OverlapSphere(new Vector3(car.X, CityLayout.RoadTop + 1f, car.Z + dz), 0.9f, Physics.AllLayers, QueryTriggers.Ignore))
+                .Where(c => !c.GameObject.CompareTag("Road"))
+                .Select(c => c.GameObject.Name)
+                .ToList();
+            Assert.True(!touched.Any(), $"{point.Name}: {string.Join(", ", touched)}");
+        }
     }
 
     private static void Block(string tag, Vector3 position)

@@ -50,7 +50,8 @@ public sealed class ClothesShopTests
         Assert.False(On("Hat_3"));
         Assert.Single(worn, p => p.ProductClass == "Head1");
 
-        shop.UpdateUserData();
+        // The close corner saves and leaves, as Save does.
+        shop.ClothesShopUI!.Transform.Find("Close")!.GameObject.GetComponent<Engine.UI.Button>()!.OnClick.Invoke();
         shop.UpdateUserData(); // a second press while saving sends nothing more
         Assert.True(await world.Until(() => !shop.IsSaving));
         bool? refreshed = null;

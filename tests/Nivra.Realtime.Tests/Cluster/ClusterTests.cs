@@ -50,11 +50,21 @@ public sealed class ClusterTests
         await using var cluster = await ClusterHarness.StartAsync(transport);
         var a = await cluster.AddNodeAsync("a");
         var b = await cluster.AddNodeAsync("b");
+        // Three players in a room on node a; node b holds no one.
         var crowd = new List<TestPlayer>();
         for (int i = 0; i < 3; i++)
-            crowd.Add(await cluster.InLobbyAsync($"Idle{i}", cluster.PortOf(a)));
+        {
+            var player = await cluster.InLobbyAsync($"Busy{i}", cluster.PortOf(a));
+            if (i == 0)
+                player.Client.CreateRoom("Busy", new RoomOptions { MaxPlayers = 5 });
+            else
+                player.Client.JoinRoom("Busy");
+            await cluster.UntilAsync(() => player.Client.InRoom, $"Busy{i} is in a room on a");
+            crowd.Add(player);
+        }
+        Assert.All(crowd, p => Assert.Null(p.Client.NodeAddress));
         var ann = await cluster.InLobbyAsync("Ann", cluster.PortOf(a));
-        // Node b reports no one: wait until a has heard that, then a new room goes there.
+        // Wait until node a has b's report, then a new room goes to b.
         await Task.Delay(TimeSpan.FromSeconds(2.5));
         ann.Client.CreateRoom("Quiet", new RoomOptions { MaxPlayers = 5 });
         await cluster.UntilAsync(() => ann.Client.InRoom, "Ann's room is made");
@@ -62,6 +72,7 @@ public sealed class ClusterTests
 
         var bob = await cluster.InLobbyAsync("Bob", cluster.PortOf(a));
         await cluster.UntilAsync(() => bob.LastListing("Quiet") is not null, "Bob lists the room on b");
+        // Both rooms have free places; the random join picks the one on the less-loaded node.
         bob.Client.JoinRandomRoom();
         await cluster.UntilAsync(() => bob.Client.InRoom, "Bob's random join finds the room on b");
         Assert.Equal(ann.Client.NodeAddress, bob.Client.NodeAddress);

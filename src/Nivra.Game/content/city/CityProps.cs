@@ -83,7 +83,7 @@ public static class CityProps
             var wheel = alongX ? new Vector3(dz, 0.34f, dx) : new Vector3(dx, 0.34f, dz);
             geometry.Add(Primitives.Cylinder, CityPalette.Dark, Matrix4x4.CreateScale(0.68f, 0.25f, 0.68f) * Matrix4x4.CreateRotationZ(MathF.PI / 2f) * Matrix4x4.CreateRotationY(yaw * MathF.PI / 180f) * Matrix4x4.CreateTranslation(foot + wheel));
         }
-        var box = site.Solids.AddComponent<BoxCollider>();
+        var box = site.ParkedCars.AddComponent<BoxCollider>();
         box.Center = foot + new Vector3(0, 0.8f, 0);
         box.Size = alongX ? new Vector3(4.2f, 1.2f, 1.8f) : new Vector3(1.8f, 1.2f, 4.2f);
     }

@@ -4,8 +4,9 @@ namespace Nivra.Content;
 
 /// <summary>
 /// What every part of the city builds into: the merged static geometry, the object whose box
-/// colliders are the roads (tagged "Road"), the one whose colliders are everything else solid,
-/// the city's root object and the seeded random source that varies the buildings.
+/// colliders are the roads (tagged "Road"), the one holding the parked cars' boxes (tagged
+/// "ParkedCar", so a spawn can keep clear of them), the one whose colliders are everything else
+/// solid, the city's root object and the seeded random source that varies the buildings.
 /// </summary>
 public sealed class CitySite
 {
@@ -19,13 +20,19 @@ public sealed class CitySite
         Roads.Transform.SetParent(root, worldPositionStays: false);
         Solids = new GameObject("Solid colliders");
         Solids.Transform.SetParent(root, worldPositionStays: false);
+        ParkedCars = new GameObject("Parked car colliders") { Tag = ParkedCarTag };
+        ParkedCars.Transform.SetParent(root, worldPositionStays: false);
     }
+
+    public const string ParkedCarTag = "ParkedCar";
 
     public StaticGeometry Geometry { get; } = new(TileSize);
 
     public GameObject Roads { get; }
 
     public GameObject Solids { get; }
+
+    public GameObject ParkedCars { get; }
 
     public Transform Root { get; }
 
