@@ -108,7 +108,9 @@ public sealed class ServiceWatch : IAsyncDisposable
             _rooms.Disconnect();
             return false;
         }
-        return _rooms.State == ClientState.ConnectedToMaster;
+        // A room server that admits signed-in players only and got no token from us still answered its handshake.
+        return _rooms.State == ClientState.ConnectedToMaster
+            || (_rooms.State == ClientState.Disconnected && _rooms.LastDisconnectCause == DisconnectCause.TokenRefused);
     }
 
     public static string Name(ServiceKind kind) => kind == ServiceKind.Backend ? "game service" : "room server";

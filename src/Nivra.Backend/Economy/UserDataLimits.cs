@@ -6,9 +6,17 @@ public sealed record UserDataLimits(int MaxKeysPerRequest = 16, int MaxKeysTotal
     public static UserDataLimits Default { get; } = new();
 
     /// <summary>Refuses an update that would leave more keys, or more characters in all values, than allowed.</summary>
-    /// <param name="kept">Each key the player would keep, with its value's length.</param>
-    public void CheckTotals(IReadOnlyDictionary<string, long> kept)
+    /// <param name="kept">Each key the player keeps now, with its value's length; changed to what the update leaves.</param>
+    /// <param name="update">The update: a null value removes its key.</param>
+    public void CheckTotals(Dictionary<string, long> kept, IReadOnlyDictionary<string, string?> update)
     {
+        foreach (var (key, value) in update)
+        {
+            if (value is null)
+                kept.Remove(key);
+            else
+                kept[key] = value.Length;
+        }
         if (kept.Count > MaxKeysTotal)
         {
             throw new Api.ApiError(400, Client.BackendErrorCodes.UserDataLimitExceeded, "UserDataLimitExceeded",

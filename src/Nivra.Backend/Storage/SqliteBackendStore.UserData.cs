@@ -19,18 +19,7 @@ public sealed partial class SqliteBackendStore
                     kept[reader.GetString(0)] = reader.GetInt64(1);
                 }
             }
-            foreach (var (key, value) in data)
-            {
-                if (value is null)
-                {
-                    kept.Remove(key);
-                }
-                else
-                {
-                    kept[key] = value.Length;
-                }
-            }
-            limits.CheckTotals(kept);
+            limits.CheckTotals(kept, data);
 
             int written = 0, removed = 0;
             foreach (var (key, value) in data)

@@ -18,14 +18,7 @@ public sealed partial class PostgresBackendStore
                 while (await reader.ReadAsync())
                     kept[reader.GetString(0)] = reader.GetInt32(1);
             }
-            foreach (var (key, value) in data)
-            {
-                if (value is null)
-                    kept.Remove(key);
-                else
-                    kept[key] = value.Length;
-            }
-            limits.CheckTotals(kept);
+            limits.CheckTotals(kept, data);
 
             int written = 0, removed = 0;
             foreach (var (key, value) in data)
