@@ -14,8 +14,11 @@ internal sealed class EmbeddedServices : IAsyncDisposable
     private readonly int _tcpPort;
     private readonly int _udpPort;
 
-    private EmbeddedServices(BackendServer backend, RoomServer rooms, string folder)
+    private readonly double _creditCoinsPerSecond;
+
+    private EmbeddedServices(BackendServer backend, RoomServer rooms, string folder, double creditCoinsPerSecond)
     {
+        _creditCoinsPerSecond = creditCoinsPerSecond;
         Backend = backend;
         Rooms = rooms;
         Folder = folder;
@@ -35,12 +38,16 @@ internal sealed class EmbeddedServices : IAsyncDisposable
 
     public RoomServerAddress RoomAddress => new("127.0.0.1", _tcpPort, _udpPort);
 
-    public static async Task<EmbeddedServices> StartAsync()
+    /// <summary>
+    /// <paramref name="creditCoinsPerSecond"/> above the backend's 1 lets a test bank the coins of
+    /// hours of drifting at once, for purchases.
+    /// </summary>
+    public static async Task<EmbeddedServices> StartAsync(double creditCoinsPerSecond = 1)
     {
         var folder = Path.Combine(Path.GetTempPath(), "nivra-e2e-" + Guid.NewGuid().ToString("N"));
-        var backend = await StartBackendAsync(folder, "http://127.0.0.1:0");
+        var backend = await StartBackendAsync(folder, "http://127.0.0.1:0", creditCoinsPerSecond);
         var rooms = await RoomServer.StartAsync(new RoomServerOptions { TcpPort = 0, UdpPort = 0 });
-        return new EmbeddedServices(backend, rooms, folder);
+        return new EmbeddedServices(backend, rooms, folder, creditCoinsPerSecond);
     }
 
     public async Task StopRoomsAsync()
@@ -61,10 +68,11 @@ internal sealed class EmbeddedServices : IAsyncDisposable
     }
 
     public async Task StartBackendAgainAsync() =>
-        Backend = await StartBackendAsync(Folder, BackendAddress.GetLeftPart(UriPartial.Authority));
+        Backend = await StartBackendAsync(Folder, BackendAddress.GetLeftPart(UriPartial.Authority), _creditCoinsPerSecond);
 
-    private static Task<BackendServer> StartBackendAsync(string folder, string url) => BackendServer.StartAsync(new BackendOptions
+    private static Task<BackendServer> StartBackendAsync(string folder, string url, double creditCoinsPerSecond) => BackendServer.StartAsync(new BackendOptions
     {
+        CreditCoinsPerSecond = creditCoinsPerSecond,
         DataDirectory = Path.Combine(folder, "backend"),
         Url = url,
         MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,

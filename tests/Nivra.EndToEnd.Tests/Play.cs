@@ -9,13 +9,17 @@ namespace Nivra.EndToEnd.Tests;
 /// <summary>What the tests read from a client's world, and the bots' way into it.</summary>
 internal static class Play
 {
-    /// <summary>Bots take the clients through sign-in and the main menu into one room, one after the other.</summary>
+    /// <summary>
+    /// Bots take the clients through sign-in and the main menu into one room, one after the other,
+    /// and are taken out once their player stands beside his car: from there the test plays.
+    /// </summary>
     public static async Task IntoOneRoomAsync(params GameClient[] clients)
     {
         foreach (var client in clients)
         {
             client.StartBot(seconds: 120);
             await Clients.UntilAsync($"{client.Name} has spawned", () => Spawned(client), clients);
+            StopBot(client);
         }
         string room = clients[0].Bridge.CurrentRoom!.Name;
         Assert.All(clients, c => Assert.Equal(room, c.Bridge.CurrentRoom!.Name));
@@ -26,6 +30,7 @@ internal static class Play
     {
         var bot = client.Bot!;
         GameManager.Instance?.player?.GetComponent<Engine.Characters.ThirdPersonCharacter>()?.Move(System.Numerics.Vector3.Zero);
+        bot.StopAllCoroutines();
         GameObject.Destroy(bot.GameObject);
     });
 

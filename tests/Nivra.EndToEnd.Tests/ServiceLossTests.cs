@@ -16,9 +16,6 @@ public sealed class ServiceLossTests
         using var ayla = new GameClient(services, "Ayla");
         using var bora = new GameClient(services, "Bora");
         await Play.IntoOneRoomAsync(ayla, bora);
-        // From here the test plays both: the bots would drive on.
-        Play.StopBot(ayla);
-        Play.StopBot(bora);
 
         await services.StopRoomsAsync();
         await Clients.UntilAsync("both see the reconnect dialog", () => ShowsLostConnection(ayla) && ShowsLostConnection(bora), ayla, bora);

@@ -36,7 +36,13 @@ public partial class PlayFabManager
 
     /// <summary>Buys a car of "TEST" at its price.</summary>
     public void BuyCar(CarItems carItem, Action<bool, BackendException?> onPurchaseDone) =>
-        Purchase(carItem.CarId, carItem.CarPrice, CarsCatalog, onPurchaseDone);
+        Purchase(carItem.CarId, carItem.CarPrice, CarsCatalog, (ok, error) =>
+        {
+            // The spawn checks ownership against this list: the car is his from now, not from the next profile refresh.
+            if (ok && !BughtCarList.Contains(carItem.CarId))
+                BughtCarList.Add(carItem.CarId);
+            onPurchaseDone(ok, error);
+        });
 
     /// <summary>Buys a tank refill ("Gas" of "Other", 100).</summary>
     public void PurchaseGas(Action<bool, BackendException?> onPurchaseDone) =>

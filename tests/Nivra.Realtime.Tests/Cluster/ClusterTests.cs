@@ -121,6 +121,38 @@ public sealed class ClusterTests
     }
 }
 
+public sealed class ClusterOutageTests
+{
+    [RedisFact]
+    public async Task WhenTheDirectoryStops_RoomsPlayOnAndEachNodesHealthLineSaysSo()
+    {
+        await using var cluster = await ClusterHarness.StartAsync(TransportKind.Tcp);
+        var a = await cluster.AddNodeAsync("a");
+        var b = await cluster.AddNodeAsync("b");
+        int port = RedisTestServer.FreePort();
+        await using var health = RoomServerHealth.Start(a, "127.0.0.1", port);
+        using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}/") };
+        var ann = await cluster.InLobbyAsync("Ann", cluster.PortOf(a));
+        ann.Client.CreateRoom("Velmora1", new RoomOptions { MaxPlayers = 5 });
+        var bob = await cluster.InLobbyAsync("Bob", cluster.PortOf(b));
+        await cluster.UntilAsync(() => ann.Client.InRoom && bob.LastListing("Velmora1") is not null, "Bob, on b, lists Ann's room");
+        bob.Client.JoinRoom("Velmora1");
+        await cluster.UntilAsync(() => bob.Client.InRoom, "Bob joins through b");
+        Assert.EndsWith(" node=a nodes=2 directory=ok\n", await http.GetStringAsync("health"));
+
+        await cluster.Redis.DisposeAsync();
+        string line = "";
+        for (var deadline = DateTime.UtcNow.AddSeconds(10); !line.Contains("directory=unreachable") && DateTime.UtcNow < deadline; await Task.Delay(100))
+            line = await http.GetStringAsync("health");
+        Assert.Contains("directory=unreachable", line);
+        Assert.Contains(cluster.Log, l => l.StartsWith("a Warning: the room directory does not answer", StringComparison.Ordinal));
+
+        ann.Client.Rpc(1, "stillHere", RpcTarget.Player(bob.Actor));
+        await cluster.UntilAsync(() => bob.Calls.Any(c => c.MethodName == "stillHere"), "a call in the room arrives without the directory");
+        Assert.True(ann.Client.InRoom && bob.Client.InRoom);
+    }
+}
+
 /// <summary>Three nodes on hosts of their own (network namespaces on this machine), one of them cut off by nftables.</summary>
 public sealed class ClusterNetworkTests
 {
