@@ -23,7 +23,8 @@ public sealed class ClusterTests
         await cluster.UntilAsync(() => bob.LastListing("Velmora1") is { RemovedFromList: false }, "Bob, on node b, lists Velmora1");
 
         var cid = await cluster.InLobbyAsync("Cid", cluster.PortOf(c));
-        Assert.Contains(cid.RoomLists.SelectMany(l => l), r => r.Name == "Velmora1");
+        // Node c may take the room from the directory a heartbeat after node b did.
+        await cluster.UntilAsync(() => cid.LastListing("Velmora1") is { RemovedFromList: false }, "Cid, on node c, lists Velmora1");
         cid.Client.JoinRoom("Velmora1");
         await cluster.UntilAsync(() => cid.Client.InRoom && ann.Client.CurrentRoom!.Players.Count == 2, "Cid, from node c, joins Ann's room");
         Assert.Equal(ann.Client.NodeAddress is null ? $"127.0.0.1:{cluster.PortOf(a)}" : ann.Client.NodeAddress, cid.Client.NodeAddress);
@@ -189,6 +190,8 @@ public sealed class ClusterNetworkTests
 
         // A join by name, asked of host 2, lands on host 1, which holds the room.
         var guest = await cluster.InLobbyAsync("Gus", nodes[1].TcpPort, network.AddressOf(2));
+        // Host 2 learns of Room1 on its next heartbeat; the watcher on host 1 saw it there at once.
+        await cluster.UntilAsync(() => guest.LastListing("Room1") is { RemovedFromList: false }, "Gus's lobby on host 2 lists Room1");
         guest.Client.JoinRoom("Room1");
         await cluster.UntilAsync(() => guest.Client.InRoom, "Gus joins Room1 from host 2");
         Assert.Equal($"{network.AddressOf(1)}:{nodes[0].TcpPort}", guest.Client.NodeAddress);
