@@ -84,4 +84,39 @@ public sealed class PostgresStoreTests
             await Task.Delay(50);
         }
     }
+
+    [PostgresFact]
+    public async Task Three_backends_with_folders_of_their_own_share_sign_in_grants_and_configuration_through_the_database()
+    {
+        var store = PostgresTestServer.NewDatabase();
+        await using var first = await TestBackend.StartAsync(o => o with { Store = store });
+        await using var second = await TestBackend.StartAsync(o => o with { Store = store, Time = first.Options.Time });
+        await using var third = await TestBackend.StartAsync(o => o with { Store = store, Time = first.Options.Time });
+        Assert.NotEqual(first.Options.DataDirectory, second.Options.DataDirectory);
+
+        // A code or token issued by one process is redeemed at another, once in all.
+        var code = (await first.NewClient().IssueDevGoogleCodeAsync("alice")).ServerAuthCode;
+        var token = (await first.NewClient().IssueDevAppleTokenAsync("bob")).IdentityToken;
+        Assert.Equal("alice", (await second.NewClient().LoginWithGoogleAsync(code)).Info.AccountInfo!.GoogleId);
+        Assert.Equal("bob", (await third.NewClient().LoginWithAppleAsync(token)).Info.AccountInfo!.AppleId);
+        foreach (var backend in new[] { first, second, third })
+        {
+            await Assertions.RefusedWith(BackendErrorCodes.InvalidSignIn, () => backend.NewClient().LoginWithGoogleAsync(code));
+            await Assertions.RefusedWith(BackendErrorCodes.InvalidSignIn, () => backend.NewClient().LoginWithAppleAsync(token));
+        }
+
+        // Two changes through two processes both reach the third: neither overwrites the other.
+        await first.NewClient().UpdateRemoteConfigAsync(TestBackend.AdminKey,
+            new Dictionary<string, Nivra.Backend.Client.Contracts.RemoteConfigValue?> { ["version_code"] = new() { Type = "long", Value = "42" } });
+        await second.NewClient().UpdateRemoteConfigAsync(TestBackend.AdminKey,
+            new Dictionary<string, Nivra.Backend.Client.Contracts.RemoteConfigValue?> { ["motd"] = new() { Type = "string", Value = "hello" } });
+        var other = third.NewClient();
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(15);
+        while (await other.GetRemoteConfigAsync() is var served && (served["version_code"].AsLong() != 42 || !served.ContainsKey("motd")))
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the third backend never served both changes");
+            await Task.Delay(100);
+        }
+        Assert.False(File.Exists(Path.Combine(third.Options.DataDirectory, Nivra.Backend.Config.RemoteConfigService.FileName)), "the change came through the database");
+    }
 }

@@ -92,6 +92,12 @@ public static class PostgresSchema
         );
         CREATE INDEX sign_in_grants_by_expiry ON sign_in_grants(expires_ms);
         """,
+        """
+        CREATE TABLE shared_settings (
+            name TEXT PRIMARY KEY,
+            value TEXT NOT NULL
+        );
+        """,
     ];
 
     public static void Apply(Npgsql.NpgsqlDataSource source)
