@@ -97,6 +97,17 @@ public static class PostgresSchema
             name TEXT PRIMARY KEY,
             value TEXT NOT NULL
         );
+        CREATE TABLE push_registrations (
+            token_hash TEXT PRIMARY KEY,
+            player_id TEXT NOT NULL UNIQUE,
+            next_seq BIGINT NOT NULL
+        );
+        CREATE TABLE push_messages (
+            token_hash TEXT NOT NULL REFERENCES push_registrations ON DELETE CASCADE,
+            seq BIGINT NOT NULL,
+            message TEXT NOT NULL,
+            PRIMARY KEY (token_hash, seq)
+        );
         """,
     ];
 
