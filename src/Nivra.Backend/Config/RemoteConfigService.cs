@@ -13,8 +13,8 @@ namespace Nivra.Backend.Config;
 /// <summary>
 /// Remote configuration: the seed's defaults, overridden by the operator's file in the data folder. The file
 /// is watched, so an edit is served by the next fetch; the admin route writes the same file. Over a shared
-/// database the overrides are kept there too and read back every second, so a change made through one process
-/// is served by all, whatever folder each one has.
+/// database the overrides are kept there instead (a folder's file, when edited, is copied in) and read back
+/// every second, so a change made through one process is served by all, whatever folder each one has.
 /// </summary>
 public sealed class RemoteConfigService : IDisposable
 {
@@ -98,12 +98,16 @@ public sealed class RemoteConfigService : IDisposable
                     next[key] = value;
                 }
             }
-            var temp = _path + ".tmp";
-            File.WriteAllBytes(temp, JsonSerializer.SerializeToUtf8Bytes(next, BackendJsonContext.Default.DictionaryStringRemoteConfigValue));
-            File.Move(temp, _path, overwrite: true);
             if (_shared is not null)
             {
+                // The database is the record; a copy in this folder would later read as an operator's edit.
                 Publish(next);
+            }
+            else
+            {
+                var temp = _path + ".tmp";
+                File.WriteAllBytes(temp, JsonSerializer.SerializeToUtf8Bytes(next, BackendJsonContext.Default.DictionaryStringRemoteConfigValue));
+                File.Move(temp, _path, overwrite: true);
             }
             Apply(next);
         }
@@ -120,9 +124,17 @@ public sealed class RemoteConfigService : IDisposable
 
     private void OnFileChanged()
     {
-        if (ReloadFile() && _shared is not null)
+        try
         {
-            Publish(Volatile.Read(ref _overrides));
+            if (ReloadFile() && _shared is not null)
+            {
+                Publish(Volatile.Read(ref _overrides));
+            }
+        }
+        catch (Exception e)
+        {
+            // On the watcher's thread an exception would end the process; the operator learns why the others missed it.
+            _log.LogError("Remote configuration from {Path} is served here but could not be stored in the database: {Reason}", _path, e.Message);
         }
     }
 
@@ -152,8 +164,9 @@ public sealed class RemoteConfigService : IDisposable
                 ApplyShared(stored);
             }
         }
-        catch (Exception e) when (e is Npgsql.NpgsqlException or TimeoutException)
+        catch (Exception e)
         {
+            // On the timer's thread an exception would end the process; the next poll tries again.
             _log.LogWarning("Remote configuration cannot be read from the database, keeping the values in force: {Reason}", e.Message);
         }
     }
