@@ -25,11 +25,11 @@ for (int i = 0; i < args.Length; i++)
         case "--processes": processes = int.Parse(Next(), CultureInfo.InvariantCulture); break;
         case "--nodes": nodeCounts = Next().Split(',').Select(n => Math.Clamp(int.Parse(n, CultureInfo.InvariantCulture), 1, 8)).ToArray(); break;
         default:
-            Console.Error.WriteLine("options: --players N (5..5000) --seconds S (5..120) --transport tcp|udp|both --processes P (1..8 generator processes) --nodes N[,N...] (room nodes over a Redis directory, 1..8 each; 1 runs one server alone)");
+            Console.Error.WriteLine("options: --players N (5..20000) --seconds S (5..120) --transport tcp|udp|both --processes P (1..8 generator processes) --nodes N[,N...] (room nodes over a Redis directory, 1..8 each; 1 runs one server alone)");
             return 2;
     }
 }
-players = Math.Clamp(players, 5, 5000);
+players = Math.Clamp(players, 5, 20_000);
 seconds = Math.Clamp(seconds, 5, 120);
 processes = Math.Clamp(processes, 1, 8);
 var kinds = transports switch

@@ -153,7 +153,8 @@ public sealed class BackendServer : IAsyncDisposable
         }
         try
         {
-            var key = SigningKey.Load(options.SigningKey, options.DataDirectory);
+            var shared = store as ISharedSettings;
+            var key = SigningKey.Load(options.SigningKey, options.DataDirectory, shared);
             return new BackendServices(
                 options,
                 store,
@@ -161,7 +162,7 @@ public sealed class BackendServer : IAsyncDisposable
                 new Catalogs(seed),
                 new SessionService(store, options.Time, options.TicketLifetime, recheckAfter: options.Store is { Length: > 0 } ? SharedStoreTicketRecheck : null),
                 new DevSignInService(store, options.Time, key, options.SignInIssuer, options.SignInAudience, options.SignInLifetime),
-                new RemoteConfigService(seed, options.VersionCode, options.DataDirectory, log),
+                new RemoteConfigService(seed, options.VersionCode, options.DataDirectory, log, shared),
                 new CreditPolicy(options.CreditCoinsPerSecond, options.CreditBankCap, options.RewardedAdAllowancePerDay),
                 log,
                 new FoldedLog(log, options.Time, TimeSpan.FromMinutes(1)));

@@ -26,6 +26,9 @@ public sealed class WindowHost
     /// <summary>Exit code of <see cref="Run"/> when the screenshot that was asked for could not be written.</summary>
     public const int ScreenshotFailedExitCode = 4;
 
+    private const int OpenAttempts = 3;
+    private static readonly TimeSpan RetryDelay = TimeSpan.FromSeconds(0.5);
+
     private readonly WindowOptions _options;
     private volatile bool _closeRequested;
     private bool _focused = true;
@@ -88,11 +91,19 @@ public sealed class WindowHost
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         // No vsync flag: the frame rate is the engine's target, kept by raylib's frame wait.
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Rl.InitWindow(_options.Width, _options.Height, _options.Title);
-        if (!Rl.IsWindowReady())
+        for (int attempt = 1; ; attempt++)
         {
-            Log.Error(LogChannel, "could not open a window: no display or no OpenGL 3.3 driver (set DISPLAY, run under xvfb-run, or use --headless)");
-            return false;
+            Rl.InitWindow(_options.Width, _options.Height, _options.Title);
+            if (Rl.IsWindowReady())
+                break;
+            if (attempt == OpenAttempts)
+            {
+                Log.Error(LogChannel, "could not open a window: no display or no OpenGL 3.3 driver (set DISPLAY, run under xvfb-run, or use --headless)");
+                return false;
+            }
+            // A busy display (a virtual one shared by many programs) now and then refuses one connection and takes the next.
+            Log.Warning(LogChannel, $"could not open a window (attempt {attempt} of {OpenAttempts}); trying again");
+            Thread.Sleep(RetryDelay);
         }
         // Escape belongs to the game (menus, dialogs), not to closing the window.
         Rl.SetExitKey(KeyboardKey.Null);

@@ -18,9 +18,16 @@ public sealed partial class RoomServer
     private Dictionary<string, NodeReport> _peers = new(StringComparer.Ordinal);
     private RoomDirectory? _directory;
     private Task _heartbeat = Task.CompletedTask;
+    private volatile bool _directoryAnswers = true;
+    private volatile int _liveNodes = 1;
 
     /// <summary>True when this server is a node of a cluster.</summary>
     public bool IsClusterNode => _directory is not null;
+
+    /// <summary>" node=ID nodes=N directory=ok|unreachable" for a node's health line; empty for a server on its own.</summary>
+    public string ClusterHealth => _directory is null
+        ? ""
+        : $" node={_options.NodeId} nodes={_liveNodes} directory={(_directoryAnswers ? "ok" : "unreachable")}";
 
     private NodeAddress Advertised => new(_options.AdvertisedHost ?? _options.Address, TcpPort, UdpPort);
 
@@ -63,6 +70,8 @@ public sealed partial class RoomServer
                 var nodes = await _directory.ReadNodesAsync();
                 PostWork(() => ApplyNodes(nodes));
                 lastHeard = DateTime.UtcNow;
+                _liveNodes = Math.Max(1, nodes.Count);
+                _directoryAnswers = true;
                 if (failing)
                     Log(RealtimeLogLevel.Information, "the room directory answers again");
                 failing = false;
@@ -76,6 +85,7 @@ public sealed partial class RoomServer
                 if (!failing)
                     Log(RealtimeLogLevel.Warning, $"the room directory does not answer ({ex.GetType().Name}: {ex.Message}); this node's rooms play on, other nodes' rooms are hidden until it does");
                 failing = true;
+                _directoryAnswers = false;
                 // Without the directory this node cannot tell which peers live: forget them once their entries would have expired.
                 if (DateTime.UtcNow - lastHeard > _options.NodeExpiry)
                     PostWork(() => ApplyNodes([]));

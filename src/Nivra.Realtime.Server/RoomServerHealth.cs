@@ -58,7 +58,7 @@ public sealed class RoomServerHealth : IAsyncDisposable
             }
             var stats = _server.Stats;
             var body = string.Create(CultureInfo.InvariantCulture,
-                $"ok connections={stats.Connections} in={stats.MessagesIn} out={stats.MessagesOut} inbox={stats.InboxDepth}\n");
+                $"ok connections={stats.Connections} in={stats.MessagesIn} out={stats.MessagesOut} inbox={stats.InboxDepth}{_server.ClusterHealth}\n");
             var bytes = System.Text.Encoding.UTF8.GetBytes(body);
             response.ContentType = "text/plain";
             await response.OutputStream.WriteAsync(bytes);

@@ -1,4 +1,5 @@
 using Nivra.Backend.Client;
+using Nivra.Backend.Push;
 
 namespace Nivra.Backend.Tests;
 
@@ -83,5 +84,72 @@ public sealed class PostgresStoreTests
             Assert.True(DateTime.UtcNow < deadline, "the other backend never saw the change");
             await Task.Delay(50);
         }
+    }
+
+    [PostgresFact]
+    public async Task Three_backends_with_folders_of_their_own_share_sign_in_grants_and_configuration_through_the_database()
+    {
+        var store = PostgresTestServer.NewDatabase();
+        await using var first = await TestBackend.StartAsync(o => o with { Store = store });
+        await using var second = await TestBackend.StartAsync(o => o with { Store = store, Time = first.Options.Time });
+        await using var third = await TestBackend.StartAsync(o => o with { Store = store, Time = first.Options.Time });
+        Assert.NotEqual(first.Options.DataDirectory, second.Options.DataDirectory);
+
+        // A code or token issued by one process is redeemed at another, once in all.
+        var code = (await first.NewClient().IssueDevGoogleCodeAsync("alice")).ServerAuthCode;
+        var token = (await first.NewClient().IssueDevAppleTokenAsync("bob")).IdentityToken;
+        Assert.Equal("alice", (await second.NewClient().LoginWithGoogleAsync(code)).Info.AccountInfo!.GoogleId);
+        Assert.Equal("bob", (await third.NewClient().LoginWithAppleAsync(token)).Info.AccountInfo!.AppleId);
+        foreach (var backend in new[] { first, second, third })
+        {
+            await Assertions.RefusedWith(BackendErrorCodes.InvalidSignIn, () => backend.NewClient().LoginWithGoogleAsync(code));
+            await Assertions.RefusedWith(BackendErrorCodes.InvalidSignIn, () => backend.NewClient().LoginWithAppleAsync(token));
+        }
+
+        // Two changes through two processes both reach the third: neither overwrites the other.
+        await first.NewClient().UpdateRemoteConfigAsync(TestBackend.AdminKey,
+            new Dictionary<string, Nivra.Backend.Client.Contracts.RemoteConfigValue?> { ["version_code"] = new() { Type = "long", Value = "42" } });
+        await second.NewClient().UpdateRemoteConfigAsync(TestBackend.AdminKey,
+            new Dictionary<string, Nivra.Backend.Client.Contracts.RemoteConfigValue?> { ["motd"] = new() { Type = "string", Value = "hello" } });
+        var other = third.NewClient();
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(15);
+        while (await other.GetRemoteConfigAsync() is var served && (served["version_code"].AsLong() != 42 || !served.ContainsKey("motd")))
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the third backend never served both changes");
+            await Task.Delay(100);
+        }
+        Assert.False(File.Exists(Path.Combine(third.Options.DataDirectory, Nivra.Backend.Config.RemoteConfigService.FileName)), "the change came through the database");
+    }
+
+    [PostgresFact]
+    public async Task A_push_registered_through_one_backend_hears_messages_sent_through_another_and_polled_at_a_third()
+    {
+        var store = PostgresTestServer.NewDatabase();
+        await using var first = await TestBackend.StartAsync(o => o with { Store = store });
+        await using var second = await TestBackend.StartAsync(o => o with { Store = store, Time = first.Options.Time });
+        await using var third = await TestBackend.StartAsync(o => o with { Store = store, Time = first.Options.Time });
+        var (client, login) = await first.NewGuestAsync("push-device");
+        var token = await client.RegisterPushAsync();
+        var admin = second.NewClient();
+
+        var waiting = third.NewClient().PollPushAsync(token, 0);
+        Assert.Equal(1, await admin.SendPushAsync(TestBackend.AdminKey, new() { To = login.PlayerId, From = "ops", Title = "hi", Data = new() { ["k"] = "v" } }));
+        var heard = Assert.Single(await waiting);
+        Assert.Equal((1L, "hi", "v"), (heard.Seq, heard.Title, heard.Data["k"]));
+
+        // The queue keeps its latest messages, numbered on.
+        for (int i = 0; i < PushHub.MaxQueued + 5; i++)
+            await admin.SendPushAsync(TestBackend.AdminKey, new() { From = "ops", Title = $"n{i}" });
+        var queued = await first.NewClient().PollPushAsync(token, 1);
+        Assert.Equal(PushHub.MaxQueued, queued.Count);
+        Assert.Equal((PushHub.MaxQueued + 6L, $"n{PushHub.MaxQueued + 4}"), (queued[^1].Seq, queued[^1].Title));
+
+        // Registering again through another backend retires the old token everywhere.
+        var again = second.NewClient();
+        await again.LoginWithDeviceAsync("push-device");
+        var fresh = await again.RegisterPushAsync();
+        await Assertions.RefusedWith(BackendErrorCodes.NotLoggedIn, () => first.NewClient().PollPushAsync(token, 0));
+        await admin.SendPushAsync(TestBackend.AdminKey, new() { To = login.PlayerId, From = "ops", Title = "new" });
+        Assert.Equal("new", Assert.Single(await third.NewClient().PollPushAsync(fresh, 0)).Title);
     }
 }

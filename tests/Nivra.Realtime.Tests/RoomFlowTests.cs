@@ -118,6 +118,8 @@ public sealed class RoomFlowTests
         await h.UntilAsync(() => ann.Client.State == ClientState.Disconnected, "disconnected");
         Assert.Equal(DisconnectCause.ClientDisconnect, ann.Client.LastDisconnectCause);
         Assert.Null(ann.Client.CurrentRoom);
+        // The client is done at once; the server hears of it when the goodbye (UDP: sent from the pool) arrives.
+        await h.UntilAsync(() => h.Server.Stats.Connections == 0, "the server lets the old connection go");
 
         ann.Client.Connect("127.0.0.1", h.Port, transport, ServerHarness.AppId, ServerHarness.AppVersion);
         await h.UntilAsync(() => ann.Client.State == ClientState.ConnectedToMaster, "reconnected");

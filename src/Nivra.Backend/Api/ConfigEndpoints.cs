@@ -27,7 +27,9 @@ public static class ConfigEndpoints
         app.MapGet(BackendRoutes.Health, async context =>
         {
             // After a storage failure, each check tries a write again, so health turns back to ok once the disk takes writes.
-            if (s.Store.Health.Failure is not null)
+            // A tiny probe can fit in pages the database already owns while real writes still fail, so a disk
+            // that is still nearly full keeps the failure without probing.
+            if (s.Store.Health.Failure is not null && !Nivra.Backend.Storage.StorageHealth.IsNearlyFull(s.Options.DataDirectory))
             {
                 try
                 {

@@ -6,26 +6,32 @@ using Nivra.Backend.Client;
 using Nivra.Backend.Client.Contracts;
 using Nivra.Backend.Logging;
 using Nivra.Backend.Seed;
+using Nivra.Backend.Storage;
 
 namespace Nivra.Backend.Config;
 
 /// <summary>
 /// Remote configuration: the seed's defaults, overridden by the operator's file in the data folder. The file
-/// is watched, so an edit is served by the next fetch; the admin route writes the same file.
+/// is watched, so an edit is served by the next fetch; the admin route writes the same file. Over a shared
+/// database the overrides are kept there instead (a folder's file, when edited, is copied in) and read back
+/// every second, so a change made through one process is served by all, whatever folder each one has.
 /// </summary>
 public sealed class RemoteConfigService : IDisposable
 {
     public const string FileName = "remote-config.json";
+    public static readonly TimeSpan SharedPoll = TimeSpan.FromSeconds(1);
 
     private readonly Dictionary<string, RemoteConfigValue> _defaults;
     private readonly string _path;
     private readonly ILogger _log;
     private readonly FileSystemWatcher _watcher;
+    private readonly ISharedSettings? _shared;
+    private readonly Timer? _poll;
     private readonly Lock _writeLock = new();
     private Dictionary<string, RemoteConfigValue> _overrides = new();
     private Dictionary<string, RemoteConfigValue> _current;
 
-    public RemoteConfigService(SeedData seed, long versionCode, string dataDirectory, ILogger log)
+    public RemoteConfigService(SeedData seed, long versionCode, string dataDirectory, ILogger log, ISharedSettings? shared = null)
     {
         _defaults = new Dictionary<string, RemoteConfigValue>(seed.RemoteConfig, StringComparer.Ordinal)
         {
@@ -34,15 +40,29 @@ public sealed class RemoteConfigService : IDisposable
         _path = Path.Combine(dataDirectory, FileName);
         _log = log;
         _current = _defaults;
-        Reload();
+        _shared = shared;
+        ReloadFile();
+        if (shared is not null)
+        {
+            // The database's overrides win over a folder's file; a first process brings its file along.
+            if (shared.GetSetting(FileName) is { } stored)
+            {
+                ApplyShared(stored);
+            }
+            else if (_overrides.Count > 0)
+            {
+                Publish(_overrides);
+            }
+            _poll = new Timer(_ => PollShared(), null, SharedPoll, SharedPoll);
+        }
         _watcher = new FileSystemWatcher(dataDirectory, FileName)
         {
             NotifyFilter = NotifyFilters.LastWrite | NotifyFilters.FileName | NotifyFilters.Size | NotifyFilters.CreationTime,
         };
-        _watcher.Changed += (_, _) => Reload();
-        _watcher.Created += (_, _) => Reload();
-        _watcher.Renamed += (_, _) => Reload();
-        _watcher.Deleted += (_, _) => Reload();
+        _watcher.Changed += (_, _) => OnFileChanged();
+        _watcher.Created += (_, _) => OnFileChanged();
+        _watcher.Renamed += (_, _) => OnFileChanged();
+        _watcher.Deleted += (_, _) => OnFileChanged();
         _watcher.EnableRaisingEvents = true;
     }
 
@@ -64,7 +84,9 @@ public sealed class RemoteConfigService : IDisposable
         }
         lock (_writeLock)
         {
-            var next = new Dictionary<string, RemoteConfigValue>(_overrides, StringComparer.Ordinal);
+            // Over a shared database, merge onto what the others may have changed since the last poll.
+            var basis = _shared?.GetSetting(FileName) is { } stored && Parse(stored, "the database") is { } fresh ? fresh : _overrides;
+            var next = new Dictionary<string, RemoteConfigValue>(basis, StringComparer.Ordinal);
             foreach (var (key, value) in changes)
             {
                 if (value is null)
@@ -76,9 +98,17 @@ public sealed class RemoteConfigService : IDisposable
                     next[key] = value;
                 }
             }
-            var temp = _path + ".tmp";
-            File.WriteAllBytes(temp, JsonSerializer.SerializeToUtf8Bytes(next, BackendJsonContext.Default.DictionaryStringRemoteConfigValue));
-            File.Move(temp, _path, overwrite: true);
+            if (_shared is not null)
+            {
+                // The database is the record; a copy in this folder would later read as an operator's edit.
+                Publish(next);
+            }
+            else
+            {
+                var temp = _path + ".tmp";
+                File.WriteAllBytes(temp, JsonSerializer.SerializeToUtf8Bytes(next, BackendJsonContext.Default.DictionaryStringRemoteConfigValue));
+                File.Move(temp, _path, overwrite: true);
+            }
             Apply(next);
         }
         _log.LogInformation("Remote configuration changed by the admin route: {Keys}", LogText.QuoteAll(changes.Keys));
@@ -86,29 +116,71 @@ public sealed class RemoteConfigService : IDisposable
         return Current;
     }
 
-    public void Dispose() => _watcher.Dispose();
-
-    private void Reload()
+    public void Dispose()
     {
-        Dictionary<string, RemoteConfigValue> overrides;
+        _poll?.Dispose();
+        _watcher.Dispose();
+    }
+
+    private void OnFileChanged()
+    {
         try
         {
-            overrides = File.Exists(_path)
-                ? JsonSerializer.Deserialize(WithoutBom(File.ReadAllBytes(_path)), BackendJsonContext.Default.DictionaryStringRemoteConfigValue) ?? new()
-                : new();
+            if (ReloadFile() && _shared is not null)
+            {
+                Publish(Volatile.Read(ref _overrides));
+            }
         }
-        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
+        catch (Exception e)
+        {
+            // On the watcher's thread an exception would end the process; the operator learns why the others missed it.
+            _log.LogError("Remote configuration from {Path} is served here but could not be stored in the database: {Reason}", _path, e.Message);
+        }
+    }
+
+    /// <summary>Takes in the operator's file; true when the values served changed.</summary>
+    private bool ReloadFile()
+    {
+        Dictionary<string, RemoteConfigValue>? overrides;
+        try
+        {
+            overrides = File.Exists(_path) ? Parse(WithoutBom(File.ReadAllBytes(_path)), "file " + _path) : new();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Often a half-written file; the watcher fires again once the editor finishes.
             _log.LogWarning("Remote configuration file {Path} cannot be read, keeping the values in force: {Reason}", _path, e.Message);
-            return;
+            return false;
         }
-        var bad = overrides.Where(kv => !RemoteConfigValue.IsValid(kv.Value.Type, kv.Value.Value)).Select(kv => kv.Key).ToList();
-        if (bad.Count > 0)
+        return overrides is not null && Take(overrides, "file " + _path);
+    }
+
+    private void PollShared()
+    {
+        try
         {
-            _log.LogError("Remote configuration file {Path} has values that do not fit their types ({Keys}); keeping the values in force", _path, LogText.QuoteAll(bad));
-            return;
+            if (_shared!.GetSetting(FileName) is { } stored)
+            {
+                ApplyShared(stored);
+            }
         }
+        catch (Exception e)
+        {
+            // On the timer's thread an exception would end the process; the next poll tries again.
+            _log.LogWarning("Remote configuration cannot be read from the database, keeping the values in force: {Reason}", e.Message);
+        }
+    }
+
+    private void ApplyShared(string stored)
+    {
+        if (Parse(stored, "the database") is { } overrides)
+        {
+            Take(overrides, "the database");
+        }
+    }
+
+    private bool Take(Dictionary<string, RemoteConfigValue> overrides, string source)
+    {
         bool changed;
         lock (_writeLock)
         {
@@ -117,10 +189,38 @@ public sealed class RemoteConfigService : IDisposable
         }
         if (changed)
         {
-            _log.LogInformation("Remote configuration reloaded from {Path}", _path);
+            _log.LogInformation("Remote configuration reloaded from {Source}", source);
             Changed?.Invoke();
         }
+        return changed;
     }
+
+    private void Publish(Dictionary<string, RemoteConfigValue> overrides) =>
+        _shared!.SetSettingAsync(FileName, JsonSerializer.Serialize(overrides, BackendJsonContext.Default.DictionaryStringRemoteConfigValue)).GetAwaiter().GetResult();
+
+    /// <summary>The overrides in <paramref name="json"/>, or null (logged) when they cannot be read or do not fit their types.</summary>
+    private Dictionary<string, RemoteConfigValue>? Parse(ReadOnlySpan<byte> json, string source)
+    {
+        Dictionary<string, RemoteConfigValue> overrides;
+        try
+        {
+            overrides = JsonSerializer.Deserialize(json, BackendJsonContext.Default.DictionaryStringRemoteConfigValue) ?? new();
+        }
+        catch (JsonException e)
+        {
+            _log.LogWarning("Remote configuration in {Source} cannot be read, keeping the values in force: {Reason}", source, e.Message);
+            return null;
+        }
+        var bad = overrides.Where(kv => !RemoteConfigValue.IsValid(kv.Value.Type, kv.Value.Value)).Select(kv => kv.Key).ToList();
+        if (bad.Count > 0)
+        {
+            _log.LogError("Remote configuration in {Source} has values that do not fit their types ({Keys}); keeping the values in force", source, LogText.QuoteAll(bad));
+            return null;
+        }
+        return overrides;
+    }
+
+    private Dictionary<string, RemoteConfigValue>? Parse(string json, string source) => Parse(System.Text.Encoding.UTF8.GetBytes(json), source);
 
     private void Apply(Dictionary<string, RemoteConfigValue> overrides)
     {

@@ -4,6 +4,7 @@ using Microsoft.Extensions.Logging;
 using Nivra.Backend.Api;
 using Nivra.Backend.Client;
 using Nivra.Backend.Client.Contracts;
+using Nivra.Backend.Storage;
 
 namespace Nivra.Backend.Push;
 
@@ -14,13 +15,13 @@ public static class PushEndpoints
 
     public static void Map(WebApplication app, BackendServices s)
     {
-        var hub = new PushHub();
+        IPushHub hub = s.Store is IPushStore shared ? new SharedPushHub(shared) : new PushHub();
         app.Lifetime.ApplicationStopping.Register(hub.WakeAll);
 
         app.MapPost(PushRoutes.Register, async context =>
         {
             var playerId = s.Sessions.Authenticate(context);
-            var token = hub.Register(playerId);
+            var token = await hub.RegisterAsync(playerId);
             await Json.Ok(new PushRegisterResponse { Token = token }, PushJsonContext.Default.PushRegisterResponse).ExecuteAsync(context);
         });
 
@@ -39,7 +40,7 @@ public static class PushEndpoints
             var message = await Json.ReadAsync(context, PushJsonContext.Default.PushSendRequest);
             if (message.From.Length is 0 or > MaxTextLength || message.Title.Length > MaxTextLength || message.Body.Length > MaxTextLength)
                 throw ApiError.BadRequest($"From is required; From, Title and Body are at most {MaxTextLength} characters");
-            int delivered = hub.Send(message.To, message);
+            int delivered = await hub.SendAsync(message.To, message);
             s.Log.LogInformation("Push message from {From} queued for {Count} clients", message.From, delivered);
             await Json.Ok(new PushSendResponse { Delivered = delivered }, PushJsonContext.Default.PushSendResponse).ExecuteAsync(context);
         });

@@ -7,9 +7,10 @@ namespace Nivra.Backend.Push;
 /// <summary>
 /// Registration tokens and the messages waiting for each registered client. A player holds one
 /// token at a time (registering again replaces it); a client's queue keeps its latest
-/// <see cref="MaxQueued"/> messages. Tokens are kept only as hashes. Thread-safe.
+/// <see cref="MaxQueued"/> messages. Tokens are kept only as hashes. Thread-safe. Held in this
+/// process's memory: the backend on its own database.
 /// </summary>
-public sealed class PushHub
+public sealed class PushHub : IPushHub
 {
     public const int MaxQueued = 100;
 
@@ -17,7 +18,11 @@ public sealed class PushHub
     private readonly Dictionary<string, Registration> _byToken = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _tokenOfPlayer = new(StringComparer.Ordinal);
 
-    public string Register(string playerId)
+    public Task<string> RegisterAsync(string playerId) => Task.FromResult(Register(playerId));
+
+    public Task<int> SendAsync(string? playerId, PushSendRequest message) => Task.FromResult(Send(playerId, message));
+
+    private string Register(string playerId)
     {
         var token = Base64Url.Encode(RandomNumberGenerator.GetBytes(32));
         lock (_gate)
@@ -32,7 +37,7 @@ public sealed class PushHub
     }
 
     /// <summary>Queues the message for <paramref name="playerId"/>'s client, or every client when null; answers how many.</summary>
-    public int Send(string? playerId, PushSendRequest message)
+    private int Send(string? playerId, PushSendRequest message)
     {
         lock (_gate)
         {
@@ -45,10 +50,6 @@ public sealed class PushHub
         }
     }
 
-    /// <summary>
-    /// The messages after <paramref name="after"/>, waiting up to <paramref name="wait"/> for one;
-    /// null when the token is not (or no longer) registered.
-    /// </summary>
     public async Task<List<PushMessageBody>?> PollAsync(string token, long after, TimeSpan wait, CancellationToken ct)
     {
         Task signal;
@@ -67,7 +68,6 @@ public sealed class PushHub
             return _byToken.TryGetValue(key, out var registration) ? registration.After(after) : null;
     }
 
-    /// <summary>Ends every waiting poll at once (empty), so that a stopping server is not held up by them.</summary>
     public void WakeAll()
     {
         lock (_gate)
@@ -77,7 +77,7 @@ public sealed class PushHub
         }
     }
 
-    private static string Hash(string token) => Convert.ToHexString(SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(token)));
+    internal static string Hash(string token) => Convert.ToHexString(SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(token)));
 
     /// <summary>One client's queue; used under the hub's lock.</summary>
     private sealed class Registration(string playerId)

@@ -27,6 +27,22 @@ public sealed class StorageHealth
         _ => false,
     };
 
+    /// <summary>Less than <see cref="NearlyFullBytes"/> free on the volume that holds <paramref name="folder"/>; false when it cannot be told.</summary>
+    public static bool IsNearlyFull(string folder)
+    {
+        try
+        {
+            return new DriveInfo(Path.GetFullPath(folder)).AvailableFreeSpace < NearlyFullBytes;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Free bytes under which a disk that failed a write is still taken as full (1 MiB).</summary>
+    public const long NearlyFullBytes = 1 << 20;
+
     private const int NoSpace = 28;
     private const int ReadOnlyFileSystem = 30;
     private const int QuotaExceeded = 122;

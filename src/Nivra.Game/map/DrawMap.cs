@@ -144,8 +144,8 @@ public sealed class DrawMap : Component
 
     protected override void Update()
     {
-        bool typing = Runtime.Require.GetSystem<UiSystem>()?.IsTextInputFocused == true;
-        if (!typing && GameInput.GetKeyDown(activationKey))
+        // A text field that has the keyboard hides its keys from the game, so M typed in the chat stays there.
+        if (GameInput.GetKeyDown(activationKey))
             ToggleMap();
         var hit = showCaptions ? null : Runtime.Require.GetSystem<UiSystem>()?.Raycast(GameInput.MousePosition);
         foreach (var element in mapElements)

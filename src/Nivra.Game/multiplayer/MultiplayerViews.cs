@@ -13,7 +13,7 @@ namespace Nivra.Network;
 /// </summary>
 public static class MultiplayerViews
 {
-    private static readonly Color Quiet = new(0.3f, 0.32f, 0.38f);
+    private static readonly Color Quiet = UiBuilder.NeutralColor;
 
     public static void Build(GameManager manager)
     {

@@ -144,7 +144,8 @@ public sealed class SettingsManager : SceneSingleton<SettingsManager>
 
     protected override void Update()
     {
-        if (!GameInput.GetKeyDown(Key.Escape) || Runtime.Require.GetSystem<UiSystem>()?.IsTextInputFocused == true)
+        // The Esc that leaves a text field is the field's alone: the game does not hear it.
+        if (!GameInput.GetKeyDown(Key.Escape))
             return;
         // Esc is also "back": it closes an open map before it opens the settings.
         if (SettingsUI is { ActiveSelf: true })

@@ -19,7 +19,8 @@ public sealed class OutfitTests
         ann.Game.equipedProductsItems.AddRange([PlayerWorld.Clothes[0], PlayerWorld.Clothes[1], PlayerWorld.Clothes[4]]);
 
         var character = ann.SpawnCharacter(new Vector3(2, 0, 0));
-        await NetClients.UntilAsync("Bob sees Ann", () => bob.Copy(character) is not null, ann.Client, bob.Client);
+        // Ann's worn list goes out just after her character, so Bob's copy may stand undressed for a frame.
+        await NetClients.UntilAsync("Bob sees Ann dressed", () => bob.Copy(character) is { } copy && Worn(copy).Length == 3, ann.Client, bob.Client);
 
         Assert.Equal("1,5,20", ann.Bridge.LocalPlayer!.CustomProperties["equipedProductsString"]);
         Assert.Equal(["Cap_1", "Glasses_1", "T_shirt_5"], Worn(bob.Copy(character)!));

@@ -132,6 +132,18 @@ public sealed class SettingsTests : IAsyncLifetime
     }
 
     [Fact]
+    public void EscThatLeavesATextField_LeavesTheSettingsClosed()
+    {
+        var field = UiBuilder.InputField(new GameObject("Chat").AddComponent<Canvas>().Transform, "Input");
+        field.ActivateInputField();
+        _world.Host.Step();
+        _world.Input.Press(Key.Escape);
+        _world.Host.Step();
+        Assert.False(field.IsFocused);
+        Assert.False(_settings.SettingsUI!.ActiveSelf);
+    }
+
+    [Fact]
     public void ArabicFlag_MirrorsThePanel_EnglishFlagPutsItBack()
     {
         _settings.OpenSettings();

@@ -78,10 +78,13 @@ public sealed class ClusterHarness : IAsyncDisposable
             if (condition())
                 return;
             if (DateTime.UtcNow > deadline)
-                throw new TimeoutException($"timed out waiting until {what} ({Transport}); log:\n{string.Join("\n", Log)}");
+                throw new TimeoutException($"timed out waiting until {what} ({Transport}); players: {string.Join(", ", _players.Select(Describe))}; log:\n{string.Join("\n", Log)}");
             await Task.Delay(5);
         }
     }
+
+    private static string Describe(TestPlayer p) =>
+        $"{p.Client.NickName} {p.Client.State} at {p.Client.NodeAddress ?? "the master"} (last cause {p.Client.LastDisconnectCause} {p.Client.LastDisconnectDetail}, failures {string.Join("/", p.Failures)})";
 
     public async ValueTask DisposeAsync()
     {

@@ -23,7 +23,8 @@ public sealed class ClusterTests
         await cluster.UntilAsync(() => bob.LastListing("Velmora1") is { RemovedFromList: false }, "Bob, on node b, lists Velmora1");
 
         var cid = await cluster.InLobbyAsync("Cid", cluster.PortOf(c));
-        Assert.Contains(cid.RoomLists.SelectMany(l => l), r => r.Name == "Velmora1");
+        // Node c may take the room from the directory a heartbeat after node b did.
+        await cluster.UntilAsync(() => cid.LastListing("Velmora1") is { RemovedFromList: false }, "Cid, on node c, lists Velmora1");
         cid.Client.JoinRoom("Velmora1");
         await cluster.UntilAsync(() => cid.Client.InRoom && ann.Client.CurrentRoom!.Players.Count == 2, "Cid, from node c, joins Ann's room");
         Assert.Equal(ann.Client.NodeAddress is null ? $"127.0.0.1:{cluster.PortOf(a)}" : ann.Client.NodeAddress, cid.Client.NodeAddress);
@@ -120,6 +121,38 @@ public sealed class ClusterTests
     }
 }
 
+public sealed class ClusterOutageTests
+{
+    [RedisFact]
+    public async Task WhenTheDirectoryStops_RoomsPlayOnAndEachNodesHealthLineSaysSo()
+    {
+        await using var cluster = await ClusterHarness.StartAsync(TransportKind.Tcp);
+        var a = await cluster.AddNodeAsync("a");
+        var b = await cluster.AddNodeAsync("b");
+        int port = RedisTestServer.FreePort();
+        await using var health = RoomServerHealth.Start(a, "127.0.0.1", port);
+        using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}/") };
+        var ann = await cluster.InLobbyAsync("Ann", cluster.PortOf(a));
+        ann.Client.CreateRoom("Velmora1", new RoomOptions { MaxPlayers = 5 });
+        var bob = await cluster.InLobbyAsync("Bob", cluster.PortOf(b));
+        await cluster.UntilAsync(() => ann.Client.InRoom && bob.LastListing("Velmora1") is not null, "Bob, on b, lists Ann's room");
+        bob.Client.JoinRoom("Velmora1");
+        await cluster.UntilAsync(() => bob.Client.InRoom, "Bob joins through b");
+        Assert.EndsWith(" node=a nodes=2 directory=ok\n", await http.GetStringAsync("health"));
+
+        await cluster.Redis.DisposeAsync();
+        string line = "";
+        for (var deadline = DateTime.UtcNow.AddSeconds(10); !line.Contains("directory=unreachable") && DateTime.UtcNow < deadline; await Task.Delay(100))
+            line = await http.GetStringAsync("health");
+        Assert.Contains("directory=unreachable", line);
+        Assert.Contains(cluster.Log, l => l.StartsWith("a Warning: the room directory does not answer", StringComparison.Ordinal));
+
+        ann.Client.Rpc(1, "stillHere", RpcTarget.Player(bob.Actor));
+        await cluster.UntilAsync(() => bob.Calls.Any(c => c.MethodName == "stillHere"), "a call in the room arrives without the directory");
+        Assert.True(ann.Client.InRoom && bob.Client.InRoom);
+    }
+}
+
 /// <summary>Three nodes on hosts of their own (network namespaces on this machine), one of them cut off by nftables.</summary>
 public sealed class ClusterNetworkTests
 {
@@ -157,6 +190,8 @@ public sealed class ClusterNetworkTests
 
         // A join by name, asked of host 2, lands on host 1, which holds the room.
         var guest = await cluster.InLobbyAsync("Gus", nodes[1].TcpPort, network.AddressOf(2));
+        // Host 2 learns of Room1 on its next heartbeat; the watcher on host 1 saw it there at once.
+        await cluster.UntilAsync(() => guest.LastListing("Room1") is { RemovedFromList: false }, "Gus's lobby on host 2 lists Room1");
         guest.Client.JoinRoom("Room1");
         await cluster.UntilAsync(() => guest.Client.InRoom, "Gus joins Room1 from host 2");
         Assert.Equal($"{network.AddressOf(1)}:{nodes[0].TcpPort}", guest.Client.NodeAddress);

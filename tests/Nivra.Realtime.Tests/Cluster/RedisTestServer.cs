@@ -11,6 +11,7 @@ namespace Nivra.Realtime.Tests.Cluster;
 public sealed class RedisTestServer : IAsyncDisposable
 {
     private readonly Process _shell;
+    private bool _stopped;
 
     private RedisTestServer(Process shell, string host, int port)
     {
@@ -75,8 +76,12 @@ public sealed class RedisTestServer : IAsyncDisposable
         return ((IPEndPoint)listener.LocalEndpoint).Port;
     }
 
+    /// <summary>Stops the server; a second call does nothing, so a test may stop it early.</summary>
     public async ValueTask DisposeAsync()
     {
+        if (_stopped)
+            return;
+        _stopped = true;
         _shell.StandardInput.Close();
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(5));
         try

@@ -92,6 +92,23 @@ public static class PostgresSchema
         );
         CREATE INDEX sign_in_grants_by_expiry ON sign_in_grants(expires_ms);
         """,
+        """
+        CREATE TABLE shared_settings (
+            name TEXT PRIMARY KEY,
+            value TEXT NOT NULL
+        );
+        CREATE TABLE push_registrations (
+            token_hash TEXT PRIMARY KEY,
+            player_id TEXT NOT NULL UNIQUE,
+            next_seq BIGINT NOT NULL
+        );
+        CREATE TABLE push_messages (
+            token_hash TEXT NOT NULL REFERENCES push_registrations ON DELETE CASCADE,
+            seq BIGINT NOT NULL,
+            message TEXT NOT NULL,
+            PRIMARY KEY (token_hash, seq)
+        );
+        """,
     ];
 
     public static void Apply(Npgsql.NpgsqlDataSource source)
