@@ -15,10 +15,12 @@ internal sealed class EmbeddedServices : IAsyncDisposable
     private readonly int _udpPort;
 
     private readonly double _creditCoinsPerSecond;
+    private readonly string? _roomKey;
 
-    private EmbeddedServices(BackendServer backend, RoomServer rooms, string folder, double creditCoinsPerSecond)
+    private EmbeddedServices(BackendServer backend, RoomServer rooms, string folder, double creditCoinsPerSecond, string? roomKey)
     {
         _creditCoinsPerSecond = creditCoinsPerSecond;
+        _roomKey = roomKey;
         Backend = backend;
         Rooms = rooms;
         Folder = folder;
@@ -40,15 +42,21 @@ internal sealed class EmbeddedServices : IAsyncDisposable
 
     /// <summary>
     /// <paramref name="creditCoinsPerSecond"/> above the backend's 1 lets a test bank the coins of
-    /// hours of drifting at once, for purchases.
+    /// hours of drifting at once, for purchases. With <paramref name="checkPlayers"/> both share a
+    /// room key, as the executable's do: the room server admits players with the backend's room
+    /// token and carries out paid kicks.
     /// </summary>
-    public static async Task<EmbeddedServices> StartAsync(double creditCoinsPerSecond = 1)
+    public static async Task<EmbeddedServices> StartAsync(double creditCoinsPerSecond = 1, bool checkPlayers = false)
     {
         var folder = Path.Combine(Path.GetTempPath(), "nivra-e2e-" + Guid.NewGuid().ToString("N"));
-        var backend = await StartBackendAsync(folder, "http://127.0.0.1:0", creditCoinsPerSecond);
-        var rooms = await RoomServer.StartAsync(new RoomServerOptions { TcpPort = 0, UdpPort = 0 });
-        return new EmbeddedServices(backend, rooms, folder, creditCoinsPerSecond);
+        string? key = checkPlayers ? Realtime.Passes.RoomPasses.NewKey() : null;
+        var backend = await StartBackendAsync(folder, "http://127.0.0.1:0", creditCoinsPerSecond, key);
+        var rooms = await RoomServer.StartAsync(RoomOptions(0, 0, key));
+        return new EmbeddedServices(backend, rooms, folder, creditCoinsPerSecond, key);
     }
+
+    private static RoomServerOptions RoomOptions(int tcpPort, int udpPort, string? key) =>
+        new() { TcpPort = tcpPort, UdpPort = udpPort, RoomKey = key is null ? null : Convert.FromBase64String(key) };
 
     public async Task StopRoomsAsync()
     {
@@ -58,7 +66,7 @@ internal sealed class EmbeddedServices : IAsyncDisposable
     }
 
     public async Task StartRoomsAgainAsync() =>
-        Rooms = await RoomServer.StartAsync(new RoomServerOptions { TcpPort = _tcpPort, UdpPort = _udpPort });
+        Rooms = await RoomServer.StartAsync(RoomOptions(_tcpPort, _udpPort, _roomKey));
 
     public async Task StopBackendAsync()
     {
@@ -68,11 +76,12 @@ internal sealed class EmbeddedServices : IAsyncDisposable
     }
 
     public async Task StartBackendAgainAsync() =>
-        Backend = await StartBackendAsync(Folder, BackendAddress.GetLeftPart(UriPartial.Authority), _creditCoinsPerSecond);
+        Backend = await StartBackendAsync(Folder, BackendAddress.GetLeftPart(UriPartial.Authority), _creditCoinsPerSecond, _roomKey);
 
-    private static Task<BackendServer> StartBackendAsync(string folder, string url, double creditCoinsPerSecond) => BackendServer.StartAsync(new BackendOptions
+    private static Task<BackendServer> StartBackendAsync(string folder, string url, double creditCoinsPerSecond, string? roomKey) => BackendServer.StartAsync(new BackendOptions
     {
         CreditCoinsPerSecond = creditCoinsPerSecond,
+        RoomKey = roomKey,
         DataDirectory = Path.Combine(folder, "backend"),
         Url = url,
         MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,

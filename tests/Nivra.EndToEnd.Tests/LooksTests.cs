@@ -24,14 +24,7 @@ public sealed class LooksTests
 
         // Coins for the hatchback, banked as drift coins are.
         var profile = ayla.In(() => PlayFabManager.Instance!);
-        bool? banked = null;
-        ayla.In(() =>
-        {
-            Settings.SetInt(PlayFabManager.DriftMoneyKey, 6000);
-            profile.AddDriftMoney(ok => banked = ok);
-        });
-        await Clients.UntilAsync("the coins are banked", () => banked is not null, ayla, bora);
-        Assert.True(banked);
+        await Play.BankCoinsAsync(ayla, 6000, ayla, bora);
 
         int oldCar = ViewOf(ayla, ayla.In(() => GameManager.Instance!.carPlayer!));
         ayla.In(() => GameManager.Instance!.player!.Transform.Position = GameObject.Find("GarageTrigger")!.Transform.Position);

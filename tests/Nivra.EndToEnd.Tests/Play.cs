@@ -47,6 +47,19 @@ internal static class Play
     public static T[] Remote<T>(GameClient client) where T : Component => client.In(() =>
         GameObject.FindObjectsOfType<T>().Where(c => c.GetComponent<NetworkView>() is { IsMine: false }).ToArray());
 
+    /// <summary>Banks <paramref name="coins"/> for the client as its drift coins are banked (the backend must allow that many).</summary>
+    public static async Task BankCoinsAsync(GameClient client, int coins, params GameClient[] stepped)
+    {
+        bool? banked = null;
+        client.In(() =>
+        {
+            Settings.SetInt(PlayFabManager.DriftMoneyKey, coins);
+            PlayFabManager.Instance!.AddDriftMoney(ok => banked = ok);
+        });
+        await Clients.UntilAsync($"{client.Name}'s coins are banked", () => banked is not null, stepped);
+        Assert.True(banked);
+    }
+
     /// <summary>The client's balance as the backend holds it.</summary>
     public static async Task<int> BalanceOnBackendAsync(GameClient client)
     {

@@ -77,13 +77,7 @@ public sealed class PlayTogetherTests
         var bot = ayla.StartBot(seconds: 150);
         await Clients.UntilAsync("Ayla is at the wheel", () => ayla.In(() => VehicleKit.ActivePlayerVehicle) is not null, ayla);
         var profile = ayla.In(() => PlayFab.PlayFabManager.Instance!);
-        bool? banked = null;
-        ayla.In(() =>
-        {
-            Engine.Settings.SetInt(PlayFab.PlayFabManager.DriftMoneyKey, 500);
-            profile.AddDriftMoney(ok => banked = ok);
-        });
-        await Clients.UntilAsync("the coins are banked", () => banked is not null, ayla);
+        await Play.BankCoinsAsync(ayla, 500, ayla);
         int before = ayla.In(() => profile.PlayerMoney);
         ayla.In(() => VehicleKit.ActivePlayerVehicle!.fuelTank = BotPlayer.LowFuel - 3f);
 
