@@ -1,4 +1,5 @@
 using System.Numerics;
+using Nivra.Bots;
 using Nivra.Engine;
 using Nivra.Engine.Characters;
 using Nivra.Multiplayer;
@@ -66,6 +67,30 @@ public sealed class PlayTogetherTests
         Assert.True(report.CoinsBanked > 0, report.ToJsonLine());
         Assert.Equal(report.CoinsEarned, report.CoinsBanked);
         Assert.False(ayla.In(() => Engine.Settings.HasKey(PlayFab.PlayFabManager.DriftMoneyKey)));
+    }
+
+    [Fact]
+    public async Task ABotLowOnFuel_DrivesToTheNearestPumps_AndBuysAFullTank()
+    {
+        await using var services = await EmbeddedServices.StartAsync(creditCoinsPerSecond: 1_000_000);
+        using var ayla = new GameClient(services, "Ayla");
+        var bot = ayla.StartBot(seconds: 150);
+        await Clients.UntilAsync("Ayla is at the wheel", () => ayla.In(() => VehicleKit.ActivePlayerVehicle) is not null, ayla);
+        var profile = ayla.In(() => PlayFab.PlayFabManager.Instance!);
+        bool? banked = null;
+        ayla.In(() =>
+        {
+            Engine.Settings.SetInt(PlayFab.PlayFabManager.DriftMoneyKey, 500);
+            profile.AddDriftMoney(ok => banked = ok);
+        });
+        await Clients.UntilAsync("the coins are banked", () => banked is not null, ayla);
+        int before = ayla.In(() => profile.PlayerMoney);
+        ayla.In(() => VehicleKit.ActivePlayerVehicle!.fuelTank = BotPlayer.LowFuel - 3f);
+
+        await Clients.UntilAsync("the bot has refuelled", () => bot.Report.Refuels == 1 || bot.Report.Errors.Count > 0, TimeSpan.FromSeconds(150), ayla);
+        Assert.Empty(bot.Report.Errors);
+        Assert.True(ayla.In(() => VehicleKit.ActivePlayerVehicle!.fuelTank) >= GasStation.FullFuel);
+        Assert.Equal(before - 100, ayla.In(() => profile.PlayerMoney));
     }
 
     private static bool ChatShows(GameClient client, string words) => client.In(() =>

@@ -14,11 +14,14 @@ public sealed class BotDriver : Component
 {
     private const float CruiseKmh = 120f;
     private const float TurnKmh = 40f;
+    private const float StreetTurnKmh = 22f;
     private const float DriftKmh = 85f;
     private const float ReachedMetres = 14f;
+    private const float LookAheadMetres = 25f;
 
     private readonly List<Vector2> _route = new();
     private int _next;
+    private float _turnKmh = TurnKmh;
     private float _driftLeft = -1f;
     private float _stuckFor;
     private float _reverseLeft;
@@ -27,6 +30,38 @@ public sealed class BotDriver : Component
     public bool LapDone => _route.Count > 0 && _next >= _route.Count;
 
     public bool Drifted { get; private set; }
+
+    /// <summary>
+    /// Plans a trip along the streets to <paramref name="to"/> (a place near a block's north-west
+    /// corner, such as a gas station's pumps): to the block's west street, along it, and in.
+    /// No drift on the way.
+    /// </summary>
+    public void GoTo(Vector3 from, Vector3 to)
+    {
+        float west = NearestLine(to.X - CityLayout.Spacing / 2f);
+        float north = NearestLine(to.Z - CityLayout.Spacing / 2f);
+        float offX = MathF.Abs(from.X - NearestLine(from.X)), offZ = MathF.Abs(from.Z - NearestLine(from.Z));
+        _route.Clear();
+        // Off the streets (the square, a forecourt): onto the nearest street along X first.
+        bool offStreets = MathF.Min(offX, offZ) > CityLayout.StreetWidth;
+        if (offStreets)
+            _route.Add(new Vector2(from.X, NearestLine(from.Z)));
+        if (offStreets || offZ < offX)
+            _route.Add(new Vector2(west, NearestLine(from.Z)));
+        else
+        {
+            _route.Add(new Vector2(NearestLine(from.X), north));
+            _route.Add(new Vector2(west, north));
+        }
+        _route.Add(new Vector2(west, to.Z));
+        _route.Add(new Vector2(to.X, to.Z));
+        _next = 0;
+        Drifted = true;
+        _turnKmh = StreetTurnKmh;
+    }
+
+    private static float NearestLine(float at) =>
+        CityLayout.Line(Math.Clamp((int)MathF.Round((at + CityLayout.RingHalf) / CityLayout.Spacing), 0, CityLayout.Blocks));
 
     /// <summary>Plans the route from where the car stands: onto street 4, east to the ring, and round it.</summary>
     public void Begin(Vector3 from)
@@ -60,19 +95,35 @@ public sealed class BotDriver : Component
         }
         if (Unstick(car))
             return;
-        var to = _route[_next] - position;
+        var toWaypoint = _route[_next] - position;
+        var to = Target(position) - position;
         var forward = new Vector2(car.Transform.Forward.X, car.Transform.Forward.Z);
         var right = new Vector2(car.Transform.Right.X, car.Transform.Right.Z);
         float side = Vector2.Dot(Vector2.Normalize(to), Vector2.Normalize(right));
         bool ahead = Vector2.Dot(to, forward) > 0f;
-        bool turnComing = to.Length() < 60f && _next < _route.Count - 1;
-        float wanted = !ahead || MathF.Abs(side) > 0.3f || turnComing ? TurnKmh : CruiseKmh;
+        bool turnComing = toWaypoint.Length() < 60f && _next < _route.Count - 1;
+        float wanted = !ahead || MathF.Abs(side) > 0.3f || turnComing ? _turnKmh : CruiseKmh;
 
         car.Pedals.Steer = ahead ? Math.Clamp(side * 2.5f, -1f, 1f) : MathF.Sign(side == 0 ? 1 : side);
         car.Pedals.Throttle = car.Speed < wanted ? 1f : 0f;
-        car.Pedals.Brake = car.Speed > wanted + 12f ? 1f : 0f;
+        car.Pedals.Brake = car.Speed > wanted + 8f ? 1f : 0f;
         car.Pedals.Handbrake = 0f;
-        Drift(car, to.Length());
+        Drift(car, toWaypoint.Length());
+    }
+
+    // A point a little ahead on the leg between the last waypoint and the next, so the car keeps to
+    // the street's middle after a turn instead of cutting back towards the far end over the kerb.
+    private Vector2 Target(Vector2 position)
+    {
+        if (_next == 0)
+            return _route[0];
+        var from = _route[_next - 1];
+        var leg = _route[_next] - from;
+        float length = leg.Length();
+        if (length < 1f)
+            return _route[_next];
+        var along = leg / length;
+        return from + along * Math.Clamp(Vector2.Dot(position - from, along) + LookAheadMetres, 0f, length);
     }
 
     // Once, on the first long straight past the drift speed: handbrake and full lock for a moment.

@@ -29,6 +29,9 @@ public sealed class BotPlayer : Component
 
     public string BotName = "Bot";
 
+    /// <summary>Below this much fuel the bot breaks off its lap and drives to the nearest gas station.</summary>
+    public const float LowFuel = 15f;
+
     /// <summary>Seconds of play after which the bot leaves, whatever it is doing.</summary>
     public float PlaySeconds = 120f;
 
@@ -65,7 +68,7 @@ public sealed class BotPlayer : Component
     private IEnumerator Play()
     {
         _framesAtStart = Time.FrameCount;
-        var steps = new Func<IEnumerator>[] { EnterWorld, SignIn, JoinRoom, Spawn, WalkToCar, Chat, DriveLap };
+        var steps = new Func<IEnumerator>[] { EnterWorld, SignIn, JoinRoom, Spawn, WalkToCar, Chat, DriveLap, Refuel };
         foreach (var step in steps)
         {
             yield return step();
@@ -179,7 +182,7 @@ public sealed class BotPlayer : Component
         car.KeyboardControl = false;
         var driver = GameObject.AddComponent<BotDriver>();
         driver.Begin(car.Transform.Position);
-        while (!driver.LapDone && !TimeUp)
+        while (!driver.LapDone && !TimeUp && car.fuelTank >= LowFuel)
             yield return null;
         // Stop driving first: a driver still at the wheel (time ran out mid-lap) can keep the drift going,
         // and its coins would then be banked only by the exit, after the report was made.
@@ -195,7 +198,53 @@ public sealed class BotPlayer : Component
         Report.DriftPoints = PlayerProperties.ReadDrift(MultiplayerBridge.Instance?.LocalPlayer?.CustomProperties[PlayerProperties.Drift]);
         Report.CoinsEarned = Math.Max(0, (PlayFabManager.Instance?.PlayerMoney ?? 0) - _balanceBefore);
         if (!driver.LapDone)
-            Log.Info(Channel, $"{Report.Name} ran out of time before the lap ended");
+            Log.Info(Channel, $"{Report.Name} broke off the lap ({(TimeUp ? "time is up" : "low on fuel")})");
+    }
+
+    // To the nearest pumps on the pedals, then the full-tank button and the dialog's yes, as a player refuels.
+    private IEnumerator Refuel()
+    {
+        if (VehicleKit.ActivePlayerVehicle is not { } car || car.fuelTank >= LowFuel || TimeUp)
+            yield break;
+        var pumps = GameObject.FindObjectsOfType<GasStation>().MinBy(s => Vector3.Distance(s.Transform.Position, car.Transform.Position));
+        if (pumps is null || GameManager.Instance?.FullTankButton is not { } button || DialogManager.Instance is not { } dialogs)
+        {
+            Fail("refuel: this world has no gas station");
+            yield break;
+        }
+        var driver = GetComponent<BotDriver>()!;
+        driver.Enabled = true;
+        driver.GoTo(car.Transform.Position, pumps.Transform.Position);
+        float limit = Time.TimeSinceStart + 120f;
+        while (!button.IsActiveAndEnabled && Time.TimeSinceStart < limit)
+            yield return null;
+        driver.Enabled = false;
+        car.Pedals.Release();
+        car.Pedals.Brake = 1f;
+        if (!button.IsActiveAndEnabled)
+        {
+            Fail("refuel: the full-tank button never showed");
+            yield break;
+        }
+        yield return Until("the car to stop at the pumps", () => MathF.Abs(car.Speed) < 2f, 20);
+        button.OnClick.Invoke();
+        yield return Until("the refuel question", () => dialogs.IsOpen, 10);
+        if (dialogs.currentRequstedAction != DialogManager.RequstedAction.FillTank)
+        {
+            Fail("refuel: the tank did not count as low");
+            yield break;
+        }
+        dialogs.ConfirmButton.OnClick.Invoke();
+        yield return Until("the full tank", () => car.fuelTank >= GasStation.FullFuel
+            || dialogs is { IsOpen: true, currentRequstedAction: DialogManager.RequstedAction.NotEnoughMoney }, 30);
+        if (car.fuelTank < GasStation.FullFuel)
+        {
+            if (dialogs.IsOpen)
+                dialogs.CancelButton.OnClick.Invoke();
+            Fail("refuel: the tank was not filled (too few coins?)");
+            yield break;
+        }
+        Report.Refuels++;
     }
 
     private static Button? RideButton() =>

@@ -24,6 +24,9 @@ public sealed class BotReport
     /// <summary>Chat lines it sent to its room.</summary>
     public int ChatLines { get; set; }
 
+    /// <summary>Tanks it filled at a gas station.</summary>
+    public int Refuels { get; set; }
+
     public List<string> Errors { get; } = new();
 
     /// <summary>Frames its game loop ran per second of wall time (for the load bench).</summary>
@@ -44,6 +47,7 @@ public sealed class BotReport
             json.WriteNumber("coinsEarned", CoinsEarned);
             json.WriteNumber("coinsBanked", CoinsBanked);
             json.WriteNumber("chatLines", ChatLines);
+            json.WriteNumber("refuels", Refuels);
             json.WriteNumber("fps", Math.Round(FramesPerSecond, 1));
             json.WriteStartArray("errors");
             foreach (var error in Errors)
