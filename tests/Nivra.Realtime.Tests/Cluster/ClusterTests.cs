@@ -66,7 +66,7 @@ public sealed class ClusterTests
         Assert.All(crowd, p => Assert.Null(p.Client.NodeAddress));
         var ann = await cluster.InLobbyAsync("Ann", cluster.PortOf(a));
         // Wait until node a has b's report, then a new room goes to b.
-        await Task.Delay(TimeSpan.FromSeconds(2.5));
+        await cluster.UntilAsync(() => a.ClusterHealth.Contains(" nodes=2 ", StringComparison.Ordinal), "node a hears of node b");
         ann.Client.CreateRoom("Quiet", new RoomOptions { MaxPlayers = 5 });
         await cluster.UntilAsync(() => ann.Client.InRoom, "Ann's room is made");
         Assert.Equal($"127.0.0.1:{cluster.PortOf(b)}", ann.Client.NodeAddress);
