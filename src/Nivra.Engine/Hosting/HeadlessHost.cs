@@ -22,6 +22,20 @@ public sealed class HeadlessHost : IDisposable
 
     public long FramesRun { get; private set; }
 
+    /// <summary>Runs <paramref name="action"/> with this host's runtime current, for static lookups and object creation when several hosts share a thread.</summary>
+    public T In<T>(Func<T> action)
+    {
+        Runtime.MakeCurrent();
+        return action();
+    }
+
+    /// <inheritdoc cref="In{T}(Func{T})"/>
+    public void In(Action action)
+    {
+        Runtime.MakeCurrent();
+        action();
+    }
+
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++)

@@ -56,17 +56,9 @@ public sealed class HeadlessGameClient : IDisposable
     });
 
     /// <summary>Runs <paramref name="action"/> with this client's world current (static lookups, object creation).</summary>
-    public T In<T>(Func<T> action)
-    {
-        Host.Runtime.MakeCurrent();
-        return action();
-    }
+    public T In<T>(Func<T> action) => Host.In(action);
 
-    public void In(Action action)
-    {
-        Host.Runtime.MakeCurrent();
-        action();
-    }
+    public void In(Action action) => Host.In(action);
 
     public void Step()
     {

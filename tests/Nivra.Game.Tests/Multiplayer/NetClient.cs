@@ -33,17 +33,9 @@ internal sealed class NetClient : IDisposable
     public int Actor => Bridge.Service.LocalPlayer.ActorNumber;
 
     /// <summary>Runs <paramref name="action"/> with this client's world current (static lookups, object creation).</summary>
-    public T In<T>(Func<T> action)
-    {
-        Host.Runtime.MakeCurrent();
-        return action();
-    }
+    public T In<T>(Func<T> action) => Host.In(action);
 
-    public void In(Action action)
-    {
-        Host.Runtime.MakeCurrent();
-        action();
-    }
+    public void In(Action action) => Host.In(action);
 
     public NetworkView? View(int viewId) => In(() => Bridge.FindView(viewId));
 
