@@ -1,6 +1,7 @@
 using System.Numerics;
 using Nivra.Engine;
 using Nivra.Engine.UI;
+using Nivra.Vehicles;
 
 namespace Nivra;
 
@@ -141,7 +142,19 @@ internal static class WorldHudView
         var fill = UiBuilder.Fill(UiBuilder.Stretched("FuelFill", track.Transform), Coin, cornerRadius: 6f);
         fill.Filled = true;
         component.fuelBar = fill;
+        ResetCarButton(set.Transform);
         return set;
+    }
+
+    // Top right under the coins, away from the pedals: frees a car that is stuck or on its roof.
+    private static void ResetCarButton(Transform driving)
+    {
+        var reset = CarResetButton.Build(driving, () => VehicleKit.ActivePlayerVehicle);
+        var rect = RectTransform.Of(reset.Button.GameObject);
+        rect.AnchorMin = rect.AnchorMax = new Vector2(1f, 0f);
+        rect.AnchoredPosition = new Vector2(-115, 100);
+        reset.Button.GameObject.GetComponent<Image>()!.Color = Glass;
+        reset.Button.GetComponentInChildren<Text>(includeInactive: true)!.Content = Localization.Get(CarResetButton.Label);
     }
 
     private static void Pedal(Transform parent, string name, string text, PedalKind kind, Vector2 anchor, Vector2 offset)
@@ -167,13 +180,14 @@ internal static class WorldHudView
 
     private static void Guide(Transform canvas)
     {
-        var panel = UiBuilder.CentredPanel("FirstRunGuide", canvas, new Vector2(660, 440), cornerRadius: 16f);
+        var panel = UiBuilder.CentredPanel("FirstRunGuide", canvas, new Vector2(660, 500), cornerRadius: 16f);
         UiBuilder.Title(panel.Transform, Localization.Get("Welcome to the city"));
         string[] lines =
         {
             Localization.Get("Walk with W A S D; drag or hold the right mouse button to look around."),
             Localization.Get("Walk up to your car and press E to get in (E again to get out)."),
             Localization.Get("Drive with W and S, steer with A and D."),
+            Localization.Get("Stuck? Press R or the Reset car button: the car goes back on the nearest road."),
             Localization.Get("Above 80 km/h on a road, pull the handbrake (Space) and slide: every second of drift earns a coin."),
             Localization.Get("Spend coins in the garage, west of the square on the street to the south. Press M for the map."),
         };
