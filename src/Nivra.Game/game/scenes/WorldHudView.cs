@@ -116,7 +116,7 @@ internal static class WorldHudView
         label.Content = Localization.Get("Sit");
         sit.OnClick.AddListener(manager.SeatingAnmiBtnEvent);
         UiBuilder.Label(UiBuilder.Placed("Hint", set.Transform, new Vector2(0f, 1f), new Vector2(560, 30), new Vector2(300, -28)),
-            Localization.Get("W A S D walk   E get in   drag to look"), 16, TextAnchor.MiddleLeft);
+            Localization.Get("W S walk   A D turn   E get in   drag to look"), 16, TextAnchor.MiddleLeft);
         return set;
     }
 
@@ -177,7 +177,7 @@ internal static class WorldHudView
         UiBuilder.Title(panel.Transform, Localization.Get("Welcome to the city"));
         string[] lines =
         {
-            Localization.Get("Walk with W A S D; drag or hold the right mouse button to look around."),
+            Localization.Get("Walk with W and S, turn with A and D; drag or hold the right mouse button to look around."),
             Localization.Get("Walk up to your car and press E to get in (E again to get out)."),
             Localization.Get("Drive with W and S, steer with A and D."),
             Localization.Get("Above 80 km/h on a road, pull the handbrake (Space) and slide: every second of drift earns a coin."),
