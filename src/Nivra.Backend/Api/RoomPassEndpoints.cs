@@ -17,6 +17,9 @@ public static class RoomPassEndpoints
     public static readonly TimeSpan TokenLifetime = TimeSpan.FromMinutes(10);
     public static readonly TimeSpan ReceiptLifetime = TimeSpan.FromMinutes(2);
 
+    /// <summary>The remote configuration key that turns kicking on; missing or false, none is sold.</summary>
+    public const string KicksKey = "isCanKick";
+
     public static void Map(WebApplication app, BackendServices s)
     {
         var passes = s.Options.RoomKey is { } text
@@ -38,10 +41,13 @@ public static class RoomPassEndpoints
         {
             var playerId = s.Sessions.Authenticate(context);
             var request = await Json.ReadAsync(context, Json.Types.KickPurchaseRequest);
-            var room = Check.Text(request.Room, "Room", 64);
-            var kicked = Check.Text(request.PlayerName, "PlayerName", 64);
+            // Room and player names are matched by the room server: one with a control character could never match, yet would be paid for.
+            var room = Check.Name(request.Room, "Room", 64);
+            var kicked = Check.Name(request.PlayerName, "PlayerName", 64);
             Check.Positive(request.Actor, "Actor");
             var signer = passes ?? throw NoRoomKey();
+            if (!KicksOn(s))
+                throw new ApiError(403, BackendErrorCodes.KicksOff, "KicksOff", "Kicking is turned off on this server.", $"the remote configuration's {KicksKey} is not true");
             var item = s.Catalogs.Find(KickCatalog, KickItem)
                 ?? throw new ApiError(404, BackendErrorCodes.ItemNotFound, "ItemNotFound", "Kicks are not for sale.", $"catalog {KickCatalog} has no item {KickItem}");
             var (currency, price) = item.VirtualCurrencyPrices.First();
@@ -53,6 +59,9 @@ public static class RoomPassEndpoints
                 Json.Types.KickPurchaseResponse).ExecuteAsync(context);
         });
     }
+
+    /// <summary>Whether the remote configuration turns kicking on now; the room servers of this backend ask it too.</summary>
+    public static bool KicksOn(BackendServices s) => s.RemoteConfig.Current.TryGetValue(KicksKey, out var value) && value.AsBool();
 
     private static ApiError NoRoomKey() =>
         new(503, BackendErrorCodes.RoomPassesOff, "RoomPassesOff", "Kicks are not available on this server.", "the backend has no RoomKey setting");
