@@ -49,6 +49,9 @@ public sealed class BackendServer : IAsyncDisposable
     /// <summary>Size of the database file and its log, in bytes.</summary>
     public long DatabaseSizeBytes => _services.Store.SizeBytes;
 
+    /// <summary>Whether the remote configuration turns kicking on now (any thread).</summary>
+    public bool KicksOn => RoomPassEndpoints.KicksOn(_services);
+
     /// <summary>Raised on a worker thread after the remote configuration served has changed.</summary>
     public event Action? RemoteConfigChanged
     {

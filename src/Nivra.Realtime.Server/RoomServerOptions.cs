@@ -30,6 +30,12 @@ public sealed record RoomServerOptions
     /// </summary>
     public byte[]? RoomKey { get; init; }
 
+    /// <summary>
+    /// Asked on every paid kick (on the logic thread): false refuses receipts, as when the game's
+    /// configuration turns kicking off after they were sold. A server embedded beside its backend asks it.
+    /// </summary>
+    public Func<bool> KicksAllowed { get; init; } = static () => true;
+
     /// <summary>Also admits players without a token (load generators, tests); they cannot kick.</summary>
     public bool OpenMode { get; init; }
 

@@ -28,6 +28,9 @@ public sealed class GameBackend : IAsyncDisposable
     /// <summary>The key its room tokens and kick receipts are signed with, for the embedded room server; null when unknown (a separate backend and no NIVRA_ROOM_KEY).</summary>
     public string? RoomKey { get; private init; }
 
+    /// <summary>Whether kicking is on: the hosted backend's configuration; a backend elsewhere sells no kick when it is off.</summary>
+    public bool KicksOn => _server?.KicksOn ?? true;
+
     /// <summary>True when this process runs the backend itself.</summary>
     public bool IsHosted => _server is not null;
 

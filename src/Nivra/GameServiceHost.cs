@@ -34,7 +34,7 @@ public sealed class GameServiceHost : IAsyncDisposable
         var backend = await GameBackend.StartAsync(new GameOptions().VersionCode, env, options.MoveBrokenDatabase);
         try
         {
-            var rooms = GameRooms.Start(options.Rooms, env, embeddedRooms, backend.RoomKey);
+            var rooms = GameRooms.Start(options.Rooms, env, embeddedRooms, backend.RoomKey, () => backend.KicksOn);
             Log.Info("app", $"services: backend {backend.Address} ({Role(backend.IsHosted, backend.IsSeparate)}), rooms {rooms.Address} ({Role(rooms.IsHosted, rooms.IsSeparate)})");
             return new GameServiceHost(backend, rooms, env);
         }
