@@ -85,6 +85,9 @@ public sealed partial class RealtimeClient
             case RedirectMessage redirect:
                 OnRedirect(redirect);
                 break;
+            case KickVoidedMessage voided:
+                KickVoided?.Invoke(voided.Voucher);
+                break;
         }
     }
 }

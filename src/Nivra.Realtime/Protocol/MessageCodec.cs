@@ -81,6 +81,7 @@ public static class MessageCodec
         MessageId.Pong => PongMessage.Read(reader),
         MessageId.LeftRoom => LeftRoomMessage.Read(reader),
         MessageId.Redirect => RedirectMessage.Read(reader),
+        MessageId.KickVoided => KickVoidedMessage.Read(reader),
         MessageId.VoiceFrame => VoiceFrameMessage.Read(reader),
         _ => null,
     };

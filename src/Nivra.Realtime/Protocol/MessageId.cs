@@ -53,4 +53,6 @@ public enum MessageId : byte
     LeftRoom = 82,
     /// <summary>Go to another node of the cluster for the room asked for.</summary>
     Redirect = 83,
+    /// <summary>A paid kick whose player had left: the receipt is void, its voucher refunds it.</summary>
+    KickVoided = 84,
 }

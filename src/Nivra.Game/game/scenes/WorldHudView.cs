@@ -69,7 +69,9 @@ internal static class WorldHudView
         var coins = UiBuilder.Placed("Coins", hud, new Vector2(1f, 0f), new Vector2(190, 48), new Vector2(-115, 40));
         UiBuilder.Fill(coins, Glass, cornerRadius: 24f);
         UiBuilder.Fill(UiBuilder.Placed("CoinIcon", coins.Transform, new Vector2(0f, 0.5f), new Vector2(30, 30), new Vector2(28, 0)), Coin, cornerRadius: 15f);
-        return UiBuilder.Label(UiBuilder.Placed("gold_txt", coins.Transform, new Vector2(1f, 0.5f), new Vector2(130, 44), new Vector2(-80, 0)), "0", 24, TextAnchor.MiddleRight);
+        var amount = UiBuilder.Label(UiBuilder.Placed("gold_txt", coins.Transform, new Vector2(1f, 0.5f), new Vector2(130, 44), new Vector2(-80, 0)), "0", 24, TextAnchor.MiddleRight);
+        amount.GameObject.AddComponent<CoinCounter>();
+        return amount;
     }
 
     // Players list, map, settings, garage, shop and microphone; the panels a later owner builds
