@@ -135,13 +135,14 @@ public sealed class NodeProcess : IDisposable
         shell.BeginErrorReadLine();
         int pid = 0;
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
-        while (await shell.StandardOutput.ReadLineAsync(timeout.Token) is { } line)
+        while (await shell.StandardOutput.ReadLineAsync(timeout.Token) is { } output)
         {
+            string line = MessageOf(output);
             log.Enqueue($"{nodeId}: {line}");
             var words = line.Split(' ');
             if (words is ["pid", var id])
                 pid = int.Parse(id);
-            else if (words is ["listening", "tcp", var tcp, "udp", var udp])
+            else if (words is ["Information", "listening", "tcp", var tcp, "udp", var udp])
             {
                 var node = new NodeProcess(shell, pid, int.Parse(tcp), int.Parse(udp));
                 _ = DrainAsync(shell, nodeId, log);
@@ -154,7 +155,16 @@ public sealed class NodeProcess : IDisposable
     private static async Task DrainAsync(Process shell, string nodeId, ConcurrentQueue<string> log)
     {
         while (await shell.StandardOutput.ReadLineAsync() is { } line)
-            log.Enqueue($"{nodeId}: {line}");
+            log.Enqueue($"{nodeId}: {MessageOf(line)}");
+    }
+
+    /// <summary>The message of one of the node's JSON log lines; a line that is not JSON as it is.</summary>
+    public static string MessageOf(string line)
+    {
+        if (!line.StartsWith('{'))
+            return line;
+        using var json = System.Text.Json.JsonDocument.Parse(line);
+        return $"{json.RootElement.GetProperty("LogLevel").GetString()} {json.RootElement.GetProperty("Message").GetString()}";
     }
 
     public void Kill() => Process.GetProcessById(Pid).Kill();
