@@ -29,7 +29,7 @@ public static class AdvertEndpoints
 
         app.MapPost(BackendRoutes.Advert, async context =>
         {
-            var playerId = s.Sessions.Authenticate(context);
+            var playerId = await s.Sessions.AuthenticateAsync(context);
             var request = await Json.ReadAsync(context, Json.Types.AdvertRequest);
             var placement = Check.Text(request.Placement, "Placement", 64);
             if (placement is not (InterstitialPlacement or RewardedPlacement))
@@ -53,7 +53,7 @@ public static class AdvertEndpoints
 
         app.MapPost(BackendRoutes.AdvertReward, async context =>
         {
-            var playerId = s.Sessions.Authenticate(context);
+            var playerId = await s.Sessions.AuthenticateAsync(context);
             var request = await Json.ReadAsync(context, Json.Types.AdvertRewardRequest);
             var viewId = Check.Text(request.ViewId, "ViewId", 1024);
             var now = s.NowMs;

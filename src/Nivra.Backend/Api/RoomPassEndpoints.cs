@@ -25,10 +25,10 @@ public static class RoomPassEndpoints
 
         app.MapPost(RoomPassRoutes.RoomToken, async context =>
         {
-            var playerId = s.Sessions.Authenticate(context);
+            var playerId = await s.Sessions.AuthenticateAsync(context);
             await Json.ReadAsync(context, Json.Types.RoomTokenRequest);
             var signer = passes ?? throw NoRoomKey();
-            var name = s.Store.GetPlayerInfo(playerId, new InfoRequest { Profile = true }, s.Seed.TitleData).Profile?.DisplayName ?? "";
+            var name = (await s.Store.GetPlayerInfoAsync(playerId, new InfoRequest { Profile = true }, s.Seed.TitleData)).Profile?.DisplayName ?? "";
             long expires = s.NowMs + (long)TokenLifetime.TotalMilliseconds;
             var token = signer.Issue(new RoomToken(playerId, name, expires));
             await Json.Ok(new RoomTokenResponse { Token = token, ExpiresMs = expires }, Json.Types.RoomTokenResponse).ExecuteAsync(context);
@@ -36,7 +36,7 @@ public static class RoomPassEndpoints
 
         app.MapPost(RoomPassRoutes.Kick, async context =>
         {
-            var playerId = s.Sessions.Authenticate(context);
+            var playerId = await s.Sessions.AuthenticateAsync(context);
             var request = await Json.ReadAsync(context, Json.Types.KickPurchaseRequest);
             var room = Check.Text(request.Room, "Room", 64);
             var kicked = Check.Text(request.PlayerName, "PlayerName", 64);

@@ -19,7 +19,7 @@ public interface IBackendStore : IDisposable
     Task SaveSessionAsync(byte[] ticketHash, string playerId, long nowMs, long expiresMs);
 
     /// <summary>The session of a hashed ticket, or null; expiry is the caller's check.</summary>
-    (string PlayerId, long ExpiresMs)? FindSession(byte[] ticketHash);
+    Task<(string PlayerId, long ExpiresMs)?> FindSessionAsync(byte[] ticketHash);
 
     Task SaveSignInGrantAsync(byte[] grantHash, string provider, string subject, long expiresMs);
 
@@ -29,7 +29,7 @@ public interface IBackendStore : IDisposable
     /// <summary>Sets the display name; 1058 when another player has it in any letter case.</summary>
     Task SetDisplayNameAsync(string playerId, string displayName);
 
-    PlayerInfo GetPlayerInfo(string playerId, InfoRequest parts, IReadOnlyDictionary<string, string> titleData);
+    Task<PlayerInfo> GetPlayerInfoAsync(string playerId, InfoRequest parts, IReadOnlyDictionary<string, string> titleData);
 
     Task<AddCurrencyResponse> CreditAsync(string playerId, string currency, int amount, string idempotencyKey, CreditPolicy policy, long nowMs);
 

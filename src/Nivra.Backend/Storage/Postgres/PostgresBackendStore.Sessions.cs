@@ -6,11 +6,11 @@ public sealed partial class PostgresBackendStore
         WriteOneAsync("INSERT INTO sessions (ticket_hash, player_id, created_ms, expires_ms) VALUES (@h, @p, @c, @e);",
             ("h", ticketHash), ("p", playerId), ("c", nowMs), ("e", expiresMs));
 
-    public (string PlayerId, long ExpiresMs)? FindSession(byte[] ticketHash) => Read(c =>
+    public Task<(string PlayerId, long ExpiresMs)?> FindSessionAsync(byte[] ticketHash) => ReadAsync<(string, long)?>(async c =>
     {
-        using var command = Command(c, null, "SELECT player_id, expires_ms FROM sessions WHERE ticket_hash = @h;", ("h", ticketHash));
-        using var reader = command.ExecuteReader();
-        return reader.Read() ? (reader.GetString(0), reader.GetInt64(1)) : ((string, long)?)null;
+        await using var command = Command(c, null, "SELECT player_id, expires_ms FROM sessions WHERE ticket_hash = @h;", ("h", ticketHash));
+        await using var reader = await command.ExecuteReaderAsync();
+        return await reader.ReadAsync() ? (reader.GetString(0), reader.GetInt64(1)) : null;
     });
 
     public Task SaveSignInGrantAsync(byte[] grantHash, string provider, string subject, long expiresMs) =>
