@@ -40,6 +40,12 @@ public sealed record BackendOptions
     /// <summary>Catalogs, title data and remote configuration defaults; null uses the built-in seed.</summary>
     public string? SeedFile { get; init; }
 
+    /// <summary>
+    /// OpenID providers players sign in with ("Google", "Apple"); a name not listed is served by the
+    /// development provider while the development sign-in is on.
+    /// </summary>
+    public IReadOnlyList<SignIn.OpenIdProviderOptions> OpenIdProviders { get; init; } = [];
+
     /// <summary>Serves the development sign-in provider's routes.</summary>
     public bool EnableDevelopmentSignIn { get; init; } = true;
 
