@@ -79,7 +79,10 @@ public sealed record BackendOptions
 
     public LogLevel MinimumLogLevel { get; init; } = LogLevel.Information;
 
-    /// <summary>Where log lines go; null writes to the console.</summary>
+    /// <summary>This process's name in its log lines; unique per process unless an operator names it.</summary>
+    public string NodeId { get; init; } = $"{Environment.MachineName}-{Environment.ProcessId}";
+
+    /// <summary>Where log lines go; null writes JSON lines to the console.</summary>
     public ILoggerProvider? LoggerProvider { get; init; }
 
     /// <summary>The clock; tests pass a stepped one.</summary>
