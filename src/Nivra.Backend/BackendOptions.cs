@@ -77,6 +77,13 @@ public sealed record BackendOptions
     /// <summary>The base64 key shared with the room servers, which signs room tokens and kick receipts; none turns both off.</summary>
     public string? RoomKey { get; init; }
 
+    /// <summary>
+    /// An opaque name of the data this backend serves, answered by the health check in
+    /// <see cref="Nivra.Backend.Client.BackendRoutes.DataIdentityHeader"/>, so copies of the game can tell whether they
+    /// share that data before taking the backend over; null answers none.
+    /// </summary>
+    public string? DataIdentity { get; init; }
+
     public LogLevel MinimumLogLevel { get; init; } = LogLevel.Information;
 
     /// <summary>This process's name in its log lines; unique per process unless an operator names it.</summary>
