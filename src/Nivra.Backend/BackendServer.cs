@@ -233,7 +233,7 @@ public sealed class BackendServer : IAsyncDisposable
         }
         else
         {
-            builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+            JsonLines.Add(builder.Logging, options.NodeId);
         }
         builder.Services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, EmbeddedHostLifetime>();
         builder.Services.AddRateLimiter(limiter => RateLimits.Configure(limiter, options, services));
