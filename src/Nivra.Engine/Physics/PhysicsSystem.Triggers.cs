@@ -192,7 +192,15 @@ public sealed partial class PhysicsSystem
         for (int i = 0; i < count && i < components.Count; i++)
         {
             var component = components[i];
-            if (!component.IsLive)
+            // Most components handle no trigger at all; the stay event comes every step, so only those that do are called.
+            var traits = component.Traits;
+            bool handles = kind switch
+            {
+                TriggerEvent.Enter => traits.HasTriggerEnter,
+                TriggerEvent.Stay => traits.HasTriggerStay,
+                _ => traits.HasTriggerExit,
+            };
+            if (!handles || !component.IsLive)
                 continue;
             try
             {
