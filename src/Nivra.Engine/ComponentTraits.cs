@@ -34,6 +34,8 @@ internal sealed class ComponentTraits
 
     public bool HasTriggerExit { get; }
 
+    public bool HandlesTriggers => HasTriggerEnter || HasTriggerStay || HasTriggerExit;
+
     public static ComponentTraits Of(Type type) => Cache.GetOrAdd(type, t => new ComponentTraits(t));
 
     private static bool Overrides(Type type, string name, params Type[] parameters)
