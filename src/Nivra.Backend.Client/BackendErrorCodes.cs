@@ -40,6 +40,9 @@ public static class BackendErrorCodes
     public const int AdvertAllowanceReached = 2032;
     /// <summary>The backend has no room key: no room tokens and no kicks.</summary>
     public const int RoomPassesOff = 2040;
+
+    /// <summary>The remote configuration's "isCanKick" is off: no kick is sold, nothing is charged.</summary>
+    public const int KicksOff = 2041;
     public const int InternalError = 2099;
 
     /// <summary>Client-side only: the service could not be reached or did not answer.</summary>

@@ -37,6 +37,7 @@ namespace Nivra.Backend.Client;
 [JsonSerializable(typeof(RoomTokenResponse))]
 [JsonSerializable(typeof(KickPurchaseRequest))]
 [JsonSerializable(typeof(KickPurchaseResponse))]
+[JsonSerializable(typeof(KickRefundRequest))]
 [JsonSerializable(typeof(List<ItemInstance>))]
 [JsonSerializable(typeof(Dictionary<string, string>))]
 public sealed partial class BackendJsonContext : JsonSerializerContext

@@ -25,4 +25,7 @@ public static class BackendRoutes
     public const string AdvertReward = "/v1/adverts/reward";
 
     public const string AdminKeyHeader = "X-Admin-Key";
+
+    /// <summary>The health check's header naming the data the backend serves (see the backend's DataIdentity option).</summary>
+    public const string DataIdentityHeader = "X-Nivra-Data";
 }

@@ -49,6 +49,9 @@ public sealed class BackendServer : IAsyncDisposable
     /// <summary>Size of the database file and its log, in bytes.</summary>
     public long DatabaseSizeBytes => _services.Store.SizeBytes;
 
+    /// <summary>Whether the remote configuration turns kicking on now (any thread).</summary>
+    public bool KicksOn => RoomPassEndpoints.KicksOn(_services);
+
     /// <summary>Raised on a worker thread after the remote configuration served has changed.</summary>
     public event Action? RemoteConfigChanged
     {
@@ -218,7 +221,7 @@ public sealed class BackendServer : IAsyncDisposable
         }
         else
         {
-            builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+            JsonLines.Add(builder.Logging, options.NodeId);
         }
         builder.Services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, EmbeddedHostLifetime>();
         builder.Services.AddRateLimiter(limiter => RateLimits.Configure(limiter, options, services));

@@ -23,6 +23,8 @@ public static class StoredSettingKeys
     public static readonly StoredSetting<int> IsMute = new("isMute", 0, "1 while the music is muted");
     public static readonly StoredSetting<int> RewardAdCount = new("rewardAd_count", 0, "rewards earned on this installation; never reset");
     public static readonly StoredSetting<int> FirstRunGuideSeen = new("FirstRunGuideSeen", 0, "1 once the player dismissed the first-run guide");
+    public static readonly StoredSetting<int> OnScreenPedals = new("OnScreenPedals", 0, "1 shows the on-screen driving pedals (for touch screens); off on the desktop");
+    public static readonly StoredSetting<int> FrameRate = new("FrameRate", 30, "frames a second the window aims for: 30, 60, or 0 for unlimited");
 
     /// <summary>The whole table, for tests and tools.</summary>
     public static IReadOnlyList<object> All { get; } =
@@ -30,5 +32,6 @@ public static class StoredSettingKeys
         PlayfabID, UserName, PlayerMoney, DriftMoney, LoginType, LoginProvider, DriftMoneySending, DriftMoneyCreditKey,
         SignInAccountsGoogle, SignInAccountsApple, CameraPlayerDistance, CameraPlayerHigh,
         CameraCarDistance, CameraCarHigh, MusicVolume, EffectsVolume, QualityGame, IsMute, RewardAdCount, FirstRunGuideSeen,
+        OnScreenPedals, FrameRate,
     ];
 }

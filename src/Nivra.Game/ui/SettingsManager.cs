@@ -9,11 +9,12 @@ namespace Nivra;
 
 /// <summary>
 /// The settings panel and the player's settings: the walking and driving cameras' distances and
-/// heights, the music and effects volumes and the graphics quality. Every setting is read from the
+/// heights, the music and effects volumes, the graphics quality, the frame rate and the on-screen
+/// pedals. Every setting is read from the
 /// stored settings whenever it is read and applied as soon as its control moves. Esc opens and
 /// closes the panel.
 /// </summary>
-public sealed class SettingsManager : SceneSingleton<SettingsManager>
+public sealed partial class SettingsManager : SceneSingleton<SettingsManager>
 {
     public GameObject? SettingsUI;
     public Button? btnExitToMainMenu;
@@ -78,6 +79,7 @@ public sealed class SettingsManager : SceneSingleton<SettingsManager>
         SetSlider(CarHighSlider, CameraCarHigh);
         SetSlider(MusicVolumeSlider, MusicVolume);
         SetSlider(EffectsVolumeSlider, EffectsVolume);
+        ShowDisplaySettings();
     }
 
     public void CloseSettings() => SettingsUI?.SetActive(false);
@@ -140,6 +142,7 @@ public sealed class SettingsManager : SceneSingleton<SettingsManager>
                 DialogManager.Instance?.ShowNewPopUp(DialogManager.RequstedAction.QuitToMainMenu, null, null, null));
         }
         QualitySettings.SetQualityLevel(QualityGame);
+        ApplyFrameRate();
     }
 
     protected override void Update()

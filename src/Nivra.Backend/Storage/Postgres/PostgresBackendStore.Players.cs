@@ -6,41 +6,65 @@ namespace Nivra.Backend.Storage.Postgres;
 
 public sealed partial class PostgresBackendStore
 {
-    public Task<(string PlayerId, bool Created)> FindOrCreatePlayerAsync(string provider, string subject, long nowMs) => WriteAsync(async (c, t) =>
+    public Task<(string PlayerId, bool Created)> FindOrCreatePlayerAsync(string provider, string subject, long nowMs) => WriteAsync(async w =>
     {
-        // A concurrent first login of the same device in another process makes this conflict and try again.
-        if (await ScalarAsync(c, t, "SELECT player_id FROM identities WHERE provider = @p AND subject = @s;", ("p", provider), ("s", subject)) is string known)
+        if (await IdentityOwnerAsync(w, provider, subject) is { } known)
             return (known, false);
+        // A concurrent first login of the same device in another process takes the identity's key first: this one runs again and finds it.
         var id = SqliteBackendStore.NewId();
-        await ExecuteAsync(c, t, "INSERT INTO players (id, created_ms, credit_bank_ms) VALUES (@id, @now, @now);", ("id", id), ("now", nowMs));
-        await ExecuteAsync(c, t, "INSERT INTO identities (provider, subject, player_id, linked_ms) VALUES (@p, @s, @id, @now);",
-            ("p", provider), ("s", subject), ("id", id), ("now", nowMs));
+        w.Add("INSERT INTO players (id, created_ms, credit_bank_ms) VALUES (@id, @now, @now);", ("id", id), ("now", nowMs));
+        w.Add("INSERT INTO identities (provider, subject, player_id, linked_ms) VALUES (@p, @s, @id, @now);", ("p", provider), ("s", subject), ("id", id), ("now", nowMs));
         foreach (var (currency, amount) in _startingBalances)
-            await ExecuteAsync(c, t, "INSERT INTO balances (player_id, currency, amount) VALUES (@id, @c, @a);", ("id", id), ("c", currency), ("a", amount));
+            w.Add("INSERT INTO balances (player_id, currency, amount) VALUES (@id, @c, @a);", ("id", id), ("c", currency), ("a", amount));
+        await w.CommitAsync();
         return (id, true);
     });
 
-    public Task LinkAsync(string playerId, string provider, string subject, long nowMs) => WriteAsync(async (c, t) =>
+    public Task LinkAsync(string playerId, string provider, string subject, long nowMs) => WriteAsync(async w =>
     {
-        var owner = await ScalarAsync(c, t, "SELECT player_id FROM identities WHERE provider = @p AND subject = @s;", ("p", provider), ("s", subject)) as string;
+        string? owner, linked;
+        await using (var reader = await w.ReadAsync(
+            new Statement("SELECT player_id FROM identities WHERE provider = @p AND subject = @s;", ("p", provider), ("s", subject)),
+            new Statement("SELECT subject FROM identities WHERE player_id = @id AND provider = @p;", ("id", playerId), ("p", provider))))
+        {
+            owner = await reader.ReadAsync() ? reader.GetString(0) : null;
+            await reader.NextResultAsync();
+            linked = await reader.ReadAsync() ? reader.GetString(0) : null;
+        }
         if (owner == playerId)
             return 0;
         if (owner is not null)
             throw ApiError.AlreadyLinked($"this {provider} account belongs to another player");
-        if (await ScalarAsync(c, t, "SELECT subject FROM identities WHERE player_id = @id AND provider = @p;", ("id", playerId), ("p", provider)) is string)
+        if (linked is not null)
             throw ApiError.AlreadyLinked($"the player already has another {provider} account linked");
-        return await ExecuteAsync(c, t, "INSERT INTO identities (provider, subject, player_id, linked_ms) VALUES (@p, @s, @id, @now);",
+        // A concurrent link of the same account takes its key first: this one runs again and is refused above.
+        w.Add("INSERT INTO identities (provider, subject, player_id, linked_ms) VALUES (@p, @s, @id, @now);",
             ("p", provider), ("s", subject), ("id", playerId), ("now", nowMs));
+        await w.CommitAsync();
+        return 1;
     });
 
-    public Task SetDisplayNameAsync(string playerId, string displayName) => WriteAsync(async (c, t) =>
+    public Task SetDisplayNameAsync(string playerId, string displayName) => WriteAsync(async w =>
     {
         var key = displayName.ToLowerInvariant();
-        if (await ScalarAsync(c, t, "SELECT id FROM players WHERE display_name_key = @k;", ("k", key)) is string holder && holder != playerId)
+        // The name's unique key decides a race for it: the loser runs again and is refused here.
+        string? holder;
+        await using (var reader = await w.ReadAsync(new Statement("SELECT id FROM players WHERE display_name_key = @k;", ("k", key))))
+        {
+            holder = await reader.ReadAsync() ? reader.GetString(0) : null;
+        }
+        if (holder is not null && holder != playerId)
             throw ApiError.NameNotAvailable(displayName);
-        return await ExecuteAsync(c, t, "UPDATE players SET display_name = @n, display_name_key = @k WHERE id = @id;",
-            ("n", displayName), ("k", key), ("id", playerId));
+        w.Add("UPDATE players SET display_name = @n, display_name_key = @k WHERE id = @id;", ("n", displayName), ("k", key), ("id", playerId));
+        await w.CommitAsync();
+        return 0;
     });
+
+    private static async Task<string?> IdentityOwnerAsync(PostgresWrite w, string provider, string subject)
+    {
+        await using var reader = await w.ReadAsync(new Statement("SELECT player_id FROM identities WHERE provider = @p AND subject = @s;", ("p", provider), ("s", subject)));
+        return await reader.ReadAsync() ? reader.GetString(0) : null;
+    }
 
     public PlayerInfo GetPlayerInfo(string playerId, InfoRequest parts, IReadOnlyDictionary<string, string> titleData) => Read(c =>
     {
