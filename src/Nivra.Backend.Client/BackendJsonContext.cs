@@ -10,6 +10,8 @@ namespace Nivra.Backend.Client;
 [JsonSerializable(typeof(AppleLoginRequest))]
 [JsonSerializable(typeof(LoginResponse))]
 [JsonSerializable(typeof(LinkResponse))]
+[JsonSerializable(typeof(OpenIdProvidersResponse))]
+[JsonSerializable(typeof(OpenIdLoginRequest))]
 [JsonSerializable(typeof(DisplayNameRequest))]
 [JsonSerializable(typeof(DisplayNameResponse))]
 [JsonSerializable(typeof(PlayerInfoRequest))]
@@ -37,6 +39,7 @@ namespace Nivra.Backend.Client;
 [JsonSerializable(typeof(RoomTokenResponse))]
 [JsonSerializable(typeof(KickPurchaseRequest))]
 [JsonSerializable(typeof(KickPurchaseResponse))]
+[JsonSerializable(typeof(KickRefundRequest))]
 [JsonSerializable(typeof(List<ItemInstance>))]
 [JsonSerializable(typeof(Dictionary<string, string>))]
 public sealed partial class BackendJsonContext : JsonSerializerContext

@@ -20,8 +20,9 @@ public partial class PlayerDriftManager
         var missing = DriftMissing.For(speed, drifting, touching, onRoad);
         if (missing is null)
         {
-            if (speed > ScoreSpeed && drifting && onRoad)
-                missingView.Hide(instant: true);
+            bool scoring = speed > ScoreSpeed && drifting && onRoad;
+            if (scoring || speed <= DriftMissing.AttemptSpeed)
+                missingView.Hide(instant: scoring);
             return;
         }
         if (missing != shownMissing && missingText is not null)

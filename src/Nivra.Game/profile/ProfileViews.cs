@@ -66,11 +66,12 @@ public static class ProfileViews
     {
         var screen = UiBuilder.Stretched("LinkAccountPanal", canvas);
         UiBuilder.Fill(screen, new Color(0, 0, 0, 0.6f));
-        var panel = UiBuilder.CentredPanel("Panel", screen.Transform, new Vector2(560, 320));
+        var panel = UiBuilder.CentredPanel("Panel", screen.Transform, new Vector2(560, 400));
         var title = Title(panel, "Link Account");
-        Caption(panel, "Hint", "Sign in with Google or Apple. A guest keeps his coins, cars and clothes.", 60);
-        var (googleButton, _) = Action(panel, "GoogleLoginButton", "Google", new Vector2(0, -5), UiBuilder.AccentColor, 400);
-        var (appleButton, _) = Action(panel, "AppleLoginButton", "Apple", new Vector2(0, 65), Quiet, 400);
+        var summary = UiBuilder.Label(UiBuilder.Placed("Account", panel.Transform, new Vector2(0.5f, 0f), new Vector2(500, 60), new Vector2(0, 100)), "", 20);
+        Caption(panel, "Hint", "Sign in with Google or Apple. A guest keeps his coins, cars and clothes.", 130);
+        var (googleButton, _) = Action(panel, "GoogleLoginButton", "Google", new Vector2(0, 45), UiBuilder.AccentColor, 400);
+        var (appleButton, _) = Action(panel, "AppleLoginButton", "Apple", new Vector2(0, 115), Quiet, 400);
         var back = UiBuilder.CloseButton(panel.Transform, "BackButton");
         screen.SetActive(false);
         var account = screen.AddComponent<LoginWithAccount>();
@@ -82,6 +83,7 @@ public static class ProfileViews
         account.signInWithApple = apple;
         account.WindowTitle = title;
         account.BackButton = back;
+        account.AccountText = summary;
         return account;
     }
 

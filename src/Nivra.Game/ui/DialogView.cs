@@ -103,6 +103,7 @@ public static class DialogView
         close.OnClick.AddListener(() => panel.SetActive(false));
         UiBuilder.Fill(UiBuilder.Placed("CoinIcon", panel.Transform, new Vector2(0.5f, 0.45f), new Vector2(44, 44), new Vector2(-110, 0)), new Color(0.98f, 0.72f, 0.12f), cornerRadius: 22f);
         var money = UiBuilder.Label(UiBuilder.Placed("Money", panel.Transform, new Vector2(0.5f, 0.45f), new Vector2(500, 80)), "0", 56);
+        money.GameObject.AddComponent<CoinCounter>();
         var (free, freeLabel) = UiBuilder.Button("FreeCoinsButton", panel.Transform, new Vector2(1f, 1f), new Vector2(240, 56), new Vector2(-140, -48), UiBuilder.AccentColor);
         freeLabel.Content = Localization.Get("Free Coins");
         free.GameObject.SetActive(false);

@@ -37,6 +37,7 @@ public static class CityBuilder
         city.GarageSpwon = site.Place("GarageSpwon", CityLayout.GarageSpwon);
         city.ClotheStoreSpwon = site.Place("ClotheStoreSpwon", CityLayout.ClotheStoreSpwon);
         city.MapArea = CityMapArea.Build(site, 2f * (CityLayout.RingHalf + 40f));
+        root.AddComponent<LaneReset>();
         int tiles = site.Geometry.Build(root.Transform, "City tile");
         Log.Info("content", $"city '{scene.Name}' built: {site.Geometry.ShapeCount} shapes merged into {tiles} tiles");
         return city;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Nivra.Engine;
 using Nivra.Engine.UI;
+using Nivra.Vehicles;
 
 namespace Nivra;
 
@@ -68,7 +69,9 @@ internal static class WorldHudView
         var coins = UiBuilder.Placed("Coins", hud, new Vector2(1f, 0f), new Vector2(190, 48), new Vector2(-115, 40));
         UiBuilder.Fill(coins, Glass, cornerRadius: 24f);
         UiBuilder.Fill(UiBuilder.Placed("CoinIcon", coins.Transform, new Vector2(0f, 0.5f), new Vector2(30, 30), new Vector2(28, 0)), Coin, cornerRadius: 15f);
-        return UiBuilder.Label(UiBuilder.Placed("gold_txt", coins.Transform, new Vector2(1f, 0.5f), new Vector2(130, 44), new Vector2(-80, 0)), "0", 24, TextAnchor.MiddleRight);
+        var amount = UiBuilder.Label(UiBuilder.Placed("gold_txt", coins.Transform, new Vector2(1f, 0.5f), new Vector2(130, 44), new Vector2(-80, 0)), "0", 24, TextAnchor.MiddleRight);
+        amount.GameObject.AddComponent<CoinCounter>();
+        return amount;
     }
 
     // Players list, map, settings, garage, shop and microphone; the panels a later owner builds
@@ -116,7 +119,7 @@ internal static class WorldHudView
         label.Content = Localization.Get("Sit");
         sit.OnClick.AddListener(manager.SeatingAnmiBtnEvent);
         UiBuilder.Label(UiBuilder.Placed("Hint", set.Transform, new Vector2(0f, 1f), new Vector2(560, 30), new Vector2(300, -28)),
-            Localization.Get("W A S D walk   E get in   drag to look"), 16, TextAnchor.MiddleLeft);
+            Localization.Get("W S walk   A D turn   E get in   drag to look"), 16, TextAnchor.MiddleLeft);
         return set;
     }
 
@@ -147,7 +150,19 @@ internal static class WorldHudView
         var wanted = set.AddComponent<OnScreenPedals>();
         wanted.pedals = pedals;
         wanted.gauges = RectTransform.Of(gauges);
+        ResetCarButton(set.Transform);
         return set;
+    }
+
+    // Top right under the coins, away from the pedals: frees a car that is stuck or on its roof.
+    private static void ResetCarButton(Transform driving)
+    {
+        var reset = CarResetButton.Build(driving, () => VehicleKit.ActivePlayerVehicle);
+        var rect = RectTransform.Of(reset.Button.GameObject);
+        rect.AnchorMin = rect.AnchorMax = new Vector2(1f, 0f);
+        rect.AnchoredPosition = new Vector2(-115, 100);
+        reset.Button.GameObject.GetComponent<Image>()!.Color = Glass;
+        reset.Button.GetComponentInChildren<Text>(includeInactive: true)!.Content = Localization.Get(CarResetButton.Label);
     }
 
     private static void Pedal(Transform parent, string name, string text, PedalKind kind, Vector2 anchor, Vector2 offset)
@@ -173,13 +188,14 @@ internal static class WorldHudView
 
     private static void Guide(Transform canvas)
     {
-        var panel = UiBuilder.CentredPanel("FirstRunGuide", canvas, new Vector2(660, 440), cornerRadius: 16f);
+        var panel = UiBuilder.CentredPanel("FirstRunGuide", canvas, new Vector2(660, 500), cornerRadius: 16f);
         UiBuilder.Title(panel.Transform, Localization.Get("Welcome to the city"));
         string[] lines =
         {
-            Localization.Get("Walk with W A S D; drag or hold the right mouse button to look around."),
+            Localization.Get("Walk with W and S, turn with A and D; drag or hold the right mouse button to look around."),
             Localization.Get("Walk up to your car and press E to get in (E again to get out)."),
             Localization.Get("Drive with W and S, steer with A and D."),
+            Localization.Get("Stuck? Press R or the Reset car button: the car goes back on the nearest road."),
             Localization.Get("Above 80 km/h on a road, pull the handbrake (Space) and slide: every second of drift earns a coin."),
             Localization.Get("Spend coins in the garage, west of the square on the street to the south. Press M for the map."),
         };
