@@ -63,7 +63,7 @@ public static class RoomPassEndpoints
         // A kick the room server could not carry out: its signed voucher refunds the price once (keyed by the receipt's nonce).
         app.MapPost(RoomPassRoutes.KickRefund, async context =>
         {
-            var playerId = s.Sessions.Authenticate(context);
+            var playerId = await s.Sessions.AuthenticateAsync(context);
             var request = await Json.ReadAsync(context, Json.Types.KickRefundRequest);
             var text = Check.Text(request.Voucher, "Voucher", 1024);
             var signer = passes ?? throw NoRoomKey();
