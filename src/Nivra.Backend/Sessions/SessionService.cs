@@ -70,7 +70,8 @@ public sealed class SessionService
         return revoked;
     }
 
-    private string Authenticate(HttpContext context, out byte[] hash)
+    /// <summary>The player of the request's ticket, and the ticket's SHA-256 as the store keeps it.</summary>
+    public string Authenticate(HttpContext context, out byte[] hash)
     {
         var header = context.Request.Headers.Authorization.ToString();
         const string scheme = "Bearer ";
