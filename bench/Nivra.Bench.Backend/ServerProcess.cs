@@ -67,10 +67,12 @@ public sealed class ServerProcess : IAsyncDisposable
         process.OutputDataReceived += (_, e) =>
         {
             const string ready = "Backend listening on ";
-            if (e.Data is not { } line)
+            if (e.Data is not { } output)
             {
                 return;
             }
+            // The backend writes JSON lines; the text is in their message.
+            var line = output.StartsWith('{') ? System.Text.Json.JsonDocument.Parse(output).RootElement.GetProperty("Message").GetString() ?? "" : output;
             if (line.StartsWith(ready, StringComparison.Ordinal))
             {
                 listening.TrySetResult(new Uri(line[ready.Length..].Split(' ')[0]));

@@ -10,6 +10,8 @@ namespace Nivra.Backend.Client;
 [JsonSerializable(typeof(AppleLoginRequest))]
 [JsonSerializable(typeof(LoginResponse))]
 [JsonSerializable(typeof(LinkResponse))]
+[JsonSerializable(typeof(OpenIdProvidersResponse))]
+[JsonSerializable(typeof(OpenIdLoginRequest))]
 [JsonSerializable(typeof(DisplayNameRequest))]
 [JsonSerializable(typeof(DisplayNameResponse))]
 [JsonSerializable(typeof(PlayerInfoRequest))]

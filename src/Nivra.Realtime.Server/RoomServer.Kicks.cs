@@ -36,8 +36,10 @@ public sealed partial class RoomServer
         if (read is null)
         {
             string reason = token is null ? "this server admits signed-in players only" : "the room token is forged or expired";
-            // A missing token is a client that does not sign in (a probe, an old build); a bad one is worth a warning.
-            Log(token is null ? RealtimeLogLevel.Information : RealtimeLogLevel.Warning, $"{session} refused: {reason}");
+            // A missing token is a client that does not sign in: mostly the other copies' probes, every few
+            // seconds each, so it leaves no line (the client reads the reason); a bad one is worth a warning.
+            if (token is not null)
+                Log(RealtimeLogLevel.Warning, $"{session} refused: {reason}");
             session.Connection.Close(DisconnectCause.TokenRefused, reason + "; sign in again");
             return false;
         }

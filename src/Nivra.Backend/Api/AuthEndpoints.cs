@@ -46,7 +46,7 @@ public static class AuthEndpoints
         });
     }
 
-    private static async Task LoginAsync(HttpContext context, BackendServices s, string provider, string subject, InfoRequest? parts)
+    internal static async Task LoginAsync(HttpContext context, BackendServices s, string provider, string subject, InfoRequest? parts)
     {
         var (playerId, created) = await s.Store.FindOrCreatePlayerAsync(provider, subject, s.NowMs);
         var (ticket, expires) = await s.Sessions.IssueAsync(playerId);
@@ -59,7 +59,7 @@ public static class AuthEndpoints
             Json.Types.LoginResponse).ExecuteAsync(context);
     }
 
-    private static async Task LinkAsync(HttpContext context, BackendServices s, string playerId, string provider, string subject)
+    internal static async Task LinkAsync(HttpContext context, BackendServices s, string playerId, string provider, string subject)
     {
         try
         {

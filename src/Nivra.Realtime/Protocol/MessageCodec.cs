@@ -82,6 +82,7 @@ public static class MessageCodec
         MessageId.LeftRoom => LeftRoomMessage.Read(reader),
         MessageId.Redirect => RedirectMessage.Read(reader),
         MessageId.KickVoided => KickVoidedMessage.Read(reader),
+        MessageId.RoomRenamed => RoomRenamedMessage.Read(reader),
         MessageId.VoiceFrame => VoiceFrameMessage.Read(reader),
         _ => null,
     };

@@ -55,4 +55,6 @@ public enum MessageId : byte
     Redirect = 83,
     /// <summary>A paid kick whose player had left: the receipt is void, its voucher refunds it.</summary>
     KickVoided = 84,
+    /// <summary>The client's room took a new name (a clash found when a cut-off node came back).</summary>
+    RoomRenamed = 85,
 }
