@@ -26,6 +26,7 @@ public static class BackendRoutes
     public const string RevokeSessions = "/v1/session/revoke-all";
     public const string Advert = "/v1/adverts/creative";
     public const string AdvertReward = "/v1/adverts/reward";
+    public const string AdvertShown = "/v1/adverts/shown";
 
     public const string AdminKeyHeader = "X-Admin-Key";
 

@@ -70,7 +70,8 @@ public sealed class SessionService
         return revoked;
     }
 
-    private async ValueTask<(string PlayerId, byte[] Hash)> FindAsync(HttpContext context)
+    /// <summary>The player of the request's ticket, and the ticket's SHA-256 as the store keeps it.</summary>
+    public async ValueTask<(string PlayerId, byte[] Hash)> FindAsync(HttpContext context)
     {
         var header = context.Request.Headers.Authorization.ToString();
         const string scheme = "Bearer ";

@@ -36,6 +36,12 @@ public interface IBackendStore : IDisposable
     /// <summary>Credits a rewarded advert view once per key, from the daily advert allowance only.</summary>
     Task<AddCurrencyResponse> CreditAdvertRewardAsync(string playerId, string currency, int amount, string idempotencyKey, CreditPolicy policy, long nowMs);
 
+    /// <summary>The interstitial pacing of the session with this hashed ticket; null for an unknown ticket.</summary>
+    InterstitialState? FindInterstitialState(byte[] ticketHash);
+
+    /// <summary>Notes that the player was shown an interstitial at <paramref name="nowMs"/> (a later time only).</summary>
+    Task RecordInterstitialShownAsync(string playerId, long nowMs);
+
     /// <summary>Charges the price and grants the item (unless consumed) in one transaction; 1059 when short.</summary>
     Task<PurchaseResponse> PurchaseAsync(string playerId, CatalogItem item, string currency, int price, bool consumed, long nowMs);
 

@@ -21,10 +21,12 @@ public sealed partial class SqliteBackendStore : IBackendStore
 
     public long SizeBytes => _db.SizeBytes;
 
+    // The player's first session is remembered by its ticket: interstitials are paced from it.
     public Task SaveSessionAsync(byte[] ticketHash, string playerId, long nowMs, long expiresMs) =>
         _db.WriteAsync(s => s.Execute(
             "INSERT INTO sessions (ticket_hash, player_id, created_ms, expires_ms) VALUES ($h, $p, $c, $e);",
-            ("$h", ticketHash), ("$p", playerId), ("$c", nowMs), ("$e", expiresMs)));
+            ("$h", ticketHash), ("$p", playerId), ("$c", nowMs), ("$e", expiresMs))
+            + s.Execute("UPDATE players SET first_session = $h WHERE id = $p AND first_session IS NULL;", ("$h", ticketHash), ("$p", playerId)));
 
     public Task<(string PlayerId, long ExpiresMs)?> FindSessionAsync(byte[] ticketHash) => Task.FromResult(_db.Read(s =>
     {

@@ -2,9 +2,14 @@ namespace Nivra.Backend.Storage.Postgres;
 
 public sealed partial class PostgresBackendStore
 {
-    public Task SaveSessionAsync(byte[] ticketHash, string playerId, long nowMs, long expiresMs) =>
-        WriteOneAsync("INSERT INTO sessions (ticket_hash, player_id, created_ms, expires_ms) VALUES (@h, @p, @c, @e);",
+    // The player's first session is remembered by its ticket: interstitials are paced from it.
+    public Task SaveSessionAsync(byte[] ticketHash, string playerId, long nowMs, long expiresMs) => WriteAsync(async w =>
+    {
+        w.Add("INSERT INTO sessions (ticket_hash, player_id, created_ms, expires_ms) VALUES (@h, @p, @c, @e);",
             ("h", ticketHash), ("p", playerId), ("c", nowMs), ("e", expiresMs));
+        w.Add("UPDATE players SET first_session = @h WHERE id = @p AND first_session IS NULL;", ("h", ticketHash), ("p", playerId));
+        return (await w.CommitAsync())[0];
+    });
 
     public Task<(string PlayerId, long ExpiresMs)?> FindSessionAsync(byte[] ticketHash) => ReadAsync<(string, long)?>(async c =>
     {
