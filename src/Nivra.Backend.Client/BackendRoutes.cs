@@ -5,6 +5,9 @@ public static class BackendRoutes
 {
     public const string LoginDevice = "/v1/login/device";
     public const string LoginGoogle = "/v1/login/google";
+    public const string SignInProviders = "/v1/signin/providers";
+    public const string LoginOpenId = "/v1/login/openid";
+    public const string LinkOpenId = "/v1/link/openid";
     public const string LoginApple = "/v1/login/apple";
     public const string LinkGoogle = "/v1/link/google";
     public const string LinkApple = "/v1/link/apple";
@@ -23,6 +26,10 @@ public static class BackendRoutes
     public const string RevokeSessions = "/v1/session/revoke-all";
     public const string Advert = "/v1/adverts/creative";
     public const string AdvertReward = "/v1/adverts/reward";
+    public const string AdvertShown = "/v1/adverts/shown";
 
     public const string AdminKeyHeader = "X-Admin-Key";
+
+    /// <summary>The health check's header naming the data the backend serves (see the backend's DataIdentity option).</summary>
+    public const string DataIdentityHeader = "X-Nivra-Data";
 }

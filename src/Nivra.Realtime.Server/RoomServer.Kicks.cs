@@ -22,6 +22,8 @@ public sealed partial class RoomServer
     private bool AdmitsAnonymous => _options.OpenMode || _options.RoomKey is null;
 
     private const long KickNoticeWindowMs = 10_000;
+    private const long KickVoidLifetimeMs = 24 * 60 * 60 * 1000;
+    private const string PlayerGone = "the player the receipt names is not in the room";
 
     private static long NowMs => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
 
@@ -34,8 +36,10 @@ public sealed partial class RoomServer
         if (read is null)
         {
             string reason = token is null ? "this server admits signed-in players only" : "the room token is forged or expired";
-            // A missing token is a client that does not sign in (a probe, an old build); a bad one is worth a warning.
-            Log(token is null ? RealtimeLogLevel.Information : RealtimeLogLevel.Warning, $"{session} refused: {reason}");
+            // A missing token is a client that does not sign in: mostly the other copies' probes, every few
+            // seconds each, so it leaves no line (the client reads the reason); a bad one is worth a warning.
+            if (token is not null)
+                Log(RealtimeLogLevel.Warning, $"{session} refused: {reason}");
             session.Connection.Close(DisconnectCause.TokenRefused, reason + "; sign in again");
             return false;
         }
@@ -97,18 +101,26 @@ public sealed partial class RoomServer
             : _usedReceipts.ContainsKey(receipt.Nonce) ? "the receipt was used already"
             : !IsSceneView(kick.ViewId) ? "the kick call goes to a scene view"
             : receipt.KickedActor != kick.TargetActor || !room.Players.TryGetValue(kick.TargetActor, out target) || target.NickName != receipt.KickedName
-                ? "the player the receipt names is not in the room"
+                ? PlayerGone
             : target == session ? "a player cannot kick himself"
             : null;
+        bool playerGone = problem == PlayerGone;
         if (problem is not null)
         {
-            Log(RealtimeLogLevel.Warning, $"{session} kick refused: {problem}");
+            Log(playerGone ? RealtimeLogLevel.Information : RealtimeLogLevel.Warning, $"{session} kick refused: {problem}");
             Fail(session, MessageId.KickPlayer, FailureCause.NotAllowed, problem);
-            return;
+            if (!playerGone)
+                return;
         }
         foreach (var expired in _usedReceipts.Where(r => r.Value <= now).Select(r => r.Key).ToList())
             _usedReceipts.Remove(expired);
         _usedReceipts[receipt!.Nonce] = receipt.ExpiresMs;
+        if (playerGone)
+        {
+            // Paid for and now spent: the kicker gets a voucher that the backend refunds once.
+            session.Send(new KickVoidedMessage(Passes!.Issue(new KickVoid(receipt.KickerId, receipt.Room, receipt.Nonce, now + KickVoidLifetimeMs))));
+            return;
+        }
         Log(RealtimeLogLevel.Information, $"{session} kicked #{target!.Actor} '{target.NickName}'");
         session.KickNotice = (target.NickName, now + KickNoticeWindowMs);
         // The call first, so the kicked client knows why it is leaving when the room goes.

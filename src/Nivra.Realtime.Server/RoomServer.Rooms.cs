@@ -23,7 +23,7 @@ public sealed partial class RoomServer
             Fail(session, MessageId.CreateRoom, FailureCause.InvalidArgument, $"room names are 1 to {_options.MaxNameLength} characters");
         else if (create.MaxPlayers < 1 || create.MaxPlayers > _options.MaxPlayersPerRoom)
             Fail(session, MessageId.CreateRoom, FailureCause.InvalidArgument, $"max players must be 1 to {_options.MaxPlayersPerRoom}");
-        else if (_directory is not null && !_rooms.ContainsKey(create.RoomName))
+        else if (IsClusterNode && !_rooms.ContainsKey(create.RoomName))
             CreateInCluster(session, create);
         else
             CreateHere(session, create);

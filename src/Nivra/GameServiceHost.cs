@@ -17,6 +17,7 @@ public sealed class GameServiceHost : IAsyncDisposable
         _env = env;
         Addresses = new ServiceAddresses(backend.Address, rooms.Address);
         Watch = new ServiceWatch(Addresses, TryTakeOverAsync, IsHostedHere, rooms.AppId, rooms.AppVersion, () => EmbeddedRoomKey.WatchToken(backend.RoomKey));
+        Watch.BackendAnswered += backend.HostAnswered;
     }
 
     public GameBackend Backend { get; }

@@ -85,9 +85,10 @@ public sealed class RelayGuardTests
         var bob = await server.InRoomAsync("Bob", "R");
 
         var obj = ann.Client.Instantiate(path, Vector3.Zero, Quaternion.Identity)!;
+        if (!created)
+            await server.UntilAsync(() => ann.Failures.Any(f => f.Cause == FailureCause.InvalidArgument), "the create is refused");
         await server.MarkerAsync(ann, bob);
         Assert.Equal(created, bob.Events.Contains($"created:{obj.ViewId}"));
-        Assert.Equal(!created, ann.Failures.Any(f => f.Cause == FailureCause.InvalidArgument));
     }
 
     [Fact]

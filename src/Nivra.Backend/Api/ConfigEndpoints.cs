@@ -26,6 +26,10 @@ public static class ConfigEndpoints
 
         app.MapGet(BackendRoutes.Health, async context =>
         {
+            if (s.Options.DataIdentity is { } data)
+            {
+                context.Response.Headers[BackendRoutes.DataIdentityHeader] = data;
+            }
             // After a storage failure, each check tries a write again, so health turns back to ok once the disk takes writes.
             // A tiny probe can fit in pages the database already owns while real writes still fail, so a disk
             // that is still nearly full keeps the failure without probing.

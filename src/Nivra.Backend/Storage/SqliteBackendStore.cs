@@ -21,16 +21,18 @@ public sealed partial class SqliteBackendStore : IBackendStore
 
     public long SizeBytes => _db.SizeBytes;
 
+    // The player's first session is remembered by its ticket: interstitials are paced from it.
     public Task SaveSessionAsync(byte[] ticketHash, string playerId, long nowMs, long expiresMs) =>
         _db.WriteAsync(s => s.Execute(
             "INSERT INTO sessions (ticket_hash, player_id, created_ms, expires_ms) VALUES ($h, $p, $c, $e);",
-            ("$h", ticketHash), ("$p", playerId), ("$c", nowMs), ("$e", expiresMs)));
+            ("$h", ticketHash), ("$p", playerId), ("$c", nowMs), ("$e", expiresMs))
+            + s.Execute("UPDATE players SET first_session = $h WHERE id = $p AND first_session IS NULL;", ("$h", ticketHash), ("$p", playerId)));
 
-    public (string PlayerId, long ExpiresMs)? FindSession(byte[] ticketHash) => _db.Read(s =>
+    public Task<(string PlayerId, long ExpiresMs)?> FindSessionAsync(byte[] ticketHash) => Task.FromResult(_db.Read(s =>
     {
         using var reader = s.Command("SELECT player_id, expires_ms FROM sessions WHERE ticket_hash = $h;", ("$h", ticketHash)).ExecuteReader();
         return reader.Read() ? (reader.GetString(0), reader.GetInt64(1)) : ((string, long)?)null;
-    });
+    }));
 
     public Task SaveSignInGrantAsync(byte[] grantHash, string provider, string subject, long expiresMs) =>
         _db.WriteAsync(s => s.Execute(

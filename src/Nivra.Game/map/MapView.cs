@@ -54,6 +54,8 @@ public static class MapView
         map.myPlayerIcon = MapPictures.PlayerArrow("MyPlayerIcon", UiBuilder.AccentColor);
         map.OtherPlayerIcon = MapPictures.PlayerArrow("OtherPlayerIcon", new Color(0.2f, 0.5f, 0.95f));
         map.mapElements[0].iconSize = new Vector2(34, 34);
+        MapLandmarks.Mark(scroll.Content!, area);
+        MapLandmarks.Legend(panel.Transform, panel.GetComponent<RightToLeftLayout>()!, 850, 90, map.myPlayerIcon!, map.OtherPlayerIcon!);
         root.SetActive(true);
         return map;
     }

@@ -24,6 +24,9 @@ public class RoomsListManager : Component, INetworkCallbacks
     /// <summary>The room server's longest room name; a longer one is refused in the form.</summary>
     public const int MaxRoomNameLength = 64;
 
+    /// <summary>A random room's number is drawn from 1 up to this (exclusive).</summary>
+    public const int RandomRoomNumbers = 1_000_000_000;
+
     private const string Channel = "rooms";
 
     public Button CreateRoomBtn = null!;
@@ -277,7 +280,8 @@ public class RoomsListManager : Component, INetworkCallbacks
 
     private void CreateVelmora()
     {
-        string name = RandomRoomPrefix + Random.Shared.Next(1, 9999).ToString(CultureInfo.InvariantCulture);
+        // Names are unique across the cluster: a billion of them keep a clash rare with hundreds of thousands of rooms open.
+        string name = RandomRoomPrefix + Random.Shared.Next(1, RandomRoomNumbers).ToString(CultureInfo.InvariantCulture);
         MultiplayerBridge.Instance?.CreateRoom(name, new RoomOptions { MaxPlayers = RandomRoomPlayers });
     }
 

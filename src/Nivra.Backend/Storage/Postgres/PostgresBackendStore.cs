@@ -60,17 +60,19 @@ public sealed partial class PostgresBackendStore : IBackendStore
     /// </summary>
     public static string PoolSettings(string connectionString)
     {
-        var given = new NpgsqlConnectionStringBuilder(connectionString);
+        // Only the keys the operator wrote (the Npgsql builder answers every key it knows as present).
+        var given = new System.Data.Common.DbConnectionStringBuilder { ConnectionString = connectionString };
+        bool Given(params string[] keys) => keys.Any(k => given.ContainsKey(k));
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
-        if (!given.ContainsKey("No Reset On Close"))
+        if (!Given("No Reset On Close", "NoResetOnClose"))
             builder.NoResetOnClose = true;
-        if (!given.ContainsKey("Max Auto Prepare"))
+        if (!Given("Max Auto Prepare", "MaxAutoPrepare"))
             builder.MaxAutoPrepare = 64;
-        if (!given.ContainsKey("Auto Prepare Min Usages"))
+        if (!Given("Auto Prepare Min Usages", "AutoPrepareMinUsages"))
             builder.AutoPrepareMinUsages = 2;
-        if (!given.ContainsKey("Maximum Pool Size"))
+        if (!Given("Maximum Pool Size", "Max Pool Size", "MaxPoolSize"))
             builder.MaxPoolSize = 30;
-        if (!given.ContainsKey("Minimum Pool Size"))
+        if (!Given("Minimum Pool Size", "Min Pool Size", "MinPoolSize"))
             builder.MinPoolSize = 8;
         return builder.ConnectionString;
     }
@@ -161,6 +163,30 @@ public sealed partial class PostgresBackendStore : IBackendStore
             {
                 using var connection = _source.OpenConnection();
                 return work(connection);
+            }
+            catch (NpgsqlException again) when (StorageHealth.IsStorageFailure(again))
+            {
+                Health.Failed(again.Message);
+                throw;
+            }
+        }
+    }
+
+    /// <summary>The asynchronous <see cref="Read{T}"/>, for reads on a request's path.</summary>
+    private async Task<T> ReadAsync<T>(Func<NpgsqlConnection, Task<T>> work)
+    {
+        try
+        {
+            await using var connection = await _source.OpenConnectionAsync();
+            return await work(connection);
+        }
+        catch (NpgsqlException e) when (StorageHealth.IsStorageFailure(e))
+        {
+            _source.Clear();
+            try
+            {
+                await using var connection = await _source.OpenConnectionAsync();
+                return await work(connection);
             }
             catch (NpgsqlException again) when (StorageHealth.IsStorageFailure(again))
             {
