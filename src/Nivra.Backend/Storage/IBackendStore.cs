@@ -59,8 +59,8 @@ public interface IBackendStore : IDisposable
     /// <summary>Whether the disk took the last writes.</summary>
     StorageHealth Health { get; }
 
-    /// <summary>A write that changes nothing but must reach the disk; it updates <see cref="Health"/>.</summary>
-    Task ProbeWriteAsync();
+    /// <summary>Why writes fail now, or null while they succeed: what the readiness check answers. It may try a write that changes nothing.</summary>
+    Task<string?> CheckWritesAsync();
 
     long SizeBytes { get; }
 }

@@ -40,8 +40,22 @@ public sealed partial class PostgresBackendStore
 
     public Task<int> DeleteSessionsAsync(string playerId) => WriteOneAsync("DELETE FROM sessions WHERE player_id = @p;", ("p", playerId));
 
+    /// <summary>Tries a write each time, once and at once (no reconnecting), so that readiness follows the database within a check.</summary>
+    public async Task<string?> CheckWritesAsync()
+    {
+        try
+        {
+            await ProbeWriteAsync();
+        }
+        catch (Exception e) when (StorageHealth.IsStorageFailure(e))
+        {
+            // Recorded in Health by the write.
+        }
+        return Health.Failure;
+    }
+
     // A row written and taken back in one transaction: the write still goes through the database.
-    public Task ProbeWriteAsync() => WriteAsync(async w =>
+    private Task<int[]> ProbeWriteAsync() => WriteAsync(reconnect: false, work: async w =>
     {
         w.Add("INSERT INTO sign_in_grants (grant_hash, provider, subject, expires_ms) VALUES ('\\x00'::bytea, 'probe', '', 0);");
         w.Add("DELETE FROM sign_in_grants WHERE grant_hash = '\\x00'::bytea AND provider = 'probe';");

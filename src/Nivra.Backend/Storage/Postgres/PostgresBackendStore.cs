@@ -113,7 +113,7 @@ public sealed partial class PostgresBackendStore : IBackendStore
     /// aborting it (a deadlock, or a key a concurrent first write took), and while the database cannot be
     /// reached, as long as no write was sent: after that, whether it committed is unknown, so it is not repeated.
     /// </summary>
-    private async Task<T> WriteAsync<T>(Func<PostgresWrite, Task<T>> work)
+    private async Task<T> WriteAsync<T>(Func<PostgresWrite, Task<T>> work, bool reconnect = true)
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int attempt = 1; ; attempt++)
@@ -133,12 +133,12 @@ public sealed partial class PostgresBackendStore : IBackendStore
             catch (NpgsqlException e) when (StorageHealth.IsStorageFailure(e))
             {
                 _source.Clear();
-                if (write?.WritesSent == true || System.Diagnostics.Stopwatch.GetElapsedTime(started) > ReconnectBudget)
+                if (!reconnect || write?.WritesSent == true || System.Diagnostics.Stopwatch.GetElapsedTime(started) > ReconnectBudget)
                 {
                     Health.Failed(e.Message);
                     throw;
                 }
-                await Task.Delay(TimeSpan.FromMilliseconds(Math.Min(500, 25 << Math.Min(attempt, 5))));
+                await Task.Delay(ReconnectPause(attempt));
             }
             finally
             {
@@ -172,29 +172,32 @@ public sealed partial class PostgresBackendStore : IBackendStore
         }
     }
 
-    /// <summary>The asynchronous <see cref="Read{T}"/>, for reads on a request's path.</summary>
+    /// <summary>The asynchronous <see cref="Read{T}"/>, for reads on a request's path; tried again while the database cannot be reached, as writes are.</summary>
     private async Task<T> ReadAsync<T>(Func<NpgsqlConnection, Task<T>> work)
     {
-        try
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (int attempt = 1; ; attempt++)
         {
-            await using var connection = await _source.OpenConnectionAsync();
-            return await work(connection);
-        }
-        catch (NpgsqlException e) when (StorageHealth.IsStorageFailure(e))
-        {
-            _source.Clear();
             try
             {
                 await using var connection = await _source.OpenConnectionAsync();
                 return await work(connection);
             }
-            catch (NpgsqlException again) when (StorageHealth.IsStorageFailure(again))
+            catch (NpgsqlException e) when (StorageHealth.IsStorageFailure(e))
             {
-                Health.Failed(again.Message);
-                throw;
+                _source.Clear();
+                if (System.Diagnostics.Stopwatch.GetElapsedTime(started) > ReconnectBudget)
+                {
+                    Health.Failed(e.Message);
+                    throw;
+                }
+                await Task.Delay(ReconnectPause(attempt));
             }
         }
     }
+
+    /// <summary>25 ms, doubling to at most half a second.</summary>
+    private static TimeSpan ReconnectPause(int attempt) => TimeSpan.FromMilliseconds(Math.Min(500, 25 << Math.Min(attempt, 5)));
 
     /// <summary>Serialization failure, deadlock, or a unique key taken by a concurrent transaction: all cured by trying again.</summary>
     private static bool IsConflict(PostgresException e) => e.SqlState is "40001" or "40P01" or "23505";
