@@ -8,8 +8,8 @@ namespace Nivra;
 
 /// <summary>
 /// Runs one bot (--bot NAME) or several (--bots N) headless in this process, each a whole game of
-/// its own (its own world, profile, guest account and connections), stepped in turn at 30 frames
-/// a second of real time. Each prints its report as one JSON line when it is done; the exit code
+/// its own (its own world, profile, guest account and connections), stepped side by side over the
+/// cores at 30 frames a second of real time. Each prints its report as one JSON line when it is done; the exit code
 /// is 0 when every bot finished without an error.
 /// </summary>
 public static class BotRun
@@ -39,8 +39,7 @@ public static class BotRun
                 // One at a time into the world: bots that all look for a room at once would each open their own.
                 if (started < names.Length && (bots.Count == 0 || bots[^1].Player.HasJoinedOrGivenUp))
                     bots.Add(Start(names[started++], options.Profile, seconds, services));
-                foreach (var bot in bots)
-                    bot.Client.Step();
+                HeadlessGameClient.StepAll(bots.ConvertAll(b => b.Client));
                 due += FrameTime;
                 double ahead = due - wall.Elapsed.TotalSeconds;
                 if (ahead > 0)

@@ -37,6 +37,9 @@ public sealed class CityTests
         Assert.Equal(CheckMethod.Distance, GameObject.Find(CityScenery.Fairground)!.GetComponent<ScenePartLoader>()!.checkMethod);
         Assert.Equal(CheckMethod.Trigger, GameObject.Find(CityScenery.SquareDressing)!.GetComponent<ScenePartLoader>()!.checkMethod);
 
+        // Nothing draws this world, so the city's merged tiles are never built.
+        Assert.DoesNotContain(city.Root.GetComponentsInChildren<Nivra.Engine.Rendering.MeshRenderer>(), r => r.Name.StartsWith("City tile", StringComparison.Ordinal));
+
         var area = city.MapArea.Area.Transform;
         Assert.True(area.LocalScale.X >= 1000f && area.LocalScale.Z >= 1000f);
         Assert.Equal(CityMapArea.PictureSize, city.MapArea.Picture.Width);
