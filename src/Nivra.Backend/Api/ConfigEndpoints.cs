@@ -27,6 +27,11 @@ public static class ConfigEndpoints
         // Readiness: whether this process can serve, its database taking writes included. A balancer sends players elsewhere while it fails.
         app.MapGet(BackendRoutes.Health, async context =>
         {
+            // Copies of the game read it to tell whether they share this backend's data (a 503 names it too).
+            if (s.Options.DataIdentity is { } data)
+            {
+                context.Response.Headers[BackendRoutes.DataIdentityHeader] = data;
+            }
             if (await s.Store.CheckWritesAsync() is { } failure)
             {
                 throw ErrorHandling.StorageUnavailable(failure, s.Options);
