@@ -13,6 +13,10 @@ public sealed partial class CarController
     public int GroundLayers { get; set; } = Physics.DefaultQueryLayers;
 
     private float _steerAngle;
+    private float _lockAngle = 1f;
+
+    /// <summary>How far the front wheels are turned, as a share of the lock at this speed: -1 full left to 1 full right.</summary>
+    public float SteerShare => Math.Clamp(_steerAngle / _lockAngle, -1f, 1f);
 
     private void Simulate(float dt)
     {
@@ -83,6 +87,7 @@ public sealed partial class CarController
     private void UpdateSteering(float dt)
     {
         float lockAngle = MaxSteerAngle + (HighSpeedSteerAngle - MaxSteerAngle) * Math.Clamp(Speed / 120f, 0f, 1f);
+        _lockAngle = MathF.Max(lockAngle, 1f);
         float target = SteerInput * lockAngle;
         // About 0.3 s from centre to full lock, as a player turns a wheel.
         float rate = MaxSteerAngle * 3.5f * dt;
