@@ -48,8 +48,9 @@ for (int i = 0; i < frames; i++)
 {
     keyboard.Play(car, frame);
     host.Step();
+    int crashesBefore = tally.Crashes;
     tally.Observe(car, frame);
-    if (trace && i % 30 == 0)
+    if (trace && (i % 6 == 0 || tally.Crashes > crashesBefore))
     {
         var p = car.Transform.Position;
         Console.WriteLine($"{i * frame,6:F1} s  ({p.X,6:F0}, {p.Z,6:F0})  {car.Speed,5:F0} km/h  steer {car.SteerShare,5:F2}  drifting {car.IsDrifting,-5}  {driver.Describe()}  crashes {tally.Crashes}");

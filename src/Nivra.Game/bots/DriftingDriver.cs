@@ -12,11 +12,11 @@ namespace Nivra.Bots;
 public sealed class DriftingDriver
 {
     public const float CruiseKmh = 118f;
-    public const float CornerKmh = 62f;
+    public const float CornerKmh = 52f;
     public const float DriftFromKmh = 88f;
 
     private const float Braking = 5.5f;
-    private const float KickSeconds = 0.35f;
+    private const float KickSeconds = 0.5f;
     private const float HoldAngle = 24f;
 
     private enum Phase { Grip, Kick, Hold }
@@ -28,6 +28,7 @@ public sealed class DriftingDriver
     private float _rest;
     private float _lastToCorner;
     private float _lastAim;
+    private float _lastOffset;
     private float _stuckFor;
     private float _reverseLeft;
 
@@ -46,13 +47,21 @@ public sealed class DriftingDriver
         var moving = speed > 3f ? view.Velocity / speed : heading;
         float slip = SignedAngle(moving, heading);
         float toCorner = _lastToCorner = _route.ToCorner(view.Position);
-        float wantedKmh = WantedKmh(toCorner, speed);
+        float wantedKmh = WantedKmh(toCorner, speed, _route.CornerWidth());
 
         var target = _route.Ahead(view.Position, 10f + speed * 0.7f);
         float aim = SignedAngle(heading, Vector2.Normalize(target - view.Position));
+        // How far the path must still bend to run at the aiming point, degrees to the right.
+        float pathBend = SignedAngle(moving, Vector2.Normalize(target - view.Position));
         float aimRate = (aim - _lastAim) / MathF.Max(dt, 1e-3f);
         _lastAim = aim;
-        bool roomToDrift = _route.OnRing && toCorner > 60f + speed * 3f && MathF.Abs(_route.Offset(view.Position)) < _route.HalfWidth * 0.6f;
+        _lastOffset = _route.Offset(view.Position);
+        float offset = MathF.Abs(_lastOffset);
+        var across = new Vector2(-_route.Direction().Y, _route.Direction().X);
+        float offsetSoon = MathF.Abs(_lastOffset + Vector2.Dot(view.Velocity, across) * 0.8f);
+        bool cornerFar = _route.OnRing && toCorner > 60f + speed * 3f;
+        bool alongRoad = MathF.Abs(SignedAngle(_route.Direction(), moving)) < 5f;
+        bool roomToDrift = cornerFar && alongRoad && offset < _route.HalfWidth * 0.5f;
 
         switch (_phase)
         {
@@ -61,17 +70,12 @@ public sealed class DriftingDriver
                 _side = _route.Offset(view.Position) > 0f ? -1f : 1f;
                 Enter(Phase.Kick);
                 break;
-            case Phase.Kick when _phaseTime > KickSeconds || MathF.Abs(slip) > HoldAngle * 0.7f:
+            case Phase.Kick when _phaseTime > KickSeconds || slip * _side > 8f:
                 Enter(Phase.Hold);
                 break;
-            case Phase.Hold when MathF.Abs(slip) < 6f || view.SpeedKmh < 72f || !roomToDrift:
+            case Phase.Hold when MathF.Abs(slip) < 6f && _phaseTime > 0.6f || view.SpeedKmh < 72f || !cornerFar || offsetSoon > _route.HalfWidth - 2.5f:
                 Enter(Phase.Grip);
                 _rest = 0.8f;
-                break;
-            case Phase.Hold when _phaseTime > 2.2f:
-                // Link: the slide's swing back becomes the next slide, to the other side.
-                _side = -_side;
-                Enter(Phase.Kick);
                 break;
         }
 
@@ -89,9 +93,8 @@ public sealed class DriftingDriver
                 brake = false;
                 break;
             case Phase.Hold:
-                // Counter-steer: more when the nose swings past the angle held, less when the slide fades.
-                float slideSide = MathF.Sign(slip);
-                steer = -slideSide * Math.Clamp((MathF.Abs(slip) - HoldAngle * 0.5f) / HoldAngle, -1f, 1f);
+                // Half counter-steer runs the slide straight on; less bends the path toward the nose, more away from it.
+                steer = SlideSteer(slip, pathBend);
                 throttle = true;
                 brake = false;
                 break;
@@ -99,18 +102,32 @@ public sealed class DriftingDriver
                 steer = Math.Clamp((aim + aimRate * 0.25f) / 15f, -1f, 1f);
                 throttle = view.SpeedKmh < wantedKmh;
                 brake = view.SpeedKmh > wantedKmh + 6f;
+                if (MathF.Abs(slip) > 5f)
+                {
+                    // Still sliding: off the throttle and wheels along the path, and the tyres grip again.
+                    steer = SlideSteer(slip, pathBend);
+                    throttle = false;
+                }
                 break;
         }
         return new DriverKeys(throttle, brake, Press(steer, view.Steer) < 0, Press(steer, view.Steer) > 0, handbrake);
     }
 
-    /// <summary>What it is doing, for a trace line.</summary>
-    public string Describe() => $"{_phase} side {_side:+0;-0} leg to corner {_lastToCorner:F0} m";
-
-    // Top speed until the corner's braking point, then the corner's speed.
-    private static float WantedKmh(float toCorner, float speed)
+    private static float SlideSteer(float slip, float pathBend)
     {
-        float corner = CornerKmh / 3.6f;
+        float side = MathF.Sign(slip);
+        float into = Math.Clamp(-0.43f + pathBend * side / 6f, -1f, 1f);
+        return into * side;
+    }
+
+    /// <summary>What it is doing, for a trace line.</summary>
+    public string Describe() => $"{_phase} side {_side:+0;-0} off {_lastOffset,5:F1} m, corner in {_lastToCorner:F0} m";
+
+    // Top speed until the corner's braking point, then the corner's speed, lower where the road is narrower.
+    private static float WantedKmh(float toCorner, float speed, float cornerWidth)
+    {
+        float narrower = cornerWidth / Content.CityLayout.RingWidth;
+        float corner = CornerKmh / 3.6f * narrower * narrower;
         float allowed = MathF.Sqrt(corner * corner + 2f * Braking * MathF.Max(0f, toCorner - speed * 0.4f));
         return MathF.Min(CruiseKmh, allowed * 3.6f);
     }
@@ -139,7 +156,7 @@ public sealed class DriftingDriver
         if (_stuckFor < 1.5f)
             return false;
         _stuckFor = 0f;
-        _reverseLeft = 1.5f;
+        _reverseLeft = 2.5f;
         Enter(Phase.Grip);
         return true;
     }

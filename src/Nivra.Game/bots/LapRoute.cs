@@ -24,11 +24,12 @@ public sealed class LapRoute
     /// <summary>Half the width of the road being driven, metres.</summary>
     public float HalfWidth => (OnRing ? CityLayout.RingWidth : CityLayout.StreetWidth) / 2f;
 
-    /// <summary>From <paramref name="from"/> onto street 4, east to the ring, and round it anticlockwise as seen on the map.</summary>
+    /// <summary>From <paramref name="from"/> onto street 4, east to the ring, and round its outer lane anticlockwise as seen on the map.</summary>
     public static LapRoute FromSpawn(Vector2 from)
     {
-        float h = CityLayout.RingHalf;
         float street = CityLayout.Line(4);
+        // The ring's outer lane: its outside is open fields, its inside the pavement and the blocks.
+        float h = CityLayout.RingHalf + CityLayout.RingWidth / 4f;
         var route = new LapRoute();
         route._points.Add(from);
         route._points.Add(new Vector2(from.X, street));
@@ -86,6 +87,9 @@ public sealed class LapRoute
         }
         return from + along * MathF.Max(at, 0f);
     }
+
+    /// <summary>Width of the narrower road at the next corner, metres.</summary>
+    public float CornerWidth() => OnRing ? CityLayout.RingWidth : CityLayout.StreetWidth;
 
     /// <summary>The road's direction on the leg being driven.</summary>
     public Vector2 Direction()
