@@ -28,19 +28,49 @@ public sealed class LapRoute
     public static LapRoute FromSpawn(Vector2 from)
     {
         float street = CityLayout.Line(4);
-        // The ring's outer lane: its outside is open fields, its inside the pavement and the blocks.
-        float h = CityLayout.RingHalf + CityLayout.RingWidth / 4f;
+        return Build(from, new Vector2(from.X, street), new Vector2(Lane, street), firstCorner: 0);
+    }
+
+    /// <summary>From a car standing on or beside a street: onto the nearest street, along it to the nearer side of the ring, and round.</summary>
+    public static LapRoute From(Vector2 from)
+    {
+        float x = NearestLine(from.X), z = NearestLine(from.Y);
+        if (MathF.Abs(from.Y - z) <= MathF.Abs(from.X - x))
+        {
+            // Along the east-west street at z: east to the ring's east side (then south), or west (then north).
+            bool east = from.X >= 0f;
+            return Build(from, new Vector2(from.X, z), new Vector2(east ? Lane : -Lane, z), firstCorner: east ? 0 : 2);
+        }
+        bool south = from.Y >= 0f;
+        return Build(from, new Vector2(x, from.Y), new Vector2(x, south ? Lane : -Lane), firstCorner: south ? 1 : 3);
+    }
+
+    // The ring's outer lane: its outside is open fields, its inside the pavement and the blocks.
+    private static float Lane => CityLayout.RingHalf + CityLayout.RingWidth / 4f;
+
+    // The ring's corners in driving order: south-east, south-west, north-west, north-east.
+    private static Vector2 Corner(int i) => (i % 4) switch
+    {
+        0 => new Vector2(Lane, Lane),
+        1 => new Vector2(-Lane, Lane),
+        2 => new Vector2(-Lane, -Lane),
+        _ => new Vector2(Lane, -Lane),
+    };
+
+    private static LapRoute Build(Vector2 from, Vector2 onStreet, Vector2 onRing, int firstCorner)
+    {
         var route = new LapRoute();
         route._points.Add(from);
-        route._points.Add(new Vector2(from.X, street));
-        route._points.Add(new Vector2(h, street));
+        route._points.Add(onStreet);
+        route._points.Add(onRing);
         route._loopStart = route._points.Count;
-        route._points.Add(new Vector2(h, h));
-        route._points.Add(new Vector2(-h, h));
-        route._points.Add(new Vector2(-h, -h));
-        route._points.Add(new Vector2(h, -h));
+        for (int i = 0; i < 4; i++)
+            route._points.Add(Corner(firstCorner + i));
         return route;
     }
+
+    private static float NearestLine(float at) =>
+        CityLayout.Line(Math.Clamp((int)MathF.Round((at + CityLayout.RingHalf) / CityLayout.Spacing), 0, CityLayout.Blocks));
 
     /// <summary>Moves on to the next leg once <paramref name="position"/> is level with the corner ahead.</summary>
     public void Follow(Vector2 position)
