@@ -96,6 +96,12 @@ public static class ProfileViews
         account.WindowTitle = title;
         account.BackButton = back;
         account.AccountText = summary;
+        // Esc is the back button, where there is one (not on a first start's sign-in).
+        screen.AddComponent<ModalPanel>().Close = () =>
+        {
+            if (account.BackButton.GameObject.ActiveSelf)
+                account.OnClickBackButton();
+        };
         return account;
     }
 
