@@ -12,7 +12,8 @@ using RoomsProcess = Nivra.Bench.Realtime.ServerProcess;
 // Real game clients as load: N bots (each a whole headless game with its own world, guest account
 // and connections) in rooms of up to six against one room server and one backend, each in a
 // process of its own. Bots join one at a time; adding stops early when the machine runs low on
-// memory. Then every bot's loop is stepped at 30 frames a second for the measured window.
+// memory. Then every bot's loop is stepped at 30 frames a second for the measured window, the
+// bots side by side over the cores.
 int bots = Arg("--bots", 200);
 int seconds = Arg("--seconds", 60);
 const float FrameTime = 1f / 30f;
@@ -106,8 +107,7 @@ return 0;
 
 static void StepAll(List<HeadlessGameClient> clients)
 {
-    foreach (var client in clients)
-        client.Step();
+    HeadlessGameClient.StepAll(clients);
     Thread.Sleep(1);
 }
 
@@ -115,8 +115,7 @@ static void StepAll(List<HeadlessGameClient> clients)
 static void PacedStep(List<HeadlessGameClient> clients, Stopwatch clock)
 {
     double due = clock.Elapsed.TotalSeconds + FrameTime;
-    foreach (var client in clients)
-        client.Step();
+    HeadlessGameClient.StepAll(clients);
     double ahead = due - clock.Elapsed.TotalSeconds;
     if (ahead > 0)
         Thread.Sleep(TimeSpan.FromSeconds(ahead));

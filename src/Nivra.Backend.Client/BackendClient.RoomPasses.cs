@@ -12,4 +12,8 @@ public sealed partial class BackendClient
     public Task<KickPurchaseResponse> PurchaseKickAsync(string room, int actor, string playerName, CancellationToken ct = default) =>
         PostAsync(RoomPassRoutes.Kick, new KickPurchaseRequest { Room = room, Actor = actor, PlayerName = playerName },
             Json.KickPurchaseRequest, Json.KickPurchaseResponse, ct);
+
+    /// <summary>Gets back a voided kick's price; a voucher refunded before answers the same balance again (Repeated).</summary>
+    public Task<AddCurrencyResponse> RefundKickAsync(string voucher, CancellationToken ct = default) =>
+        PostAsync(RoomPassRoutes.KickRefund, new KickRefundRequest { Voucher = voucher }, Json.KickRefundRequest, Json.AddCurrencyResponse, ct);
 }

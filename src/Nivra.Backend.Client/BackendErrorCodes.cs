@@ -40,6 +40,12 @@ public static class BackendErrorCodes
     public const int AdvertAllowanceReached = 2032;
     /// <summary>The backend has no room key: no room tokens and no kicks.</summary>
     public const int RoomPassesOff = 2040;
+
+    /// <summary>The remote configuration's "isCanKick" is off: no kick is sold, nothing is charged.</summary>
+    public const int KicksOff = 2041;
+
+    /// <summary>The OpenID provider's discovery document or keys could not be read; nothing changed, try again later.</summary>
+    public const int SignInProviderUnavailable = 2042;
     public const int InternalError = 2099;
 
     /// <summary>Client-side only: the service could not be reached or did not answer.</summary>

@@ -5,4 +5,5 @@ public static class RoomPassRoutes
 {
     public const string RoomToken = "/v1/rooms/token";
     public const string Kick = "/v1/rooms/kick";
+    public const string KickRefund = "/v1/rooms/kick/refund";
 }

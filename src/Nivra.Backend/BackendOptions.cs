@@ -32,6 +32,12 @@ public sealed record BackendOptions
     /// <summary>Seconds an advert stays before it can be closed; a rewarded view pays only after them.</summary>
     public int AdvertCountdownSeconds { get; init; } = 5;
 
+    /// <summary>Fewest seconds between two interstitials one player is shown (none in his first session); 0 paces only the first session.</summary>
+    public int InterstitialIntervalSeconds { get; init; } = 300;
+
+    /// <summary>Whether a player's first session goes without interstitials (tests of other flows turn it off).</summary>
+    public bool InterstitialsFreeFirstSession { get; init; } = true;
+
     public TimeSpan TicketLifetime { get; init; } = TimeSpan.FromHours(24);
 
     /// <summary>Larger request bodies are refused with 413.</summary>
@@ -39,6 +45,12 @@ public sealed record BackendOptions
 
     /// <summary>Catalogs, title data and remote configuration defaults; null uses the built-in seed.</summary>
     public string? SeedFile { get; init; }
+
+    /// <summary>
+    /// OpenID providers players sign in with ("Google", "Apple"); a name not listed is served by the
+    /// development provider while the development sign-in is on.
+    /// </summary>
+    public IReadOnlyList<SignIn.OpenIdProviderOptions> OpenIdProviders { get; init; } = [];
 
     /// <summary>Serves the development sign-in provider's routes.</summary>
     public bool EnableDevelopmentSignIn { get; init; } = true;
@@ -77,9 +89,19 @@ public sealed record BackendOptions
     /// <summary>The base64 key shared with the room servers, which signs room tokens and kick receipts; none turns both off.</summary>
     public string? RoomKey { get; init; }
 
+    /// <summary>
+    /// An opaque name of the data this backend serves, answered by the health check in
+    /// <see cref="Nivra.Backend.Client.BackendRoutes.DataIdentityHeader"/>, so copies of the game can tell whether they
+    /// share that data before taking the backend over; null answers none.
+    /// </summary>
+    public string? DataIdentity { get; init; }
+
     public LogLevel MinimumLogLevel { get; init; } = LogLevel.Information;
 
-    /// <summary>Where log lines go; null writes to the console.</summary>
+    /// <summary>This process's name in its log lines; unique per process unless an operator names it.</summary>
+    public string NodeId { get; init; } = $"{Environment.MachineName}-{Environment.ProcessId}";
+
+    /// <summary>Where log lines go; null writes JSON lines to the console.</summary>
     public ILoggerProvider? LoggerProvider { get; init; }
 
     /// <summary>The clock; tests pass a stepped one.</summary>

@@ -30,7 +30,11 @@ public sealed class WindowHost
     private static readonly TimeSpan RetryDelay = TimeSpan.FromSeconds(0.5);
 
     private readonly WindowOptions _options;
+    /// <summary>Longest the window waits for the game to finish quitting after its close button.</summary>
+    private static readonly TimeSpan CloseBackstop = TimeSpan.FromSeconds(10);
+
     private volatile bool _closeRequested;
+    private long? _closeAskedAt;
     private bool _focused = true;
 
     public WindowHost(WindowOptions options, Runtime? runtime = null)
@@ -127,7 +131,7 @@ public sealed class WindowHost
     {
         long frames = 0;
         int target = Runtime.Clock.TargetFrameRate;
-        while (!_closeRequested && !Rl.WindowShouldClose())
+        while (!_closeRequested && !(Rl.WindowShouldClose() && WindowCloseDone()))
         {
             bool paused = FollowFocus();
             if (_options.ScreenshotPath is { } path && _options.Frames > 0 && frames == _options.Frames - 1)
@@ -192,6 +196,27 @@ public sealed class WindowHost
             string folder = _options.ScreenshotFolder ?? Directory.GetCurrentDirectory();
             Renderer!.RequestScreenshot(Path.Combine(folder, $"screenshot-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}.png"));
         }
+    }
+
+    /// <summary>
+    /// The window's close button asks the game to quit like its own quit button, so the game can
+    /// finish up (a last save) first; true once it has, or after <see cref="CloseBackstop"/> at most.
+    /// </summary>
+    private bool WindowCloseDone()
+    {
+        if (Runtime.GetSystem<ApplicationSystem>() is not { } app)
+            return true;
+        if (_closeAskedAt is null)
+        {
+            _closeAskedAt = Stopwatch.GetTimestamp();
+            app.Quit();
+        }
+        if (app.IsQuitRequested)
+            return true;
+        if (Stopwatch.GetElapsedTime(_closeAskedAt.Value) < CloseBackstop)
+            return false;
+        Log.Warning(LogChannel, $"the game did not finish quitting within {CloseBackstop.TotalSeconds:0} s of the window's close; closing it");
+        return true;
     }
 
     private void ApplyTargetFrameRate()

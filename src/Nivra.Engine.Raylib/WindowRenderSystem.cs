@@ -21,6 +21,8 @@ public sealed class WindowRenderSystem : EngineSystem
 
     public SceneRenderer Scene { get; }
 
+    public override bool DrawsScene => true;
+
     public bool ShowFrameRate { get; set; }
 
     /// <summary>Milliseconds of CPU work per frame (simulation and drawing, without the frame-rate wait), last 120 frames.</summary>

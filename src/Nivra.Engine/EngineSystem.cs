@@ -8,6 +8,9 @@ public abstract class EngineSystem
 {
     protected internal Runtime Runtime { get; internal set; } = null!;
 
+    /// <summary>True for a system that draws the scene: without one, content need not build render meshes.</summary>
+    public virtual bool DrawsScene => false;
+
     /// <summary>After the main-thread queue drains, before scene loads and Starts: read input here.</summary>
     protected internal virtual void FrameStart()
     {

@@ -11,6 +11,7 @@ public sealed class GameObject
     public const string Untagged = "Untagged";
 
     private readonly List<Component> _components = new();
+    private Component[]? _triggerHandlers;
     private bool _activeSelf = true;
 
     public GameObject(string name = "GameObject")
@@ -240,7 +241,14 @@ public sealed class GameObject
         }
     }
 
-    internal void RemoveComponentNow(Component component) => _components.Remove(component);
+    internal void RemoveComponentNow(Component component)
+    {
+        _components.Remove(component);
+        _triggerHandlers = null;
+    }
+
+    /// <summary>The components that handle trigger events; an object of thousands of colliders has none.</summary>
+    internal Component[] TriggerHandlers => _triggerHandlers ??= _components.Where(c => c.Traits.HandlesTriggers).ToArray();
 
     internal void MarkDestroyed()
     {
@@ -254,6 +262,7 @@ public sealed class GameObject
             throw new InvalidOperationException($"cannot add a component to destroyed object '{Name}'");
         component.Attach(this);
         _components.Add(component);
+        _triggerHandlers = null;
         Runtime.Lifecycle.ComponentAdded(component);
     }
 

@@ -13,6 +13,11 @@ public sealed partial class Runtime
 {
     private static Runtime? _current;
 
+    // Set while a worker thread steps this runtime beside others (see RunOnThisThread); it wins
+    // over the process-wide current runtime on that thread only.
+    [ThreadStatic]
+    private static Runtime? _threadCurrent;
+
     private readonly List<EngineSystem> _systems = new();
     private readonly List<GameObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
@@ -28,11 +33,11 @@ public sealed partial class Runtime
         MainThread = new MainThreadQueue();
     }
 
-    /// <summary>The runtime being driven on this process's main thread, if any.</summary>
-    public static Runtime? Current => _current;
+    /// <summary>The runtime being driven on this thread: the one a worker steps, else the process's current one.</summary>
+    public static Runtime? Current => _threadCurrent ?? _current;
 
     public static Runtime Require =>
-        _current ?? throw new InvalidOperationException("no engine runtime is running; create a host first");
+        Current ?? throw new InvalidOperationException("no engine runtime is running; create a host first");
 
     public Clock Clock { get; }
 
@@ -49,10 +54,40 @@ public sealed partial class Runtime
 
     internal Lifecycle Lifecycle { get; }
 
-    public void MakeCurrent() => _current = this;
+    public void MakeCurrent()
+    {
+        // Inside RunOnThisThread a world stays current on its own thread and leaves the others' alone.
+        if (_threadCurrent is not null)
+            _threadCurrent = this;
+        else
+            _current = this;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="action"/> with this runtime current on the calling thread only, so
+    /// several worlds can be stepped at once on different threads (each by one thread at a time).
+    /// </summary>
+    public void RunOnThisThread(Action action)
+    {
+        var outer = _threadCurrent;
+        _threadCurrent = this;
+        try
+        {
+            action();
+        }
+        finally
+        {
+            _threadCurrent = outer;
+        }
+    }
+
+    /// <summary>True when a system draws the scene (a window); headless worlds skip render-only content.</summary>
+    public bool DrawsScene => _systems.Exists(s => s.DrawsScene);
 
     public void ClearCurrent()
     {
+        if (_threadCurrent == this)
+            _threadCurrent = null;
         if (_current == this)
             _current = null;
     }

@@ -31,6 +31,9 @@ public sealed class Transform
     /// <summary>Bumped on every change of this transform or a parent; lets caches notice moves.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Static colliders on this object, told when it moves so physics never polls the still ones.</summary>
+    internal List<Physics.Collider>? StaticColliders { get; set; }
+
     public Vector3 LocalPosition
     {
         get => _localPosition;
@@ -258,6 +261,11 @@ public sealed class Transform
     {
         _worldDirty = true;
         Version++;
+        if (StaticColliders is { } colliders)
+        {
+            foreach (var collider in colliders)
+                collider.StaticTransformMoved();
+        }
         foreach (var child in _children)
             child.MarkDirty();
     }

@@ -1,13 +1,19 @@
 using Nivra.Realtime.Server;
+using Nivra.Realtime.Server.Cluster;
 
 // The room server as its own process: dotnet run --project src/Nivra.Realtime.Server -- --tcp 5055 --udp 5056
-var options = new RoomServerOptions { Log = (level, line) => Console.WriteLine($"{DateTime.UtcNow:HH:mm:ss} [{level}] room: {line}") };
+var options = new RoomServerOptions();
 // A node of a cluster when a directory is named (flag or NIVRA_ROOMS_DIRECTORY); one server on its own otherwise.
 if (Environment.GetEnvironmentVariable("NIVRA_ROOMS_DIRECTORY") is { Length: > 0 } directory)
     options = options with { Directory = directory };
+if (Environment.GetEnvironmentVariable("NIVRA_ROOMS_ADVERTISE") is { Length: > 0 } advertised)
+    options = options with { AdvertisedHost = advertised };
+if (Environment.GetEnvironmentVariable("NIVRA_ROOMS_NODE_ID") is { Length: > 0 } nodeId)
+    options = options with { NodeId = nodeId };
 TimeSpan? statsInterval = null;
 int? healthPort = null;
 string? roomKeyFile = null;
+string? directoryPasswordFile = null;
 bool open = false;
 for (int i = 0; i < args.Length; i++)
 {
@@ -21,6 +27,7 @@ for (int i = 0; i < args.Length; i++)
         case "--app-id": options = options with { AppId = Next() }; break;
         case "--app-version": options = options with { AppVersion = Next() }; break;
         case "--directory": options = options with { Directory = Next() }; break;
+        case "--directory-password-file": directoryPasswordFile = Next(); break;
         case "--node-id": options = options with { NodeId = Next() }; break;
         case "--advertise": options = options with { AdvertisedHost = Next() }; break;
         case "--trace-latency": options = options with { TraceLatency = true }; break;
@@ -29,28 +36,46 @@ for (int i = 0; i < args.Length; i++)
         case "--open": open = true; break;
         case "--stats-interval": statsInterval = TimeSpan.FromSeconds(double.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture)); break;
         default:
-            Console.Error.WriteLine($"unknown option {args[i]}; options: --tcp PORT --udp PORT --udp-sockets N --address IP --app-id ID --app-version V --stats-interval SECONDS --trace-latency --health-port PORT --directory redis://HOST:PORT --node-id NAME --advertise HOST --room-key-file PATH --open");
+            Console.Error.WriteLine($"unknown option {args[i]}; options: --tcp PORT --udp PORT --udp-sockets N --address IP --app-id ID --app-version V --stats-interval SECONDS --trace-latency --health-port PORT --directory redis://[:PASSWORD@]HOST:PORT --directory-password-file PATH --node-id NAME --advertise HOST --room-key-file PATH --open");
             return 2;
     }
 }
 
-// Deployments check who each player is: the backend's room key (a file, or NIVRA_ROOM_KEY) is required unless --open is given.
+using var log = new ServiceLog("room", options.NodeId);
+options = options with { Log = log.Write };
+
+// Secrets come from files or the environment, so they never sit on a command line other users can read.
 var keyText = roomKeyFile is not null ? File.ReadAllText(roomKeyFile) : Environment.GetEnvironmentVariable("NIVRA_ROOM_KEY");
 if (keyText is { Length: > 0 })
 {
     if (Nivra.Realtime.Passes.RoomPasses.ParseKey(keyText) is not { } key)
     {
-        Console.Error.WriteLine("the room key is not base64 of at least 32 bytes");
+        log.Error("the room key is not base64 of at least 32 bytes");
         return 2;
     }
     options = options with { RoomKey = key };
 }
 else if (!open)
 {
-    Console.Error.WriteLine("no room key: give --room-key-file PATH or NIVRA_ROOM_KEY (the backend's RoomKey), or --open to admit players without a room token");
+    log.Error("no room key: give --room-key-file PATH or NIVRA_ROOM_KEY (the backend's RoomKey), or --open to admit players without a room token");
     return 2;
 }
 options = options with { OpenMode = open };
+var password = directoryPasswordFile is not null ? File.ReadAllText(directoryPasswordFile).Trim() : Environment.GetEnvironmentVariable("NIVRA_ROOMS_DIRECTORY_PASSWORD");
+if (password is { Length: > 0 })
+    options = options with { DirectoryPassword = password };
+if (options.Directory is { } address)
+{
+    try
+    {
+        DirectoryAddress.Parse(address);
+    }
+    catch (FormatException ex)
+    {
+        log.Error($"room server not started: {ex.Message}");
+        return 2;
+    }
+}
 
 using var stop = new CancellationTokenSource();
 Console.CancelKeyPress += (_, e) =>
@@ -65,22 +90,24 @@ using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Cre
     stop.Cancel();
 });
 
-RoomServer server;
-try
+await using var server = await RoomServer.StartAsync(options, stop.Token);
+log.Information($"listening tcp {server.TcpPort} udp {server.UdpPort}");
+RoomServerHealth? health = null;
+if (healthPort is int port)
 {
-    server = await RoomServer.StartAsync(options, stop.Token);
+    try
+    {
+        // An operator's probe and Prometheus: GET http://ADDRESS:PORT/health and /metrics.
+        health = await RoomServerHealth.StartAsync(server, options.Address, port);
+    }
+    catch (IOException ex)
+    {
+        log.Error($"room server not started: the health port {options.Address}:{port} cannot be bound ({ex.Message})");
+        return 3;
+    }
+    log.Information($"health on http://{options.Address}:{port}/health, metrics on /metrics");
 }
-catch (InvalidOperationException ex) when (options.Directory is not null)
-{
-    Console.Error.WriteLine($"room server not started: {ex.Message}");
-    return 3;
-}
-await using var running = server;
-Console.WriteLine($"listening tcp {server.TcpPort} udp {server.UdpPort}");
-// An operator's probe: GET http://ADDRESS:PORT/health.
-await using var health = healthPort is int port ? RoomServerHealth.Start(server, options.Address, port) : null;
-if (healthPort is not null)
-    Console.WriteLine($"health on http://{options.Address}:{healthPort}/health");
+await using var healthCheck = health;
 try
 {
     if (statsInterval is { } interval)
@@ -90,7 +117,7 @@ try
         {
             var stats = server.Stats;
             string trace = server.Trace is { } t ? $" lat_in={t.Inbound.Format()} lat_queue={t.Queued.Format()} lat_out={t.Outbound.Format()}" : "";
-            Console.WriteLine(FormattableString.Invariant($"stats connections={stats.Connections} in={stats.MessagesIn} out={stats.MessagesOut} busy={stats.LogicBusySeconds:F3} inbox={stats.InboxDepth}{trace}"));
+            log.Information(FormattableString.Invariant($"stats connections={stats.Connections} in={stats.MessagesIn} out={stats.MessagesOut} busy={stats.LogicBusySeconds:F3} inbox={stats.InboxDepth}{trace}"));
         }
     }
     else

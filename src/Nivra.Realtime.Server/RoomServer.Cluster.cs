@@ -9,69 +9,100 @@ namespace Nivra.Realtime.Server;
 /// <summary>
 /// A node of a cluster: it publishes its rooms and load to the directory at each heartbeat, lists the
 /// other live nodes' rooms in its lobbies, and sends a client that asks for a room elsewhere on to the
-/// node that holds it (or, for a new room, to the least-loaded node). Everything but the Redis calls
-/// runs on the logic loop; the calls post their results back to it.
+/// node that holds it (or, for a new room, to the least-loaded node). While the directory is away the
+/// node keeps creating rooms for its own players; their names are claimed when it answers again, and a
+/// room whose name another node took meanwhile takes a new one. Everything but the Redis calls runs on
+/// the logic loop; the calls post their results back to it.
 /// </summary>
 public sealed partial class RoomServer
 {
+    private static readonly TimeSpan LongestRetry = TimeSpan.FromSeconds(30);
     private readonly Dictionary<string, (NodeReport Node, ListedRoom Room)> _remoteRooms = new(StringComparer.Ordinal);
+    // Rooms whose names another node holds now: unlisted until they have new names. Loop-owned.
+    private readonly HashSet<string> _lostNames = new(StringComparer.Ordinal);
     private Dictionary<string, NodeReport> _peers = new(StringComparer.Ordinal);
-    private RoomDirectory? _directory;
+    private DirectoryAddress? _directoryAddress;
+    private volatile RoomDirectory? _directory;
     private Task _heartbeat = Task.CompletedTask;
-    private volatile bool _directoryAnswers = true;
+    private volatile bool _directoryAnswers;
     private volatile int _liveNodes = 1;
 
     /// <summary>True when this server is a node of a cluster.</summary>
-    public bool IsClusterNode => _directory is not null;
+    public bool IsClusterNode => _directoryAddress is not null;
+
+    /// <summary>Whether the directory answered the last heartbeat; null for a server on its own.</summary>
+    public bool? DirectoryAnswers => IsClusterNode ? _directoryAnswers : null;
+
+    /// <summary>The live nodes this node saw at its last heartbeat, itself included.</summary>
+    public int LiveNodes => _liveNodes;
 
     /// <summary>" node=ID nodes=N directory=ok|unreachable" for a node's health line; empty for a server on its own.</summary>
-    public string ClusterHealth => _directory is null
-        ? ""
-        : $" node={_options.NodeId} nodes={_liveNodes} directory={(_directoryAnswers ? "ok" : "unreachable")}";
+    public string ClusterHealth => IsClusterNode
+        ? $" node={_options.NodeId} nodes={_liveNodes} directory={(_directoryAnswers ? "ok" : "unreachable")}"
+        : "";
 
     private NodeAddress Advertised => new(_options.AdvertisedHost ?? _options.Address, TcpPort, UdpPort);
 
+    /// <summary>Joins the directory if it answers now; otherwise the heartbeat keeps trying, with back-off, while the node serves its own players.</summary>
     private async Task JoinClusterAsync()
     {
-        if (_options.Directory is not { } address)
+        if (_options.Directory is not { } text)
             return;
-        _directory = await RoomDirectory.ConnectAsync(address, _options.NodeExpiry);
-        await _directory.PublishAsync(await OnLoopAsync(LocalReport));
+        _directoryAddress = DirectoryAddress.Parse(text);
+        try
+        {
+            await ConnectDirectoryAsync();
+        }
+        catch (DirectoryUnreachableException ex)
+        {
+            Log(RealtimeLogLevel.Warning, $"{ex.Message}; retrying, and creating rooms for this node's own players meanwhile");
+        }
         _heartbeat = Task.Run(RunHeartbeatAsync);
-        Log(RealtimeLogLevel.Information, $"node '{_options.NodeId}' joined the room directory at {address}, reached as {Advertised.Host} tcp {TcpPort} udp {UdpPort}");
+    }
+
+    private async Task ConnectDirectoryAsync()
+    {
+        var directory = await RoomDirectory.ConnectAsync(_directoryAddress!, _options.DirectoryPassword, _options.NodeExpiry);
+        _directory = directory;
+        await HeartbeatAsync(directory);
+        Log(RealtimeLogLevel.Information, $"node '{_options.NodeId}' joined the room directory at {_directoryAddress}, reached as {Advertised.Host} tcp {TcpPort} udp {UdpPort}");
     }
 
     private async Task LeaveClusterAsync()
     {
-        if (_directory is null)
-            return;
         await _heartbeat;
+        if (_directory is not { } directory)
+            return;
         try
         {
-            await _directory.LeaveAsync(_options.NodeId);
+            await directory.LeaveAsync(_options.NodeId);
         }
         catch (Exception ex)
         {
             Log(RealtimeLogLevel.Warning, $"could not take node '{_options.NodeId}' out of the room directory (it expires on its own): {ex.Message}");
         }
-        await _directory.DisposeAsync();
+        await directory.DisposeAsync();
     }
 
     private async Task RunHeartbeatAsync()
     {
         DateTime lastHeard = DateTime.UtcNow;
         bool failing = false;
+        var retry = _options.HeartbeatInterval;
         while (!_stop.IsCancellationRequested)
         {
             try
             {
+                if (_directory is not { } directory)
+                {
+                    await Task.Delay(retry, _stop.Token);
+                    await ConnectOrWaitLongerAsync();
+                    retry = _directory is null ? TimeSpan.FromTicks(Math.Min(retry.Ticks * 2, LongestRetry.Ticks)) : _options.HeartbeatInterval;
+                    continue;
+                }
                 await Task.Delay(_options.HeartbeatInterval, _stop.Token);
-                await _directory!.PublishAsync(await OnLoopAsync(LocalReport));
-                var nodes = await _directory.ReadNodesAsync();
-                PostWork(() => ApplyNodes(nodes));
+                await HeartbeatAsync(directory);
                 lastHeard = DateTime.UtcNow;
-                _liveNodes = Math.Max(1, nodes.Count);
-                _directoryAnswers = true;
                 if (failing)
                     Log(RealtimeLogLevel.Information, "the room directory answers again");
                 failing = false;
@@ -83,7 +114,7 @@ public sealed partial class RoomServer
             catch (Exception ex)
             {
                 if (!failing)
-                    Log(RealtimeLogLevel.Warning, $"the room directory does not answer ({ex.GetType().Name}: {ex.Message}); this node's rooms play on, other nodes' rooms are hidden until it does");
+                    Log(RealtimeLogLevel.Warning, $"the room directory does not answer ({ex.GetType().Name}: {ex.Message}); this node's rooms play on and it creates rooms for its own players, other nodes' rooms are hidden until it does");
                 failing = true;
                 _directoryAnswers = false;
                 // Without the directory this node cannot tell which peers live: forget them once their entries would have expired.
@@ -91,6 +122,36 @@ public sealed partial class RoomServer
                     PostWork(() => ApplyNodes([]));
             }
         }
+    }
+
+    private async Task ConnectOrWaitLongerAsync()
+    {
+        try
+        {
+            await ConnectDirectoryAsync();
+        }
+        catch (DirectoryUnreachableException ex)
+        {
+            Log(RealtimeLogLevel.Warning, $"{ex.Message}; trying again");
+        }
+    }
+
+    /// <summary>Publishes this node's report, renews its names (renaming rooms whose names were lost) and reads the other nodes.</summary>
+    private async Task HeartbeatAsync(RoomDirectory directory)
+    {
+        var (report, held, renaming) = await OnLoopAsync(() => (LocalReport(), HeldNames(), _lostNames.ToList()));
+        var lost = await directory.PublishAsync(report, held);
+        if (lost.Count > 0)
+            PostWork(() => Unlist(lost));
+        foreach (var name in lost.Concat(renaming))
+        {
+            if (await ClaimNewNameAsync(directory, name) is { } newName)
+                PostWork(() => Rename(name, newName));
+        }
+        var nodes = await directory.ReadNodesAsync();
+        PostWork(() => ApplyNodes(nodes));
+        _liveNodes = Math.Max(1, nodes.Count);
+        _directoryAnswers = true;
     }
 
     /// <summary>Runs a function on the logic loop and hands back its result.</summary>
@@ -104,7 +165,11 @@ public sealed partial class RoomServer
     private void PostWork(Action work) => Post(new ServerInput(ServerInputKind.Work, Work: work));
 
     private NodeReport LocalReport() => new(_options.NodeId, Advertised, PlayersInRooms(),
-        _rooms.Values.Select(r => new ListedRoom(r.Lobby.Name, r.Name, r.Players.Count, r.MaxPlayers, r.IsOpen, r.IsVisible)).ToList());
+        _rooms.Values.Where(r => !_lostNames.Contains(r.Name))
+            .Select(r => new ListedRoom(r.Lobby.Name, r.Name, r.Players.Count, r.MaxPlayers, r.IsOpen, r.IsVisible)).ToList());
+
+    /// <summary>The names this node claims: its rooms' names, but not those it lost to another node.</summary>
+    private List<string> HeldNames() => _rooms.Keys.Where(n => !_lostNames.Contains(n)).ToList();
 
     /// <summary>Takes the directory's view of the other nodes and tells each lobby which of their rooms came, changed or went.</summary>
     private void ApplyNodes(List<NodeReport> nodes)
@@ -162,6 +227,12 @@ public sealed partial class RoomServer
             Fail(session, MessageId.CreateRoom, FailureCause.RoomNameInUse, $"a room named '{create.RoomName}' exists already");
             return;
         }
+        // Without the directory the room is made here; its name is claimed when the directory answers again.
+        if (_directory is null || !_directoryAnswers)
+        {
+            CreateHere(session, create);
+            return;
+        }
         var target = LeastLoadedPeer();
         _ = ClaimThenCreateAsync(session, create, target);
     }
@@ -182,9 +253,7 @@ public sealed partial class RoomServer
         {
             if (session.State is not (SessionState.Master or SessionState.InLobby))
                 return;
-            if (owner is null)
-                Fail(session, MessageId.CreateRoom, FailureCause.LimitReached, "the room directory does not answer; try again");
-            else if (owner == _options.NodeId)
+            if (owner is null || owner == _options.NodeId)
                 CreateHere(session, create);
             else if (target is not null && owner == targetId)
                 Redirect(session, target, create.RoomName);
@@ -221,9 +290,12 @@ public sealed partial class RoomServer
 
     private void OnLocalRoomClosed(ServerRoom room)
     {
-        if (_directory is null)
+        // A room that lost its name leaves the listing to the room that won it.
+        if (_lostNames.Remove(room.Name) && _remoteRooms.TryGetValue(room.Name, out var winner))
+            GetLobby(winner.Room.Lobby).Changed[room.Name] = winner.Room.ToInfo(removed: false);
+        if (_directory is not { } directory)
             return;
-        _ = _directory.ReleaseAsync(room.Name, _options.NodeId).ContinueWith(
+        _ = directory.ReleaseAsync(room.Name, _options.NodeId).ContinueWith(
             t => Log(RealtimeLogLevel.Warning, $"releasing room name '{room.Name}' failed (it expires on its own): {t.Exception!.GetBaseException().Message}"),
             TaskContinuationOptions.OnlyOnFaulted);
     }

@@ -1,6 +1,7 @@
 using Nivra.Realtime.Passes;
 using Nivra.Realtime.Protocol;
 using Nivra.Realtime.Protocol.Messages;
+using Nivra.Realtime.Server.Checks;
 using Nivra.Realtime.Server.Rooms;
 
 namespace Nivra.Realtime.Server;
@@ -20,6 +21,10 @@ public sealed partial class RoomServer
     /// <summary>Anonymous players (a plain Hello) are admitted in open mode, or by a server given no room key.</summary>
     private bool AdmitsAnonymous => _options.OpenMode || _options.RoomKey is null;
 
+    private const long KickNoticeWindowMs = 10_000;
+    private const long KickVoidLifetimeMs = 24 * 60 * 60 * 1000;
+    private const string PlayerGone = "the player the receipt names is not in the room";
+
     private static long NowMs => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
 
     /// <summary>Checks the handshake's token; false when the connection was closed for it.</summary>
@@ -31,13 +36,15 @@ public sealed partial class RoomServer
         if (read is null)
         {
             string reason = token is null ? "this server admits signed-in players only" : "the room token is forged or expired";
-            // A missing token is a client that does not sign in (a probe, an old build); a bad one is worth a warning.
-            Log(token is null ? RealtimeLogLevel.Information : RealtimeLogLevel.Warning, $"{session} refused: {reason}");
+            // A missing token is a client that does not sign in: mostly the other copies' probes, every few
+            // seconds each, so it leaves no line (the client reads the reason); a bad one is worth a warning.
+            if (token is not null)
+                Log(RealtimeLogLevel.Warning, $"{session} refused: {reason}");
             session.Connection.Close(DisconnectCause.TokenRefused, reason + "; sign in again");
             return false;
         }
         session.PlayerId = read.PlayerId;
-        session.NickName = Clip(read.DisplayName);
+        session.NickName = Clip(RelayedText.Clean(read.DisplayName));
         return true;
     }
 
@@ -60,6 +67,20 @@ public sealed partial class RoomServer
         return true;
     }
 
+    /// <summary>A kick notice is relayed once, just after the sender's own kick, and only about that kick.</summary>
+    private bool IsForgedKickNotice(Session session, RpcMessage rpc)
+    {
+        if (rpc.MethodName != KickPlayerMessage.NoticeCallName)
+            return false;
+        var notice = session.KickNotice;
+        session.KickNotice = null;
+        if (notice is { } n && n.UntilMs >= NowMs && rpc.Args is [string text, ..] && text.StartsWith(n.KickedName, StringComparison.Ordinal))
+            return false;
+        Log(RealtimeLogLevel.Warning, $"{session} refused: a kick notice without a kick of his own");
+        Fail(session, MessageId.Rpc, FailureCause.NotAllowed, "only the player who just kicked may tell the room");
+        return true;
+    }
+
     private void OnKickPlayer(Session session, KickPlayerMessage kick)
     {
         if (session.Room is not { } room)
@@ -72,6 +93,7 @@ public sealed partial class RoomServer
         var receipt = Passes?.ReadReceipt(kick.Receipt, now);
         string? problem =
             Passes is null ? "this server takes no kicks (it has no room key)"
+            : !_options.KicksAllowed() ? "kicking is turned off"
             : session.PlayerId is null ? "the kicker is not signed in"
             : receipt is null ? "the receipt is forged or expired"
             : receipt.KickerId != session.PlayerId ? "the receipt was bought by another player"
@@ -79,19 +101,28 @@ public sealed partial class RoomServer
             : _usedReceipts.ContainsKey(receipt.Nonce) ? "the receipt was used already"
             : !IsSceneView(kick.ViewId) ? "the kick call goes to a scene view"
             : receipt.KickedActor != kick.TargetActor || !room.Players.TryGetValue(kick.TargetActor, out target) || target.NickName != receipt.KickedName
-                ? "the player the receipt names is not in the room"
+                ? PlayerGone
             : target == session ? "a player cannot kick himself"
             : null;
+        bool playerGone = problem == PlayerGone;
         if (problem is not null)
         {
-            Log(RealtimeLogLevel.Warning, $"{session} kick refused: {problem}");
+            Log(playerGone ? RealtimeLogLevel.Information : RealtimeLogLevel.Warning, $"{session} kick refused: {problem}");
             Fail(session, MessageId.KickPlayer, FailureCause.NotAllowed, problem);
-            return;
+            if (!playerGone)
+                return;
         }
         foreach (var expired in _usedReceipts.Where(r => r.Value <= now).Select(r => r.Key).ToList())
             _usedReceipts.Remove(expired);
         _usedReceipts[receipt!.Nonce] = receipt.ExpiresMs;
+        if (playerGone)
+        {
+            // Paid for and now spent: the kicker gets a voucher that the backend refunds once.
+            session.Send(new KickVoidedMessage(Passes!.Issue(new KickVoid(receipt.KickerId, receipt.Room, receipt.Nonce, now + KickVoidLifetimeMs))));
+            return;
+        }
         Log(RealtimeLogLevel.Information, $"{session} kicked #{target!.Actor} '{target.NickName}'");
+        session.KickNotice = (target.NickName, now + KickNoticeWindowMs);
         // The call first, so the kicked client knows why it is leaving when the room goes.
         target.Send(new RpcEventMessage(kick.ViewId, KickPlayerMessage.CallName, session.Actor, [session.NickName]));
         RemoveFromRoom(target, tellLeaver: true);

@@ -1,5 +1,6 @@
 using Nivra.Realtime.Protocol;
 using Nivra.Realtime.Protocol.Messages;
+using Nivra.Realtime.Server.Checks;
 using Nivra.Realtime.Server.Rooms;
 
 namespace Nivra.Realtime.Server;
@@ -116,6 +117,11 @@ public sealed partial class RoomServer
         if (nickName.Length > _options.MaxNameLength)
         {
             Fail(session, MessageId.SetNickName, FailureCause.InvalidArgument, $"nickname longer than {_options.MaxNameLength} characters");
+            return;
+        }
+        if (!RelayedText.IsClean(nickName))
+        {
+            Fail(session, MessageId.SetNickName, FailureCause.InvalidArgument, "nicknames take no control or direction characters");
             return;
         }
         if (!MayRename(session, nickName))

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Nivra.Realtime.Protocol;
 using Nivra.Realtime.Protocol.Messages;
+using Nivra.Realtime.Server.Checks;
 using Nivra.Realtime.Server.Rooms;
 
 namespace Nivra.Realtime.Server;
@@ -29,6 +30,8 @@ public sealed partial class RoomServer
             problem = $"view id {create.ViewId} is outside this player's range";
         else if (create.ResourcePath.Length == 0 || create.ResourcePath.Length > _options.MaxResourcePathLength)
             problem = $"resource paths are 1 to {_options.MaxResourcePathLength} characters";
+        else
+            problem = ResourcePaths.Problem(create.ResourcePath);
         var obj = new ServerObject(create, session.Actor);
         var created = problem is null ? MessageCodec.Encode(obj.ToCreatedMessage()) : [];
         // The announcement carries a few bytes more than the request: it must still fit what every client reads.
@@ -130,7 +133,10 @@ public sealed partial class RoomServer
         // A call for an object that just went is dropped quietly: that race is normal.
         if (!IsSceneView(rpc.ViewId) && !room.Objects.ContainsKey(rpc.ViewId))
             return;
-        var payload = MessageCodec.Encode(new RpcEventMessage(rpc.ViewId, rpc.MethodName, session.Actor, rpc.Args));
+        if (IsForgedKickNotice(session, rpc))
+            return;
+        // Others see these strings as they arrive: nothing in them may reorder or break their lines.
+        var payload = MessageCodec.Encode(new RpcEventMessage(rpc.ViewId, rpc.MethodName, session.Actor, RelayedText.CleanArguments(rpc.Args)));
         switch (rpc.Target)
         {
             case RpcTargetKind.Player:

@@ -23,7 +23,7 @@ public sealed partial class RoomServer
             Fail(session, MessageId.CreateRoom, FailureCause.InvalidArgument, $"room names are 1 to {_options.MaxNameLength} characters");
         else if (create.MaxPlayers < 1 || create.MaxPlayers > _options.MaxPlayersPerRoom)
             Fail(session, MessageId.CreateRoom, FailureCause.InvalidArgument, $"max players must be 1 to {_options.MaxPlayersPerRoom}");
-        else if (_directory is not null && !_rooms.ContainsKey(create.RoomName))
+        else if (IsClusterNode && !_rooms.ContainsKey(create.RoomName))
             CreateInCluster(session, create);
         else
             CreateHere(session, create);
@@ -150,6 +150,15 @@ public sealed partial class RoomServer
         var entered = MessageCodec.Encode(new PlayerEnteredMessage(new PlayerRecord(session.Actor, session.NickName, session.Properties)));
         room.Broadcast(entered, true, except: session.Actor);
         room.Lobby.MarkChanged(room);
+
+        // One account is one player of a room: a second connection of it (a reconnect before the old one
+        // timed out, or a copied token) takes the place of the first. Done last, so the room is never empty.
+        if (session.PlayerId is { } playerId && room.Players.Values.FirstOrDefault(p => p != session && p.PlayerId == playerId) is { } earlier)
+        {
+            Log(RealtimeLogLevel.Information, $"{earlier} replaced by {session.Connection}: the same account joined again");
+            RemoveFromRoom(earlier, tellLeaver: true);
+            earlier.Connection.Close(DisconnectCause.KickedByServer, "this account joined the room from another connection");
+        }
     }
 
     /// <summary>Takes the player out: his objects go, objects he took over return to their creators, then the others are told.</summary>

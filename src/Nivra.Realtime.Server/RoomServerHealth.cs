@@ -1,67 +1,58 @@
 using System.Globalization;
 using System.Net;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
+using Prometheus;
 
 namespace Nivra.Realtime.Server;
 
 /// <summary>
-/// A plain HTTP health check beside a room server, for an operator's probe or load balancer:
-/// GET /health answers 200 "ok" and the server's counters while the server runs.
+/// The HTTP port beside a room server, for an operator's probe, load balancer and Prometheus:
+/// GET /health answers 200 "ok" and the server's counters while the server runs, and GET /metrics the
+/// Prometheus metrics of <see cref="RoomServerMetrics"/>. Binds any address, wildcards included.
 /// </summary>
 public sealed class RoomServerHealth : IAsyncDisposable
 {
-    private readonly HttpListener _listener = new();
-    private readonly RoomServer _server;
-    private readonly Task _loop;
+    private readonly WebApplication _app;
 
-    private RoomServerHealth(RoomServer server, string address, int port)
+    private RoomServerHealth(WebApplication app) => _app = app;
+
+    /// <summary>Listens on <paramref name="address"/> ("0.0.0.0", "::", an IP or localhost) and <paramref name="port"/>; throws when it cannot bind.</summary>
+    public static async Task<RoomServerHealth> StartAsync(RoomServer server, string address, int port)
     {
-        _server = server;
-        _listener.Prefixes.Add($"http://{address}:{port}/");
-        _listener.Start();
-        _loop = Task.Run(ServeAsync);
+        var builder = WebApplication.CreateSlimBuilder();
+        // The server's own log says where the port is; the web host's start-up lines would only repeat it.
+        builder.Logging.ClearProviders();
+        builder.WebHost.UseKestrel(kestrel =>
+        {
+            if (IPAddress.TryParse(address, out var ip))
+                kestrel.Listen(ip, port);
+            else if (address == "localhost")
+                kestrel.ListenLocalhost(port);
+            else
+                throw new ArgumentException($"the health port binds an IP address or localhost, not '{address}'");
+        });
+        var app = builder.Build();
+        var registry = Metrics.NewCustomRegistry();
+        _ = new RoomServerMetrics(server, registry);
+        app.MapGet("/health", () => Results.Text(HealthLine(server), "text/plain"));
+        app.MapMetrics("/metrics", registry);
+        await app.StartAsync();
+        return new RoomServerHealth(app);
     }
 
-    /// <summary>Listens on <paramref name="address"/>:<paramref name="port"/> (throws <see cref="HttpListenerException"/> when it cannot).</summary>
-    public static RoomServerHealth Start(RoomServer server, string address, int port) => new(server, address, port);
+    private static string HealthLine(RoomServer server)
+    {
+        var stats = server.Stats;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"ok connections={stats.Connections} in={stats.MessagesIn} out={stats.MessagesOut} inbox={stats.InboxDepth}{server.ClusterHealth}\n");
+    }
 
     public async ValueTask DisposeAsync()
     {
-        _listener.Stop();
-        try
-        {
-            await _loop;
-        }
-        catch (Exception e) when (e is HttpListenerException or ObjectDisposedException)
-        {
-        }
-        _listener.Close();
-    }
-
-    private async Task ServeAsync()
-    {
-        while (_listener.IsListening)
-        {
-            HttpListenerContext context;
-            try
-            {
-                context = await _listener.GetContextAsync();
-            }
-            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
-            {
-                return;
-            }
-            using var response = context.Response;
-            if (context.Request.Url?.AbsolutePath != "/health")
-            {
-                response.StatusCode = 404;
-                continue;
-            }
-            var stats = _server.Stats;
-            var body = string.Create(CultureInfo.InvariantCulture,
-                $"ok connections={stats.Connections} in={stats.MessagesIn} out={stats.MessagesOut} inbox={stats.InboxDepth}{_server.ClusterHealth}\n");
-            var bytes = System.Text.Encoding.UTF8.GetBytes(body);
-            response.ContentType = "text/plain";
-            await response.OutputStream.WriteAsync(bytes);
-        }
+        await _app.StopAsync();
+        await _app.DisposeAsync();
     }
 }

@@ -30,6 +30,12 @@ public sealed record RoomServerOptions
     /// </summary>
     public byte[]? RoomKey { get; init; }
 
+    /// <summary>
+    /// Asked on every paid kick (on the logic thread): false refuses receipts, as when the game's
+    /// configuration turns kicking off after they were sold. A server embedded beside its backend asks it.
+    /// </summary>
+    public Func<bool> KicksAllowed { get; init; } = static () => true;
+
     /// <summary>Also admits players without a token (load generators, tests); they cannot kick.</summary>
     public bool OpenMode { get; init; }
 
@@ -83,8 +89,14 @@ public sealed record RoomServerOptions
     /// <summary>Keep <see cref="RoomServer.Trace"/>: a few clock reads per message, for load tests.</summary>
     public bool TraceLatency { get; init; }
 
-    /// <summary>The shared directory of a cluster of nodes ("redis://HOST:PORT"); null runs one node on its own.</summary>
+    /// <summary>
+    /// The shared directory of a cluster of nodes ("redis://[:PASSWORD@]HOST:PORT", "rediss://…" for TLS,
+    /// "redis://HOST:PORT,HOST:PORT?sentinel=NAME" through Sentinels); null runs one node on its own.
+    /// </summary>
     public string? Directory { get; init; }
+
+    /// <summary>The directory's password when it is not in the address (read from a file or the environment).</summary>
+    public string? DirectoryPassword { get; init; }
 
     /// <summary>This node's name in the directory; unique per process unless an operator names it.</summary>
     public string NodeId { get; init; } = $"{Environment.MachineName}-{Environment.ProcessId}-{Guid.NewGuid().ToString("N")[..8]}";

@@ -55,6 +55,10 @@ public sealed partial class RealtimeClient
             case MasterChangedMessage master:
                 OnMasterChanged(master.Actor);
                 break;
+            case RoomRenamedMessage renamed when CurrentRoom is { } room:
+                Log?.Invoke($"room '{room.Name}' is now '{renamed.Name}' (its name was taken while its node was cut off)");
+                room.Name = renamed.Name;
+                break;
             case RoomFlagsChangedMessage flags:
                 CurrentRoom?.SetFlags(flags.IsOpen, flags.IsVisible);
                 break;
@@ -84,6 +88,9 @@ public sealed partial class RealtimeClient
                 break;
             case RedirectMessage redirect:
                 OnRedirect(redirect);
+                break;
+            case KickVoidedMessage voided:
+                KickVoided?.Invoke(voided.Voucher);
                 break;
         }
     }

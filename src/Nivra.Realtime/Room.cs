@@ -15,7 +15,8 @@ public sealed class Room
         _isVisible = isVisible;
     }
 
-    public string Name { get; }
+    /// <summary>The room's name; it changes only when the room's node had to rename it after a network cut.</summary>
+    public string Name { get; internal set; }
 
     public byte MaxPlayers { get; }
 

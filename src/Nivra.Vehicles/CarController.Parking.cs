@@ -2,6 +2,7 @@ using System.Numerics;
 using Nivra.Engine;
 using Nivra.Engine.Input;
 using Nivra.Engine.Logging;
+using Nivra.Engine.Physics;
 
 namespace Nivra.Vehicles;
 
@@ -22,8 +23,10 @@ public sealed partial class CarController
     public bool IsOverturned => Transform.Up.Y < 0.5f;
 
     /// <summary>
-    /// Puts the car upright a little above where it is, facing the way it faced, at rest; false (and a
-    /// log line) when it is moving faster than <see cref="MaxResetSpeed"/>.
+    /// Frees a stuck, wedged or overturned car: upright and at rest on the first clear place the
+    /// scene's <see cref="VehicleKit.ResetPlaces"/> offer (the nearest lane, facing along it), or,
+    /// without them, a little above where it stands, facing the way it faced. False (and a log
+    /// line) when it is moving faster than <see cref="MaxResetSpeed"/>.
     /// </summary>
     public bool ResetOnWheels()
     {
@@ -34,21 +37,55 @@ public sealed partial class CarController
             Log.Info("vehicles", $"'{Name}' is not reset while it moves at {Speed:0} km/h");
             return false;
         }
-        var forward = Transform.Forward;
-        var flat = new Vector3(forward.X, 0f, forward.Z);
-        // A car standing on its nose or tail has no flat forward; its up vector gives the heading instead.
-        if (flat.LengthSquared() < 0.01f)
-            flat = new Vector3(Transform.Up.X, 0f, Transform.Up.Z) * MathF.Sign(-forward.Y);
-        if (flat.LengthSquared() < 1e-6f)
-            flat = -Vector3.UnitZ;
-        Transform.Rotation = Transform.LookRotation(Vector3.Normalize(flat), Vector3.UnitY);
-        Transform.Position += Vector3.UnitY * 1.0f;
+        var flat = FlatHeading();
+        var place = new ResetPlace(Transform.Position, flat);
+        if (VehicleKit.ResetPlaces is { } finder && FirstClear(finder(Transform.Position, flat)) is { } clear)
+            place = clear;
+        Transform.Rotation = Transform.LookRotation(place.Forward, Vector3.UnitY);
+        Transform.Position = place.Position + Vector3.UnitY * ResetLift;
         _body.Velocity = Vector3.Zero;
         _body.AngularVelocity = Vector3.Zero;
         _body.WakeUp();
         _wakeRequested = true;
-        Log.Info("vehicles", $"'{Name}' put back on its wheels");
+        ForgetVelocity();
+        Log.Info("vehicles", $"'{Name}' put back on its wheels at {place.Position.X:0},{place.Position.Z:0}");
         return true;
+    }
+
+    /// <summary>Metres above the reset place the car is let go, to settle on its springs.</summary>
+    private const float ResetLift = 1f;
+
+    /// <summary>The car's flat forward; a car standing on its nose or tail takes its up vector's instead.</summary>
+    private Vector3 FlatHeading()
+    {
+        var forward = Transform.Forward;
+        var flat = new Vector3(forward.X, 0f, forward.Z);
+        if (flat.LengthSquared() < 0.01f)
+            flat = new Vector3(Transform.Up.X, 0f, Transform.Up.Z) * MathF.Sign(-forward.Y);
+        return flat.LengthSquared() < 1e-6f ? -Vector3.UnitZ : Vector3.Normalize(flat);
+    }
+
+    /// <summary>
+    /// The first place where nothing solid but this car fills the car's room: two spheres along
+    /// its length, clear of the road and the kerbs below them.
+    /// </summary>
+    private ResetPlace? FirstClear(IEnumerable<ResetPlace> places)
+    {
+        var found = new List<Collider>();
+        foreach (var place in places)
+        {
+            var forward = new Vector3(place.Forward.X, 0f, place.Forward.Z);
+            if (forward.LengthSquared() < 1e-6f)
+                continue;
+            forward = Vector3.Normalize(forward);
+            found.Clear();
+            var middle = place.Position + Vector3.UnitY * 1.5f;
+            _physics?.OverlapSphere(middle + forward * 1.2f, 1.3f, found, ignore: _body);
+            _physics?.OverlapSphere(middle - forward * 1.2f, 1.3f, found, ignore: _body);
+            if (found.Count == 0)
+                return place with { Forward = forward };
+        }
+        return null;
     }
 
     /// <summary>The reset key, read with the driver's other keys.</summary>

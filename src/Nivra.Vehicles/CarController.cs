@@ -192,11 +192,14 @@ public sealed partial class CarController : Component
         {
             Speed = 0f;
             IsDrifting = false;
+            ForgetVelocity();
             return;
         }
+        RespondToImpact();
         // Measured before the wheels push: their impulses only cancel what gravity adds during the step.
         bool still = _body.Velocity.LengthSquared() < 0.0025f && _body.AngularVelocity.LengthSquared() < 0.0025f;
         Simulate(dt);
+        RememberVelocity();
         _wakeRequested = false;
         SettleWhenParked(still, dt);
     }

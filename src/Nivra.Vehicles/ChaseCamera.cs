@@ -1,6 +1,7 @@
 using System.Numerics;
 using Nivra.Engine;
 using Nivra.Engine.Cameras;
+using Nivra.Engine.Physics;
 
 namespace Nivra.Vehicles;
 
@@ -26,8 +27,15 @@ public sealed class ChaseCamera : Component
     /// <summary>How quickly the camera swings behind the car; higher is stiffer.</summary>
     public float Stiffness { get; set; } = 4f;
 
+    /// <summary>Metres per second the camera eases back out once a wall no longer stands behind the car.</summary>
+    public float ZoomRecovery { get; set; } = 6f;
+
+    private const float EyeRadius = 0.3f;
+    private const float NearestShare = 0.12f;
+
     private float _yaw;
     private bool _placed;
+    private float _reach = 1f;
 
     public void ClearTarget()
     {
@@ -39,6 +47,7 @@ public sealed class ChaseCamera : Component
     {
         base.OnEnable();
         _placed = false;
+        _reach = 1f;
     }
 
     protected override void LateUpdate()
@@ -73,7 +82,24 @@ public sealed class ChaseCamera : Component
         }
         var back = new Vector3(MathF.Sin(_yaw), 0, MathF.Cos(_yaw));
         var look = t.Position + Vector3.UnitY * LookHeight;
-        Transform.Position = look + back * Distance + Vector3.UnitY * Height;
+        var offset = back * Distance + Vector3.UnitY * Height;
+        Transform.Position = look + offset * Clearance(look, offset, car.Rigidbody);
         Transform.LookAt(look);
+    }
+
+    /// <summary>
+    /// The share of the offset the camera may go out before a wall, a pole or a bench is between it
+    /// and the car: pulled in at once, eased back out.
+    /// </summary>
+    private float Clearance(Vector3 look, Vector3 offset, Rigidbody? car)
+    {
+        float length = offset.Length();
+        float allowed = 1f;
+        var physics = Runtime.Current?.GetSystem<PhysicsSystem>();
+        if (physics is not null && length > 0f && physics.SphereCast(look, EyeRadius, offset / length, out var hit, length, ignore: car))
+            allowed = MathF.Max(hit.Distance / length, NearestShare);
+        float recovery = ZoomRecovery / MathF.Max(length, 1f) * Time.DeltaTime;
+        _reach = allowed < _reach ? allowed : MathF.Min(allowed, _reach + recovery);
+        return _reach;
     }
 }

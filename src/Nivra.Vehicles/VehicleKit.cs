@@ -15,6 +15,7 @@ public static class VehicleKit
         public readonly List<CarController> AllVehicles = new();
         public readonly List<WheelModel> ChangeableWheels = new();
         public CarController? Active;
+        public ResetPlaceFinder? ResetPlaces;
     }
 
     private static readonly ConditionalWeakTable<Runtime, State> States = new();
@@ -32,6 +33,13 @@ public static class VehicleKit
 
     /// <summary>Wheel models a car can change to, by index.</summary>
     public static List<WheelModel> ChangeableWheels => Current.ChangeableWheels;
+
+    /// <summary>Where the scene wants reset cars (its lanes); without one a car is reset where it stands.</summary>
+    public static ResetPlaceFinder? ResetPlaces
+    {
+        get => Current.ResetPlaces;
+        set => Current.ResetPlaces = value;
+    }
 
     public static void ClearAllVehicles() => Current.AllVehicles.Clear();
 

@@ -15,6 +15,9 @@ public sealed class GameBackend : IAsyncDisposable
     public const string AddressVariable = "NIVRA_BACKEND_ADDRESS";
 
     private BackendServer? _server;
+    // Whether the copy that hosts the backend serves this copy's data; only then may this one take it over.
+    private volatile bool _hostSharesData = true;
+    private bool _toldNotTakingOver;
 
     private GameBackend(Uri address, BackendServer? server, bool isSeparate)
     {
@@ -28,11 +31,33 @@ public sealed class GameBackend : IAsyncDisposable
     /// <summary>The key its room tokens and kick receipts are signed with, for the embedded room server; null when unknown (a separate backend and no NIVRA_ROOM_KEY).</summary>
     public string? RoomKey { get; private init; }
 
+    /// <summary>Whether kicking is on: the hosted backend's configuration; a backend elsewhere sells no kick when it is off.</summary>
+    public bool KicksOn => _server?.KicksOn ?? true;
+
     /// <summary>True when this process runs the backend itself.</summary>
     public bool IsHosted => _server is not null;
 
     /// <summary>True when the address was given (NIVRA_BACKEND_ADDRESS): never hosted here.</summary>
     public bool IsSeparate { get; }
+
+    /// <summary>The name of the data an embedded backend of this copy serves (see <see cref="EmbeddedDataIdentity"/>); null for a separate one.</summary>
+    public string? DataIdentity { get; private init; }
+
+    /// <summary>False while the backend of another copy serves other data than this copy's: this copy then never takes it over.</summary>
+    public bool MayTakeOver => _hostSharesData;
+
+    /// <summary>The shared backend answered, naming its data: remembered for the day it stops answering. Any thread.</summary>
+    public void HostAnswered(string? dataIdentity)
+    {
+        if (IsHosted || IsSeparate)
+            return;
+        bool shares = dataIdentity is not null && dataIdentity == DataIdentity;
+        if (shares != _hostSharesData)
+            Log.Info("backend", shares
+                ? "the backend of the other copy serves this copy's data: it may be taken over here"
+                : "the backend of the other copy serves other data (another user or data folder): it is never taken over here");
+        _hostSharesData = shares;
+    }
 
     /// <param name="clientVersionCode">The remote "version_code" an embedded backend serves unless NIVRA_BACKEND_VERSION_CODE says otherwise.</param>
     /// <param name="env">Reads an environment variable (null when unset).</param>
@@ -49,7 +74,7 @@ public sealed class GameBackend : IAsyncDisposable
         }
 
         var options = EmbeddedOptions(clientVersionCode, env);
-        var backend = new GameBackend(new Uri(options.Url.TrimEnd('/') + "/"), null, isSeparate: false) { RoomKey = options.RoomKey };
+        var backend = new GameBackend(new Uri(options.Url.TrimEnd('/') + "/"), null, isSeparate: false) { RoomKey = options.RoomKey, DataIdentity = options.DataIdentity };
         await backend.HostOrShareAsync(options, moveBrokenDatabase);
         return backend;
     }
@@ -62,6 +87,15 @@ public sealed class GameBackend : IAsyncDisposable
     {
         if (IsSeparate || IsHosted)
             return IsHosted;
+        if (!_hostSharesData)
+        {
+            // Hosting our own data here would sign every player of that copy in to a database that does not know him.
+            if (!_toldNotTakingOver)
+                Log.Warning("backend", "the game service is away; it served other data than this copy's, so it is not taken over here: waiting for it to come back");
+            _toldNotTakingOver = true;
+            return false;
+        }
+        _toldNotTakingOver = false;
         try
         {
             _server = await BackendServer.StartAsync(EmbeddedOptions(clientVersionCode, env));
@@ -91,6 +125,7 @@ public sealed class GameBackend : IAsyncDisposable
             MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
             LoggerProvider = new BackendLogRoute(),
             RoomKey = EmbeddedRoomKey.Resolve(options),
+            DataIdentity = EmbeddedDataIdentity.Of(options),
         };
     }
 
@@ -104,9 +139,11 @@ public sealed class GameBackend : IAsyncDisposable
         }
         catch (BackendStartException ex) when (IsAddressInUse(ex))
         {
-            if (!await ServiceProbe.IsBackendAsync(Address))
+            if (await ServiceProbe.ProbeBackendAsync(Address) is not { } answer)
                 throw new ServiceStartException($"the backend's port {Address.Port} is held by a program that is not Nivra's backend; free it, or set {AddressVariable}");
-            Log.Info("backend", $"another copy of the game serves the backend: using the one at {Address}");
+            _hostSharesData = answer.DataIdentity is not null && answer.DataIdentity == options.DataIdentity;
+            Log.Info("backend", $"another copy of the game serves the backend: using the one at {Address}"
+                + (_hostSharesData ? "" : " (over other data than this copy's: it is never taken over here)"));
         }
         catch (BackendStartException ex) when (ex.InnerException is SqliteException)
         {

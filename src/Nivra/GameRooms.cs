@@ -39,7 +39,8 @@ public sealed class GameRooms : IAsyncDisposable
     /// <param name="embedded">Where an embedded server listens (the fixed default ports unless a test says otherwise).</param>
     /// <exception cref="ServiceStartException">No room server to play on; the message says why.</exception>
     /// <param name="roomKey">The backend's room key (base64), which the embedded server checks tokens and kick receipts with; null admits anyone and takes no kicks.</param>
-    public static GameRooms Start(string? given, Func<string, string?> env, RoomsAddress? embedded = null, string? roomKey = null)
+    /// <param name="kicksAllowed">Asked on every paid kick the embedded server carries out; null allows them.</param>
+    public static GameRooms Start(string? given, Func<string, string?> env, RoomsAddress? embedded = null, string? roomKey = null, Func<bool>? kicksAllowed = null)
     {
         embedded ??= RoomsAddress.EmbeddedDefault;
         var options = new RoomServerOptions
@@ -48,6 +49,7 @@ public sealed class GameRooms : IAsyncDisposable
             TcpPort = embedded.TcpPort,
             UdpPort = embedded.UdpPort,
             RoomKey = roomKey is null ? null : Realtime.Passes.RoomPasses.ParseKey(roomKey) ?? throw new ServiceStartException("NIVRA_ROOM_KEY is not base64 of at least 32 bytes"),
+            KicksAllowed = kicksAllowed ?? (static () => true),
             Log = (level, line) => Log.Write(level switch { RealtimeLogLevel.Warning => LogLevel.Warning, RealtimeLogLevel.Error => LogLevel.Error, _ => LogLevel.Information }, "rooms", line),
         };
         var text = given ?? env(RoomsAddress.Variable);

@@ -17,6 +17,7 @@ public sealed class GameServiceHost : IAsyncDisposable
         _env = env;
         Addresses = new ServiceAddresses(backend.Address, rooms.Address);
         Watch = new ServiceWatch(Addresses, TryTakeOverAsync, IsHostedHere, rooms.AppId, rooms.AppVersion, () => EmbeddedRoomKey.WatchToken(backend.RoomKey));
+        Watch.BackendAnswered += backend.HostAnswered;
     }
 
     public GameBackend Backend { get; }
@@ -34,7 +35,7 @@ public sealed class GameServiceHost : IAsyncDisposable
         var backend = await GameBackend.StartAsync(new GameOptions().VersionCode, env, options.MoveBrokenDatabase);
         try
         {
-            var rooms = GameRooms.Start(options.Rooms, env, embeddedRooms, backend.RoomKey);
+            var rooms = GameRooms.Start(options.Rooms, env, embeddedRooms, backend.RoomKey, () => backend.KicksOn);
             Log.Info("app", $"services: backend {backend.Address} ({Role(backend.IsHosted, backend.IsSeparate)}), rooms {rooms.Address} ({Role(rooms.IsHosted, rooms.IsSeparate)})");
             return new GameServiceHost(backend, rooms, env);
         }

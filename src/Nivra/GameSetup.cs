@@ -37,19 +37,7 @@ public static class GameSetup
         NivraGame.Register(runtime, game);
         // Push messages wait for the sign-in, then arrive for the rest of the run.
         game.Push.Start();
-        WatchServices(runtime, services.Watch);
+        ServiceWatchBanner.Attach(runtime, services);
         return app;
-    }
-
-    /// <summary>Tells the player, in the window, when the shared services go away and come back.</summary>
-    private static void WatchServices(Runtime runtime, ServiceWatch watch)
-    {
-        ServiceStatusBanner? banner = null;
-        watch.Changed += lost => runtime.MainThread.Post(() =>
-        {
-            banner ??= ServiceStatusBanner.Create();
-            banner.Show(lost);
-        });
-        watch.Start();
     }
 }

@@ -10,21 +10,28 @@ public static class ServiceProbe
 {
     public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(3);
 
+    /// <summary>What a backend of ours answered: the name of the data it serves, null when it names none.</summary>
+    public sealed record BackendAnswer(string? DataIdentity);
+
     /// <summary>True when <paramref name="address"/> answers the health route and serves a remote configuration.</summary>
-    public static async Task<bool> IsBackendAsync(Uri address, CancellationToken ct = default)
+    public static async Task<bool> IsBackendAsync(Uri address, CancellationToken ct = default) => await ProbeBackendAsync(address, ct) is not null;
+
+    /// <summary>The backend's answer when <paramref name="address"/> is one of ours; null when nothing or something else answers there.</summary>
+    public static async Task<BackendAnswer?> ProbeBackendAsync(Uri address, CancellationToken ct = default)
     {
         using var http = new HttpClient { BaseAddress = address, Timeout = Timeout };
         try
         {
             using var health = await http.GetAsync(BackendRoutes.Health.TrimStart('/'), ct);
             if (!health.IsSuccessStatusCode && (int)health.StatusCode != 503)
-                return false;
+                return null;
+            var data = health.Headers.TryGetValues(BackendRoutes.DataIdentityHeader, out var values) ? values.FirstOrDefault() : null;
             var config = await http.GetFromJsonAsync(BackendRoutes.RemoteConfig.TrimStart('/'), BackendJsonContext.Default.RemoteConfigResponse, ct);
-            return config?.Values is not null;
+            return config?.Values is not null ? new BackendAnswer(data) : null;
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or System.Text.Json.JsonException or NotSupportedException)
         {
-            return false;
+            return null;
         }
     }
 

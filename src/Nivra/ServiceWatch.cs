@@ -23,6 +23,7 @@ public sealed class ServiceWatch : IAsyncDisposable
     private readonly string _appId;
     private readonly string _appVersion;
     private Task _loop = Task.CompletedTask;
+    private bool _tokenRefused;
 
     public ServiceWatch(ServiceAddresses addresses, Func<ServiceKind, Task<bool>> takeOver, Func<ServiceKind, bool> isHosted,
         string appId, string appVersion, Func<string?>? roomToken = null)
@@ -37,6 +38,9 @@ public sealed class ServiceWatch : IAsyncDisposable
 
     /// <summary>The services that do not answer now; empty when all is well. Raised on a worker thread.</summary>
     public event Action<IReadOnlyCollection<ServiceKind>>? Changed;
+
+    /// <summary>The shared backend answered a probe, naming the data it serves (null: none). Raised on a worker thread.</summary>
+    public event Action<string?>? BackendAnswered;
 
     public void Start() => _loop = Task.Run(() => LoopAsync(_stop.Token));
 
@@ -85,14 +89,21 @@ public sealed class ServiceWatch : IAsyncDisposable
     private async Task<bool> AnswersAsync(ServiceKind kind, CancellationToken ct)
     {
         if (kind == ServiceKind.Backend)
-            return await ServiceProbe.IsBackendAsync(_addresses.Backend, ct);
+        {
+            var answer = await ServiceProbe.ProbeBackendAsync(_addresses.Backend, ct);
+            if (answer is not null)
+                BackendAnswered?.Invoke(answer.DataIdentity);
+            return answer is not null;
+        }
         // One connection held open, not one per probe: the room server logs every connection that closes.
         try
         {
             _rooms.DispatchEvents();
             if (_rooms.State == ClientState.Disconnected)
             {
-                _rooms.RoomToken = _roomToken?.Invoke();
+                // A server that refused our token checks another key (a copy over other data hosts it): from then
+                // on the probe goes without one, which that server refuses without a log line.
+                _rooms.RoomToken = _tokenRefused ? null : _roomToken?.Invoke();
                 _rooms.Connect(_addresses.Rooms.Host, _addresses.Rooms.TcpPort, TransportKind.Tcp, _appId, _appVersion);
             }
             var deadline = DateTime.UtcNow + ServiceProbe.Timeout;
@@ -108,6 +119,8 @@ public sealed class ServiceWatch : IAsyncDisposable
             _rooms.Disconnect();
             return false;
         }
+        if (_rooms.State == ClientState.Disconnected && _rooms.LastDisconnectCause == DisconnectCause.TokenRefused && _rooms.RoomToken is not null)
+            _tokenRefused = true;
         // A room server that admits signed-in players only and got no token from us still answered its handshake.
         return _rooms.State == ClientState.ConnectedToMaster
             || (_rooms.State == ClientState.Disconnected && _rooms.LastDisconnectCause == DisconnectCause.TokenRefused);

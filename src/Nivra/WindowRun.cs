@@ -51,9 +51,18 @@ public static class WindowRun
                     h.RequestClose();
             };
         }
-        // Ctrl+C or a polite kill closes the window like its close button: services stop, settings are saved.
-        using var interrupt = OnSignal(PosixSignal.SIGINT, host);
-        using var terminate = OnSignal(PosixSignal.SIGTERM, host);
+        // Ctrl+C or a polite kill quits like the close button (the drift coins are sent first, briefly);
+        // a second one closes at once. Either way the services stop and the settings are saved.
+        int signals = 0;
+        void OnStop()
+        {
+            if (Interlocked.Increment(ref signals) == 1)
+                runtime.MainThread.Post(app.Quit);
+            else
+                host.RequestClose();
+        }
+        using var interrupt = OnSignal(PosixSignal.SIGINT, OnStop);
+        using var terminate = OnSignal(PosixSignal.SIGTERM, OnStop);
         int code = host.Run();
         if (problem is not null)
         {
@@ -64,15 +73,15 @@ public static class WindowRun
         return code;
     }
 
-    private static PosixSignalRegistration? OnSignal(PosixSignal signal, WindowHost host)
+    private static PosixSignalRegistration? OnSignal(PosixSignal signal, Action stop)
     {
         try
         {
             return PosixSignalRegistration.Create(signal, context =>
             {
                 context.Cancel = true;
-                Log.Info("app", $"{signal} received: closing the window");
-                host.RequestClose();
+                Log.Info("app", $"{signal} received: quitting");
+                stop();
             });
         }
         catch (PlatformNotSupportedException)

@@ -36,19 +36,46 @@ public class ServiceLossTests
     }
 
     [Fact]
-    public void The_banner_tells_the_player_until_the_services_are_back()
+    public async Task A_copy_over_other_data_takes_over_the_rooms_alone_and_keeps_waiting_for_the_game_service()
+    {
+        using var place = new TestPlace();
+        using var otherUser = new TestPlace();
+        var first = await place.StartCopyAsync();
+        Assert.True(LaunchOptions.TryParse(["--profile", "other"], out var options, out _));
+        // The same ports as the first copy, another data folder: another user of the machine.
+        await using var second = await GameServiceHost.StartAsync(options,
+            name => name == "NIVRA_BACKEND_DATA" ? otherUser.DataFolder : place.Env(name), place.Rooms);
+        Assert.False(second.Backend.IsHosted);
+        Assert.False(second.Backend.MayTakeOver);
+        var seen = new List<string>();
+        second.Watch.Changed += lost => seen.Add(string.Join(",", lost));
+
+        await first.DisposeAsync();
+        await second.Watch.CheckAsync();
+        await second.Watch.CheckAsync();
+
+        Assert.False(second.Backend.IsHosted);
+        Assert.True(second.Rooms.IsHosted);
+        Assert.Equal(["Backend", "Backend,Rooms", "Backend"], seen);
+    }
+
+    [Theory]
+    [InlineData("Backend,Rooms", false, false, "Lost the connection to the game service and room server")]
+    [InlineData("Backend", true, false, "The game service is away")]
+    [InlineData("Rooms", true, false, "Lost the connection to the room server")]
+    [InlineData("", false, true, "The game services moved to this copy")]
+    [InlineData("", false, false, "Reconnected")]
+    public void The_banner_tells_the_player_what_the_watch_sees(string lost, bool backendAway, bool movedHere, string shown)
     {
         using var host = new HeadlessHost();
         host.Step();
         var banner = ServiceStatusBanner.Create();
-        banner.Show([ServiceKind.Backend, ServiceKind.Rooms]);
+        var kinds = lost.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(Enum.Parse<ServiceKind>).ToList();
+        ServiceWatchBanner.Show(banner, kinds, backendAway, movedHere);
         host.Step();
-        Assert.Contains("game service and room server", banner.Shown);
+        Assert.StartsWith(shown, banner.Shown);
 
-        banner.Show([]);
-        host.Step();
-        Assert.StartsWith("Reconnected", banner.Shown);
-        host.RunFor(ServiceStatusBanner.ReconnectedSeconds + 1);
-        Assert.Equal("", banner.Shown);
+        host.RunFor(ServiceStatusBanner.GoodNewsSeconds + 1);
+        Assert.Equal(kinds.Count > 0, banner.Shown.Length > 0);
     }
 }

@@ -34,6 +34,9 @@ public class BadRequestTests
         { BackendRoutes.UserData, """{"Data":{"\u202Eracs":"1"}}""", 400, BackendErrorCodes.InvalidRequest },
         { BackendRoutes.UserData, """{"Data":{"   ":"1"}}""", 400, BackendErrorCodes.InvalidRequest },
         { BackendRoutes.UserData, """{"Data":{"\uD800x":"1"}}""", 400, BackendErrorCodes.InvalidRequest },
+        { BackendRoutes.UserData, """{"Data":{"equiped\u2028Products":"1"}}""", 400, BackendErrorCodes.InvalidRequest },
+        // A kick for a room name no room can have would be paid for and never carried out.
+        { RoomPassRoutes.Kick, """{"Room":"Velmora1\u0000","PlayerName":"Sami","Actor":2}""", 400, BackendErrorCodes.InvalidRequest },
         { BackendRoutes.AddCurrency, """{"Currency":"GO","Amount":5,"IdempotencyKey":"\u200B"}""", 400, BackendErrorCodes.InvalidRequest },
         { BackendRoutes.LoginDevice, """{"DeviceId":"device\u2060"}""", 400, BackendErrorCodes.InvalidRequest },
         { BackendRoutes.LoginDevice, """{"DeviceId":" "}""", 400, BackendErrorCodes.InvalidRequest },

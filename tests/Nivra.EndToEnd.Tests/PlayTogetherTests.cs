@@ -79,13 +79,26 @@ public sealed class PlayTogetherTests
         await Clients.UntilAsync("Ayla is at the wheel", () => ayla.In(() => VehicleKit.ActivePlayerVehicle) is not null, ayla);
         var profile = ayla.In(() => PlayFab.PlayFabManager.Instance!);
         await Play.BankCoinsAsync(ayla, 500, ayla);
-        int before = ayla.In(() => profile.PlayerMoney);
         ayla.In(() => VehicleKit.ActivePlayerVehicle!.fuelTank = BotPlayer.LowFuel - 3f);
 
-        await Clients.UntilAsync("the bot has refuelled", () => bot.Report.Refuels == 1 || bot.Report.Errors.Count > 0, TimeSpan.FromSeconds(150), ayla);
+        // Sampled between frames while it happens: once the bot's refuel step is over it may go on to
+        // leave (destroying its car) or to drift (changing its coins) within the same frame.
+        int beforeFill = 0, afterFill = 0;
+        await Clients.UntilAsync("the tank is full", () => bot.Report.Errors.Count > 0 || ayla.In(() =>
+        {
+            if (VehicleKit.ActivePlayerVehicle is not { } car)
+                return false;
+            if (car.fuelTank < GasStation.FullFuel)
+            {
+                beforeFill = profile.PlayerMoney;
+                return false;
+            }
+            afterFill = profile.PlayerMoney;
+            return true;
+        }), TimeSpan.FromSeconds(150), ayla);
+        await Clients.UntilAsync("the bot has refuelled", () => bot.Report.Refuels == 1 || bot.Report.Errors.Count > 0, ayla);
         Assert.Empty(bot.Report.Errors);
-        Assert.True(ayla.In(() => VehicleKit.ActivePlayerVehicle!.fuelTank) >= GasStation.FullFuel);
-        Assert.Equal(before - 100, ayla.In(() => profile.PlayerMoney));
+        Assert.Equal(beforeFill - 100, afterFill);
     }
 
     private static bool ChatShows(GameClient client, string words) => client.In(() =>

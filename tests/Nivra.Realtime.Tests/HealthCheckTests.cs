@@ -11,7 +11,7 @@ public sealed class HealthCheckTests
     {
         await using var harness = await ServerHarness.StartAsync(TransportKind.Tcp);
         int port = FreePort();
-        await using var health = RoomServerHealth.Start(harness.Server, "127.0.0.1", port);
+        await using var health = await RoomServerHealth.StartAsync(harness.Server, "127.0.0.1", port);
         using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}/") };
 
         var ok = await http.GetAsync("health");

@@ -127,8 +127,8 @@ public sealed class ObjectTests
         const int chatView = 2;
 
         ann.Client.Rpc(chatView, "receiveChatMessageRoom", RpcTarget.Others, "hello");
-        ann.Client.Rpc(chatView, "receiveChatKickMessageRoom", RpcTarget.All, "Bob kicked Ann");
-        Assert.Equal(["receiveChatKickMessageRoom"], ann.Calls.Select(c => c.MethodName));
+        ann.Client.Rpc(chatView, "showNotice", RpcTarget.All, "Ann is here");
+        Assert.Equal(["showNotice"], ann.Calls.Select(c => c.MethodName));
         ann.Client.Rpc(chatView, "honk", RpcTarget.Player(bob.Actor), "Ann");
         ann.Client.Rpc(chatView, "selfOnly", RpcTarget.Player(ann.Actor), 1);
         Assert.Equal("selfOnly", ann.Calls[^1].MethodName);
@@ -136,9 +136,9 @@ public sealed class ObjectTests
         await h.MarkerAsync(ann, bob);
         await h.MarkerAsync(ann, carl);
 
-        Assert.Equal(["receiveChatMessageRoom", "receiveChatKickMessageRoom", "honk", "marker-1"], bob.Calls.Select(c => c.MethodName));
-        Assert.Equal(["receiveChatMessageRoom", "receiveChatKickMessageRoom", "marker-2"], carl.Calls.Select(c => c.MethodName));
-        Assert.Equal(["receiveChatKickMessageRoom", "selfOnly"], ann.Calls.Select(c => c.MethodName));
+        Assert.Equal(["receiveChatMessageRoom", "showNotice", "honk", "marker-1"], bob.Calls.Select(c => c.MethodName));
+        Assert.Equal(["receiveChatMessageRoom", "showNotice", "marker-2"], carl.Calls.Select(c => c.MethodName));
+        Assert.Equal(["showNotice", "selfOnly"], ann.Calls.Select(c => c.MethodName));
         Assert.All(bob.Calls.Take(3), c => Assert.Equal((ann.Actor, "Ann", chatView), (c.SenderActor, c.SenderNickName, c.ViewId)));
         Assert.Equal(new object?[] { "hello" }, bob.Calls[0].Args);
     }

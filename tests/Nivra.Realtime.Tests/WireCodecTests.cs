@@ -34,6 +34,7 @@ public sealed class WireCodecTests
         { new WelcomeMessage(1), false },
         { new DisconnectNoticeMessage(DisconnectCause.KickedByServer, "bye"), false },
         { new OperationFailedMessage(MessageId.JoinRoom, FailureCause.RoomFull, "full"), false },
+        { new KickVoidedMessage("voucher.sig"), false },
         { new JoinedLobbyMessage("1.1.0"), false },
         { LeftLobbyMessage.Instance, false },
         { new RoomListMessage([new RoomInfo("a", 3, 5, true, true, false), new RoomInfo("b", 0, 6, false, true, true)]), false },

@@ -23,7 +23,8 @@ public sealed class WireIdentityTests
         (MessageId.PropertiesChanged, 73, false), (MessageId.NickNameChanged, 74, false), (MessageId.MasterChanged, 75, false),
         (MessageId.RoomFlagsChanged, 76, false), (MessageId.ObjectCreated, 77, false), (MessageId.ObjectDestroyed, 78, false),
         (MessageId.OwnershipChanged, 79, false), (MessageId.RpcEvent, 80, false), (MessageId.Pong, 81, false),
-        (MessageId.LeftRoom, 82, false), (MessageId.Redirect, 83, false),
+        (MessageId.LeftRoom, 82, false), (MessageId.Redirect, 83, false), (MessageId.KickVoided, 84, false),
+        (MessageId.RoomRenamed, 85, false),
     ];
 
     private static readonly (ValueTag Tag, byte Number, object? Sample)[] Tags =

@@ -33,6 +33,25 @@ public sealed class ChaseCameraTests
     }
 
     [Fact]
+    public void ChaseCamera_PullsInBeforeAWallBehindTheCar_AndEasesOutPastIt()
+    {
+        using var track = new Track();
+        // A wall 5 m behind the car (which faces -Z): the camera's place, 9 m back, is inside it.
+        var wall = new GameObject("Wall");
+        wall.Transform.Position = new Vector3(0f, 2f, track.Car.Transform.Position.Z + 6f);
+        wall.AddComponent<Nivra.Engine.Physics.BoxCollider>().Size = new Vector3(20f, 4f, 2f);
+        var chase = new GameObject("rig").AddComponent<ChaseCamera>();
+        chase.TargetCar = track.Car;
+        track.Host.Step();
+
+        Assert.True(chase.Transform.Position.Z < wall.Transform.Position.Z - 1f, $"the camera stays on the car's side: {chase.Transform.Position}");
+        track.Keys.Press(Key.W);
+        track.Drive(4f);
+        var offset = chase.Transform.Position - track.Car.Transform.Position;
+        Assert.Equal(9f, new Vector2(offset.X, offset.Z).Length(), 1);
+    }
+
+    [Fact]
     public void FollowOff_KeepsTheHandTurnedHeading_FollowOnSwingsBack()
     {
         using var track = new Track();

@@ -10,6 +10,7 @@ using Nivra.Engine.UI;
 namespace Nivra.Window.Tests;
 
 /// <summary>The demo panel driven through the engine's input, as the window feeds it, without a screen.</summary>
+[RunsWithoutDisplay]
 public sealed class DemoInteractionTests : IDisposable
 {
     private readonly HeadlessHost _host = new(frameTime: 1f / 60f);

@@ -8,27 +8,34 @@ namespace Nivra.Window.Tests;
 /// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute(params string[] tools)
-    {
-        if (Environment.GetEnvironmentVariable("NIVRA_REQUIRE_DISPLAY") == "1")
-            return;
-        if (!WindowHost.HasDisplay())
-            Skip = "no DISPLAY: run the tests under xvfb-run to include the window";
-        else if (tools.FirstOrDefault(tool => !Display.OnPath(tool)) is { } missing)
-            Skip = $"{missing} is not installed (Debian: apt-get install {missing})";
-    }
+    public WindowFactAttribute(params string[] tools) => Skip = Display.SkipReason(tools);
 }
+
+/// <summary>A table of cases that needs the window, skipped as <see cref="WindowFactAttribute"/> is.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute(params string[] tools) => Skip = Display.SkipReason(tools);
+}
+
+/// <summary>
+/// Marks a test class whose tests need no display (plain [Fact] and [Theory]); every other test in
+/// this project must be a window test, so that without a display it is skipped rather than failed.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class)]
+public sealed class RunsWithoutDisplayAttribute : Attribute;
 
 public static class Display
 {
-    /// <summary>
-    /// For tests still marked [Fact]: true with a display; without one the test fails and says how
-    /// to mark it, since returning early would report a window test as passed.
-    /// </summary>
-    public static bool Available(Xunit.Abstractions.ITestOutputHelper output)
+    /// <summary>Why a window test cannot run here, or null when it can.</summary>
+    public static string? SkipReason(string[] tools)
     {
-        Assert.True(WindowHost.HasDisplay(), "no DISPLAY: mark this test [WindowFact] so that it is reported skipped here");
-        return true;
+        if (Environment.GetEnvironmentVariable("NIVRA_REQUIRE_DISPLAY") == "1")
+            return null;
+        if (!WindowHost.HasDisplay())
+            return "no DISPLAY: run the tests under xvfb-run to include the window";
+        if (tools.FirstOrDefault(tool => !OnPath(tool)) is { } missing)
+            return $"{missing} is not installed (Debian: apt-get install {missing})";
+        return null;
     }
 
     public static bool OnPath(string tool) =>

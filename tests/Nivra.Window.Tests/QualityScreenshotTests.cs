@@ -1,16 +1,12 @@
 using System.Numerics;
 using Nivra.Engine;
 using Nivra.Engine.Rendering;
-using Xunit.Abstractions;
 
 namespace Nivra.Window.Tests;
 
 public sealed class QualityScreenshotTests : IDisposable
 {
-    private readonly ITestOutputHelper _output;
     private readonly TopDownShot _shot = new();
-
-    public QualityScreenshotTests(ITestOutputHelper output) => _output = output;
 
     public void Dispose()
     {
@@ -18,14 +14,12 @@ public sealed class QualityScreenshotTests : IDisposable
         _shot.Dispose();
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData(QualitySettings.Low, false)]
     [InlineData(QualitySettings.Medium, true)]
     [InlineData(QualitySettings.High, true)]
     public void SoftShadow_LeftOutOnlyAtLowQuality(int level, bool drawn)
     {
-        if (!Display.Available(_output))
-            return;
         QualitySettings.SetQualityLevel(level);
         using var image = _shot.Render(() =>
         {

@@ -47,11 +47,9 @@ public sealed class UiPanelScreenshotTests : IDisposable
         Assert.True(image.CountNear(900, 20, 1200, 60, 242, 245, 250, tolerance: 60) > 60, "the countdown is missing");
     }
 
-    [Fact]
+    [WindowFact]
     public void CoinsStore_ShowsTheBalanceAndTheFreeCoinsButton()
     {
-        if (!Display.Available(_output))
-            return;
         using var image = Shoot("coins-store.png", _ =>
         {
             var store = DialogManager.Instance!.coinsStoreManager!;

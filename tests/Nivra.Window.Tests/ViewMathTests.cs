@@ -7,6 +7,7 @@ using Nivra.Engine.Rendering;
 namespace Nivra.Window.Tests;
 
 /// <summary>The camera matrices and the culling volume, checked without a screen.</summary>
+[RunsWithoutDisplay]
 public sealed class ViewMathTests
 {
     public static TheoryData<bool, float, float, float, float, bool> Points => new()

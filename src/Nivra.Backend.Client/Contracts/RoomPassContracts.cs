@@ -18,6 +18,12 @@ public sealed record KickPurchaseRequest
     public string? PlayerName { get; init; }
 }
 
+/// <summary>Gets back the coins of a kick the room server voided (its player had left), by the server's voucher.</summary>
+public sealed record KickRefundRequest
+{
+    public string? Voucher { get; init; }
+}
+
 /// <summary>The paid kick's single-use receipt, for the room server, and the balance after the sale.</summary>
 public sealed record KickPurchaseResponse
 {

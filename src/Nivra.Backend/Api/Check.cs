@@ -35,7 +35,28 @@ public static class Check
         }
         for (var i = 0; i < value.Length;)
         {
-            if (!Rune.TryGetRuneAt(value, i, out var rune) || Rune.GetUnicodeCategory(rune) is UnicodeCategory.Control or UnicodeCategory.Format)
+            if (!Rune.TryGetRuneAt(value, i, out var rune) || Rune.GetUnicodeCategory(rune) is UnicodeCategory.Control or UnicodeCategory.Format
+                or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator)
+            {
+                return false;
+            }
+            i += rune.Utf16SequenceLength;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Text shown to players in lines of its own: line breaks and joiners allowed; other control
+    /// characters, separators and the direction overrides and isolates that reorder text are not.
+    /// </summary>
+    public static bool IsPlainText(string value)
+    {
+        for (var i = 0; i < value.Length;)
+        {
+            if (!Rune.TryGetRuneAt(value, i, out var rune)
+                || (Rune.GetUnicodeCategory(rune) is UnicodeCategory.Control && rune.Value != '\n')
+                || Rune.GetUnicodeCategory(rune) is UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator
+                || rune.Value is (>= 0x202A and <= 0x202E) or (>= 0x2066 and <= 0x2069))
             {
                 return false;
             }

@@ -14,8 +14,12 @@ public static class RoomPassEndpoints
 {
     public const string KickCatalog = "Other";
     public const string KickItem = "Kick";
-    public static readonly TimeSpan TokenLifetime = TimeSpan.FromMinutes(10);
+    /// <summary>Short, since the room servers cannot ask us: a player whose sessions were revoked opens no new connection after it.</summary>
+    public static readonly TimeSpan TokenLifetime = TimeSpan.FromMinutes(1);
     public static readonly TimeSpan ReceiptLifetime = TimeSpan.FromMinutes(2);
+
+    /// <summary>The remote configuration key that turns kicking on; missing or false, none is sold.</summary>
+    public const string KicksKey = "isCanKick";
 
     public static void Map(WebApplication app, BackendServices s)
     {
@@ -25,10 +29,10 @@ public static class RoomPassEndpoints
 
         app.MapPost(RoomPassRoutes.RoomToken, async context =>
         {
-            var playerId = s.Sessions.Authenticate(context);
+            var playerId = await s.Sessions.AuthenticateAsync(context);
             await Json.ReadAsync(context, Json.Types.RoomTokenRequest);
             var signer = passes ?? throw NoRoomKey();
-            var name = s.Store.GetPlayerInfo(playerId, new InfoRequest { Profile = true }, s.Seed.TitleData).Profile?.DisplayName ?? "";
+            var name = (await s.Store.GetPlayerInfoAsync(playerId, new InfoRequest { Profile = true }, s.Seed.TitleData)).Profile?.DisplayName ?? "";
             long expires = s.NowMs + (long)TokenLifetime.TotalMilliseconds;
             var token = signer.Issue(new RoomToken(playerId, name, expires));
             await Json.Ok(new RoomTokenResponse { Token = token, ExpiresMs = expires }, Json.Types.RoomTokenResponse).ExecuteAsync(context);
@@ -36,12 +40,15 @@ public static class RoomPassEndpoints
 
         app.MapPost(RoomPassRoutes.Kick, async context =>
         {
-            var playerId = s.Sessions.Authenticate(context);
+            var playerId = await s.Sessions.AuthenticateAsync(context);
             var request = await Json.ReadAsync(context, Json.Types.KickPurchaseRequest);
-            var room = Check.Text(request.Room, "Room", 64);
-            var kicked = Check.Text(request.PlayerName, "PlayerName", 64);
+            // Room and player names are matched by the room server: one with a control character could never match, yet would be paid for.
+            var room = Check.Name(request.Room, "Room", 64);
+            var kicked = Check.Name(request.PlayerName, "PlayerName", 64);
             Check.Positive(request.Actor, "Actor");
             var signer = passes ?? throw NoRoomKey();
+            if (!KicksOn(s))
+                throw new ApiError(403, BackendErrorCodes.KicksOff, "KicksOff", "Kicking is turned off on this server.", $"the remote configuration's {KicksKey} is not true");
             var item = s.Catalogs.Find(KickCatalog, KickItem)
                 ?? throw new ApiError(404, BackendErrorCodes.ItemNotFound, "ItemNotFound", "Kicks are not for sale.", $"catalog {KickCatalog} has no item {KickItem}");
             var (currency, price) = item.VirtualCurrencyPrices.First();
@@ -52,7 +59,32 @@ public static class RoomPassEndpoints
             await Json.Ok(new KickPurchaseResponse { Receipt = receipt, ExpiresMs = expires, Currency = sale.Currency, Balance = sale.Balance },
                 Json.Types.KickPurchaseResponse).ExecuteAsync(context);
         });
+
+        // A kick the room server could not carry out: its signed voucher refunds the price once (keyed by the receipt's nonce).
+        app.MapPost(RoomPassRoutes.KickRefund, async context =>
+        {
+            var playerId = await s.Sessions.AuthenticateAsync(context);
+            var request = await Json.ReadAsync(context, Json.Types.KickRefundRequest);
+            var text = Check.Text(request.Voucher, "Voucher", 1024);
+            var signer = passes ?? throw NoRoomKey();
+            var voided = signer.ReadVoid(text, s.NowMs) ?? throw BadVoucher("the voucher is forged or expired");
+            if (voided.KickerId != playerId)
+                throw BadVoucher("the voucher is another player's");
+            var item = s.Catalogs.Find(KickCatalog, KickItem)
+                ?? throw new ApiError(404, BackendErrorCodes.ItemNotFound, "ItemNotFound", "Kicks are not for sale.", $"catalog {KickCatalog} has no item {KickItem}");
+            var (currency, price) = item.VirtualCurrencyPrices.First();
+            var refund = await s.Store.CreditAsync(playerId, currency, (int)price, "kick-refund:" + voided.Nonce, s.Credits with { IsRefund = true }, s.NowMs);
+            if (!refund.Repeated)
+                s.Log.LogInformation("Player {PlayerId} got back {Price} {Currency} of a kick whose player had left", playerId, price, currency);
+            await Json.Ok(refund, Json.Types.AddCurrencyResponse).ExecuteAsync(context);
+        });
     }
+
+    /// <summary>Whether the remote configuration turns kicking on now; the room servers of this backend ask it too.</summary>
+    public static bool KicksOn(BackendServices s) => s.RemoteConfig.Current.TryGetValue(KicksKey, out var value) && value.AsBool();
+
+    private static ApiError BadVoucher(string why) =>
+        new(400, BackendErrorCodes.InvalidRequest, "InvalidRequest", "This kick cannot be refunded.", why);
 
     private static ApiError NoRoomKey() =>
         new(503, BackendErrorCodes.RoomPassesOff, "RoomPassesOff", "Kicks are not available on this server.", "the backend has no RoomKey setting");

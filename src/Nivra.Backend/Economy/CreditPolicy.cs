@@ -6,6 +6,9 @@ namespace Nivra.Backend.Economy;
 /// </summary>
 public sealed record CreditPolicy(double CoinsPerSecond, int BankCap, int AdAllowancePerDay)
 {
+    /// <summary>Gives back what the player paid (a voided kick): it takes nothing from what play or adverts may still earn.</summary>
+    public bool IsRefund { get; init; }
+
     /// <summary>The time bank at <paramref name="nowMs"/>, from its stored value at <paramref name="bankMs"/>.</summary>
     public double BankAt(double bank, long bankMs, long nowMs) =>
         Math.Min(BankCap, bank + Math.Max(0, nowMs - bankMs) / 1000.0 * CoinsPerSecond);
@@ -22,6 +25,10 @@ public sealed record CreditPolicy(double CoinsPerSecond, int BankCap, int AdAllo
         var today = Day(nowMs);
         var bankNow = BankAt(bank, bankMs, nowMs);
         var adUsedToday = adDay == today ? adUsed : 0;
+        if (IsRefund)
+        {
+            return (bankNow, today, adUsedToday);
+        }
         var adLeft = Math.Max(0, AdAllowancePerDay - adUsedToday);
         var fromBank = (long)Math.Min(amount, Math.Floor(bankNow));
         var fromAd = amount - fromBank;

@@ -20,7 +20,7 @@ public static class PushEndpoints
 
         app.MapPost(PushRoutes.Register, async context =>
         {
-            var playerId = s.Sessions.Authenticate(context);
+            var playerId = await s.Sessions.AuthenticateAsync(context);
             var token = await hub.RegisterAsync(playerId);
             await Json.Ok(new PushRegisterResponse { Token = token }, PushJsonContext.Default.PushRegisterResponse).ExecuteAsync(context);
         });
@@ -40,6 +40,9 @@ public static class PushEndpoints
             var message = await Json.ReadAsync(context, PushJsonContext.Default.PushSendRequest);
             if (message.From.Length is 0 or > MaxTextLength || message.Title.Length > MaxTextLength || message.Body.Length > MaxTextLength)
                 throw ApiError.BadRequest($"From is required; From, Title and Body are at most {MaxTextLength} characters");
+            // Shown to players as they are: nothing in them may break or reorder the lines they read.
+            if (!Check.IsPlainName(message.From) || (message.Title.Length > 0 && !Check.IsPlainName(message.Title)) || !Check.IsPlainText(message.Body))
+                throw ApiError.BadRequest("From, Title and Body take no control or direction characters (Body may break lines)");
             int delivered = await hub.SendAsync(message.To, message);
             s.Log.LogInformation("Push message from {From} queued for {Count} clients", message.From, delivered);
             await Json.Ok(new PushSendResponse { Delivered = delivered }, PushJsonContext.Default.PushSendResponse).ExecuteAsync(context);

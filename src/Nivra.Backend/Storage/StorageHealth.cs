@@ -24,6 +24,9 @@ public sealed class StorageHealth
         SqliteException sqlite => (sqlite.SqliteErrorCode & 0xFF) is SqliteFull or SqliteReadOnly or SqliteIoError or SqliteCantOpen,
         // On Unix the exception carries the errno: no space, read-only file system, quota exceeded.
         IOException io => io.HResult is NoSpace or ReadOnlyFileSystem or QuotaExceeded,
+        // PostgreSQL: not reachable, or refusing for want of disk, memory or connections, or shutting down.
+        Npgsql.PostgresException pg => pg.SqlState[..2] is "08" or "53" or "58" || pg.SqlState is "57P01" or "57P02" or "57P03" or "25006",
+        Npgsql.NpgsqlException => true,
         _ => false,
     };
 

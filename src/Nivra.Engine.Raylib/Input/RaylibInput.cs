@@ -23,11 +23,14 @@ public sealed class RaylibInput : IInputSource, IDisposable
         }
         // A key pressed and released between two frames (a quick tap at 30 frames per second) is
         // only in raylib's queue of presses; it counts as held for this one frame so it goes down.
+        // The queue's order is kept too, so that a text field applies letters and edits in turn.
         for (int pressed = Rl.GetKeyPressed(); pressed != 0; pressed = Rl.GetKeyPressed())
         {
             var key = KeyMap.FromNative((KeyboardKey)pressed);
-            if (key != Key.None)
-                current.KeysHeld.Add(key);
+            if (key == Key.None)
+                continue;
+            current.KeysHeld.Add(key);
+            current.KeyPresses.Add(key);
         }
         current.ButtonsHeld.Clear();
         if (Rl.IsMouseButtonDown(Raylib_cs.MouseButton.Left))

@@ -75,6 +75,9 @@ public sealed partial class UiRenderer
             var rect = text.RectTransform.WorldRect;
             height = text.Font.LineHeight(text.FontSize) * scale.Y;
             origin = new Vector2(rect.X, rect.Y + (rect.Height - height) * text.Alignment.Vertical());
+            // An empty field shows its placeholder: the caret stands just before it, not over its first letter.
+            if (field.Placeholder is Text { IsActiveAndEnabled: true, LineCount: > 0 } hint)
+                origin.X = MathF.Min(origin.X, hint.LineOrigin(0).X) - 3f * scale.X;
         }
         else
         {

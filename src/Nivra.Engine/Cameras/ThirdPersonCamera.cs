@@ -78,13 +78,15 @@ public sealed class ThirdPersonCamera : Component
     {
         if (Target is null)
             return;
-        if (_input is not null && (OrbitButton is null || _input.GetMouseButton(OrbitButton.Value)))
+        bool orbiting = _input is not null && (OrbitButton is null || _input.GetMouseButton(OrbitButton.Value));
+        if (orbiting)
         {
-            Yaw += _input.GetAxisRaw("Mouse X") * OrbitSpeed;
+            Yaw += _input!.GetAxisRaw("Mouse X") * OrbitSpeed;
             Pitch -= _input.GetAxisRaw("Mouse Y") * OrbitSpeed;
         }
+        // While the player looks round with the held button, the follower does not pull the view back.
         var follower = GetComponent<CameraFollower>();
-        if (follower is { IsActiveAndEnabled: true, follow: true })
+        if (follower is { IsActiveAndEnabled: true, follow: true } && !(orbiting && OrbitButton is not null))
             Yaw = follower.Steer(Yaw, Target, Time.DeltaTime);
         Pitch = Math.Clamp(Pitch, MinPitch, MaxPitch);
         Place(snap: false);

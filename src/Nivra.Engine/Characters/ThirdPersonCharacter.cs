@@ -6,7 +6,8 @@ namespace Nivra.Engine.Characters;
 /// <summary>
 /// The walking character: a dynamic capsule (its <see cref="Rigidbody"/> and
 /// <see cref="CapsuleCollider"/> on the same object, origin at the feet) that walks or runs where
-/// <see cref="Move"/> points, turns toward its movement, falls under gravity and steps up kerbs up
+/// <see cref="Move"/> points and turns toward its movement, or (<see cref="Steer"/>) walks along
+/// its heading and turns by input, falls under gravity and steps up kerbs up
 /// to <see cref="StepHeight"/>. It feeds its <see cref="Animator"/>: "Forward" (0 to 1),
 /// "OnGround", and the seated bools "Sitting" and "Driveing". Speeds in metres per second.
 /// </summary>
@@ -18,6 +19,12 @@ public sealed class ThirdPersonCharacter : Component
 
     /// <summary>Degrees per second the character turns toward where it walks.</summary>
     public float TurnSpeed { get; set; } = 540f;
+
+    /// <summary>Degrees per second a full turn input (<see cref="Steer"/>) turns the character.</summary>
+    public float SteerTurnSpeed { get; set; } = 150f;
+
+    /// <summary>Share of the walking or running speed kept when walking backwards.</summary>
+    public float BackwardShare { get; set; } = 0.6f;
 
     /// <summary>Highest kerb or step the character walks up, in metres.</summary>
     public float StepHeight { get; set; } = 0.3f;
@@ -34,6 +41,11 @@ public sealed class ThirdPersonCharacter : Component
     private Vector3 _move;
     private bool _run;
 
+    // Set by Steer: walk along the own heading and turn by input, instead of facing the movement.
+    private bool _steered;
+    private float _forward;
+    private float _turn;
+
     public bool IsGrounded { get; private set; }
 
     /// <summary>Horizontal speed in metres per second.</summary>
@@ -45,6 +57,19 @@ public sealed class ThirdPersonCharacter : Component
         move.Y = 0f;
         _move = move.LengthSquared() > 1f ? Vector3.Normalize(move) : move;
         _run = run;
+        _steered = false;
+    }
+
+    /// <summary>
+    /// Walks along the character's own heading (<paramref name="forward"/> -1 back to 1 ahead) while
+    /// turning it (<paramref name="turn"/> -1 left to 1 right); applied every physics step until changed.
+    /// </summary>
+    public void Steer(float forward, float turn, bool run = false)
+    {
+        _forward = Math.Clamp(forward, -1f, 1f);
+        _turn = Math.Clamp(turn, -1f, 1f);
+        _run = run;
+        _steered = true;
     }
 
     /// <summary>Toggles the seated pose; the new value is kept in <see cref="mSeating"/>.</summary>
@@ -84,6 +109,8 @@ public sealed class ThirdPersonCharacter : Component
         if (_body is null || _capsule is null || _body.IsKinematic || !_capsule.IsActiveAndEnabled)
             return;
         float dt = Time.FixedDeltaTime;
+        if (_steered)
+            _move = Heading() * (_forward < 0f ? _forward * BackwardShare : _forward);
         var physics = Physics.Physics.System;
         var position = Transform.Position;
         float radius = _capsule.Radius;
@@ -123,8 +150,21 @@ public sealed class ThirdPersonCharacter : Component
             Transform.Position = feet + new Vector3(ahead.X * 0.1f, rise + 0.01f, ahead.Z * 0.1f);
     }
 
+    private Vector3 Heading()
+    {
+        var forward = Transform.Forward;
+        forward.Y = 0f;
+        return forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : -Vector3.UnitZ;
+    }
+
     private void TurnToward(float dt)
     {
+        if (_steered)
+        {
+            // Positive yaw turns left, so a turn to the right (positive input) is a negative rate.
+            _body!.AngularVelocity = new Vector3(0f, -_turn * SteerTurnSpeed * MathF.PI / 180f, 0f);
+            return;
+        }
         if (_move.LengthSquared() < 0.0001f)
         {
             _body!.AngularVelocity = Vector3.Zero;

@@ -20,6 +20,12 @@ public sealed class InputSnapshot
     /// <summary>Characters typed this frame, in order (already mapped by the keyboard layout).</summary>
     public string TypedText { get; set; } = "";
 
+    /// <summary>
+    /// Every key press this frame in the order pressed, a key tapped twice listed twice. Sources
+    /// that only know held keys leave it empty; the input system adds the keys that went down.
+    /// </summary>
+    public List<Key> KeyPresses { get; } = new();
+
     /// <summary>Size of the drawing surface in pixels (the window, or a fixed size when headless).</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 
@@ -45,6 +51,8 @@ public sealed class InputSnapshot
         MousePosition = other.MousePosition;
         ScrollDelta = other.ScrollDelta;
         TypedText = other.TypedText;
+        KeyPresses.Clear();
+        KeyPresses.AddRange(other.KeyPresses);
         ScreenSize = other.ScreenSize;
         Gamepad.CopyFrom(other.Gamepad);
         // Enumerating a sorted dictionary allocates: most frames have no fingers, so skip it then.

@@ -33,11 +33,19 @@ public sealed partial class InputSystem : EngineSystem
 
     public string TypedText => _current.TypedText;
 
+    /// <summary>This frame's key presses in order (see <see cref="InputSnapshot.KeyPresses"/>).</summary>
+    public IReadOnlyList<Key> KeyPresses => _current.KeyPresses;
+
     public Vector2 ScreenSize => _current.ScreenSize;
 
     public bool GetKey(Key key) => Heard(key) && _current.KeysHeld.Contains(key);
 
-    public bool GetKeyDown(Key key) => Heard(key) && _current.KeysHeld.Contains(key) && !_previous.KeysHeld.Contains(key);
+    /// <summary>
+    /// Whether the key went down this frame: also for a tap on the frame right after another tap of
+    /// it, which the held state alone would take for a key held on.
+    /// </summary>
+    public bool GetKeyDown(Key key) =>
+        Heard(key) && _current.KeysHeld.Contains(key) && (!_previous.KeysHeld.Contains(key) || _current.KeyPresses.Contains(key));
 
     public bool GetKeyUp(Key key) => Heard(key) && !_current.KeysHeld.Contains(key) && _previous.KeysHeld.Contains(key);
 
@@ -63,7 +71,7 @@ public sealed partial class InputSystem : EngineSystem
 
     /// <summary>Like <see cref="GetAxisRaw"/>, but the key axes ease toward their target.</summary>
     public float GetAxis(string name) =>
-        !KeyboardTaken && _smoothed.TryGetValue(name, out var value) ? value : GetAxisRaw(name);
+        !KeyboardTaken && !KeysHeldByPanel && _smoothed.TryGetValue(name, out var value) ? value : GetAxisRaw(name);
 
     /// <summary>Fingers down this frame plus those lifted this frame (reported once, as ended).</summary>
     public int TouchCount
@@ -121,11 +129,13 @@ public sealed partial class InputSystem : EngineSystem
     protected internal override void FrameStart()
     {
         (_previous, _current) = (_current, _previous);
-        KeyboardTaken = false;
+        ReleaseKeyHolds();
         _current.TypedText = "";
         _current.ScrollDelta = 0;
+        _current.KeyPresses.Clear();
         Source.Poll(_current);
         ApplyGamepad();
+        AddPressesFromHeldKeys();
 
         float step = AxisSensitivity * Runtime.Clock.UnscaledDeltaTime;
         foreach (var name in _axisNames)
@@ -137,6 +147,15 @@ public sealed partial class InputSystem : EngineSystem
                 value = 0;
             value = value < target ? MathF.Min(value + step, target) : MathF.Max(value - step, target);
             _smoothed[name] = value;
+        }
+    }
+
+    private void AddPressesFromHeldKeys()
+    {
+        foreach (var key in _current.KeysHeld)
+        {
+            if (!_previous.KeysHeld.Contains(key) && !_current.KeyPresses.Contains(key))
+                _current.KeyPresses.Add(key);
         }
     }
 

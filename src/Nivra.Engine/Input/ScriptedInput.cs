@@ -10,6 +10,7 @@ public sealed class ScriptedInput : IInputSource
 {
     private readonly InputSnapshot _state = new();
     private string _pendingText = "";
+    private readonly List<Key> _pendingTaps = new();
     private float _pendingScroll;
 
     public void Press(Key key) => _state.KeysHeld.Add(key);
@@ -30,6 +31,16 @@ public sealed class ScriptedInput : IInputSource
 
     public void Type(string text) => _pendingText += text;
 
+    /// <summary>
+    /// A key pressed and released before the next frame, as a quick typist does; <paramref name="typed"/>
+    /// is the text it types (none for Backspace, Enter and the like).
+    /// </summary>
+    public void Tap(Key key, string typed = "")
+    {
+        _pendingTaps.Add(key);
+        _pendingText += typed;
+    }
+
     public void Scroll(float notches) => _pendingScroll += notches;
 
     public void SetScreenSize(Vector2 pixels) => _state.ScreenSize = pixels;
@@ -43,6 +54,12 @@ public sealed class ScriptedInput : IInputSource
     {
         current.CopyFrom(_state);
         current.TypedText = _pendingText;
+        foreach (var key in _pendingTaps)
+        {
+            current.KeysHeld.Add(key);
+            current.KeyPresses.Add(key);
+        }
+        _pendingTaps.Clear();
         current.ScrollDelta = _pendingScroll;
         _pendingText = "";
         _pendingScroll = 0;

@@ -103,6 +103,11 @@ public abstract class Collider : Component
 
     internal int TriggerPairCount { get; set; }
 
+    /// <summary>Set while the static body waits in the physics system's list of moved ones.</summary>
+    internal bool StaticMoveQueued { get; set; }
+
+    internal void StaticTransformMoved() => System?.StaticColliderMoved(this);
+
     /// <summary>Mesh colliders always stay static; convex colliders may join a body.</summary>
     internal virtual bool CanJoinBody => true;
 

@@ -185,7 +185,7 @@ public sealed partial class PhysicsSystem
             body.Position = t.Position.ToJitter();
             body.Orientation = t.Rotation.ToJitter();
             collider.StaticBody = body;
-            _staticColliders.Add(collider);
+            (t.StaticColliders ??= new List<Collider>(1)).Add(collider);
         }
         else
         {
@@ -236,7 +236,7 @@ public sealed partial class PhysicsSystem
         {
             World.Remove(collider.StaticBody);
             collider.StaticBody = null;
-            _staticColliders.Remove(collider);
+            collider.Transform.StaticColliders?.Remove(collider);
         }
         else if (collider.Owner is { Body: not null } owner)
         {

@@ -36,10 +36,13 @@ public sealed partial class PhysicsSystem
             }
         }
 
-        foreach (var collider in _staticColliders)
+        // Only static colliders whose transforms moved since the last step: a city holds thousands that never do.
+        for (int i = 0; i < _movedStatics.Count; i++)
         {
+            var collider = _movedStatics[i];
+            collider.StaticMoveQueued = false;
             var t = collider.Transform;
-            if (t.Version == collider.SyncedVersion)
+            if (collider.StaticBody is null || t.Version == collider.SyncedVersion)
                 continue;
             if (t.LossyScale != collider.SyncedScale || FindOwner(collider) is not null)
             {
@@ -50,6 +53,15 @@ public sealed partial class PhysicsSystem
             collider.StaticBody.Orientation = t.Rotation.ToJitter();
             collider.SyncedVersion = t.Version;
         }
+        _movedStatics.Clear();
+    }
+
+    internal void StaticColliderMoved(Collider collider)
+    {
+        if (collider.StaticMoveQueued || collider.StaticBody is null)
+            return;
+        collider.StaticMoveQueued = true;
+        _movedStatics.Add(collider);
     }
 
     /// <summary>Kinematic bodies reach their move target within one step, so contacts see their speed.</summary>

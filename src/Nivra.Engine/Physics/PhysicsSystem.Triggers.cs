@@ -64,37 +64,56 @@ public sealed partial class PhysicsSystem
         foreach (var shape in trigger.Shapes)
         {
             var box = shape.WorldBoundingBox;
+            if (trigger.Owner is null)
+            {
+                // A static trigger pairs only with bodies, and they are few: its bounds may hold
+                // hundreds of the city's static shapes, so the bodies are tested instead of the tree.
+                foreach (var body in _bodies)
+                {
+                    foreach (var otherShape in body.Body!.Shapes)
+                    {
+                        var otherBox = otherShape.WorldBoundingBox;
+                        if (!JBoundingBox.Disjoint(in box, in otherBox) && otherShape is IColliderShape other)
+                            Consider(trigger, shape, other.Collider, otherShape);
+                    }
+                }
+                continue;
+            }
             _candidates.Clear();
             World.DynamicTree.Query(_candidates, in box);
             foreach (var proxy in _candidates)
             {
-                if (proxy is not IColliderShape other || proxy is not RigidBodyShape otherShape)
-                    continue;
-                var collider = other.Collider;
-                if (collider == trigger || !MayPair(trigger, collider))
-                    continue;
-                long key = Key(trigger, collider);
-                if (_pairs.TryGetValue(key, out var existing) && existing.Stamp == _stamp)
-                    continue;
-                if (!ShapesOverlap(shape, otherShape))
-                    continue;
-                if (existing is not null)
-                {
-                    existing.Stamp = _stamp;
-                    _stayed.Add(existing);
-                }
-                else
-                {
-                    var pair = _pairPool.Count > 0 ? _pairPool.Pop() : new TriggerPair();
-                    pair.A = trigger;
-                    pair.B = collider;
-                    pair.Stamp = _stamp;
-                    _pairs.Add(key, pair);
-                    trigger.TriggerPairCount++;
-                    collider.TriggerPairCount++;
-                    _entered.Add(pair);
-                }
+                if (proxy is RigidBodyShape otherShape && proxy is IColliderShape other)
+                    Consider(trigger, shape, other.Collider, otherShape);
             }
+        }
+    }
+
+    /// <summary>Notes the pair of a trigger's shape and a candidate when they may pair and overlap: new pairs enter, known ones stay.</summary>
+    private void Consider(Collider trigger, RigidBodyShape shape, Collider collider, RigidBodyShape otherShape)
+    {
+        if (collider == trigger || !MayPair(trigger, collider))
+            return;
+        long key = Key(trigger, collider);
+        if (_pairs.TryGetValue(key, out var existing) && existing.Stamp == _stamp)
+            return;
+        if (!ShapesOverlap(shape, otherShape))
+            return;
+        if (existing is not null)
+        {
+            existing.Stamp = _stamp;
+            _stayed.Add(existing);
+        }
+        else
+        {
+            var pair = _pairPool.Count > 0 ? _pairPool.Pop() : new TriggerPair();
+            pair.A = trigger;
+            pair.B = collider;
+            pair.Stamp = _stamp;
+            _pairs.Add(key, pair);
+            trigger.TriggerPairCount++;
+            collider.TriggerPairCount++;
+            _entered.Add(pair);
         }
     }
 
@@ -187,12 +206,18 @@ public sealed partial class PhysicsSystem
 
     private static void DeliverToObject(GameObject target, Collider other, TriggerEvent kind)
     {
-        var components = target.Components;
-        int count = components.Count;
-        for (int i = 0; i < count && i < components.Count; i++)
+        // Only the components that handle triggers, each only for the events it handles: the stay
+        // event comes every step, and the city's collider objects carry thousands of components.
+        foreach (var component in target.TriggerHandlers)
         {
-            var component = components[i];
-            if (!component.IsLive)
+            var traits = component.Traits;
+            bool handles = kind switch
+            {
+                TriggerEvent.Enter => traits.HasTriggerEnter,
+                TriggerEvent.Stay => traits.HasTriggerStay,
+                _ => traits.HasTriggerExit,
+            };
+            if (!handles || !component.IsLive)
                 continue;
             try
             {

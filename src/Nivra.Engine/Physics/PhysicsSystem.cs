@@ -25,7 +25,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Rigidbody> _pendingBodies = new();
     private readonly List<Collider> _pendingColliders = new();
-    private readonly List<Collider> _staticColliders = new();
+    private readonly List<Collider> _movedStatics = new();
     private readonly List<Collider> _triggers = new();
     private bool _scanned;
 

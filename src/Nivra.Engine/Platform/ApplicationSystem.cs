@@ -25,10 +25,43 @@ public sealed class ApplicationSystem : EngineSystem
 
     public bool IsPaused => Runtime.IsApplicationPaused;
 
+    /// <summary>
+    /// Runs once when quitting is first asked, before the quit goes on: it gets the action that goes
+    /// on and must call it, soon (a last save that waits for nobody for long). Null quits at once.
+    /// Main thread.
+    /// </summary>
+    public Action<Action>? BeforeQuit { get; set; }
+
+    /// <summary>True from the first quit request until <see cref="BeforeQuit"/> lets it go on.</summary>
+    public bool IsQuitHeld { get; private set; }
+
     public void Quit()
+    {
+        if (IsQuitRequested || IsQuitHeld)
+            return;
+        if (BeforeQuit is { } hold)
+        {
+            IsQuitHeld = true;
+            Log.Info("app", "quit requested; finishing up first");
+            try
+            {
+                hold(GoOnQuitting);
+            }
+            catch (Exception ex)
+            {
+                Log.Error("app", "finishing up before the quit failed; quitting now", ex);
+                GoOnQuitting();
+            }
+            return;
+        }
+        GoOnQuitting();
+    }
+
+    private void GoOnQuitting()
     {
         if (IsQuitRequested)
             return;
+        IsQuitHeld = false;
         IsQuitRequested = true;
         Log.Info("app", "quit requested");
         QuitRequested?.Invoke();

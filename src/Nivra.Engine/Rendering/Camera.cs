@@ -33,13 +33,32 @@ public sealed class Camera : Component
     {
         get
         {
-            foreach (var camera in GameObject.FindObjectsOfType<Camera>())
+            // Asked every frame by many components: the live cameras are few, the scene is large.
+            var runtime = Runtime.Current;
+            if (runtime is null)
+                return null;
+            Camera? found = null;
+            foreach (var camera in LiveComponents<Camera>.In(runtime))
             {
-                if (camera.Enabled && camera.CompareTag(MainCameraTag))
-                    return camera;
+                if (!camera.CompareTag(MainCameraTag))
+                    continue;
+                if (found is not null)
+                    return FirstMainInHierarchy();
+                found = camera;
             }
-            return null;
+            return found;
         }
+    }
+
+    /// <summary>With several main cameras live, the first in hierarchy order wins, as it always has.</summary>
+    private static Camera? FirstMainInHierarchy()
+    {
+        foreach (var camera in GameObject.FindObjectsOfType<Camera>())
+        {
+            if (camera.Enabled && camera.CompareTag(MainCameraTag))
+                return camera;
+        }
+        return null;
     }
 
     protected internal override void OnEnable()

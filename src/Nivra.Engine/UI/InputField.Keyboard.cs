@@ -12,50 +12,80 @@ public sealed partial class InputField
     private Key _repeatKey;
     private float _repeatTimer;
 
-    /// <summary>Applies this frame's typing and editing keys; the UI system calls it while focused.</summary>
+    /// <summary>
+    /// Applies this frame's typing and editing keys in the order they were pressed, so that letters
+    /// and Backspaces typed within one frame, and the last letter before Enter, all count. The UI
+    /// system calls it while focused.
+    /// </summary>
     internal void ProcessKeyboard(InputSystem input)
     {
         if (!IsFocused || !IsInteractable)
             return;
-        if (input.GetKeyDown(Key.Escape))
+        string typed = input.TypedText;
+        int used = 0;
+        foreach (var key in input.KeyPresses)
         {
-            DeactivateInputField();
-            return;
-        }
-        if (input.GetKeyDown(Key.Enter))
-        {
-            OnSubmit.Invoke(_text);
-            DeactivateInputField();
-            return;
-        }
-        foreach (var key in EditKeys)
-        {
-            if (input.GetKeyDown(key))
+            if (TypesCharacter(key))
+            {
+                used += TakeCharacter(typed, used);
+                continue;
+            }
+            if (key == Key.Escape)
+            {
+                DeactivateInputField();
+                return;
+            }
+            if (key == Key.Enter)
+            {
+                OnSubmit.Invoke(_text);
+                DeactivateInputField();
+                return;
+            }
+            if (Array.IndexOf(EditKeys, key) >= 0)
             {
                 _repeatKey = key;
                 _repeatTimer = RepeatDelay;
                 Edit(key);
             }
         }
-        if (_repeatKey != Key.None)
-        {
-            if (!input.GetKey(_repeatKey))
-            {
-                _repeatKey = Key.None;
-            }
-            else if (!input.GetKeyDown(_repeatKey))
-            {
-                _repeatTimer -= Time.UnscaledDeltaTime;
-                while (_repeatTimer <= 0)
-                {
-                    Edit(_repeatKey);
-                    _repeatTimer += RepeatInterval;
-                }
-            }
-        }
-        if (input.TypedText.Length > 0)
-            Insert(input.TypedText);
+        // Characters without a key of their own (the keypad, a composed letter) come last.
+        if (used < typed.Length)
+            Insert(typed[used..]);
+        RepeatHeldEditKey(input);
     }
+
+    private void RepeatHeldEditKey(InputSystem input)
+    {
+        if (_repeatKey == Key.None)
+            return;
+        if (!input.GetKey(_repeatKey))
+        {
+            _repeatKey = Key.None;
+            return;
+        }
+        if (input.GetKeyDown(_repeatKey))
+            return;
+        _repeatTimer -= Time.UnscaledDeltaTime;
+        while (_repeatTimer <= 0)
+        {
+            Edit(_repeatKey);
+            _repeatTimer += RepeatInterval;
+        }
+    }
+
+    /// <summary>Inserts the character at <paramref name="at"/> of this frame's text; returns how many chars it took.</summary>
+    private int TakeCharacter(string typed, int at)
+    {
+        if (at >= typed.Length)
+            return 0;
+        int length = CaretSkip(typed, at);
+        Insert(typed.Substring(at, length));
+        return length;
+    }
+
+    /// <summary>The keys that type a character (letters, digits, space, punctuation) in any layout.</summary>
+    private static bool TypesCharacter(Key key) =>
+        key is >= Key.A and <= Key.Digit9 or Key.Space or >= Key.Minus and <= Key.Grave;
 
     private void Edit(Key key)
     {

@@ -25,9 +25,24 @@ internal static class UiLayout
                 Measure(canvas.Transform);
                 Place(canvas.Transform);
             }
-            foreach (var text in canvas.GetComponentsInChildren<Text>())
+            LayoutTexts(canvas.Transform);
+        }
+    }
+
+    /// <summary>Lays out the texts of the active objects below <paramref name="node"/>; a walk, since this runs every frame.</summary>
+    private static void LayoutTexts(Transform node)
+    {
+        var go = node.GameObject;
+        if (!go.ActiveInHierarchy)
+            return;
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Text text && !text.IsDestroyPending)
                 text.Layout();
         }
+        for (int i = 0; i < node.ChildCount; i++)
+            LayoutTexts(node.GetChild(i));
     }
 
     private static void Measure(Transform node)

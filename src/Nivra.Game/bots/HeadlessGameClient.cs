@@ -66,6 +66,17 @@ public sealed class HeadlessGameClient : IDisposable
         Host.Step();
     }
 
+    /// <summary>
+    /// Steps every client one frame, spread over the cores: worlds share nothing they write, and
+    /// each is stepped by one thread at a time, with itself current on that thread only.
+    /// </summary>
+    public static void StepAll(IReadOnlyList<HeadlessGameClient> clients) =>
+        Parallel.For(0, clients.Count, i =>
+        {
+            var host = clients[i].Host;
+            host.Runtime.RunOnThisThread(() => host.Step());
+        });
+
     public void Dispose()
     {
         Host.Runtime.MakeCurrent();

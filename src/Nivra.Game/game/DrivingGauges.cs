@@ -5,7 +5,7 @@ using Nivra.Vehicles;
 
 namespace Nivra;
 
-/// <summary>Speed and fuel of the car the player drives, shown while the driving controls are up.</summary>
+/// <summary>Speed (the number; its unit is a label beside it) and fuel of the car the player drives, shown while the driving controls are up.</summary>
 public class DrivingGauges : Component
 {
     public Text? speedText;
@@ -24,7 +24,7 @@ public class DrivingGauges : Component
         if (speed != _shownSpeed && speedText is not null)
         {
             _shownSpeed = speed;
-            speedText.Content = speed.ToString(CultureInfo.InvariantCulture) + " km/h";
+            speedText.Content = speed.ToString(CultureInfo.InvariantCulture);
         }
         if (fuelBar is not null)
             fuelBar.FillAmount = car.fuelTank / PlayerProperties.FullTankFuel;

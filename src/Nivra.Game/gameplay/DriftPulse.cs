@@ -19,6 +19,9 @@ public class DriftPulse : Component
     public Text Score = null!;
     public Text Coins = null!;
 
+    /// <summary>The plate behind the score, up while a drift is under way.</summary>
+    public GameObject? Plate;
+
     private Color scoreColor;
     private float greenLeft;
     private float coinLeft;
@@ -47,6 +50,7 @@ public class DriftPulse : Component
         Score.Color = Color.Lerp(scoreColor, GreenFlash, green);
         Scale(Score, 1f + 0.2f * green);
         Coins.GameObject.SetActive(animatorMoney.GetBool(PlayerDriftManager.AddMoneyParameter));
+        Plate?.SetActive(Score.Content.Length > 0);
         Scale(Coins, 1f + 0.3f * (coinLeft / PulseSeconds));
     }
 

@@ -125,11 +125,13 @@ public partial class PlayerDriftManager : Component
             return;
         }
 
-        bool onRoad = car.GetFirstWheelHit(out hit) && hit.Collider is { } ground && ground.CompareTag(RoadTag);
+        bool touching = car.GetFirstWheelHit(out hit);
+        bool onRoad = touching && hit.Collider is { } ground && ground.CompareTag(RoadTag);
         float speed = car.Speed;
         bool drifting = car.IsDrifting;
         if (onRoad && speed > ScoreSpeed && speed < HintMaxSpeed && currentDistance == 0 && !drifting)
             uIView?.Show();
+        ShowMissing(speed, drifting, touching, onRoad);
 
         if (speed > ScoreSpeed && drifting && onRoad)
         {

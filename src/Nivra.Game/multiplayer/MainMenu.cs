@@ -18,6 +18,9 @@ public class MainMenu : Component
     public Button LoginButton = null!;
     public LoginWithAccount loginWithAccount = null!;
     public Text WindowTitle = null!;
+
+    /// <summary>The signed-in player's name, under the title.</summary>
+    public Text? PlayerNameText;
     public Button RendomServerBtn = null!;
     public GameObject? MainPanals;
     public GameObject MainMenuView = null!;
@@ -114,6 +117,8 @@ public class MainMenu : Component
         RoomListView.SetActive(false);
         loginCheck();
         WindowTitle.Content = PlayFabManager.Translate("Main Menu");
+        if (PlayerNameText is not null)
+            PlayerNameText.Content = SignInFlow.DisplayName();
         AdManager.instance?.LoadInterstitial();
     }
 

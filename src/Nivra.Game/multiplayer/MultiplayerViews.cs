@@ -27,6 +27,7 @@ public static class MultiplayerViews
         menu.loginWithAccount = GameObject.FindObjectOfType<LoginWithAccount>(includeInactive: true)!;
         menu.LoginButton = link;
         menu.WindowTitle = title;
+        menu.PlayerNameText = menuView.Transform.Find("Player")!.Find("PlayerName")!.GameObject.GetComponent<Text>();
         menu.RendomServerBtn = random;
         menu.MainMenuView = menuView;
         menu.RoomListView = rooms;
@@ -43,19 +44,28 @@ public static class MultiplayerViews
 
     private static GameObject BuildMenuView(Transform screen, out Text title, out Button random, out Button rooms, out Button account, out Button link)
     {
-        var view = UiBuilder.CentredPanel("MainMenuView", screen, new Vector2(560, 440), cornerRadius: 16f);
+        var view = UiBuilder.CentredPanel("MainMenuView", screen, new Vector2(560, 530), cornerRadius: 16f);
         title = UiBuilder.Title(view.Transform, "", 460);
-        random = Button(view, "RendomServerBtn", "Play", new Vector2(0, -80), UiBuilder.AccentColor, 30);
-        rooms = Button(view, "RoomsButton", "Rooms", new Vector2(0, 0), Quiet, 24);
-        account = Button(view, "AccountButton", "Account", new Vector2(0, 70), Quiet, 24);
-        link = Button(view, "LoginButton", "Link Google account", new Vector2(0, 140), Quiet, 20);
-        // On the desktop the menu is where a player leaves the game; the close corner does it.
-        var (quit, quitLabel) = UiBuilder.Button("QuitButton", view.Transform, new Vector2(1f, 0f), new Vector2(90, 40), new Vector2(-61, 36), Quiet);
-        quitLabel.Content = PlayFabManager.Translate("Quit");
-        quitLabel.FontSize = 18;
+        PlayerRow(view.Transform);
+        random = Button(view, "RendomServerBtn", "Play", new Vector2(0, -120), UiBuilder.AccentColor, 30);
+        rooms = Button(view, "RoomsButton", "Rooms", new Vector2(0, -50), Quiet, 24);
+        account = Button(view, "AccountButton", "Account", new Vector2(0, 20), Quiet, 24);
+        link = Button(view, "LoginButton", "Link Google account", new Vector2(0, 90), Quiet, 20);
+        // On the desktop the menu is where a player leaves the game: its last button, apart from the rest.
+        var quit = Button(view, "QuitButton", "Quit", new Vector2(0, 170), Quiet, 20);
+        var quitRect = RectTransform.Of(quit.GameObject);
+        quitRect.SizeDelta = new Vector2(200, 48);
         quit.OnClick.AddListener(Engine.Application.Quit);
         view.SetActive(false);
         return view;
+    }
+
+    // Who is playing and his coins, under the title; the menu fills the name when it opens.
+    private static void PlayerRow(Transform view)
+    {
+        var row = UiBuilder.Placed("Player", view, new Vector2(0.5f, 0f), new Vector2(460, 44), new Vector2(0, 86));
+        UiBuilder.Label(UiBuilder.Placed("PlayerName", row.Transform, new Vector2(0f, 0.5f), new Vector2(290, 40), new Vector2(145, 0)), "", 22, TextAnchor.MiddleLeft);
+        Store.StoreUi.Coins(row.Transform, new Vector2(1f, 0.5f), new Vector2(-75, 0));
     }
 
     private static RoomsListManager BuildRoomsList(GameManager manager, GameObject frame)

@@ -24,6 +24,9 @@ public class RoomsListManager : Component, INetworkCallbacks
     /// <summary>The room server's longest room name; a longer one is refused in the form.</summary>
     public const int MaxRoomNameLength = 64;
 
+    /// <summary>A random room's number is drawn from 1 up to this (exclusive).</summary>
+    public const int RandomRoomNumbers = 1_000_000_000;
+
     private const string Channel = "rooms";
 
     public Button CreateRoomBtn = null!;
@@ -52,6 +55,9 @@ public class RoomsListManager : Component, INetworkCallbacks
 
     // Only the connection the game's own flow made is ours to follow.
     private static bool Driving => ConnectToPhoton.Instance?.IsDriving == true;
+
+    // A reconnect finds its room itself and shows no menu or refusal on the way.
+    private static bool Reconnecting => ConnectToPhoton.Instance?.IsReconnecting == true;
     private int _velmoraAttempts;
 
     public void LoadAllRooms()
@@ -200,7 +206,7 @@ public class RoomsListManager : Component, INetworkCallbacks
 
     public void OnJoinedLobby()
     {
-        if (!Driving)
+        if (!Driving || Reconnecting)
             return;
         Log.Info(Channel, "joined the lobby");
         var manager = GameManager.Instance;
@@ -227,7 +233,7 @@ public class RoomsListManager : Component, INetworkCallbacks
 
     public void OnJoinRoomFailed(short returnCode, string message)
     {
-        if (!Driving)
+        if (!Driving || Reconnecting)
             return;
         Log.Warning(Channel, $"join refused: {returnCode} {message}");
         BackToWhereThePlayerWas(PlayFab.PlayFabManager.Translate("Can't join the room"));
@@ -235,7 +241,7 @@ public class RoomsListManager : Component, INetworkCallbacks
 
     public void OnCreateRoomFailed(short returnCode, string message)
     {
-        if (!Driving)
+        if (!Driving || Reconnecting)
             return;
         Log.Warning(Channel, $"create refused: {returnCode} {message}");
         LoadingManager.Instance?.HideLoading();
@@ -277,7 +283,8 @@ public class RoomsListManager : Component, INetworkCallbacks
 
     private void CreateVelmora()
     {
-        string name = RandomRoomPrefix + Random.Shared.Next(1, 9999).ToString(CultureInfo.InvariantCulture);
+        // Names are unique across the cluster: a billion of them keep a clash rare with hundreds of thousands of rooms open.
+        string name = RandomRoomPrefix + Random.Shared.Next(1, RandomRoomNumbers).ToString(CultureInfo.InvariantCulture);
         MultiplayerBridge.Instance?.CreateRoom(name, new RoomOptions { MaxPlayers = RandomRoomPlayers });
     }
 

@@ -8,4 +8,6 @@ public partial interface IBackendService
     Task<RoomTokenResponse> GetRoomTokenAsync(CancellationToken ct = default);
 
     Task<KickPurchaseResponse> PurchaseKickAsync(string room, int actor, string playerName, CancellationToken ct = default);
+
+    Task<AddCurrencyResponse> RefundKickAsync(string voucher, CancellationToken ct = default);
 }

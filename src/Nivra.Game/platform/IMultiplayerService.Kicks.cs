@@ -8,4 +8,7 @@ public partial interface IMultiplayerService
 
     /// <summary>Asks the server to remove a player of the room on a kick's receipt; false outside a room.</summary>
     bool Kick(int viewId, int targetActor, string receipt);
+
+    /// <summary>Our paid kick found its player gone: the server's voucher refunds it at the backend.</summary>
+    event Action<string>? KickVoided;
 }

@@ -21,6 +21,9 @@ public class LoginWithAccount : Component
     public Text WindowTitle = null!;
     public Button BackButton = null!;
 
+    /// <summary>Which account is signed in (name, kind, id); empty before a sign-in.</summary>
+    public Text? AccountText;
+
     /// <summary>Raised after a guest linked an account, for the main menu to refresh its account view.</summary>
     public static event Action? AccountLinked;
 
@@ -94,6 +97,8 @@ public class LoginWithAccount : Component
         BackButton.OnClick.AddListener(OnClickBackButton);
         BackButton.GameObject.SetActive(true);
         WindowTitle.Content = PlayFabManager.Translate("Link Account");
+        if (AccountText is not null)
+            AccountText.Content = AccountSummary.Describe();
     }
 
     private void SignInWith(string credential, string provider)

@@ -28,9 +28,12 @@ public partial class PlayFabManager
     /// <summary>True when the backend client holds a login.</summary>
     public bool IsConnectedToPlayFab() => Backend.IsLoggedIn;
 
-    private static void Send<T>(string what, Func<IBackendService, CancellationToken, Task<T>> request, Action<bool, T?, BackendException?> answer)
+    // renewing: the sign-in that renews a session, or the one repeat of a refused request; neither renews again.
+    private static void Send<T>(string what, Func<IBackendService, CancellationToken, Task<T>> request, Action<bool, T?, BackendException?> answer,
+        bool renewing = false)
     {
         var backend = Backend;
+        bool hadSession = backend.IsLoggedIn;
         var timeout = new CancellationTokenSource(RequestTimeout);
         Task<T> task;
         try
@@ -44,6 +47,18 @@ public partial class PlayFabManager
         backend.Deliver(task, (ok, result, error) =>
         {
             timeout.Dispose();
+            if (!ok && !renewing && hadSession && IsSessionRefusal(error) && Instance is { } manager)
+            {
+                Log.Info(Channel, $"{what}: the backend ended the session ({error!.Code}); signing in again");
+                manager.RenewSession(signedIn =>
+                {
+                    if (signedIn)
+                        Send(what, request, answer, renewing: true);
+                    else
+                        answer(false, default, error);
+                });
+                return;
+            }
             if (error is not null && error.Code == BackendErrorCodes.BackendUnavailable)
                 Log.Warning(Channel, $"{what}: {error.Report}");
             answer(ok, result, error);

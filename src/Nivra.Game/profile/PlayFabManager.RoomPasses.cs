@@ -25,6 +25,22 @@ public partial class PlayFabManager
             onToken(ok ? answer!.Token : null);
         });
 
+    public const string KickRefundedText = "The player had left: your coins for the kick are back";
+
+    /// <summary>Gets back the price of a kick the room server voided; the player is told, and a failure is logged (the voucher keeps a day).</summary>
+    public void RefundKick(string voucher) =>
+        Send("refund of a kick", (b, ct) => b.RefundKickAsync(voucher, ct), (ok, refund, error) =>
+        {
+            if (!ok)
+            {
+                Log.Warning(Channel, $"a voided kick was not refunded: {error?.Message}");
+                return;
+            }
+            if (refund!.Currency == CurrencyCode)
+                PlayerMoney = MirrorOf(refund.Balance);
+            PopupNotificationManager.Instance?.Show(Localization.Get(KickRefundedText));
+        });
+
     /// <summary>Buys a kick ("Kick" of "Other", 15000) of <see cref="kickTarget"/>; on success <see cref="KickReceipt"/> holds its receipt.</summary>
     public void PurchaseKickPlayer(Action<bool, BackendException?> onPurchaseDone)
     {

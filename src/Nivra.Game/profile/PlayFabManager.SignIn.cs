@@ -82,11 +82,12 @@ public partial class PlayFabManager
 
     /// <summary>Refreshes <see cref="info"/> and the coin mirror; the lists are not decoded again.</summary>
     public void GetUserInfo(string playfabId, Action<bool> onUpdateUserInfoAction) =>
-        Send("player info", (b, ct) => b.GetPlayerInfoAsync(playfabId, CombinedInfoParameters, ct), (ok, payload, error) =>
+        // The client's own id when it has one: a session renewed on a replaced backend may name a new player.
+        Send("player info", (b, ct) => b.GetPlayerInfoAsync(b.PlayerId ?? playfabId, CombinedInfoParameters, ct), (ok, payload, error) =>
         {
             if (ok)
             {
-                Log.Info(Channel, $"player info of {playfabId} refreshed");
+                Log.Info(Channel, $"player info of {PlayfabID} refreshed");
                 info = payload;
                 PlayerMoney = MirrorOf(GetPlayerGold());
             }

@@ -39,7 +39,9 @@ public static class StoreUi
         var box = UiBuilder.Placed("Coins", parent, anchor, new Vector2(150, 40), offset);
         UiBuilder.Fill(box, new Color(0.05f, 0.06f, 0.08f, 0.85f), cornerRadius: 20f);
         UiBuilder.Fill(UiBuilder.Placed("CoinIcon", box.Transform, new Vector2(0f, 0.5f), new Vector2(26, 26), new Vector2(22, 0)), Coin, cornerRadius: 13f);
-        return UiBuilder.Label(UiBuilder.Placed("Amount", box.Transform, new Vector2(1f, 0.5f), new Vector2(100, 36), new Vector2(-58, 0)), "0", 20, TextAnchor.MiddleRight);
+        var amount = UiBuilder.Label(UiBuilder.Placed("Amount", box.Transform, new Vector2(1f, 0.5f), new Vector2(100, 36), new Vector2(-58, 0)), "0", 20, TextAnchor.MiddleRight);
+        amount.GameObject.AddComponent<CoinCounter>();
+        return amount;
     }
 
     /// <summary>A vertical list container for a scroll view's viewport (a second content the list can switch to).</summary>

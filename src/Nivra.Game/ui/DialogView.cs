@@ -44,6 +44,7 @@ public static class DialogView
         manager.ConfirmButton.Colors = manager.ConfirmButton.Colors with { NormalColor = UiBuilder.AccentColor, PressedColor = UiBuilder.AccentColor, HighlightedColor = UiBuilder.AccentColor };
         (manager.CancelButton, manager.CancelButtonText) = UiBuilder.Button("CancelButton", panel.Transform, new Vector2(0.5f, 1f), new Vector2(220, 56), new Vector2(-130, -52), Neutral);
         Mirrored(panel, manager.ConfirmButton, manager.CancelButton);
+        frame.AddComponent<ModalPanel>().Close = manager.CloseDialog;
         frame.SetActive(false);
         return manager;
     }
@@ -98,11 +99,14 @@ public static class DialogView
     {
         var panel = UiBuilder.CentredPanel("CoinsStore", canvas, new Vector2(640, 400));
         panel.SetActive(false);
+        PanelBackdrop.Add(panel);
+        panel.AddComponent<ModalPanel>();
         UiBuilder.Title(panel.Transform, Localization.Get("Coins Store"), 500);
         var close = UiBuilder.CloseButton(panel.Transform);
         close.OnClick.AddListener(() => panel.SetActive(false));
         UiBuilder.Fill(UiBuilder.Placed("CoinIcon", panel.Transform, new Vector2(0.5f, 0.45f), new Vector2(44, 44), new Vector2(-110, 0)), new Color(0.98f, 0.72f, 0.12f), cornerRadius: 22f);
         var money = UiBuilder.Label(UiBuilder.Placed("Money", panel.Transform, new Vector2(0.5f, 0.45f), new Vector2(500, 80)), "0", 56);
+        money.GameObject.AddComponent<CoinCounter>();
         var (free, freeLabel) = UiBuilder.Button("FreeCoinsButton", panel.Transform, new Vector2(1f, 1f), new Vector2(240, 56), new Vector2(-140, -48), UiBuilder.AccentColor);
         freeLabel.Content = Localization.Get("Free Coins");
         free.GameObject.SetActive(false);

@@ -23,6 +23,7 @@ public static class KeyBindings
         new("BindLook", "KeyLook", "PadLook"),
         new("BindEnterCar", "KeyEnterCar", "PadEnterCar", Key.E, GamepadButton.South),
         new("BindHandbrake", "KeyHandbrake", "PadHandbrake", Key.Space, GamepadButton.West),
+        new("BindResetCar", "KeyResetCar", "PadResetCar", Key.R, GamepadButton.East),
         new("BindChat", "KeyChat", "PadNone"),
         new("BindPlayers", "KeyPlayers", "PadPlayers", Key.Tab, GamepadButton.North),
         new("BindMap", "KeyMap", "PadMap", Key.M, GamepadButton.Back),

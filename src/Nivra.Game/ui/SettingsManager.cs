@@ -9,11 +9,12 @@ namespace Nivra;
 
 /// <summary>
 /// The settings panel and the player's settings: the walking and driving cameras' distances and
-/// heights, the music and effects volumes and the graphics quality. Every setting is read from the
+/// heights, the music and effects volumes, the graphics quality, the frame rate and the on-screen
+/// pedals. Every setting is read from the
 /// stored settings whenever it is read and applied as soon as its control moves. Esc opens and
 /// closes the panel.
 /// </summary>
-public sealed class SettingsManager : SceneSingleton<SettingsManager>
+public sealed partial class SettingsManager : SceneSingleton<SettingsManager>
 {
     public GameObject? SettingsUI;
     public Button? btnExitToMainMenu;
@@ -78,6 +79,7 @@ public sealed class SettingsManager : SceneSingleton<SettingsManager>
         SetSlider(CarHighSlider, CameraCarHigh);
         SetSlider(MusicVolumeSlider, MusicVolume);
         SetSlider(EffectsVolumeSlider, EffectsVolume);
+        ShowDisplaySettings();
     }
 
     public void CloseSettings() => SettingsUI?.SetActive(false);
@@ -140,20 +142,7 @@ public sealed class SettingsManager : SceneSingleton<SettingsManager>
                 DialogManager.Instance?.ShowNewPopUp(DialogManager.RequstedAction.QuitToMainMenu, null, null, null));
         }
         QualitySettings.SetQualityLevel(QualityGame);
-    }
-
-    protected override void Update()
-    {
-        // The Esc that leaves a text field is the field's alone: the game does not hear it.
-        if (!GameInput.GetKeyDown(Key.Escape))
-            return;
-        // Esc is also "back": it closes an open map before it opens the settings.
-        if (SettingsUI is { ActiveSelf: true })
-            CloseSettings();
-        else if (GameManager.Instance?.drawMap is { IsOpen: true } map)
-            map.ToggleMap();
-        else if (InWorld())
-            OpenSettings();
+        ApplyFrameRate();
     }
 
     private void ChangeQuality(bool status, int level)
@@ -177,6 +166,6 @@ public sealed class SettingsManager : SceneSingleton<SettingsManager>
     private static ChaseCamera? DrivingCamera() =>
         GameManager.Instance?.CarRCCCamera?.GetComponent<ChaseCamera>();
 
-    // Only in the world: the sign-in and main-menu screens have Esc for themselves.
-    private static bool InWorld() => GameManager.Instance?.GameUI is { IsActiveAndEnabled: true };
+    /// <summary>Whether Esc with no panel open opens the settings: in the world, not on the sign-in and menu screens.</summary>
+    public static bool InWorld() => GameManager.Instance?.GameUI is { IsActiveAndEnabled: true };
 }

@@ -6,7 +6,8 @@ namespace Nivra;
 
 /// <summary>
 /// Builds the settings panel (closed) under the world's canvas, with its manager: the cameras, the
-/// sound, the graphics quality, the language flags and the list of controls; the quit button in
+/// sound, the graphics quality, the display (frame rate, on-screen pedals), the language flags and
+/// the list of controls; the quit button in
 /// the orange accent bottom right. Labels are language-table entries; in Arabic the panel mirrors.
 /// </summary>
 public static class SettingsView
@@ -28,6 +29,7 @@ public static class SettingsView
         var mirror = panel.AddComponent<RightToLeftLayout>();
         panel.AddComponent<GamepadPointerWhileShown>();
         manager.SettingsUI = panel;
+        panel.AddComponent<ModalPanel>().Close = manager.CloseSettings;
         var sound = SoundView.Build();
 
         var title = Label(panel.Transform, "Title", "Settings", 0, 20, 1120, 56, 32, TextAnchor.MiddleCenter);
@@ -43,6 +45,7 @@ public static class SettingsView
         Heading(cameras, mirror, "CameraCar", 140);
         manager.CarDistanceSlider = SliderRow(cameras, mirror, "Distance", 180, 4f, 16f, manager.ChangeCameraDistancecar);
         manager.CarHighSlider = SliderRow(cameras, mirror, "Height", 220, 0f, 4f, manager.ChangeCameraHighcar);
+        DisplayRows(cameras, mirror, manager, 280);
 
         var general = Column(panel.Transform, mirror, "General", 395);
         Heading(general, mirror, "Sound", 0);
@@ -120,6 +123,34 @@ public static class SettingsView
             manager.Qualitytoggles[i] = toggle;
             MirrorToggle(mirror, toggle);
         }
+    }
+
+    // Frame rate (30, 60, unlimited) and the on-screen pedals, under a heading at y.
+    private static void DisplayRows(Transform column, RightToLeftLayout mirror, SettingsManager manager, float y)
+    {
+        Heading(column, mirror, "Display", y);
+        var holder = UiBuilder.Element(column, "FrameRates");
+        holder.Place(0, y + 40, ColumnWidth, 32);
+        mirror.Add(holder);
+        var group = holder.GameObject.AddComponent<ToggleGroup>();
+        string[] entries = ["FrameRate30", "FrameRate60", "FrameRateUnlimited"];
+        for (int i = 0; i < entries.Length; i++)
+        {
+            int rate = SettingsManager.FrameRates[i];
+            var toggle = UiBuilder.Toggle(holder.Transform, entries[i], "");
+            toggle.RectTransform.Place(i * 112, 0, 108, 32);
+            ShowEntry(toggle.Transform.GetChild(1).GameObject.GetComponent<Text>()!, entries[i]);
+            toggle.Group = group;
+            toggle.OnValueChanged.AddListener(on => manager.ChangeFrameRate(on, rate));
+            manager.FrameRateToggles[i] = toggle;
+            MirrorToggle(mirror, toggle);
+        }
+        var pedals = UiBuilder.Toggle(column, "PedalsToggle", "", isOn: OnScreenPedals.Wanted);
+        pedals.RectTransform.Place(0, y + 90, ColumnWidth, 32);
+        ShowEntry(pedals.Transform.GetChild(1).GameObject.GetComponent<Text>()!, "OnScreenPedals");
+        pedals.OnValueChanged.AddListener(manager.ChangeOnScreenPedals);
+        manager.PedalsToggle = pedals;
+        MirrorToggle(mirror, pedals);
     }
 
     // The box goes to the label's right in Arabic, the label hugs it.

@@ -6,31 +6,55 @@ namespace Nivra.Realtime.Server.Cluster;
 /// <summary>
 /// The shared directory of room nodes in Redis. Each node's report lives under a key that expires
 /// unless the node's heartbeat renews it, so a node that dies or is cut off drops out on its own.
-/// Room names are claimed with SET NX, which keeps them unique across the cluster.
+/// Room names are fenced: a name is claimed only while free (SET NX with the owner and an expiry) and
+/// renewed only by the node that owns it (compare and renew in one script), so a node that was cut off
+/// and lost a name learns it at its first heartbeat after the heal instead of overwriting the winner.
 /// </summary>
 public sealed class RoomDirectory : IAsyncDisposable
 {
     private const string NodesKey = "nivra:nodes";
     private const string ReleaseScript = "if redis.call('get', KEYS[1]) == ARGV[1] then return redis.call('del', KEYS[1]) end return 0";
+    private const string ClaimScript = """
+        if redis.call('set', KEYS[1], ARGV[1], 'PX', ARGV[2], 'NX') then return ARGV[1] end
+        return redis.call('get', KEYS[1])
+        """;
+
+    // Renews this node's names; a lapsed name nobody took is claimed again; the names others hold come back.
+    private const string RenewScript = """
+        local lost = {}
+        for i, key in ipairs(KEYS) do
+          local owner = redis.call('get', key)
+          if owner == ARGV[1] then
+            redis.call('pexpire', key, ARGV[2])
+          elseif not owner then
+            redis.call('set', key, ARGV[1], 'PX', ARGV[2])
+          else
+            table.insert(lost, key)
+          end
+        end
+        return lost
+        """;
+
+    private const string NamePrefix = "nivra:room:";
     private readonly ConnectionMultiplexer _redis;
     private readonly IDatabase _db;
     private readonly TimeSpan _nodeExpiry;
-    private readonly TimeSpan _claimExpiry;
 
     private RoomDirectory(ConnectionMultiplexer redis, TimeSpan nodeExpiry)
     {
         _redis = redis;
         _db = redis.GetDatabase();
         _nodeExpiry = nodeExpiry;
-        // A claim outlives a missed heartbeat or two, and covers the time a redirected client takes to arrive.
-        _claimExpiry = nodeExpiry * 3;
+        ClaimExpiry = nodeExpiry * 3;
     }
 
-    /// <summary>Connects to "redis://HOST:PORT" (or plain "HOST:PORT"); throws with the cause when it cannot.</summary>
-    public static async Task<RoomDirectory> ConnectAsync(string address, TimeSpan nodeExpiry)
+    /// <summary>How long a name stays claimed without a renewal: a missed heartbeat or two, and the time a redirected client takes to arrive.</summary>
+    public TimeSpan ClaimExpiry { get; }
+
+    /// <summary>Connects once; throws <see cref="DirectoryUnreachableException"/> naming the cause when it cannot.</summary>
+    public static async Task<RoomDirectory> ConnectAsync(DirectoryAddress address, string? password, TimeSpan nodeExpiry)
     {
-        string endpoint = address.StartsWith("redis://", StringComparison.OrdinalIgnoreCase) ? address["redis://".Length..].TrimEnd('/') : address;
-        var config = ConfigurationOptions.Parse(endpoint);
+        var config = address.ToConfiguration(password);
         config.ConnectTimeout = 3000;
         config.AsyncTimeout = (int)Math.Max(500, nodeExpiry.TotalMilliseconds / 2);
         config.SyncTimeout = config.AsyncTimeout;
@@ -39,31 +63,35 @@ public sealed class RoomDirectory : IAsyncDisposable
         try
         {
             var redis = await ConnectionMultiplexer.ConnectAsync(config);
-            // Once up, a lost connection is retried in the background; heartbeats fail meanwhile.
+            // Once up, a lost connection (or a primary replaced by the Sentinels) is retried in the background; heartbeats fail meanwhile.
             return new RoomDirectory(redis, nodeExpiry);
         }
-        catch (RedisConnectionException ex)
+        catch (Exception ex) when (ex is RedisException or System.Net.Sockets.SocketException or TimeoutException)
         {
-            throw new InvalidOperationException($"cannot reach the room directory at {endpoint}: {ex.Message}", ex);
+            throw new DirectoryUnreachableException($"cannot reach the room directory at {address}: {await DirectoryFailure.DescribeAsync(ex, address)}", ex);
         }
     }
 
     private static string NodeKey(string nodeId) => "nivra:node:" + nodeId;
 
-    private static string NameKey(string roomName) => "nivra:room:" + roomName;
+    private static string NameKey(string roomName) => NamePrefix + roomName;
 
-    public async Task PublishAsync(NodeReport report)
+    /// <summary>
+    /// Publishes the node's report and renews the claims on <paramref name="heldNames"/> (its rooms,
+    /// listed or not); returns the names another node holds now, which this node has lost.
+    /// </summary>
+    public async Task<List<string>> PublishAsync(NodeReport report, IReadOnlyCollection<string> heldNames)
     {
         var batch = _db.CreateBatch();
-        var writes = new List<Task>
-        {
-            batch.StringSetAsync(NodeKey(report.NodeId), JsonSerializer.Serialize(report), _nodeExpiry),
-            batch.SetAddAsync(NodesKey, report.NodeId),
-        };
-        foreach (var room in report.Rooms)
-            writes.Add(batch.StringSetAsync(NameKey(room.Name), report.NodeId, _claimExpiry));
+        var node = batch.StringSetAsync(NodeKey(report.NodeId), JsonSerializer.Serialize(report), _nodeExpiry);
+        var member = batch.SetAddAsync(NodesKey, report.NodeId);
+        var renewed = heldNames.Count == 0
+            ? Task.FromResult(RedisResult.Create(Array.Empty<RedisResult>()))
+            : batch.ScriptEvaluateAsync(RenewScript, heldNames.Select(n => (RedisKey)NameKey(n)).ToArray(),
+                [report.NodeId, (long)ClaimExpiry.TotalMilliseconds]);
         batch.Execute();
-        await Task.WhenAll(writes);
+        await Task.WhenAll(node, member, renewed);
+        return ((RedisResult[])(await renewed)!).Select(key => ((string)key!)[NamePrefix.Length..]).ToList();
     }
 
     /// <summary>Every live node's last report (this node's too); nodes whose key expired are pruned from the set.</summary>
@@ -88,14 +116,8 @@ public sealed class RoomDirectory : IAsyncDisposable
     }
 
     /// <summary>Claims a room name for a node unless somebody holds it; returns the node that holds it now.</summary>
-    public async Task<string> ClaimAsync(string roomName, string nodeId)
-    {
-        if (await _db.StringSetAsync(NameKey(roomName), nodeId, _claimExpiry, When.NotExists))
-            return nodeId;
-        var owner = await _db.StringGetAsync(NameKey(roomName));
-        // Expired between the two calls: claim again rather than report a holder that is gone.
-        return owner.IsNull ? await ClaimAsync(roomName, nodeId) : owner.ToString();
-    }
+    public async Task<string> ClaimAsync(string roomName, string nodeId) =>
+        (string)(await _db.ScriptEvaluateAsync(ClaimScript, [NameKey(roomName)], [nodeId, (long)ClaimExpiry.TotalMilliseconds]))!;
 
     /// <summary>Frees a name this node held (a room that closed); a name claimed since by another node is left alone.</summary>
     public Task ReleaseAsync(string roomName, string nodeId) =>

@@ -3,7 +3,8 @@ namespace Nivra.Realtime.Server.Rooms;
 /// <summary>A room: its players by actor, its objects in creation order and its buffered calls. Logic thread only.</summary>
 internal sealed class ServerRoom(string name, Lobby lobby, byte maxPlayers, bool isOpen, bool isVisible)
 {
-    public string Name { get; } = name;
+    /// <summary>Changes only when a name clash after a network cut makes the node rename the room.</summary>
+    public string Name { get; set; } = name;
 
     public Lobby Lobby { get; } = lobby;
 

@@ -23,6 +23,9 @@ internal sealed class Session(ServerConnection connection, long openedAt)
     /// <summary>The backend's player id from the room token; null for an anonymous (open mode) player.</summary>
     public string? PlayerId { get; set; }
 
+    /// <summary>After a kick he carried out: the kicked player's name, which his one notice to the room must start with, and until when (ms).</summary>
+    public (string KickedName, long UntilMs)? KickNotice { get; set; }
+
     public Lobby? Lobby { get; set; }
 
     public ServerRoom? Room { get; set; }

@@ -81,6 +81,8 @@ public static class MessageCodec
         MessageId.Pong => PongMessage.Read(reader),
         MessageId.LeftRoom => LeftRoomMessage.Read(reader),
         MessageId.Redirect => RedirectMessage.Read(reader),
+        MessageId.KickVoided => KickVoidedMessage.Read(reader),
+        MessageId.RoomRenamed => RoomRenamedMessage.Read(reader),
         MessageId.VoiceFrame => VoiceFrameMessage.Read(reader),
         _ => null,
     };

@@ -53,4 +53,8 @@ public enum MessageId : byte
     LeftRoom = 82,
     /// <summary>Go to another node of the cluster for the room asked for.</summary>
     Redirect = 83,
+    /// <summary>A paid kick whose player had left: the receipt is void, its voucher refunds it.</summary>
+    KickVoided = 84,
+    /// <summary>The client's room took a new name (a clash found when a cut-off node came back).</summary>
+    RoomRenamed = 85,
 }

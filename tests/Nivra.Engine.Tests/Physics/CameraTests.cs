@@ -58,6 +58,30 @@ public sealed class CameraTests
         Assert.Equal(controller.DesiredDistance, Vector3.Distance(target.Transform.Position + controller.Offset, cameraObject.Transform.Position), 2);
     }
 
+    // A and D turn a walking character on the spot: the view swings behind it there too, and it
+    // rests while the character stands still facing one way.
+    [Fact]
+    public void Follower_SwingsBehindATargetTurningOnTheSpot()
+    {
+        using var scene = new PhysicsScene();
+        var target = new GameObject("target");
+        var cameraObject = new GameObject("camera");
+        var controller = cameraObject.AddComponent<ThirdPersonCamera>();
+        cameraObject.AddComponent<CameraFollower>();
+        controller.InitFromTarget(target.Transform);
+        scene.Host.Step();
+
+        for (int i = 1; i <= 60; i++)
+        {
+            target.Transform.EulerAngles = new Vector3(0, i * 1.5f, 0);
+            scene.Host.Step();
+        }
+        for (int i = 0; i < 60; i++)
+            scene.Host.Step();
+
+        Assert.True(Vector3.Dot(Flat(cameraObject.Transform.Forward), target.Transform.Forward) > 0.99f);
+    }
+
     [Fact]
     public void ReEnabled_AfterAHandSwing_CarriesOnFromTheNewAngle()
     {

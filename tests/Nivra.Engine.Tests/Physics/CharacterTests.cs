@@ -39,30 +39,40 @@ public sealed class CharacterTests
         Assert.InRange(walker.Transform.Position.Y, -0.05f, 0.05f);
     }
 
-    [Fact]
-    public void OnScreenStick_WalksLikeTheKeys()
+    // A and D turn the character on the spot, whatever the camera does; the stick's x does the same.
+    [Theory]
+    [InlineData(Key.A, 0f, 1f)]
+    [InlineData(Key.D, 0f, -1f)]
+    [InlineData(null, 1f, -1f)]
+    public void TurnInput_TurnsTheCharacterOnTheSpot_AndKeepsItUpright(Key? key, float stickX, float direction)
     {
-        var (scene, _, walker) = Setup();
-        using var _scene = scene;
-        walker.GetComponent<ThirdPersonUserControl>()!.Stick = new Vector2(1f, 0f);
+        var (scene, keys, walker) = Setup();
+        using var _ = scene;
+        if (key is { } k)
+            keys.Press(k);
+        walker.GetComponent<ThirdPersonUserControl>()!.Stick = new Vector2(stickX, 0f);
+        var start = walker.Transform.Position;
+
+        scene.Host.RunFor(0.6f);
+
+        // 150 degrees a second for 0.6 s: facing 90 degrees to the left (-x) or to the right (+x).
+        Assert.True(Vector3.Dot(walker.Transform.Forward, -Vector3.UnitX * direction) > 0.97f, $"forward {walker.Transform.Forward}");
+        Assert.True(Vector3.Distance(start, walker.Transform.Position) < 0.1f);
+        Assert.True(walker.Transform.Up.Y > 0.999f);
+    }
+
+    [Fact]
+    public void S_WalksBackwards_WithoutTurningRound()
+    {
+        var (scene, keys, walker) = Setup();
+        using var _ = scene;
+        keys.Press(Key.S);
         var start = walker.Transform.Position;
 
         scene.Host.RunFor(1f);
 
-        Assert.True(walker.Transform.Position.X - start.X > 1.4f);
-    }
-
-    [Fact]
-    public void Turning_FacesTheWayItWalks_AndStaysUpright()
-    {
-        var (scene, keys, walker) = Setup();
-        using var _ = scene;
-        keys.Press(Key.A);
-
-        scene.Host.RunFor(1f);
-
-        Assert.True(Vector3.Dot(walker.Transform.Forward, -Vector3.UnitX) > 0.98f);
-        Assert.True(walker.Transform.Up.Y > 0.999f);
+        Assert.True(walker.Transform.Position.Z - start.Z > 0.8f);
+        Assert.True(Vector3.Dot(walker.Transform.Forward, -Vector3.UnitZ) > 0.999f);
     }
 
     [Theory]

@@ -109,4 +109,30 @@ public sealed class QueryTests
         zone.SetActive(false);
         Assert.DoesNotContain("zone", Physics.OverlapSphere(Vector3.Zero, 5f, triggers: QueryTriggers.Collide).Select(c => c.Name));
     }
+
+    [Fact]
+    public void StaticCollider_MovedByItsTransformOrAParent_IsFoundWhereItNowIs_AfterTheNextStep()
+    {
+        using var scene = new PhysicsScene();
+        var parent = new GameObject("parent");
+        var wall = PhysicsScene.Box("wall", new Vector3(0, 1, 0), new Vector3(1, 2, 1));
+        wall.Transform.SetParent(parent.Transform, worldPositionStays: true);
+        var still = PhysicsScene.Box("still", new Vector3(-10, 1, 0), new Vector3(1, 2, 1));
+        scene.Host.Step();
+        Assert.True(Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(wall, hit.Collider.GameObject);
+
+        wall.Transform.Position = new Vector3(5, 1, 0);
+        scene.Host.Step();
+        Assert.False(Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY));
+        Assert.True(Physics.Raycast(new Vector3(5, 10, 0), -Vector3.UnitY, out hit));
+        Assert.Same(wall, hit.Collider.GameObject);
+
+        parent.Transform.Position = new Vector3(0, 0, 7);
+        scene.Host.Step();
+        Assert.True(Physics.Raycast(new Vector3(5, 10, 7), -Vector3.UnitY, out hit));
+        Assert.Same(wall, hit.Collider.GameObject);
+        Assert.True(Physics.Raycast(new Vector3(-10, 10, 0), -Vector3.UnitY, out hit));
+        Assert.Same(still, hit.Collider.GameObject);
+    }
 }

@@ -86,6 +86,38 @@ public sealed class ApplicationTests
     }
 
     [Fact]
+    public void BeforeQuit_HoldsTheQuitUntilItGoesOn_OnceHowEverOftenQuitIsAsked()
+    {
+        using var host = new HeadlessHost();
+        int holds = 0, raised = 0;
+        Action? goOn = null;
+        Application.System.BeforeQuit = next => { holds++; goOn = next; };
+        Application.System.QuitRequested += () => raised++;
+
+        Application.Quit();
+        Application.Quit();
+
+        Assert.Equal(1, holds);
+        Assert.True(Application.System.IsQuitHeld);
+        Assert.False(Application.IsQuitRequested);
+        goOn!();
+        goOn();
+        Assert.True(Application.IsQuitRequested);
+        Assert.Equal(1, raised);
+    }
+
+    [Fact]
+    public void BeforeQuit_ThatThrows_QuitsAnyway()
+    {
+        using var host = new HeadlessHost();
+        Application.System.BeforeQuit = _ => throw new InvalidOperationException("save failed");
+
+        Application.Quit();
+
+        Assert.True(Application.IsQuitRequested);
+    }
+
+    [Fact]
     public void DefaultApplication_OpensNoLinks_AndFollowsPauseAndFrameRate()
     {
         using var host = new HeadlessHost();

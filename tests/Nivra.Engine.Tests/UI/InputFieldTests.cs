@@ -198,4 +198,33 @@ public sealed class InputFieldTests
         ui.Host.Step();
         Assert.Equal("-425", field.Text);
     }
+
+    // Regression: keys pressed and released within one frame were applied edits first, letters
+    // last, and Enter before the frame's letters; a tap on the frame after another tap of the same
+    // key was taken for the key held on. A BackSpace and the last letter were lost that way.
+    [Fact]
+    public void QuickTaps_WithinAndAcrossFrames_AllArriveInOrder()
+    {
+        var (ui, field, log) = Focused();
+        using var __ = ui;
+        ui.Input.Tap(Key.A, "a");
+        ui.Input.Tap(Key.B, "b");
+        ui.Input.Tap(Key.Backspace);
+        ui.Input.Tap(Key.C, "c");
+        ui.Host.Step();
+        Assert.Equal("ac", field.Text);
+
+        ui.Input.Tap(Key.Backspace);
+        ui.Host.Step();
+        ui.Input.Tap(Key.Backspace);
+        ui.Host.Step();
+        Assert.Equal("", field.Text);
+
+        ui.Input.Tap(Key.O, "o");
+        ui.Input.Tap(Key.K, "k");
+        ui.Input.Tap(Key.Enter);
+        ui.Host.Step();
+        Assert.Equal("submit:ok", log[^2]);
+        Assert.False(field.IsFocused);
+    }
 }

@@ -37,9 +37,39 @@ public sealed class CityTests
         Assert.Equal(CheckMethod.Distance, GameObject.Find(CityScenery.Fairground)!.GetComponent<ScenePartLoader>()!.checkMethod);
         Assert.Equal(CheckMethod.Trigger, GameObject.Find(CityScenery.SquareDressing)!.GetComponent<ScenePartLoader>()!.checkMethod);
 
+        // Nothing draws this world, so the city's merged tiles are never built.
+        Assert.DoesNotContain(city.Root.GetComponentsInChildren<Nivra.Engine.Rendering.MeshRenderer>(), r => r.Name.StartsWith("City tile", StringComparison.Ordinal));
+
         var area = city.MapArea.Area.Transform;
         Assert.True(area.LocalScale.X >= 1000f && area.LocalScale.Z >= 1000f);
         Assert.Equal(CityMapArea.PictureSize, city.MapArea.Picture.Width);
+    }
+
+    [Fact]
+    public void Reset_OfACarStuckInABuildingsCorner_PutsItOnTheNearestLane_FacingAlongTheStreet()
+    {
+        using var host = new HeadlessHost(0.02f);
+        host.Runtime.Clock.FixedDeltaTime = 0.01f;
+        host.Runtime.AddSystem(new Nivra.Engine.Input.InputSystem(new Nivra.Engine.Input.ScriptedInput()));
+        host.Runtime.AddSystem(new PhysicsSystem());
+        CityBuilder.Build(host.Runtime.Scenes.ActiveScene);
+        // Nose first into the corner of a block's buildings, past the pavement.
+        var corner = CityLayout.BlockArea(1, 1).Min;
+        var car = Nivra.Vehicles.CarBuilder.Build("car", Color.White, new Vector3(corner.X + 7f, 1f, corner.Y + 7f),
+            Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f));
+        host.RunFor(0.5f);
+
+        Assert.True(car.ResetOnWheels());
+        host.RunFor(1.5f);
+
+        Assert.All(car.Wheels, w => Assert.Equal("Road", w.GetGroundHit(out var hit) ? hit.Collider.GameObject.Tag : null));
+        var forward = car.Transform.Forward;
+        Assert.True(MathF.Max(MathF.Abs(forward.X), MathF.Abs(forward.Z)) > 0.99f, $"along a street: {forward}");
+        var at = car.Transform.Position;
+        Assert.True(Vector2.Distance(new Vector2(at.X, at.Z), corner) < 40f, $"near where it was stuck: {at}");
+        car.Pedals.Throttle = 1f;
+        host.RunFor(2f);
+        Assert.True(car.Speed > 20f, $"and it drives away: {car.Speed:0} km/h");
     }
 
     private static string? TagBelow(Vector3 point) =>

@@ -30,6 +30,45 @@ public sealed class PlayerDriftManagerTests
         Assert.Equal(hint, world.Drift.uIView!.GameObject.ActiveSelf);
     }
 
+    // speed, drifting, on the road (else on an untagged collider; null: in the air) -> what the HUD says is missing
+    [Theory]
+    [InlineData(63f, true, true, "Faster: 80 km/h")]
+    [InlineData(95f, true, false, "Back on the road")]
+    [InlineData(95f, false, false, "Back on the road")]
+    [InlineData(50f, true, false, "Back on the road")]
+    [InlineData(95f, true, true, null)]
+    [InlineData(95f, false, true, null)]
+    [InlineData(60f, false, true, null)]
+    [InlineData(25f, true, true, null)]
+    [InlineData(95f, true, null, null)]
+    public void FastOrSlidingWithoutScoring_SaysWhatIsMissing(float speed, bool drifting, bool? onRoad, string? missing)
+    {
+        using var world = new DriftWorld();
+        world.Car.Speed = speed;
+        world.Car.IsDrifting = drifting;
+        world.Car.Ground = onRoad switch { true => world.Road, false => world.Grass, null => null };
+
+        world.Run(1);
+
+        Assert.Equal(missing is not null, world.Drift.missingView!.GameObject.ActiveSelf);
+        if (missing is not null)
+            Assert.Equal(missing, world.Drift.missingText!.Content);
+    }
+
+    [Fact]
+    public void MissingHint_GoesAsSoonAsTheDriftScores()
+    {
+        using var world = new DriftWorld();
+        (world.Car.Speed, world.Car.IsDrifting) = (70f, true);
+        world.Run(5);
+        Assert.True(world.Drift.missingView!.GameObject.ActiveSelf);
+
+        world.Drifting(1);
+
+        Assert.False(world.Drift.missingView.GameObject.ActiveSelf);
+        Assert.Equal(1, world.Drift.currentDistance);
+    }
+
     [Fact]
     public void DriftOffTheRoad_ScoresNothing_AndItsStopFindsNothingToBank()
     {

@@ -9,7 +9,7 @@ namespace Nivra.Game.Tests.Multiplayer;
 public sealed class ChatTests
 {
     [Fact]
-    public async Task Line_ReachesTheOthersUnderTheStampedName_NoticesStayLocal_KicksAreRedEverywhere_AndTheEleventhCellGoes()
+    public async Task Line_ReachesTheOthersUnderTheStampedName_NoticesAndMadeUpKicksStayLocal_AndTheEleventhCellGoes()
     {
         await using var services = await LoopbackServices.StartAsync();
         using var ann = WorldClient.Start(services, "Ann");
@@ -40,11 +40,15 @@ public sealed class ChatTests
         Assert.DoesNotContain(Cells(cid), c => c.Item2 == "forged" || c.Item1 == "forged");
 
         cid.In(() => Chat(cid).sendChatMessage(ChatManager.MessageType.MessageGeneral, "Dan enter room", ""));
+        // A kick notice with no paid kick of its sender's behind it is shown to him only: the room server
+        // relays one just after a kick he carried out (the red notice everywhere is the kick tests' part).
         cid.In(() => Chat(cid).sendChatMessage(ChatManager.MessageType.MessageKick, "Bob kicked Ann", ""));
-        await NetClients.UntilAsync("every client shows the kick", () => all.All(c => Cells(c).Any(x => x.Item1 == "Bob kicked Ann")), all);
-        Assert.DoesNotContain(Cells(ann), c => c.Item1 == "Dan enter room");
+        await NetClients.UntilAsync("Cid shows the notice", () => Cells(cid).Any(x => x.Item1 == "Bob kicked Ann"), all);
+        await NetClients.RunForAsync(0.3, all);
+        Assert.DoesNotContain(Cells(ann), c => c.Item1 == "Bob kicked Ann" || c.Item1 == "Dan enter room");
+        Assert.DoesNotContain(Cells(bob), c => c.Item1 == "Bob kicked Ann");
         Assert.Contains(Cells(cid), c => c.Item1 == "Dan enter room");
-        Assert.All(all, c => Assert.Equal(ChatManager.KickColor, c.In(() => Head(Chat(c), "Bob kicked Ann").Color)));
+        Assert.Equal(ChatManager.KickColor, cid.In(() => Head(Chat(cid), "Bob kicked Ann").Color));
 
         for (int i = 0; i < 12; i++)
             ann.In(() => Chat(ann).sendChatMessage(ChatManager.MessageType.MessageGeneral, $"notice {i}", ""));

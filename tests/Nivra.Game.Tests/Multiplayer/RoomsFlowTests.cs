@@ -24,7 +24,7 @@ public sealed class RoomsFlowTests
         first.In(menu.RendomServerBtn.OnClick.Invoke);
         await NetClients.UntilAsync("the first is in a room", () => first.Bridge.InRoom, first, second);
         var room = first.Bridge.CurrentRoom!;
-        Assert.Matches("^Velmora[1-9][0-9]{0,3}$", room.Name);
+        Assert.Matches("^Velmora[1-9][0-9]{0,8}$", room.Name);
         Assert.Equal(5, room.MaxPlayers);
         await NetClients.UntilAsync("the first spawned", () => first.Manager().player is not null, first, second);
         Assert.False(first.In(() => first.Manager().MainMenuScreen!.ActiveSelf));

@@ -4,6 +4,7 @@ using Nivra.Engine.Input;
 using Nivra.Engine.Physics;
 using Nivra.Engine.Storage;
 using Nivra.Engine.UI;
+using Nivra.Player;
 using Nivra.Services.Localization;
 
 namespace Nivra.Game.Tests.Texts;
@@ -23,6 +24,8 @@ public sealed partial class LookupCoverageTests
         "You don't have money, do you want add money ?", "Free Coins", "Your car gas has been filled",
         // The advert lines the backend writes, shown by the advert overlay.
         "New in the clothes shop: {0} coins", "In the garage now for {0} coins", "Watch to the end and get {0} coins",
+        // What the drift HUD says is missing.
+        DriftMissing.FasterTemplate, DriftMissing.BackOnTheRoad,
     ];
 
     [Fact]

@@ -20,6 +20,7 @@ public sealed class SettingsTests : IAsyncLifetime
         _world = await UiWorld.StartAsync(withBackend: false);
         var canvas = new GameObject("WorldCanvas").AddComponent<Canvas>();
         _game = new GameObject("GameManager").AddComponent<GameManager>();
+        _game.GameObject.AddComponent<EscapeKey>();
         _game.GameUI = canvas;
         _game.PlayerCamera = new GameObject("PlayerCamera");
         _game.PlayerCamera.AddComponent<ThirdPersonCamera>();
@@ -105,6 +106,37 @@ public sealed class SettingsTests : IAsyncLifetime
         Assert.True(QualitySettings.DrawDistanceScale < 1f);
     }
 
+    [Theory]
+    [InlineData(1, 60)]
+    [InlineData(2, 0)]
+    [InlineData(0, 30)]
+    public void FrameRateToggle_On_AppliesAndStoresTheRate(int toggle, int rate)
+    {
+        Assert.Equal(30, _settings.FrameRate);
+        _settings.OpenSettings();
+        Assert.True(_settings.FrameRateToggles[0]!.IsOn);
+        if (toggle == 0)
+            _settings.FrameRateToggles[1]!.IsOn = true;
+
+        _settings.FrameRateToggles[toggle]!.IsOn = true;
+
+        Assert.Equal(rate, Time.TargetFrameRate);
+        Assert.Equal(rate, Settings.GetInt("FrameRate", -1));
+    }
+
+    [Fact]
+    public void OnScreenPedals_OffOnAFreshInstall_TheToggleTurnsThemOn()
+    {
+        _settings.OpenSettings();
+        Assert.False(_settings.PedalsToggle!.IsOn);
+        Assert.False(OnScreenPedals.Wanted);
+
+        _settings.PedalsToggle.IsOn = true;
+
+        Assert.Equal(1, Settings.GetInt("OnScreenPedals", 0));
+        Assert.True(OnScreenPedals.Wanted);
+    }
+
     [Fact]
     public void EscInTheWorld_OpensAndClosesThePanel_ClosingAnOpenMapFirst()
     {
@@ -121,6 +153,7 @@ public sealed class SettingsTests : IAsyncLifetime
 
         var map = new GameObject("MiniMap").AddComponent<DrawMap>();
         map.mapUI = new GameObject("MiniMapUI");
+        map.mapUI.AddComponent<ModalPanel>().Close = map.ToggleMap;
         _game.drawMap = map;
         _world.Host.Step();
         map.ToggleMap();

@@ -12,21 +12,34 @@ public sealed class ClusterHarness : IAsyncDisposable
     private readonly List<NodeProcess> _processes = [];
     private readonly List<TestPlayer> _players = [];
 
-    private ClusterHarness(RedisTestServer redis, TransportKind transport)
+    private readonly RedisTestServer? _redis;
+
+    private ClusterHarness(RedisTestServer? redis, string directory, TransportKind transport)
     {
-        Redis = redis;
+        _redis = redis;
+        Directory = directory;
         Transport = transport;
     }
 
-    public RedisTestServer Redis { get; }
+    /// <summary>The harness's own Redis; absent when the test gave the directory's address itself.</summary>
+    public RedisTestServer Redis => _redis ?? throw new InvalidOperationException("this harness has no Redis of its own");
+
+    /// <summary>The address every node is given.</summary>
+    public string Directory { get; }
 
     public TransportKind Transport { get; }
 
     public ConcurrentQueue<string> Log { get; } = new();
 
     /// <summary>Starts the directory on <paramref name="redisHost"/>: loopback, or the bridge of a test's own network.</summary>
-    public static async Task<ClusterHarness> StartAsync(TransportKind transport, string redisHost = "127.0.0.1") =>
-        new(await RedisTestServer.StartAsync(redisHost), transport);
+    public static async Task<ClusterHarness> StartAsync(TransportKind transport, string redisHost = "127.0.0.1")
+    {
+        var redis = await RedisTestServer.StartAsync(redisHost);
+        return new(redis, redis.Address, transport);
+    }
+
+    /// <summary>Nodes over a directory the test runs itself (Sentinels, say).</summary>
+    public static ClusterHarness Over(string directory, TransportKind transport) => new(null, directory, transport);
 
     public async Task<RoomServer> AddNodeAsync(string nodeId)
     {
@@ -36,7 +49,7 @@ public sealed class ClusterHarness : IAsyncDisposable
             UdpPort = 0,
             AppId = ServerHarness.AppId,
             AppVersion = ServerHarness.AppVersion,
-            Directory = Redis.Address,
+            Directory = Directory,
             NodeId = nodeId,
             Log = (level, line) => Log.Enqueue($"{nodeId} {level}: {line}"),
         });
@@ -45,9 +58,9 @@ public sealed class ClusterHarness : IAsyncDisposable
     }
 
     /// <summary>A node in a process of its own, the way operators run them, so a test can kill it outright.</summary>
-    public async Task<NodeProcess> AddNodeProcessAsync(string nodeId, string? networkNamespace = null, string address = "127.0.0.1")
+    public async Task<NodeProcess> AddNodeProcessAsync(string nodeId, string? networkNamespace = null, string address = "127.0.0.1", string? directory = null, string moreArguments = "--open")
     {
-        var node = await NodeProcess.StartAsync(nodeId, Redis.Address, Log, networkNamespace, address);
+        var node = await NodeProcess.StartAsync(nodeId, directory ?? Directory, Log, networkNamespace, address, moreArguments);
         _processes.Add(node);
         return node;
     }
@@ -94,7 +107,8 @@ public sealed class ClusterHarness : IAsyncDisposable
             await node.DisposeAsync();
         foreach (var process in _processes)
             process.Dispose();
-        await Redis.DisposeAsync();
+        if (_redis is not null)
+            await _redis.DisposeAsync();
     }
 }
 
@@ -103,9 +117,10 @@ public sealed class NodeProcess : IDisposable
 {
     private readonly Process _shell;
 
-    private NodeProcess(Process shell, int pid, int tcpPort, int udpPort)
+    private NodeProcess(Process shell, ConcurrentQueue<string> output, int pid, int tcpPort, int udpPort)
     {
         _shell = shell;
+        Output = output;
         Pid = pid;
         TcpPort = tcpPort;
         UdpPort = udpPort;
@@ -113,17 +128,20 @@ public sealed class NodeProcess : IDisposable
 
     public int Pid { get; }
 
+    /// <summary>Every line the node wrote to standard output, as written.</summary>
+    public ConcurrentQueue<string> Output { get; }
+
     public int TcpPort { get; }
 
     public int UdpPort { get; }
 
-    public static async Task<NodeProcess> StartAsync(string nodeId, string directory, ConcurrentQueue<string> log, string? networkNamespace, string address)
+    public static async Task<NodeProcess> StartAsync(string nodeId, string directory, ConcurrentQueue<string> log, string? networkNamespace, string address, string moreArguments)
     {
         string program = Path.ChangeExtension(typeof(RoomServer).Assembly.Location, ".dll");
         // The shell stops the node when the test process's pipe closes, however the test process ends.
         string inside = networkNamespace is null ? "" : $"ip netns exec {networkNamespace} ";
         string command = $"{inside}dotnet '{program}' --address {address} --tcp 0 --udp 0 --app-id {ServerHarness.AppId} --app-version {ServerHarness.AppVersion} " +
-                         $"--directory {directory} --node-id {nodeId} --open & pid=$!; echo \"pid $pid\"; cat >/dev/null; kill $pid 2>/dev/null; wait $pid";
+                         $"--directory '{directory}' --node-id {nodeId} {moreArguments} & pid=$!; echo \"pid $pid\"; cat >/dev/null; kill $pid 2>/dev/null; wait $pid";
         var shell = Process.Start(new ProcessStartInfo("/bin/sh")
         {
             ArgumentList = { "-c", command },
@@ -134,27 +152,42 @@ public sealed class NodeProcess : IDisposable
         shell.ErrorDataReceived += (_, e) => { if (e.Data is not null) log.Enqueue($"{nodeId} stderr: {e.Data}"); };
         shell.BeginErrorReadLine();
         int pid = 0;
+        var raw = new ConcurrentQueue<string>();
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
-        while (await shell.StandardOutput.ReadLineAsync(timeout.Token) is { } line)
+        while (await shell.StandardOutput.ReadLineAsync(timeout.Token) is { } output)
         {
+            raw.Enqueue(output);
+            string line = MessageOf(output);
             log.Enqueue($"{nodeId}: {line}");
             var words = line.Split(' ');
             if (words is ["pid", var id])
                 pid = int.Parse(id);
-            else if (words is ["listening", "tcp", var tcp, "udp", var udp])
+            else if (words is ["Information", "listening", "tcp", var tcp, "udp", var udp])
             {
-                var node = new NodeProcess(shell, pid, int.Parse(tcp), int.Parse(udp));
-                _ = DrainAsync(shell, nodeId, log);
+                var node = new NodeProcess(shell, raw, pid, int.Parse(tcp), int.Parse(udp));
+                _ = DrainAsync(shell, nodeId, log, raw);
                 return node;
             }
         }
         throw new InvalidOperationException($"node {nodeId} did not start; log:\n{string.Join("\n", log)}");
     }
 
-    private static async Task DrainAsync(Process shell, string nodeId, ConcurrentQueue<string> log)
+    private static async Task DrainAsync(Process shell, string nodeId, ConcurrentQueue<string> log, ConcurrentQueue<string> raw)
     {
         while (await shell.StandardOutput.ReadLineAsync() is { } line)
-            log.Enqueue($"{nodeId}: {line}");
+        {
+            raw.Enqueue(line);
+            log.Enqueue($"{nodeId}: {MessageOf(line)}");
+        }
+    }
+
+    /// <summary>The message of one of the node's JSON log lines; a line that is not JSON as it is.</summary>
+    public static string MessageOf(string line)
+    {
+        if (!line.StartsWith('{'))
+            return line;
+        using var json = System.Text.Json.JsonDocument.Parse(line);
+        return $"{json.RootElement.GetProperty("LogLevel").GetString()} {json.RootElement.GetProperty("Message").GetString()}";
     }
 
     public void Kill() => Process.GetProcessById(Pid).Kill();

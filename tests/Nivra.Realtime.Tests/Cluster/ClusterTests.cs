@@ -130,7 +130,7 @@ public sealed class ClusterOutageTests
         var a = await cluster.AddNodeAsync("a");
         var b = await cluster.AddNodeAsync("b");
         int port = RedisTestServer.FreePort();
-        await using var health = RoomServerHealth.Start(a, "127.0.0.1", port);
+        await using var health = await RoomServerHealth.StartAsync(a, "127.0.0.1", port);
         using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}/") };
         var ann = await cluster.InLobbyAsync("Ann", cluster.PortOf(a));
         ann.Client.CreateRoom("Velmora1", new RoomOptions { MaxPlayers = 5 });
@@ -150,6 +150,13 @@ public sealed class ClusterOutageTests
         ann.Client.Rpc(1, "stillHere", RpcTarget.Player(bob.Actor));
         await cluster.UntilAsync(() => bob.Calls.Any(c => c.MethodName == "stillHere"), "a call in the room arrives without the directory");
         Assert.True(ann.Client.InRoom && bob.Client.InRoom);
+
+        // Each node still makes rooms for its own players, and lists them in its own lobby.
+        var cid = await cluster.InLobbyAsync("Cid", cluster.PortOf(a));
+        var dee = await cluster.InLobbyAsync("Dee", cluster.PortOf(a));
+        cid.Client.CreateRoom("WhileAway", new RoomOptions { MaxPlayers = 5 });
+        await cluster.UntilAsync(() => cid.Client.InRoom && dee.LastListing("WhileAway") is { RemovedFromList: false }, "Cid's room is made on a and listed in a's lobby");
+        Assert.Null(cid.Client.NodeAddress);
     }
 }
 

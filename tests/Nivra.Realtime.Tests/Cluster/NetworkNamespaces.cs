@@ -86,6 +86,17 @@ public sealed class NetworkNamespaces : IDisposable
         Run("ip", $"netns exec {ns} nft add chain inet cut out {{ type filter hook output priority 0 ; policy drop ; }}");
     }
 
+    /// <summary>Drops the host's packets to one address and port (its directory), while its players stay connected.</summary>
+    public void CutOff(string ns, string address, int port)
+    {
+        Run("ip", $"netns exec {ns} nft add table inet cut");
+        Run("ip", $"netns exec {ns} nft add chain inet cut out {{ type filter hook output priority 0 ; policy accept ; }}");
+        Run("ip", $"netns exec {ns} nft add rule inet cut out ip daddr {address} tcp dport {port} drop");
+    }
+
+    /// <summary>Ends a cut made by either form of <see cref="CutOff(string)"/>.</summary>
+    public void Heal(string ns) => Run("ip", $"netns exec {ns} nft delete table inet cut");
+
     public void Dispose()
     {
         foreach (var (ns, veth) in _hosts)

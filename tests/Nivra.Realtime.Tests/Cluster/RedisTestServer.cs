@@ -34,8 +34,11 @@ public sealed class RedisTestServer : IAsyncDisposable
     private static string? FindServer() =>
         new[] { "/usr/bin/redis-server", "/usr/local/bin/redis-server" }.FirstOrDefault(File.Exists);
 
-    /// <summary>Starts a server bound to <paramref name="host"/> (loopback unless a test's own network asks otherwise).</summary>
-    public static async Task<RedisTestServer> StartAsync(string host = "127.0.0.1")
+    /// <summary>
+    /// Starts a server bound to <paramref name="host"/> (loopback unless a test's own network asks otherwise);
+    /// <paramref name="arguments"/> go first: a configuration file and --sentinel make a Sentinel, --replicaof a replica.
+    /// </summary>
+    public static async Task<RedisTestServer> StartAsync(string host = "127.0.0.1", string arguments = "")
     {
         string binary = FindServer() ?? throw new InvalidOperationException(NotInstalled);
         int port = FreePort();
@@ -44,7 +47,7 @@ public sealed class RedisTestServer : IAsyncDisposable
             ArgumentList =
             {
                 "-c",
-                $"{binary} --port {port} --bind {host} --protected-mode no --save '' --appendonly no --daemonize no --loglevel warning & pid=$!; cat >/dev/null; kill $pid; wait $pid",
+                $"{binary} {arguments} --port {port} --bind {host} --protected-mode no --save '' --appendonly no --daemonize no --loglevel warning & pid=$!; cat >/dev/null; kill $pid; wait $pid",
             },
             RedirectStandardInput = true,
             RedirectStandardOutput = true,

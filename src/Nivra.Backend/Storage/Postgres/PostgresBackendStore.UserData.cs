@@ -8,16 +8,20 @@ namespace Nivra.Backend.Storage.Postgres;
 public sealed partial class PostgresBackendStore
 {
     public Task<UpdateUserDataResponse> UpdateUserDataAsync(string playerId, IReadOnlyDictionary<string, string?> data, UserDataLimits limits, long nowMs) =>
-        WriteAsync(async (c, t) =>
+        WriteAsync(async w =>
         {
             // Key and value length of what the player keeps now, and what this update leaves.
             var kept = new Dictionary<string, long>(StringComparer.Ordinal);
-            await using (var command = Command(c, t, "SELECT key, length(value) FROM user_data WHERE player_id = @id;", ("id", playerId)))
-            await using (var reader = await command.ExecuteReaderAsync())
+            await using (var reader = await w.ReadAsync(
+                new Statement(LockPlayer, ("id", playerId)),
+                new Statement("SELECT key, length(value) FROM user_data WHERE player_id = @id;", ("id", playerId))))
             {
+                await ExpectPlayerAsync(reader);
+                await reader.NextResultAsync();
                 while (await reader.ReadAsync())
                     kept[reader.GetString(0)] = reader.GetInt32(1);
             }
+            var present = kept.Keys.ToHashSet(StringComparer.Ordinal);
             limits.CheckTotals(kept, data);
 
             int written = 0, removed = 0;
@@ -25,16 +29,21 @@ public sealed partial class PostgresBackendStore
             {
                 if (value is null)
                 {
-                    removed += await ExecuteAsync(c, t, "DELETE FROM user_data WHERE player_id = @id AND key = @k;", ("id", playerId), ("k", key));
+                    if (present.Contains(key))
+                    {
+                        w.Add("DELETE FROM user_data WHERE player_id = @id AND key = @k;", ("id", playerId), ("k", key));
+                        removed++;
+                    }
                 }
                 else
                 {
-                    written += await ExecuteAsync(c, t,
-                        "INSERT INTO user_data (player_id, key, value, updated_ms) VALUES (@id, @k, @v, @now) " +
+                    w.Add("INSERT INTO user_data (player_id, key, value, updated_ms) VALUES (@id, @k, @v, @now) " +
                         "ON CONFLICT (player_id, key) DO UPDATE SET value = excluded.value, updated_ms = excluded.updated_ms;",
                         ("id", playerId), ("k", key), ("v", value), ("now", nowMs));
+                    written++;
                 }
             }
+            await w.CommitAsync();
             return new UpdateUserDataResponse { KeysWritten = written, KeysRemoved = removed };
         });
 }

@@ -4,13 +4,18 @@ using Npgsql;
 namespace Nivra.Backend.Storage.Postgres;
 
 /// <summary>
-/// The store over a PostgreSQL database that any number of backend processes share. Every write is
-/// one serializable transaction, tried again when the database reports a conflict with another
-/// process's transaction, so the guarantees of the single-writer SQLite store hold across processes.
+/// The store over a PostgreSQL database that any number of backend processes share. Every write is one
+/// READ COMMITTED transaction of at most two round trips (<see cref="PostgresWrite"/>) that locks the
+/// player's row before it reads, so a player's writes run one after another in whichever process, and
+/// players never wait on each other. A failure to reach the database is tried again for a moment, as long
+/// as no write was sent; past that it is a storage failure (503 to the client, readiness down).
 /// </summary>
 public sealed partial class PostgresBackendStore : IBackendStore
 {
-    private const int MaxAttempts = 30;
+    private const int MaxConflictAttempts = 10;
+
+    /// <summary>How long a write keeps trying to reach the database before the client is told it is unavailable.</summary>
+    private static readonly TimeSpan ReconnectBudget = TimeSpan.FromSeconds(3);
 
     private readonly NpgsqlDataSource _source;
     private readonly IReadOnlyDictionary<string, int> _startingBalances;
@@ -25,19 +30,19 @@ public sealed partial class PostgresBackendStore : IBackendStore
 
     public StorageHealth Health { get; } = new();
 
+    /// <summary>The connection pool, for the metrics.</summary>
+    public NpgsqlDataSource Source => _source;
+
     public long SizeBytes => Convert.ToInt64(Read(c => Scalar(c, null, "SELECT pg_database_size(current_database());")));
 
-    /// <summary>Connects to <paramref name="url"/> (postgres://user:password@host:port/database) and brings the schema up to date.</summary>
+    /// <summary>Connects to <paramref name="url"/> (postgres://user:password@host:port/database), brings the schema up to date and opens the pool's first connections.</summary>
     public static PostgresBackendStore Open(string url, IReadOnlyDictionary<string, int> startingBalances, int maxInventoryItems = 2000)
     {
-        // Every request of a busy process may hold a connection for a moment: a larger pool than the default 100.
-        var builder = new NpgsqlConnectionStringBuilder(ConnectionString(url));
-        if (!url.Contains("Maximum Pool Size", StringComparison.OrdinalIgnoreCase) && !url.Contains("Max Pool Size", StringComparison.OrdinalIgnoreCase))
-            builder.MaxPoolSize = 300;
-        var source = NpgsqlDataSource.Create(builder.ConnectionString);
+        var source = NpgsqlDataSource.Create(PoolSettings(ConnectionString(url)));
         try
         {
             PostgresSchema.Apply(source);
+            Warm(source);
         }
         catch
         {
@@ -45,6 +50,40 @@ public sealed partial class PostgresBackendStore : IBackendStore
             throw;
         }
         return new PostgresBackendStore(source, startingBalances, maxInventoryItems);
+    }
+
+    /// <summary>
+    /// The pool's defaults for this workload, where the operator's string does not set them: a connection
+    /// handed back keeps its session (no DISCARD ALL on every request, we set no session state), the
+    /// statements we send again and again are prepared once per connection, and a few connections are
+    /// kept open. The pool stays well under a default max_connections of 100 with two or three processes.
+    /// </summary>
+    public static string PoolSettings(string connectionString)
+    {
+        // Only the keys the operator wrote (the Npgsql builder answers every key it knows as present).
+        var given = new System.Data.Common.DbConnectionStringBuilder { ConnectionString = connectionString };
+        bool Given(params string[] keys) => keys.Any(k => given.ContainsKey(k));
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        if (!Given("No Reset On Close", "NoResetOnClose"))
+            builder.NoResetOnClose = true;
+        if (!Given("Max Auto Prepare", "MaxAutoPrepare"))
+            builder.MaxAutoPrepare = 64;
+        if (!Given("Auto Prepare Min Usages", "AutoPrepareMinUsages"))
+            builder.AutoPrepareMinUsages = 2;
+        if (!Given("Maximum Pool Size", "Max Pool Size", "MaxPoolSize"))
+            builder.MaxPoolSize = 30;
+        if (!Given("Minimum Pool Size", "Min Pool Size", "MinPoolSize"))
+            builder.MinPoolSize = 8;
+        return builder.ConnectionString;
+    }
+
+    /// <summary>Opens the pool's minimum of connections now, so that the first requests do not pay for them.</summary>
+    private static void Warm(NpgsqlDataSource source)
+    {
+        var min = new NpgsqlConnectionStringBuilder(source.ConnectionString).MinPoolSize;
+        var connections = Enumerable.Range(0, min).Select(_ => source.OpenConnection()).ToList();
+        foreach (var connection in connections)
+            connection.Dispose();
     }
 
     /// <summary>A postgres:// URL as a connection string; a string that is already one passes through.</summary>
@@ -69,62 +108,102 @@ public sealed partial class PostgresBackendStore : IBackendStore
 
     public void Dispose() => _source.Dispose();
 
-    /// <summary>Runs <paramref name="work"/> in a serializable transaction, again while it conflicts with another one.</summary>
-    private async Task<T> WriteAsync<T>(Func<NpgsqlConnection, NpgsqlTransaction, Task<T>> work)
+    /// <summary>
+    /// Runs <paramref name="work"/> as one transaction. It runs again on a conflict the database resolved by
+    /// aborting it (a deadlock, or a key a concurrent first write took), and while the database cannot be
+    /// reached, as long as no write was sent: after that, whether it committed is unknown, so it is not repeated.
+    /// </summary>
+    private async Task<T> WriteAsync<T>(Func<PostgresWrite, Task<T>> work, bool reconnect = true)
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int attempt = 1; ; attempt++)
         {
+            PostgresWrite? write = null;
             try
             {
-                await using var connection = await _source.OpenConnectionAsync();
-                await using var transaction = await connection.BeginTransactionAsync(IsolationLevel.Serializable);
-                var result = await work(connection, transaction);
-                await transaction.CommitAsync();
+                write = new PostgresWrite(await _source.OpenConnectionAsync());
+                var result = await work(write);
                 Health.Succeeded();
                 return result;
             }
-            catch (PostgresException e) when (IsConflict(e) && attempt < MaxAttempts)
+            catch (PostgresException e) when (IsConflict(e) && attempt < MaxConflictAttempts)
             {
-                // Another process's transaction got there first: wait a little, then read again.
-                await Task.Delay(Random.Shared.Next(1, 4 * attempt));
+                await Task.Delay(Random.Shared.Next(0, 2 * attempt));
             }
-            catch (NpgsqlException e) when (e is not PostgresException)
+            catch (NpgsqlException e) when (StorageHealth.IsStorageFailure(e))
             {
-                Health.Failed(e.Message);
+                _source.Clear();
+                if (!reconnect || write?.WritesSent == true || System.Diagnostics.Stopwatch.GetElapsedTime(started) > ReconnectBudget)
+                {
+                    Health.Failed(e.Message);
+                    throw;
+                }
+                await Task.Delay(ReconnectPause(attempt));
+            }
+            finally
+            {
+                if (write is not null)
+                    await write.DisposeAsync();
+            }
+        }
+    }
+
+    /// <summary>Runs <paramref name="work"/> on a pooled connection; once more on a fresh one when the pooled one was dead (the server restarted).</summary>
+    private T Read<T>(Func<NpgsqlConnection, T> work)
+    {
+        try
+        {
+            using var connection = _source.OpenConnection();
+            return work(connection);
+        }
+        catch (NpgsqlException e) when (StorageHealth.IsStorageFailure(e))
+        {
+            _source.Clear();
+            try
+            {
+                using var connection = _source.OpenConnection();
+                return work(connection);
+            }
+            catch (NpgsqlException again) when (StorageHealth.IsStorageFailure(again))
+            {
+                Health.Failed(again.Message);
                 throw;
             }
         }
     }
 
-    private T Read<T>(Func<NpgsqlConnection, T> work)
+    /// <summary>The asynchronous <see cref="Read{T}"/>, for reads on a request's path; tried again while the database cannot be reached, as writes are.</summary>
+    private async Task<T> ReadAsync<T>(Func<NpgsqlConnection, Task<T>> work)
     {
-        using var connection = _source.OpenConnection();
-        return work(connection);
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                await using var connection = await _source.OpenConnectionAsync();
+                return await work(connection);
+            }
+            catch (NpgsqlException e) when (StorageHealth.IsStorageFailure(e))
+            {
+                _source.Clear();
+                if (System.Diagnostics.Stopwatch.GetElapsedTime(started) > ReconnectBudget)
+                {
+                    Health.Failed(e.Message);
+                    throw;
+                }
+                await Task.Delay(ReconnectPause(attempt));
+            }
+        }
     }
+
+    /// <summary>25 ms, doubling to at most half a second.</summary>
+    private static TimeSpan ReconnectPause(int attempt) => TimeSpan.FromMilliseconds(Math.Min(500, 25 << Math.Min(attempt, 5)));
 
     /// <summary>Serialization failure, deadlock, or a unique key taken by a concurrent transaction: all cured by trying again.</summary>
     private static bool IsConflict(PostgresException e) => e.SqlState is "40001" or "40P01" or "23505";
 
-    private static NpgsqlCommand Command(NpgsqlConnection connection, NpgsqlTransaction? transaction, string sql, params (string Name, object? Value)[] args)
-    {
-        var command = new NpgsqlCommand(sql, connection, transaction);
-        foreach (var (name, value) in args)
-            command.Parameters.AddWithValue(name, value ?? DBNull.Value);
-        return command;
-    }
-
-    private static async Task<int> ExecuteAsync(NpgsqlConnection c, NpgsqlTransaction t, string sql, params (string, object?)[] args)
-    {
-        await using var command = Command(c, t, sql, args);
-        return await command.ExecuteNonQueryAsync();
-    }
-
-    private static async Task<object?> ScalarAsync(NpgsqlConnection c, NpgsqlTransaction t, string sql, params (string, object?)[] args)
-    {
-        await using var command = Command(c, t, sql, args);
-        var value = await command.ExecuteScalarAsync();
-        return value is DBNull ? null : value;
-    }
+    private static NpgsqlCommand Command(NpgsqlConnection connection, NpgsqlTransaction? transaction, string sql, params (string Name, object? Value)[] args) =>
+        new Statement(sql, args).ToNpgsqlCommand(connection, transaction);
 
     private static object? Scalar(NpgsqlConnection c, NpgsqlTransaction? t, string sql, params (string, object?)[] args)
     {

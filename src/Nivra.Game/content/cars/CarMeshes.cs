@@ -5,7 +5,7 @@ namespace Nivra.Content;
 
 /// <summary>
 /// A car model's meshes, built once per car id and shared by every copy, so twenty cars of one
-/// model draw as instances of the same meshes. Main thread only.
+/// model draw as instances of the same meshes. Bots' worlds may ask from several threads at once.
 /// </summary>
 public sealed class CarMeshes
 {
@@ -33,8 +33,18 @@ public sealed class CarMeshes
     /// <summary>The meshes of <paramref name="shape"/>, placed by <paramref name="toRoot"/> from body to root coordinates.</summary>
     public static CarMeshes For(CarShape shape, Matrix4x4 toRoot)
     {
-        if (_built.TryGetValue(shape.CarId, out var done))
-            return done;
+        lock (_built)
+        {
+            if (_built.TryGetValue(shape.CarId, out var done))
+                return done;
+            var meshes = Build(shape, toRoot);
+            _built[shape.CarId] = meshes;
+            return meshes;
+        }
+    }
+
+    private static CarMeshes Build(CarShape shape, Matrix4x4 toRoot)
+    {
         bool two = shape.CarId.Contains(TwoMaterialModel, StringComparison.Ordinal);
         var parts = CarBodyParts.For(shape).Select((p, i) =>
         {
@@ -46,9 +56,7 @@ public sealed class CarMeshes
         CarBodyParts.Cabin(glass, shape, 0, inset: 0.08f);
         var details = new MeshBuilder();
         CarBodyParts.Details(details, shape);
-        var meshes = new CarMeshes(parts, Placed("Windows", glass, toRoot), Placed("Lights and trim", details, toRoot), two);
-        _built[shape.CarId] = meshes;
-        return meshes;
+        return new CarMeshes(parts, Placed("Windows", glass, toRoot), Placed("Lights and trim", details, toRoot), two);
     }
 
     private static Mesh Placed(string name, MeshBuilder builder, Matrix4x4 toRoot)

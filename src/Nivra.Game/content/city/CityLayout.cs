@@ -15,16 +15,22 @@ public enum BlockKind
 
 /// <summary>
 /// The city's plan, in metres: a square ring road around an 8 × 8 grid of streets 140 m apart,
-/// so the ring encloses 1120 m × 1120 m, with grass fields around it. X runs east, Z south; the
-/// ground is at Y = 0, the road surface at <see cref="RoadTop"/>, blocks and pavements at <see cref="KerbTop"/>.
+/// so the ring encloses 1120 m × 1120 m, with grass fields around it. Every other line is an
+/// avenue wide enough to drift on (the ring, the two through the middle and two more each way);
+/// where two avenues cross, the blocks' corners are rounded. X runs east, Z south; the ground is
+/// at Y = 0, the road surface at <see cref="RoadTop"/>, blocks and pavements at <see cref="KerbTop"/>.
 /// </summary>
 public static class CityLayout
 {
     public const int Blocks = 8;
     public const float Spacing = 140f;
     public const float RingHalf = Blocks * Spacing / 2f;
-    public const float StreetWidth = 12f;
-    public const float RingWidth = 16f;
+    public const float StreetWidth = 14f;
+    public const float AvenueWidth = 24f;
+    public const float RingWidth = AvenueWidth;
+
+    /// <summary>Radius of a block's kerb where two avenues cross.</summary>
+    public const float CornerRadius = 9f;
     public const float PavementWidth = 4f;
     public const float RoadTop = 0.04f;
     public const float KerbTop = 0.16f;
@@ -38,7 +44,16 @@ public static class CityLayout
     /// <summary>The centre line of street <paramref name="k"/> (0 and <see cref="Blocks"/> are the ring).</summary>
     public static float Line(int k) => -RingHalf + k * Spacing;
 
-    public static float Width(int k) => k == 0 || k == Blocks ? RingWidth : StreetWidth;
+    /// <summary>The index of the line nearest to <paramref name="at"/> (a world X or Z).</summary>
+    public static int LineAt(float at) => Math.Clamp((int)MathF.Round((at + RingHalf) / Spacing), 0, Blocks);
+
+    /// <summary>The ring and every even line are avenues.</summary>
+    public static bool IsAvenue(int k) => k % 2 == 0;
+
+    public static float Width(int k) => IsAvenue(k) ? AvenueWidth : StreetWidth;
+
+    /// <summary>True where lines <paramref name="a"/> (along Z) and <paramref name="b"/> (along X) are both avenues: the corners there are rounded.</summary>
+    public static bool IsBigCrossing(int a, int b) => IsAvenue(a) && IsAvenue(b);
 
     public static BlockKind Kind(int i, int j) => (i, j) switch
     {
@@ -56,6 +71,9 @@ public static class CityLayout
         new Vector2(Line(i + 1) - Width(i + 1) / 2f, Line(j + 1) - Width(j + 1) / 2f));
 
     public static Vector2 BlockCentre(int i, int j) => new(Line(i) + Spacing / 2f, Line(j) + Spacing / 2f);
+
+    /// <summary>The middle of the drifting square.</summary>
+    public static Vector2 SquareCentre => BlockCentre(4, 3);
 
     /// <summary>On the open square, at its west side: cars line up along +X from here.</summary>
     public static Vector3 Spwon => new(BlockCentre(4, 3).X - 45f, SpawnHeight, BlockCentre(4, 3).Y);

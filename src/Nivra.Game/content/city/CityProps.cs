@@ -98,8 +98,9 @@ public static class CityProps
         for (int side = 0; side < 4; side++)
         {
             bool alongX = side < 2;
-            float from = (alongX ? min.X : min.Y) + 8f;
-            float to = (alongX ? max.X : max.Y) - 8f;
+            // Clear of the corners, rounded or not, so nothing stands in a driver's line round them.
+            float from = (alongX ? min.X : min.Y) + CityLayout.CornerRadius + 3f;
+            float to = (alongX ? max.X : max.Y) - CityLayout.CornerRadius - 3f;
             float fixedAt = side switch { 0 => min.Y + edge, 1 => max.Y - edge, 2 => min.X + edge, _ => max.X - edge };
             var outward = side switch { 0 => -Vector3.UnitZ, 1 => Vector3.UnitZ, 2 => -Vector3.UnitX, _ => Vector3.UnitX };
             Vector3 At(float along, float inset) => alongX ? new Vector3(along, y, fixedAt - outward.Z * inset) : new Vector3(fixedAt - outward.X * inset, y, along);
@@ -115,8 +116,10 @@ public static class CityProps
                 if (n % 4 == 2)
                     Bin(geometry, At(d + 9f, 0.6f));
             }
-            // Parked cars on the road beside the kerb, on some sides.
-            if (random.Next(3) == 0)
+            // Parked cars on the road beside the kerb, on some sides of the narrow streets; the avenues stay open.
+            float kerbLine = side switch { 0 => min.Y, 1 => max.Y, 2 => min.X, _ => max.X };
+            bool avenue = CityLayout.IsAvenue(CityLayout.LineAt(kerbLine + (side is 0 or 2 ? -1f : 1f)));
+            if (random.Next(3) == 0 && !avenue)
             {
                 for (float d = from + 10f; d <= to - 10f; d += 6f + (float)random.NextDouble() * 14f)
                 {

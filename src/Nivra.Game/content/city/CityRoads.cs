@@ -22,6 +22,8 @@ public static class CityRoads
             {
                 var centre = new Vector3(CityLayout.Line(a), 0f, CityLayout.Line(b));
                 Surface(site, CityPalette.Asphalt, centre, new Vector2(CityLayout.Width(a), CityLayout.Width(b)));
+                if (CityLayout.IsBigCrossing(a, b))
+                    RoundedCorners(site, a, b, centre);
             }
         }
         for (int k = 0; k <= CityLayout.Blocks; k++)
@@ -30,9 +32,23 @@ public static class CityRoads
             {
                 float from = CityLayout.Line(a) + CityLayout.Width(a) / 2f;
                 float to = CityLayout.Line(a + 1) - CityLayout.Width(a + 1) / 2f;
-                Segment(site, k, from, to, alongX: true);
-                Segment(site, k, from, to, alongX: false);
+                Segment(site, k, a, from, to, alongX: true);
+                Segment(site, k, a, from, to, alongX: false);
             }
+        }
+    }
+
+    /// <summary>The asphalt a big crossing gains where the blocks round it have their corners rounded off.</summary>
+    private static void RoundedCorners(CitySite site, int a, int b, Vector3 centre)
+    {
+        float r = CityLayout.CornerRadius;
+        foreach (var (sx, sz) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
+        {
+            int i = sx < 0 ? a - 1 : a, j = sz < 0 ? b - 1 : b;
+            if (i < 0 || j < 0 || i >= CityLayout.Blocks || j >= CityLayout.Blocks)
+                continue;
+            var corner = centre + new Vector3(sx * (CityLayout.Width(a) + r) / 2f, 0f, sz * (CityLayout.Width(b) + r) / 2f);
+            Surface(site, CityPalette.Asphalt, corner, new Vector2(r, r));
         }
     }
 
@@ -52,7 +68,8 @@ public static class CityRoads
     public static void Mark(StaticGeometry geometry, Material material, float x, float z, float sizeX, float sizeZ) =>
         geometry.Add(Primitives.Plane, material, new Vector3(x, CityLayout.RoadTop + MarkLift, z), new Vector3(sizeX, 1f, sizeZ));
 
-    private static void Segment(CitySite site, int k, float from, float to, bool alongX)
+    /// <summary>Street <paramref name="k"/> between its crossings with lines <paramref name="a"/> and a + 1.</summary>
+    private static void Segment(CitySite site, int k, int a, float from, float to, bool alongX)
     {
         var geometry = site.Geometry;
         float line = CityLayout.Line(k);
@@ -69,16 +86,23 @@ public static class CityRoads
         Surface(site, CityPalette.Asphalt, At(middle, 0f), alongX ? new Vector2(length, width) : new Vector2(width, length));
 
         const float crossing = 4f;
-        float markedFrom = from + crossing + 2f;
-        float markedTo = to - crossing - 2f;
-        bool ring = k == 0 || k == CityLayout.Blocks;
-        if (ring)
+        // Past a rounded corner the zebra and the lines start where the kerb runs straight again.
+        float zebraFrom = from + (CityLayout.IsBigCrossing(k, a) ? CityLayout.CornerRadius : 0f);
+        float zebraTo = to - (CityLayout.IsBigCrossing(k, a + 1) ? CityLayout.CornerRadius : 0f);
+        float markedFrom = zebraFrom + crossing + 2f;
+        float markedTo = zebraTo - crossing - 2f;
+        if (CityLayout.IsAvenue(k))
         {
-            // The ring: a double yellow centre line and white edge lines, unbroken between crossings.
+            // An avenue: a double yellow centre line, white edge lines, and two lanes each way.
             Paint(CityPalette.YellowMark, middle, -0.2f, markedTo - markedFrom, 0.15f);
             Paint(CityPalette.YellowMark, middle, 0.2f, markedTo - markedFrom, 0.15f);
             Paint(CityPalette.LaneMark, middle, -width / 2f + 0.6f, length, 0.2f);
             Paint(CityPalette.LaneMark, middle, width / 2f - 0.6f, length, 0.2f);
+            for (float d = markedFrom; d + 3f <= markedTo; d += 9f)
+            {
+                Paint(CityPalette.LaneMark, d + 1.5f, -width / 4f, 3f, 0.15f);
+                Paint(CityPalette.LaneMark, d + 1.5f, width / 4f, 3f, 0.15f);
+            }
         }
         else
         {
@@ -88,8 +112,8 @@ public static class CityRoads
         // Zebra crossings at both ends: stripes along the road, side by side across it.
         for (float across = -width / 2f + 1f; across <= width / 2f - 1f; across += 1.1f)
         {
-            Paint(CityPalette.LaneMark, from + 1f + crossing / 2f, across, crossing, 0.55f);
-            Paint(CityPalette.LaneMark, to - 1f - crossing / 2f, across, crossing, 0.55f);
+            Paint(CityPalette.LaneMark, zebraFrom + 1f + crossing / 2f, across, crossing, 0.55f);
+            Paint(CityPalette.LaneMark, zebraTo - 1f - crossing / 2f, across, crossing, 0.55f);
         }
     }
 }

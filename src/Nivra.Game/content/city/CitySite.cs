@@ -15,6 +15,7 @@ public sealed class CitySite
     public CitySite(Transform root, int seed)
     {
         Root = root;
+        Geometry = new StaticGeometry(TileSize, buildsMeshes: Runtime.Require.DrawsScene);
         Random = new Random(seed);
         Roads = new GameObject("Road colliders") { Tag = CityRoads.RoadTag };
         Roads.Transform.SetParent(root, worldPositionStays: false);
@@ -26,7 +27,7 @@ public sealed class CitySite
 
     public const string ParkedCarTag = "ParkedCar";
 
-    public StaticGeometry Geometry { get; } = new(TileSize);
+    public StaticGeometry Geometry { get; }
 
     public GameObject Roads { get; }
 

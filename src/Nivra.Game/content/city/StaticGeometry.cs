@@ -12,12 +12,18 @@ namespace Nivra.Content;
 public sealed class StaticGeometry
 {
     private readonly float _tileSize;
+    private readonly bool _buildsMeshes;
     private readonly Dictionary<(int X, int Z), Tile> _tiles = new();
 
     /// <summary>Metres across below which a round shape is drawn coarse.</summary>
     public const float SmallShape = 5f;
 
-    public StaticGeometry(float tileSize) => _tileSize = tileSize;
+    /// <summary>Tiles <paramref name="tileSize"/> metres across; in a world nothing draws (a bot's), <paramref name="buildsMeshes"/> is false and shapes are only counted.</summary>
+    public StaticGeometry(float tileSize, bool buildsMeshes = true)
+    {
+        _tileSize = tileSize;
+        _buildsMeshes = buildsMeshes;
+    }
 
     public int ShapeCount { get; private set; }
 
@@ -33,6 +39,9 @@ public sealed class StaticGeometry
     /// </summary>
     public void Add(Mesh mesh, Material material, Matrix4x4 transform)
     {
+        ShapeCount++;
+        if (!_buildsMeshes)
+            return;
         float size = MathF.Max(new Vector3(transform.M11, transform.M12, transform.M13).Length(),
             MathF.Max(new Vector3(transform.M21, transform.M22, transform.M23).Length(), new Vector3(transform.M31, transform.M32, transform.M33).Length()));
         if (size < SmallShape && mesh.LowDetail is { } coarse)
@@ -42,7 +51,6 @@ public sealed class StaticGeometry
         if (!_tiles.TryGetValue(key, out var tile))
             _tiles[key] = tile = new Tile();
         tile.Add(mesh, material, transform);
-        ShapeCount++;
     }
 
     /// <summary>Makes one object per tile under <paramref name="parent"/>; returns how many.</summary>

@@ -6,14 +6,14 @@ using Nivra.Engine.UI;
 namespace Nivra;
 
 /// <summary>
-/// Builds the start-up scene: the persistent <see cref="Managers"/> object, the start-up bar, the
-/// gate and its (closed) update dialog.
+/// Builds the start-up scene: the persistent <see cref="Managers"/> object (with the quit's last
+/// coin sync), the start-up bar, the gate and its (closed) update dialog.
 /// </summary>
 internal static class StartupSceneBuilder
 {
     public static void Build(Scene scene, GameOptions options)
     {
-        new GameObject("Managers").AddComponent<Managers>();
+        new GameObject("Managers").AddComponent<Managers>().GameObject.AddComponent<QuitSync>();
         new GameObject("LanguageManager").AddComponent<LanguageManager>();
 
         var canvas = UiBuilder.Canvas("StartupCanvas");

@@ -22,7 +22,10 @@ internal static class WorldCameras
         walking.Transform.Position = new Vector3(0, 60, 140);
         walking.Transform.LookAt(Vector3.Zero);
         walking.AddComponent<ThirdPersonCamera>().Enabled = false;
-        walking.AddComponent<CameraFollower>().Enabled = false;
+        // Quicker than the character turns (150 degrees a second), so the view keeps behind it.
+        var follower = walking.AddComponent<CameraFollower>();
+        follower.TurnRate = 200f;
+        follower.Enabled = false;
         walking.AddComponent<RotateCameraAround>().Enabled = false;
         manager.PlayerCamera = walking;
 

@@ -1,13 +1,14 @@
 using System.Numerics;
 using Nivra.Engine;
 using Nivra.Engine.UI;
+using Nivra.Vehicles;
 
 namespace Nivra;
 
 /// <summary>
 /// Builds the in-world canvas the game manager switches: coins top right, the round buttons along
-/// the top left, the walking and the driving control sets (driving: pedals bottom left and right,
-/// speed and fuel bottom right), the context buttons above the pedals, and the frames of the panels
+/// the top left, the walking and the driving control sets (driving: speed and fuel bottom right,
+/// the on-screen pedals bottom left and right when the setting asks for them), the context buttons above the pedals, and the frames of the panels
 /// the manager references, which their own components fill. The composer hides the canvas once
 /// every view is under it; the first spawn shows it.
 /// </summary>
@@ -68,7 +69,9 @@ internal static class WorldHudView
         var coins = UiBuilder.Placed("Coins", hud, new Vector2(1f, 0f), new Vector2(190, 48), new Vector2(-115, 40));
         UiBuilder.Fill(coins, Glass, cornerRadius: 24f);
         UiBuilder.Fill(UiBuilder.Placed("CoinIcon", coins.Transform, new Vector2(0f, 0.5f), new Vector2(30, 30), new Vector2(28, 0)), Coin, cornerRadius: 15f);
-        return UiBuilder.Label(UiBuilder.Placed("gold_txt", coins.Transform, new Vector2(1f, 0.5f), new Vector2(130, 44), new Vector2(-80, 0)), "0", 24, TextAnchor.MiddleRight);
+        var amount = UiBuilder.Label(UiBuilder.Placed("gold_txt", coins.Transform, new Vector2(1f, 0.5f), new Vector2(130, 44), new Vector2(-80, 0)), "0", 24, TextAnchor.MiddleRight);
+        amount.GameObject.AddComponent<CoinCounter>();
+        return amount;
     }
 
     // Players list, map, settings, garage, shop and microphone; the panels a later owner builds
@@ -116,7 +119,7 @@ internal static class WorldHudView
         label.Content = Localization.Get("Sit");
         sit.OnClick.AddListener(manager.SeatingAnmiBtnEvent);
         UiBuilder.Label(UiBuilder.Placed("Hint", set.Transform, new Vector2(0f, 1f), new Vector2(560, 30), new Vector2(300, -28)),
-            Localization.Get("W A S D walk   E get in   drag to look"), 16, TextAnchor.MiddleLeft);
+            Localization.Get("W S walk   A D turn   E get in   drag to look"), 16, TextAnchor.MiddleLeft);
         return set;
     }
 
@@ -126,22 +129,40 @@ internal static class WorldHudView
         var drag = UiBuilder.Stretched("UIDrageCamera", set.Transform);
         UiBuilder.Fill(drag, Color.Clear);
         drag.AddComponent<UIDrageCamera>().rotateCamera = manager.CarRCCCamera?.GetComponent<RotateCamera>();
-        Pedal(set.Transform, "Left", Localization.Get("Left"), PedalKind.SteerLeft, new Vector2(0f, 1f), new Vector2(70, -80));
-        Pedal(set.Transform, "Right", Localization.Get("Right"), PedalKind.SteerRight, new Vector2(0f, 1f), new Vector2(180, -80));
-        Pedal(set.Transform, "Brake", Localization.Get("Brake"), PedalKind.Brake, new Vector2(1f, 1f), new Vector2(-290, -80));
-        Pedal(set.Transform, "Gas", Localization.Get("Gas"), PedalKind.Throttle, new Vector2(1f, 1f), new Vector2(-180, -80));
-        Pedal(set.Transform, "Handbrake", Localization.Get("Handbrake"), PedalKind.Handbrake, new Vector2(1f, 1f), new Vector2(-70, -80));
+        var pedals = UiBuilder.Stretched("Pedals", set.Transform);
+        Pedal(pedals.Transform, "Left", Localization.Get("Left"), PedalKind.SteerLeft, new Vector2(0f, 1f), new Vector2(70, -80));
+        Pedal(pedals.Transform, "Right", Localization.Get("Right"), PedalKind.SteerRight, new Vector2(0f, 1f), new Vector2(180, -80));
+        Pedal(pedals.Transform, "Brake", Localization.Get("Brake"), PedalKind.Brake, new Vector2(1f, 1f), new Vector2(-290, -80));
+        Pedal(pedals.Transform, "Gas", Localization.Get("Gas"), PedalKind.Throttle, new Vector2(1f, 1f), new Vector2(-180, -80));
+        Pedal(pedals.Transform, "Handbrake", Localization.Get("Handbrake"), PedalKind.Handbrake, new Vector2(1f, 1f), new Vector2(-70, -80));
 
-        var gauges = UiBuilder.Placed("Gauges", set.Transform, new Vector2(1f, 1f), new Vector2(220, 70), new Vector2(-130, -200));
+        var gauges = UiBuilder.Placed("Gauges", set.Transform, new Vector2(1f, 1f), new Vector2(210, 104), new Vector2(-125, -72));
         UiBuilder.Fill(gauges, Glass, cornerRadius: 14f);
         var component = gauges.AddComponent<DrivingGauges>();
-        component.speedText = UiBuilder.Label(UiBuilder.Placed("Speed", gauges.Transform, new Vector2(0.5f, 0f), new Vector2(200, 36), new Vector2(0, 22)), "0 km/h", 26);
-        var track = UiBuilder.Placed("Fuel", gauges.Transform, new Vector2(0.5f, 1f), new Vector2(180, 12), new Vector2(0, -16));
+        component.speedText = UiBuilder.Label(UiBuilder.Placed("Speed", gauges.Transform, new Vector2(0.5f, 0f), new Vector2(190, 50), new Vector2(0, 32)), "0", 46);
+        var unit = UiBuilder.Label(UiBuilder.Placed("Unit", gauges.Transform, new Vector2(0.5f, 0f), new Vector2(190, 20), new Vector2(0, 66)), Localization.Get("km/h"), 16);
+        unit.Color = UiBuilder.AccentColor;
+        var track = UiBuilder.Placed("Fuel", gauges.Transform, new Vector2(0.5f, 1f), new Vector2(180, 10), new Vector2(0, -12));
         UiBuilder.Fill(track, Neutral, cornerRadius: 6f);
         var fill = UiBuilder.Fill(UiBuilder.Stretched("FuelFill", track.Transform), Coin, cornerRadius: 6f);
         fill.Filled = true;
         component.fuelBar = fill;
+        var wanted = set.AddComponent<OnScreenPedals>();
+        wanted.pedals = pedals;
+        wanted.gauges = RectTransform.Of(gauges);
+        ResetCarButton(set.Transform);
         return set;
+    }
+
+    // Top right under the coins, away from the pedals: frees a car that is stuck or on its roof.
+    private static void ResetCarButton(Transform driving)
+    {
+        var reset = CarResetButton.Build(driving, () => VehicleKit.ActivePlayerVehicle);
+        var rect = RectTransform.Of(reset.Button.GameObject);
+        rect.AnchorMin = rect.AnchorMax = new Vector2(1f, 0f);
+        rect.AnchoredPosition = new Vector2(-115, 100);
+        reset.Button.GameObject.GetComponent<Image>()!.Color = Glass;
+        reset.Button.GetComponentInChildren<Text>(includeInactive: true)!.Content = Localization.Get(CarResetButton.Label);
     }
 
     private static void Pedal(Transform parent, string name, string text, PedalKind kind, Vector2 anchor, Vector2 offset)
@@ -167,13 +188,14 @@ internal static class WorldHudView
 
     private static void Guide(Transform canvas)
     {
-        var panel = UiBuilder.CentredPanel("FirstRunGuide", canvas, new Vector2(660, 440), cornerRadius: 16f);
+        var panel = UiBuilder.CentredPanel("FirstRunGuide", canvas, new Vector2(660, 500), cornerRadius: 16f);
         UiBuilder.Title(panel.Transform, Localization.Get("Welcome to the city"));
         string[] lines =
         {
-            Localization.Get("Walk with W A S D; drag or hold the right mouse button to look around."),
+            Localization.Get("Walk with W and S, turn with A and D; drag or hold the right mouse button to look around."),
             Localization.Get("Walk up to your car and press E to get in (E again to get out)."),
             Localization.Get("Drive with W and S, steer with A and D."),
+            Localization.Get("Stuck? Press R or the Reset car button: the car goes back on the nearest road."),
             Localization.Get("Above 80 km/h on a road, pull the handbrake (Space) and slide: every second of drift earns a coin."),
             Localization.Get("Spend coins in the garage, west of the square on the street to the south. Press M for the map."),
         };
@@ -181,7 +203,12 @@ internal static class WorldHudView
             UiBuilder.Label(UiBuilder.Placed("Line" + i, panel.Transform, new Vector2(0.5f, 0f), new Vector2(600, 50), new Vector2(0, 100 + i * 54)), lines[i], 17);
         var (ok, label) = UiBuilder.Button("GotIt", panel.Transform, new Vector2(1f, 1f), new Vector2(180, 52), new Vector2(-110, -44), UiBuilder.AccentColor);
         label.Content = Localization.Get("Got it");
-        panel.AddComponent<FirstRunGuide>().dismissButton = ok;
+        var guide = panel.AddComponent<FirstRunGuide>();
+        guide.dismissButton = ok;
+        // Esc puts it away like "Got it"; the player may try the keys it names while it is up.
+        var modal = panel.AddComponent<ModalPanel>();
+        modal.Close = guide.Dismiss;
+        modal.HoldsGameKeys = false;
     }
 
     private static void ExitRetry(GameManager manager)
@@ -206,6 +233,7 @@ internal static class WorldHudView
         UiBuilder.Title(panel.Transform, title, 600);
         var close = UiBuilder.CloseButton(panel.Transform);
         close.OnClick.AddListener(() => panel.SetActive(false));
+        panel.AddComponent<ModalPanel>();
         panel.SetActive(false);
         return panel;
     }

@@ -31,6 +31,7 @@ public sealed partial class MultiplayerBridge
         s.ObjectCreated += OnObjectCreated;
         s.ObjectDestroyed += OnObjectDestroyed;
         s.RpcReceived += OnRpc;
+        s.KickVoided += OnKickVoided;
     }
 
     private void Unsubscribe()
@@ -57,6 +58,7 @@ public sealed partial class MultiplayerBridge
         s.ObjectCreated -= OnObjectCreated;
         s.ObjectDestroyed -= OnObjectDestroyed;
         s.RpcReceived -= OnRpc;
+        s.KickVoided -= OnKickVoided;
     }
 
     private void OnConnected() => Broadcast(c => c.OnConnected());

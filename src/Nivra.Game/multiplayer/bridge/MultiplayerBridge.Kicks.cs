@@ -11,4 +11,7 @@ public sealed partial class MultiplayerBridge
 
     /// <summary>Asks the room server to remove <paramref name="target"/> on a paid kick's receipt; he hears of it as a call on <paramref name="view"/>.</summary>
     public bool Kick(NetworkView view, NetPlayer target, string receipt) => Service.Kick(view.ViewId, target.ActorNumber, receipt);
+
+    // The kicked player had left before the kick arrived: the coins paid for it come back.
+    private static void OnKickVoided(string voucher) => PlayFab.PlayFabManager.Instance?.RefundKick(voucher);
 }

@@ -8,4 +8,6 @@ public sealed partial class BackendAdapter
 
     public Task<KickPurchaseResponse> PurchaseKickAsync(string room, int actor, string playerName, CancellationToken ct = default) =>
         client.PurchaseKickAsync(room, actor, playerName, ct);
+
+    public Task<AddCurrencyResponse> RefundKickAsync(string voucher, CancellationToken ct = default) => client.RefundKickAsync(voucher, ct);
 }

@@ -6,6 +6,9 @@ public sealed record KickPlayerMessage(int ViewId, int TargetActor, string Recei
     /// <summary>The call the kicked player receives, with the kicker's name; clients may not send it.</summary>
     public const string CallName = "KickPlayer";
 
+    /// <summary>The room's kick notice; relayed from a player only just after he carried out a paid kick, naming its player first.</summary>
+    public const string NoticeCallName = "receiveChatKickMessageRoom";
+
     public MessageId Id => MessageId.KickPlayer;
 
     public void WriteBody(PacketWriter writer)
