@@ -68,4 +68,59 @@ public sealed class WorldPanelTests
         game.Run();
         Assert.True(game.Failure is null, game.Failure);
     }
+
+    // Regression: after a rewarded advert the HUD stayed at 0 until the coins store closed, and
+    // the clothes shop's counter showed 0 the whole time.
+    [WindowFact("xdotool")]
+    public async Task Every_coin_display_shows_the_balance_after_rewarded_adverts_and_after_a_purchase()
+    {
+        await using var game = await GameWindow.StartAsync();
+        Store.CoinsStoreManager store = null!;
+        game.IntoTheWorld().Then("the coins store", () =>
+        {
+            store = DialogManager.Instance!.coinsStoreManager!;
+            store.GameObject.SetActive(true);
+        });
+        for (int view = 1; view <= 4; view++)
+        {
+            int expected = 50 * view;
+            // The free-coins button, bottom right of the store, clicked as a player does; then yes, then the advert's close.
+            game.Then($"advert {view} offered", () => store.FreeCoinsButton.IsActiveAndEnabled, () => { })
+                .Wait(3)
+                .Xdotool($"free coins {view}", "mousemove --window %1 820 512 click 1")
+                .Then($"the question {view}", () => DialogManager.Instance!.IsOpen, () => DialogManager.Instance!.ConfirmButton.OnClick.Invoke())
+                .Then($"advert {view} shown and run", () => Overlay() is { IsShowing: true, RemainingSeconds: <= 0 }, () => Overlay().Close())
+                .Then($"reward {view}", () => PlayFab.PlayFabManager.Instance!.PlayerMoney == expected, () => { })
+                .Wait(2)
+                .Check($"after advert {view} the HUD and the store both show {expected}, the store still open", () =>
+                    store.GameObject.ActiveSelf && Shown(GameManager.Instance!.gold_txt) == expected && Shown(store.moneyText) == expected);
+        }
+        ProductItem beanie = null!;
+        game.Then("the coins store closed, the clothes shop open", () =>
+            {
+                store.GameObject.SetActive(false);
+                Store.ProductsShopManager.Instance!.OpenClothesStore();
+            })
+            .Then("the shop", () => Store.ProductsShopManager.Instance is { ClothesShopUI.ActiveInHierarchy: true }, () => { })
+            .Wait(5)
+            .Check("the shop's counter shows the balance", () => ShopCoins() == 200)
+            .Then("buying the beanie (180)", () =>
+            {
+                beanie = PlayFab.PlayFabManager.Instance!.ProductItems.Single(p => p.ProductId == "21");
+                DialogManager.Instance!.ShowNewPopUp(DialogManager.RequstedAction.BuyCharClothes, beanie, null, null);
+                DialogManager.Instance.ConfirmButton.OnClick.Invoke();
+            })
+            .Then("the purchase", () => PlayFab.PlayFabManager.Instance!.PlayerMoney == 20 && !beanie.IsLocked, () => { })
+            .Wait(2)
+            .Check("after the purchase the shop and the HUD show 20", () => ShopCoins() == 20 && Shown(GameManager.Instance!.gold_txt) == 20);
+        game.Run();
+        Assert.True(game.Failure is null, game.Failure);
+    }
+
+    private static AdOverlay Overlay() => GameObject.FindObjectOfType<AdOverlay>()!;
+
+    private static int ShopCoins() =>
+        Shown(Store.ProductsShopManager.Instance!.ClothesShopUI!.GetComponentsInChildren<CoinCounter>()[0].target);
+
+    private static int Shown(Text? text) => int.TryParse(text?.Content, out int coins) ? coins : -1;
 }
