@@ -108,7 +108,10 @@ public sealed unsafe class MeshBatch : IDisposable
                         continue;
                     Rlgl.EnableVertexArray(chunk.Vao);
                     BindInstances(first + done);
-                    Rlgl.DrawVertexArrayElementsInstanced(range.First, range.Count, null, slice);
+                    if (chunk.WideIndices)
+                        GlCommands.DrawWideElementsInstanced(range.First, range.Count, slice);
+                    else
+                        Rlgl.DrawVertexArrayElementsInstanced(range.First, range.Count, null, slice);
                     calls++;
                     triangles += (long)range.Count / 3 * slice;
                 }

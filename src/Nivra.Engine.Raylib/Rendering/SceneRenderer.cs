@@ -98,6 +98,7 @@ public sealed partial class SceneRenderer : IDisposable
         OrderBatches();
 
         Rlgl.EnableShader(_shader.Id);
+        SceneShader.DefaultVertexColorToWhite();
         _shader.SetView(viewProjection, eye);
         SetLighting(runtime);
         Rlgl.EnableDepthTest();
