@@ -21,6 +21,19 @@ public sealed partial class BackendClient
         Remember(await PostAsync(BackendRoutes.LoginApple, new AppleLoginRequest { IdentityToken = identityToken, InfoRequest = info ?? InfoRequest.All },
             Json.AppleLoginRequest, Json.LoginResponse, ct).ConfigureAwait(false));
 
+    /// <summary>The OpenID providers this backend signs players in with.</summary>
+    public async Task<IReadOnlyList<OpenIdProviderInfo>> GetSignInProvidersAsync(CancellationToken ct = default) =>
+        (await SendAsync(HttpMethod.Get, BackendRoutes.SignInProviders, null, Json.DevAccountRequest, Json.OpenIdProvidersResponse, ct).ConfigureAwait(false)).Providers;
+
+    /// <summary>Logs in with an OpenID provider's authorization code, creating the account when none exists.</summary>
+    public async Task<LoginResponse> LoginWithOpenIdAsync(OpenIdLoginRequest request, CancellationToken ct = default) =>
+        Remember(await PostAsync(BackendRoutes.LoginOpenId, request with { InfoRequest = request.InfoRequest ?? InfoRequest.All },
+            Json.OpenIdLoginRequest, Json.LoginResponse, ct).ConfigureAwait(false));
+
+    /// <summary>Links the OpenID provider's account of the code to the logged-in player; code 1011 when it belongs to another player.</summary>
+    public Task<LinkResponse> LinkOpenIdAsync(OpenIdLoginRequest request, CancellationToken ct = default) =>
+        PostAsync(BackendRoutes.LinkOpenId, request, Json.OpenIdLoginRequest, Json.LinkResponse, ct);
+
     /// <summary>Links a Google account to the logged-in player; code 1011 when it belongs to another player.</summary>
     public Task<LinkResponse> LinkGoogleAsync(string serverAuthCode, CancellationToken ct = default) =>
         PostAsync(BackendRoutes.LinkGoogle, new GoogleLoginRequest { ServerAuthCode = serverAuthCode }, Json.GoogleLoginRequest, Json.LinkResponse, ct);

@@ -43,6 +43,9 @@ public static class BackendErrorCodes
 
     /// <summary>The remote configuration's "isCanKick" is off: no kick is sold, nothing is charged.</summary>
     public const int KicksOff = 2041;
+
+    /// <summary>The OpenID provider's discovery document or keys could not be read; nothing changed, try again later.</summary>
+    public const int SignInProviderUnavailable = 2042;
     public const int InternalError = 2099;
 
     /// <summary>Client-side only: the service could not be reached or did not answer.</summary>

@@ -28,6 +28,9 @@ public sealed class BackendServer : IAsyncDisposable
 
     private static readonly TimeSpan PurgeEvery = TimeSpan.FromHours(1);
 
+    /// <summary>For the OpenID providers' discovery documents, keys and token endpoints; one per process, as sockets are.</summary>
+    private static readonly HttpClient SignInHttp = new() { Timeout = TimeSpan.FromSeconds(10) };
+
     private readonly WebApplication _app;
     private readonly BackendServices _services;
     private readonly Timer _purge;
@@ -87,6 +90,11 @@ public sealed class BackendServer : IAsyncDisposable
             }
             var address = app.Urls.First();
             services.Log.LogInformation("Backend started on {Address}", address);
+            if (services.DevOpenId is { } dev)
+            {
+                dev.Issuer = address.TrimEnd('/');
+                services.OpenId.AddDevelopmentProvider(dev.Issuer, Providers.Google, Providers.Apple);
+            }
             if (options.EnableDevelopmentSignIn && !BindAddress.IsLoopback(options.Url))
             {
                 services.Log.LogWarning("WARNING: the development sign-in is on at {Address}, beyond this machine: anyone who reaches it can sign in as any account. " +
@@ -168,7 +176,11 @@ public sealed class BackendServer : IAsyncDisposable
                 new RemoteConfigService(seed, options.VersionCode, options.DataDirectory, log, shared),
                 new CreditPolicy(options.CreditCoinsPerSecond, options.CreditBankCap, options.RewardedAdAllowancePerDay),
                 log,
-                new FoldedLog(log, options.Time, TimeSpan.FromMinutes(1)));
+                new FoldedLog(log, options.Time, TimeSpan.FromMinutes(1)))
+            {
+                OpenId = new OpenIdSignIn(options.OpenIdProviders, options.Time, SignInHttp),
+                DevOpenId = options.EnableDevelopmentSignIn ? new DevOpenIdProvider(store, options.Time, OpenIdKey.Load(options.DataDirectory, shared), key) : null,
+            };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -268,6 +280,8 @@ public sealed class BackendServer : IAsyncDisposable
         Push.PushEndpoints.Map(app, services);
         AdvertEndpoints.Map(app, services);
         RoomPassEndpoints.Map(app, services);
+        OpenIdEndpoints.Map(app, services);
+        services.DevOpenId?.Map(app);
         app.MapFallback(context => throw new ApiError(404, BackendErrorCodes.RouteNotFound, "RouteNotFound",
             "The game sent a request the service does not know.", $"{context.Request.Method} {context.Request.Path} is not a route"));
     }

@@ -8,10 +8,13 @@ public static class CommandLine
     public const string Usage =
         "usage: Nivra.Backend [--urls URL] [--data DIR] [--admin-key KEY] [--version-code N] [--credit-cap COINS] [--credit-rate COINS_PER_S] [--seed FILE] [--dev-signin on|off|public]\n" +
         "                    [--player-rate REQUESTS_PER_S] [--signin-rate REQUESTS_PER_S] [--store postgres://USER:PASSWORD@HOST:PORT/DB] [--room-key-file PATH] [--node-id NAME]\n" +
+        "                    [--interstitial-interval SECONDS]\n" +
+        "                    [--openid-google ISSUER,CLIENT_ID] [--openid-apple ISSUER,CLIENT_ID] (secrets: NIVRA_OPENID_GOOGLE_SECRET, NIVRA_OPENID_APPLE_SECRET)\n" +
         "environment: NIVRA_BACKEND_URLS, NIVRA_BACKEND_DATA, NIVRA_BACKEND_ADMIN_KEY, NIVRA_BACKEND_VERSION_CODE,\n" +
         "             NIVRA_BACKEND_CREDIT_CAP, NIVRA_BACKEND_CREDIT_RATE, NIVRA_BACKEND_SEED,\n" +
         "             NIVRA_BACKEND_DEV_SIGNIN, NIVRA_BACKEND_PLAYER_RATE, NIVRA_BACKEND_SIGNIN_RATE,\n" +
-        "             NIVRA_BACKEND_STORE, NIVRA_BACKEND_NODE_ID, NIVRA_ROOM_KEY (the key shared with the room servers)";
+        "             NIVRA_BACKEND_STORE, NIVRA_BACKEND_NODE_ID, NIVRA_BACKEND_INTERSTITIAL_INTERVAL,\n" +
+        "             NIVRA_ROOM_KEY (the key shared with the room servers)";
 
     /// <summary>Null when a flag is unknown or a value does not parse.</summary>
     public static BackendOptions? Parse(string[] args, Func<string, string?> env)
@@ -29,8 +32,11 @@ public static class CommandLine
             ["--store"] = env("NIVRA_BACKEND_STORE"),
             ["--player-rate"] = env("NIVRA_BACKEND_PLAYER_RATE"),
             ["--signin-rate"] = env("NIVRA_BACKEND_SIGNIN_RATE"),
+            ["--interstitial-interval"] = env("NIVRA_BACKEND_INTERSTITIAL_INTERVAL"),
             ["--room-key-file"] = null,
             ["--node-id"] = env("NIVRA_BACKEND_NODE_ID"),
+            ["--openid-google"] = env("NIVRA_OPENID_GOOGLE"),
+            ["--openid-apple"] = env("NIVRA_OPENID_APPLE"),
         };
         for (var i = 0; i < args.Length; i++)
         {
@@ -69,6 +75,26 @@ public static class CommandLine
         {
             return null;
         }
+        var providers = new List<SignIn.OpenIdProviderOptions>();
+        foreach (var name in new[] { "google", "apple" })
+        {
+            if (values["--openid-" + name] is not { } given)
+            {
+                continue;
+            }
+            // ISSUER,CLIENT_ID; a client secret only from the environment, so it never sits on a command line.
+            var parts = given.Split(',', StringSplitOptions.TrimEntries);
+            if (parts.Length != 2 || !Uri.TryCreate(parts[0], UriKind.Absolute, out _) || parts[1].Length == 0)
+            {
+                return null;
+            }
+            providers.Add(new SignIn.OpenIdProviderOptions(name, parts[0], parts[1], env($"NIVRA_OPENID_{name.ToUpperInvariant()}_SECRET")));
+        }
+        int interstitialInterval = defaults.InterstitialIntervalSeconds;
+        if (values["--interstitial-interval"] is { } ii && (!int.TryParse(ii, NumberStyles.Integer, CultureInfo.InvariantCulture, out interstitialInterval) || interstitialInterval < 0))
+        {
+            return null;
+        }
         var roomKey = values["--room-key-file"] is { } keyFile ? File.ReadAllText(keyFile).Trim() : env("NIVRA_ROOM_KEY");
         // Several URLs separated by ';' are allowed by the host convention; we bind the first.
         var url = values["--urls"]?.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
@@ -90,6 +116,8 @@ public static class CommandLine
             AddressSignInBurst = Math.Max(defaults.AddressSignInBurst, signInRate * 10),
             RoomKey = roomKey is { Length: > 0 } ? roomKey : null,
             NodeId = values["--node-id"] ?? defaults.NodeId,
+            OpenIdProviders = providers,
+            InterstitialIntervalSeconds = interstitialInterval,
         };
     }
 

@@ -32,21 +32,21 @@ public static class AuthEndpoints
         });
         app.MapPost(BackendRoutes.LinkGoogle, async context =>
         {
-            var playerId = s.Sessions.Authenticate(context);
+            var playerId = await s.Sessions.AuthenticateAsync(context);
             var request = await Json.ReadAsync(context, Json.Types.GoogleLoginRequest);
             var account = await s.SignIn.RedeemGoogleCodeAsync(request.ServerAuthCode);
             await LinkAsync(context, s, playerId, Providers.Google, account);
         });
         app.MapPost(BackendRoutes.LinkApple, async context =>
         {
-            var playerId = s.Sessions.Authenticate(context);
+            var playerId = await s.Sessions.AuthenticateAsync(context);
             var request = await Json.ReadAsync(context, Json.Types.AppleLoginRequest);
             var account = await s.SignIn.RedeemAppleTokenAsync(request.IdentityToken);
             await LinkAsync(context, s, playerId, Providers.Apple, account);
         });
     }
 
-    private static async Task LoginAsync(HttpContext context, BackendServices s, string provider, string subject, InfoRequest? parts)
+    internal static async Task LoginAsync(HttpContext context, BackendServices s, string provider, string subject, InfoRequest? parts)
     {
         var (playerId, created) = await s.Store.FindOrCreatePlayerAsync(provider, subject, s.NowMs);
         var (ticket, expires) = await s.Sessions.IssueAsync(playerId);
@@ -54,12 +54,12 @@ public static class AuthEndpoints
         {
             s.Log.LogInformation("New player {PlayerId} by {Provider} login", playerId, provider);
         }
-        var info = s.Store.GetPlayerInfo(playerId, parts ?? InfoRequest.All, s.Seed.TitleData);
+        var info = await s.Store.GetPlayerInfoAsync(playerId, parts ?? InfoRequest.All, s.Seed.TitleData);
         await Json.Ok(new LoginResponse { PlayerId = playerId, SessionTicket = ticket, TicketExpires = expires, NewlyCreated = created, Info = info },
             Json.Types.LoginResponse).ExecuteAsync(context);
     }
 
-    private static async Task LinkAsync(HttpContext context, BackendServices s, string playerId, string provider, string subject)
+    internal static async Task LinkAsync(HttpContext context, BackendServices s, string playerId, string provider, string subject)
     {
         try
         {

@@ -22,5 +22,11 @@ public sealed record BackendServices(
     ILogger Log,
     FoldedLog Folded)
 {
+    /// <summary>Sign-in with OpenID providers (the development one included).</summary>
+    public required OpenIdSignIn OpenId { get; init; }
+
+    /// <summary>The development OpenID provider, when the development sign-in is on.</summary>
+    public DevOpenIdProvider? DevOpenId { get; init; }
+
     public long NowMs => Options.Time.GetUtcNow().ToUnixTimeMilliseconds();
 }

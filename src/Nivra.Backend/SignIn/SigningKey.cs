@@ -29,18 +29,7 @@ public static class SigningKey
             return Decode(File.ReadAllText(path).Trim(), path);
         }
         var key = RandomNumberGenerator.GetBytes(32);
-        var temp = path + ".tmp";
-        // Owner-only from the moment it exists: set afterwards, the key would be readable by others for a while.
-        var create = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
-        if (!OperatingSystem.IsWindows())
-        {
-            create.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        }
-        using (var file = new StreamWriter(temp, create))
-        {
-            file.Write(Convert.ToBase64String(key));
-        }
-        File.Move(temp, path, overwrite: false);
+        OwnerOnlyFiles.WriteNew(path, Convert.ToBase64String(key));
         return key;
     }
 

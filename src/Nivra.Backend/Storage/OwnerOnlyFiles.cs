@@ -8,6 +8,25 @@ public static class OwnerOnlyFiles
 {
     private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
+    /// <summary>
+    /// Writes a secret (a key) to a new file, owner-only from the moment it exists: set afterwards, it
+    /// would be readable by others for a while. Written aside and moved, so a crash leaves no half key.
+    /// </summary>
+    public static void WriteNew(string path, string text)
+    {
+        var temp = path + ".tmp";
+        var create = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
+        if (!OperatingSystem.IsWindows())
+        {
+            create.UnixCreateMode = OwnerOnly;
+        }
+        using (var file = new StreamWriter(temp, create))
+        {
+            file.Write(text);
+        }
+        File.Move(temp, path, overwrite: false);
+    }
+
     /// <summary>Creates the empty database file owner-only, or narrows the mode of an existing one and its companions.</summary>
     public static void Prepare(string databasePath)
     {

@@ -29,6 +29,24 @@ public static class MapPictures
         return picture;
     }
 
+    /// <summary>A round badge in <paramref name="fill"/> with a white ring and a dark rim: a place on the map.</summary>
+    public static Picture Badge(string name, Color fill)
+    {
+        var picture = new Picture(name, IconPixels, IconPixels);
+        var rim = new Color(0.08f, 0.09f, 0.12f, 1f);
+        float c = (IconPixels - 1) / 2f;
+        for (int y = 0; y < IconPixels; y++)
+        {
+            for (int x = 0; x < IconPixels; x++)
+            {
+                float d = Vector2.Distance(new Vector2(x, y), new Vector2(c, c)) / c;
+                picture.SetPixel(x, y, d > 1f ? Color.Clear : d > 0.84f ? rim : d > 0.62f ? Color.White : fill);
+            }
+        }
+        picture.MarkChanged();
+        return picture;
+    }
+
     // A chevron from the top centre down to the two lower corners, notched at the bottom.
     private static bool InArrow(float u, float v)
     {

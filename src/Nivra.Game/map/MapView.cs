@@ -31,6 +31,9 @@ public static class MapView
         title.GameObject.AddComponent<TranslatedText>().param = "Map";
         var close = UiBuilder.CloseButton(panel.Transform);
         close.OnClick.AddListener(map.ToggleMap);
+        var modal = panel.AddComponent<ModalPanel>();
+        modal.Close = map.ToggleMap;
+        modal.PassKeys = [map.activationKey];
         // In Arabic the close button goes to the top left, as on the other panels.
         panel.AddComponent<RightToLeftLayout>().Add(RectTransform.Of(close.GameObject));
         var hint = UiBuilder.Text(panel.Transform, "Hint", "", 16, TextAnchor.MiddleCenter, new Vector2(1060, 30));
@@ -51,6 +54,8 @@ public static class MapView
         map.myPlayerIcon = MapPictures.PlayerArrow("MyPlayerIcon", UiBuilder.AccentColor);
         map.OtherPlayerIcon = MapPictures.PlayerArrow("OtherPlayerIcon", new Color(0.2f, 0.5f, 0.95f));
         map.mapElements[0].iconSize = new Vector2(34, 34);
+        MapLandmarks.Mark(scroll.Content!, area);
+        MapLandmarks.Legend(panel.Transform, panel.GetComponent<RightToLeftLayout>()!, 850, 90, map.myPlayerIcon!, map.OtherPlayerIcon!);
         root.SetActive(true);
         return map;
     }

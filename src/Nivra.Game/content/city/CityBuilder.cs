@@ -37,10 +37,21 @@ public static class CityBuilder
         city.GarageSpwon = site.Place("GarageSpwon", CityLayout.GarageSpwon);
         city.ClotheStoreSpwon = site.Place("ClotheStoreSpwon", CityLayout.ClotheStoreSpwon);
         city.MapArea = CityMapArea.Build(site, 2f * (CityLayout.RingHalf + 40f));
+        Landmarks(city);
         root.AddComponent<LaneReset>();
         int tiles = site.Geometry.Build(root.Transform, "City tile");
         Log.Info("content", $"city '{scene.Name}' built: {site.Geometry.ShapeCount} shapes merged into {tiles} tiles");
         return city;
+    }
+
+    private static void Landmarks(City city)
+    {
+        var marks = city.MapArea.Landmarks;
+        marks.Add(new MapLandmark(MapLandmarkKind.Garage, city.GarageEntrance.Transform.Position));
+        marks.Add(new MapLandmark(MapLandmarkKind.ClothesShop, city.ClothesShopEntrance.Transform.Position));
+        foreach (var station in city.GasStations)
+            marks.Add(new MapLandmark(MapLandmarkKind.GasStation, station.Transform.Position));
+        marks.Add(new MapLandmark(MapLandmarkKind.DriftingSquare, new Vector3(CityLayout.SquareCentre.X, 0f, CityLayout.SquareCentre.Y)));
     }
 
     private static void Sky()

@@ -72,6 +72,9 @@ public static class CityLayout
 
     public static Vector2 BlockCentre(int i, int j) => new(Line(i) + Spacing / 2f, Line(j) + Spacing / 2f);
 
+    /// <summary>The middle of the drifting square.</summary>
+    public static Vector2 SquareCentre => BlockCentre(4, 3);
+
     /// <summary>On the open square, at its west side: cars line up along +X from here.</summary>
     public static Vector3 Spwon => new(BlockCentre(4, 3).X - 45f, SpawnHeight, BlockCentre(4, 3).Y);
 

@@ -23,6 +23,17 @@ public sealed class CityMapArea
 
     public Picture Picture { get; }
 
+    /// <summary>The places the map labels: the garage, the clothes shop, the gas stations and the drifting square.</summary>
+    public List<MapLandmark> Landmarks { get; } = new();
+
+    /// <summary>Where <paramref name="position"/> lies on the picture: 0..1 across from the left, 0..1 down from the top (north).</summary>
+    public Vector2 OnPicture(Vector3 position)
+    {
+        var centre = Area.Transform.Position;
+        var size = Area.Transform.LocalScale;
+        return new Vector2((position.X - centre.X) / size.X + 0.5f, (position.Z - centre.Z) / size.Z + 0.5f);
+    }
+
     public static CityMapArea Build(CitySite site, float size)
     {
         var area = site.Place("MapArea", Vector3.Zero);
