@@ -32,7 +32,7 @@ public static class AdvertEndpoints
 
         app.MapPost(BackendRoutes.Advert, async context =>
         {
-            var playerId = s.Sessions.Authenticate(context, out var ticketHash);
+            var (playerId, ticketHash) = await s.Sessions.FindAsync(context);
             var request = await Json.ReadAsync(context, Json.Types.AdvertRequest);
             var placement = Check.Text(request.Placement, "Placement", 64);
             if (placement is not (InterstitialPlacement or RewardedPlacement))
@@ -63,7 +63,7 @@ public static class AdvertEndpoints
 
         app.MapPost(BackendRoutes.AdvertShown, async context =>
         {
-            var playerId = s.Sessions.Authenticate(context);
+            var playerId = await s.Sessions.AuthenticateAsync(context);
             var request = await Json.ReadAsync(context, Json.Types.AdvertShownRequest);
             var view = views.Read(Check.Text(request.ViewId, "ViewId", 1024));
             if (view is null || view.PlayerId != playerId || view.Placement != InterstitialPlacement)
@@ -78,7 +78,7 @@ public static class AdvertEndpoints
 
         app.MapPost(BackendRoutes.AdvertReward, async context =>
         {
-            var playerId = s.Sessions.Authenticate(context);
+            var playerId = await s.Sessions.AuthenticateAsync(context);
             var request = await Json.ReadAsync(context, Json.Types.AdvertRewardRequest);
             var viewId = Check.Text(request.ViewId, "ViewId", 1024);
             var now = s.NowMs;

@@ -44,6 +44,7 @@ public static class DialogView
         manager.ConfirmButton.Colors = manager.ConfirmButton.Colors with { NormalColor = UiBuilder.AccentColor, PressedColor = UiBuilder.AccentColor, HighlightedColor = UiBuilder.AccentColor };
         (manager.CancelButton, manager.CancelButtonText) = UiBuilder.Button("CancelButton", panel.Transform, new Vector2(0.5f, 1f), new Vector2(220, 56), new Vector2(-130, -52), Neutral);
         Mirrored(panel, manager.ConfirmButton, manager.CancelButton);
+        frame.AddComponent<ModalPanel>().Close = manager.CloseDialog;
         frame.SetActive(false);
         return manager;
     }
@@ -99,6 +100,8 @@ public static class DialogView
     {
         var panel = UiBuilder.CentredPanel("CoinsStore", canvas, new Vector2(640, 400));
         panel.SetActive(false);
+        PanelBackdrop.Add(panel);
+        panel.AddComponent<ModalPanel>();
         UiBuilder.Title(panel.Transform, Localization.Get("Coins Store"), 500);
         var close = UiBuilder.CloseButton(panel.Transform);
         close.OnClick.AddListener(() => panel.SetActive(false));

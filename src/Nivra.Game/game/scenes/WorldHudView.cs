@@ -209,7 +209,12 @@ internal static class WorldHudView
             UiBuilder.Label(UiBuilder.Placed("Line" + i, panel.Transform, new Vector2(0.5f, 0f), new Vector2(600, 50), new Vector2(0, 100 + i * 54)), lines[i], 17);
         var (ok, label) = UiBuilder.Button("GotIt", panel.Transform, new Vector2(1f, 1f), new Vector2(180, 52), new Vector2(-110, -44), UiBuilder.AccentColor);
         label.Content = Localization.Get("Got it");
-        panel.AddComponent<FirstRunGuide>().dismissButton = ok;
+        var guide = panel.AddComponent<FirstRunGuide>();
+        guide.dismissButton = ok;
+        // Esc puts it away like "Got it"; the player may try the keys it names while it is up.
+        var modal = panel.AddComponent<ModalPanel>();
+        modal.Close = guide.Dismiss;
+        modal.HoldsGameKeys = false;
     }
 
     private static void ExitRetry(GameManager manager)
@@ -234,6 +239,7 @@ internal static class WorldHudView
         UiBuilder.Title(panel.Transform, title, 600);
         var close = UiBuilder.CloseButton(panel.Transform);
         close.OnClick.AddListener(() => panel.SetActive(false));
+        panel.AddComponent<ModalPanel>();
         panel.SetActive(false);
         return panel;
     }
