@@ -45,7 +45,7 @@ for port in 5081 5082 5083; do
     --store "$store" --admin-key "${NIVRA_BACKEND_ADMIN_KEY:-local-admin}" --room-key-file "$base/room-key" >"$base/backend-$port.log" 2>&1 &
   pids+=($!)
 done
-# A node that cannot reach the directory stops, so wait for it first.
+# A node keeps trying the directory until it answers; waiting for it first keeps the start-up log quiet.
 until redis-cli -p "$redis_port" ping >/dev/null 2>&1; do sleep 0.2; done
 for n in 0 1 2; do
   tcp=$((rooms_tcp + 10 * n))

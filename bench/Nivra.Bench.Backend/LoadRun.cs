@@ -11,6 +11,7 @@ public static class LoadRun
     private static readonly string[] Operations = ["login", "credit", "purchase", "user data", "pacing"];
     private static readonly string[] Timed = ["credit", "purchase", "user data"];
     private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(3);
+    private static int _shownRefusals;
 
     public static async Task<int> RunAsync(BenchSettings settings)
     {
@@ -153,9 +154,12 @@ public static class LoadRun
         {
             log.Errors++;
         }
-        catch (BackendException)
+        catch (BackendException e)
         {
             log.Refusals++;
+            // The first few refusals of the run, so that a run with refusals says why.
+            if (Interlocked.Increment(ref _shownRefusals) <= 5)
+                Console.Error.WriteLine($"refused: {e.Report}");
         }
         log.Add(start, (long)Stopwatch.GetElapsedTime(start).TotalMicroseconds);
     }

@@ -64,6 +64,7 @@ public sealed class ServerProcess : IAsyncDisposable
         var process = Process.Start(info) ?? throw new InvalidOperationException("cannot start the backend");
         var listening = new TaskCompletionSource<Uri>(TaskCreationOptions.RunContinuationsAsynchronously);
         ServerProcess? server = null;
+        var shownFailures = 0;
         process.OutputDataReceived += (_, e) =>
         {
             const string ready = "Backend listening on ";
@@ -76,6 +77,11 @@ public sealed class ServerProcess : IAsyncDisposable
             if (line.StartsWith(ready, StringComparison.Ordinal))
             {
                 listening.TrySetResult(new Uri(line[ready.Length..].Split(' ')[0]));
+            }
+            else if (line.Contains("fail", StringComparison.OrdinalIgnoreCase) && Interlocked.Increment(ref shownFailures) <= 10)
+            {
+                // The first few failures the server logs, so that a run with refusals says why.
+                Console.Error.WriteLine($"server: {line}");
             }
             else if (server is { _stopping: true })
             {

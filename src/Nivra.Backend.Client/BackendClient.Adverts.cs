@@ -14,4 +14,8 @@ public sealed partial class BackendClient
     /// </summary>
     public Task<AddCurrencyResponse> ClaimAdvertRewardAsync(string viewId, CancellationToken ct = default) =>
         PostAsync(BackendRoutes.AdvertReward, new AdvertRewardRequest { ViewId = viewId }, Json.AdvertRewardRequest, Json.AddCurrencyResponse, ct);
+
+    /// <summary>Reports an interstitial put on the screen, which starts the wait before the next one is served.</summary>
+    public Task<AdvertShownResponse> ReportAdvertShownAsync(string viewId, CancellationToken ct = default) =>
+        PostAsync(BackendRoutes.AdvertShown, new AdvertShownRequest { ViewId = viewId }, Json.AdvertShownRequest, Json.AdvertShownResponse, ct);
 }

@@ -35,6 +35,8 @@ namespace Nivra.Backend.Client;
 [JsonSerializable(typeof(AdvertRequest))]
 [JsonSerializable(typeof(AdvertResponse))]
 [JsonSerializable(typeof(AdvertRewardRequest))]
+[JsonSerializable(typeof(AdvertShownRequest))]
+[JsonSerializable(typeof(AdvertShownResponse))]
 [JsonSerializable(typeof(RoomTokenRequest))]
 [JsonSerializable(typeof(RoomTokenResponse))]
 [JsonSerializable(typeof(KickPurchaseRequest))]

@@ -22,10 +22,12 @@ public static class BackendRoutes
     public const string DevAppleToken = "/v1/dev-signin/apple";
     public const string AdminRemoteConfig = "/v1/admin/config";
     public const string Health = "/v1/health";
+    public const string HealthLive = "/v1/health/live";
     public const string Logout = "/v1/session/logout";
     public const string RevokeSessions = "/v1/session/revoke-all";
     public const string Advert = "/v1/adverts/creative";
     public const string AdvertReward = "/v1/adverts/reward";
+    public const string AdvertShown = "/v1/adverts/shown";
 
     public const string AdminKeyHeader = "X-Admin-Key";
 

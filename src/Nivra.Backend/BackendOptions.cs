@@ -32,6 +32,12 @@ public sealed record BackendOptions
     /// <summary>Seconds an advert stays before it can be closed; a rewarded view pays only after them.</summary>
     public int AdvertCountdownSeconds { get; init; } = 5;
 
+    /// <summary>Fewest seconds between two interstitials one player is shown (none in his first session); 0 paces only the first session.</summary>
+    public int InterstitialIntervalSeconds { get; init; } = 300;
+
+    /// <summary>Whether a player's first session goes without interstitials (tests of other flows turn it off).</summary>
+    public bool InterstitialsFreeFirstSession { get; init; } = true;
+
     public TimeSpan TicketLifetime { get; init; } = TimeSpan.FromHours(24);
 
     /// <summary>Larger request bodies are refused with 413.</summary>

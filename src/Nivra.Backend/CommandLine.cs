@@ -8,11 +8,13 @@ public static class CommandLine
     public const string Usage =
         "usage: Nivra.Backend [--urls URL] [--data DIR] [--admin-key KEY] [--version-code N] [--credit-cap COINS] [--credit-rate COINS_PER_S] [--seed FILE] [--dev-signin on|off|public]\n" +
         "                    [--player-rate REQUESTS_PER_S] [--signin-rate REQUESTS_PER_S] [--store postgres://USER:PASSWORD@HOST:PORT/DB] [--room-key-file PATH] [--node-id NAME]\n" +
+        "                    [--interstitial-interval SECONDS]\n" +
         "                    [--openid-google ISSUER,CLIENT_ID] [--openid-apple ISSUER,CLIENT_ID] (secrets: NIVRA_OPENID_GOOGLE_SECRET, NIVRA_OPENID_APPLE_SECRET)\n" +
         "environment: NIVRA_BACKEND_URLS, NIVRA_BACKEND_DATA, NIVRA_BACKEND_ADMIN_KEY, NIVRA_BACKEND_VERSION_CODE,\n" +
         "             NIVRA_BACKEND_CREDIT_CAP, NIVRA_BACKEND_CREDIT_RATE, NIVRA_BACKEND_SEED,\n" +
         "             NIVRA_BACKEND_DEV_SIGNIN, NIVRA_BACKEND_PLAYER_RATE, NIVRA_BACKEND_SIGNIN_RATE,\n" +
-        "             NIVRA_BACKEND_STORE, NIVRA_BACKEND_NODE_ID, NIVRA_ROOM_KEY (the key shared with the room servers)";
+        "             NIVRA_BACKEND_STORE, NIVRA_BACKEND_NODE_ID, NIVRA_BACKEND_INTERSTITIAL_INTERVAL,\n" +
+        "             NIVRA_ROOM_KEY (the key shared with the room servers)";
 
     /// <summary>Null when a flag is unknown or a value does not parse.</summary>
     public static BackendOptions? Parse(string[] args, Func<string, string?> env)
@@ -30,6 +32,7 @@ public static class CommandLine
             ["--store"] = env("NIVRA_BACKEND_STORE"),
             ["--player-rate"] = env("NIVRA_BACKEND_PLAYER_RATE"),
             ["--signin-rate"] = env("NIVRA_BACKEND_SIGNIN_RATE"),
+            ["--interstitial-interval"] = env("NIVRA_BACKEND_INTERSTITIAL_INTERVAL"),
             ["--room-key-file"] = null,
             ["--node-id"] = env("NIVRA_BACKEND_NODE_ID"),
             ["--openid-google"] = env("NIVRA_OPENID_GOOGLE"),
@@ -87,6 +90,11 @@ public static class CommandLine
             }
             providers.Add(new SignIn.OpenIdProviderOptions(name, parts[0], parts[1], env($"NIVRA_OPENID_{name.ToUpperInvariant()}_SECRET")));
         }
+        int interstitialInterval = defaults.InterstitialIntervalSeconds;
+        if (values["--interstitial-interval"] is { } ii && (!int.TryParse(ii, NumberStyles.Integer, CultureInfo.InvariantCulture, out interstitialInterval) || interstitialInterval < 0))
+        {
+            return null;
+        }
         var roomKey = values["--room-key-file"] is { } keyFile ? File.ReadAllText(keyFile).Trim() : env("NIVRA_ROOM_KEY");
         // Several URLs separated by ';' are allowed by the host convention; we bind the first.
         var url = values["--urls"]?.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
@@ -109,6 +117,7 @@ public static class CommandLine
             RoomKey = roomKey is { Length: > 0 } ? roomKey : null,
             NodeId = values["--node-id"] ?? defaults.NodeId,
             OpenIdProviders = providers,
+            InterstitialIntervalSeconds = interstitialInterval,
         };
     }
 

@@ -6,6 +6,10 @@ var options = new RoomServerOptions();
 // A node of a cluster when a directory is named (flag or NIVRA_ROOMS_DIRECTORY); one server on its own otherwise.
 if (Environment.GetEnvironmentVariable("NIVRA_ROOMS_DIRECTORY") is { Length: > 0 } directory)
     options = options with { Directory = directory };
+if (Environment.GetEnvironmentVariable("NIVRA_ROOMS_ADVERTISE") is { Length: > 0 } advertised)
+    options = options with { AdvertisedHost = advertised };
+if (Environment.GetEnvironmentVariable("NIVRA_ROOMS_NODE_ID") is { Length: > 0 } nodeId)
+    options = options with { NodeId = nodeId };
 TimeSpan? statsInterval = null;
 int? healthPort = null;
 string? roomKeyFile = null;

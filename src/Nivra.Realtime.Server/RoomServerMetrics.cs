@@ -35,14 +35,17 @@ public sealed class RoomServerMetrics
         _players = metrics.CreateGauge("nivra_room_players", "Players in this node's rooms.");
         _messagesIn = metrics.CreateCounter("nivra_room_messages_received_total", "Messages received from clients since start.");
         _messagesOut = metrics.CreateCounter("nivra_room_messages_sent_total", "Messages sent to clients since start.");
-        _messagesInRate = metrics.CreateGauge("nivra_room_messages_received_per_second", "Messages received a second, over the time since the previous scrape.");
-        _messagesOutRate = metrics.CreateGauge("nivra_room_messages_sent_per_second", "Messages sent a second, over the time since the previous scrape.");
+        _messagesInRate = metrics.CreateGauge("nivra_room_messages_received_per_second", "Messages received a second, over the time since the previous scrape (or the start).");
+        _messagesOutRate = metrics.CreateGauge("nivra_room_messages_sent_per_second", "Messages sent a second, over the time since the previous scrape (or the start).");
         _inbox = metrics.CreateGauge("nivra_room_inbox_depth", "Inputs waiting for the logic loop: the queue that grows when the node falls behind.");
         _busy = metrics.CreateCounter("nivra_room_logic_busy_seconds_total", "Seconds the logic loop spent working since start.");
         // Published once set: a server on its own has no directory to report on.
         var onlyWhenSet = new GaugeConfiguration { SuppressInitialValue = true };
         _directoryUp = metrics.CreateGauge("nivra_room_directory_up", "1 while the room directory answers, 0 while it does not; absent for a server on its own.", onlyWhenSet);
         _liveNodes = metrics.CreateGauge("nivra_room_directory_live_nodes", "Live room nodes this node saw at its last heartbeat, itself included.", onlyWhenSet);
+        // The first scrape's rates cover the time since the metrics began.
+        var stats = server.Stats;
+        (_lastTimestamp, _lastIn, _lastOut) = (Stopwatch.GetTimestamp(), stats.MessagesIn, stats.MessagesOut);
         registry.AddBeforeCollectCallback(RefreshAsync);
     }
 
@@ -66,7 +69,7 @@ public sealed class RoomServerMetrics
         {
             long now = Stopwatch.GetTimestamp();
             double seconds = (now - _lastTimestamp) / (double)Stopwatch.Frequency;
-            if (_lastTimestamp != 0 && seconds > 0)
+            if (seconds > 0)
             {
                 _messagesInRate.Set((stats.MessagesIn - _lastIn) / seconds);
                 _messagesOutRate.Set((stats.MessagesOut - _lastOut) / seconds);

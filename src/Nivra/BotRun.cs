@@ -38,7 +38,7 @@ public static class BotRun
             {
                 // One at a time into the world: bots that all look for a room at once would each open their own.
                 if (started < names.Length && (bots.Count == 0 || bots[^1].Player.HasJoinedOrGivenUp))
-                    bots.Add(Start(names[started++], seconds, services));
+                    bots.Add(Start(names[started++], options.Profile, seconds, services));
                 HeadlessGameClient.StepAll(bots.ConvertAll(b => b.Client));
                 due += FrameTime;
                 double ahead = due - wall.Elapsed.TotalSeconds;
@@ -61,14 +61,33 @@ public static class BotRun
         }
     }
 
-    private static (ProfileLock, HeadlessGameClient, BotPlayer) Start(string name, float seconds, GameServiceHost services)
+    private static (ProfileLock, HeadlessGameClient, BotPlayer) Start(string name, string runProfile, float seconds, GameServiceHost services)
     {
-        var paths = ProfilePaths.For("bot-" + name);
-        var profileLock = ProfileLock.Acquire(paths);
+        var (paths, profileLock) = FreeProfile(name, runProfile);
         var rooms = services.Addresses.Rooms;
         var client = new HeadlessGameClient(paths, services.Addresses.Backend, new Platform.RoomServerAddress(rooms.Host, rooms.TcpPort, rooms.UdpPort), FrameTime);
         var player = client.StartBot(name, seconds);
-        Log.Info("bot", $"bot {name} starts on profile bot-{name}");
+        Log.Info("bot", $"bot {name} starts on profile {paths.Name}");
         return (profileLock, client, player);
+    }
+
+    /// <summary>
+    /// The bot's own profile, named after the run's (--profile) and the bot; one that another run
+    /// holds is passed over for the next free number, so several runs share a data folder side by side.
+    /// </summary>
+    private static (ProfilePaths, ProfileLock) FreeProfile(string name, string runProfile)
+    {
+        string baseName = (runProfile == ProfilePaths.DefaultProfile ? "" : runProfile + "-") + "bot-" + name;
+        for (int copy = 1; ; copy++)
+        {
+            var paths = ProfilePaths.For(copy == 1 ? baseName : $"{baseName}-{copy}");
+            try
+            {
+                return (paths, ProfileLock.Acquire(paths));
+            }
+            catch (ServiceStartException) when (copy < 100)
+            {
+            }
+        }
     }
 }

@@ -37,6 +37,19 @@ public static class PostgresTestServer
         return $"postgres://nivra@127.0.0.1:{server.Port}/{name}";
     }
 
+    /// <summary>A server of the calling test's own, with one database, that the test may stop and start again (an outage).</summary>
+    public static OwnServer StartOwn()
+    {
+        var bin = BinFolder() ?? throw new InvalidOperationException(NotInstalled);
+        var server = OwnServer.Create(bin) ?? throw new InvalidOperationException("no PostgreSQL server for the test: " + _problem);
+        server.Start();
+        using var connection = new NpgsqlConnection($"Host=127.0.0.1;Port={server.Port};Username=nivra;Database=postgres");
+        connection.Open();
+        using var create = new NpgsqlCommand("CREATE DATABASE nivra;", connection);
+        create.ExecuteNonQuery();
+        return server;
+    }
+
     private static Server? Start()
     {
         var bin = BinFolder();
@@ -45,65 +58,127 @@ public static class PostgresTestServer
             _problem = NotInstalled!;
             return null;
         }
-        var folder = Path.Combine(Path.GetTempPath(), "nivra-pg-" + Guid.NewGuid().ToString("N")[..8]);
-        Directory.CreateDirectory(folder);
-        bool root = Environment.UserName == "root";
-        if (root)
-            Run("chown", "postgres", folder);
-        var data = Path.Combine(folder, "data");
-        var (initCode, initOutput) = Run(AsPostgresUser(root, Path.Combine(bin, "initdb"), "-D", data, "-A", "trust", "-U", "nivra", "--no-sync"));
-        if (initCode != 0)
+        var server = OwnServer.Create(bin);
+        if (server is null)
+            return null;
+        try
         {
-            _problem = $"initdb failed: {initOutput.Trim()}";
+            server.Start();
+        }
+        catch (InvalidOperationException e)
+        {
+            _problem = e.Message;
+            server.Dispose();
             return null;
         }
-        int port = FreePort();
-        // The server runs under a shell that stops it when its input closes, which happens however the
-        // test process ends (a kill included), so no server outlives the tests.
-        var postgres = $"{Path.Combine(bin, "postgres")} -D {data} -p {port} -k {folder} -c listen_addresses=127.0.0.1 -c fsync=off -c max_connections=300";
-        var info = Info(AsPostgresUser(root, "sh", "-c", $"{postgres} & server=$!; cat > /dev/null; kill -INT $server; wait $server; rm -rf {folder}"));
-        info.RedirectStandardInput = true;
-        var process = Process.Start(info)!;
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
-        while (DateTime.UtcNow < deadline && !process.HasExited)
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => server.Dispose();
+        return new Server(server.Port);
+    }
+
+    /// <summary>A PostgreSQL server in a temporary folder on a free port; stopped and its folder deleted on dispose.</summary>
+    public sealed class OwnServer : IDisposable
+    {
+        private readonly string _bin;
+        private readonly string _folder;
+        private readonly bool _root;
+        private Process? _process;
+
+        private OwnServer(string bin, string folder, bool root, int port)
         {
+            _bin = bin;
+            _folder = folder;
+            _root = root;
+            Port = port;
+        }
+
+        public int Port { get; }
+
+        /// <summary>The server's database "nivra" (made by <see cref="StartOwn"/>).</summary>
+        public string Url => $"postgres://nivra@127.0.0.1:{Port}/nivra";
+
+        internal static OwnServer? Create(string bin)
+        {
+            var folder = Path.Combine(Path.GetTempPath(), "nivra-pg-" + Guid.NewGuid().ToString("N")[..8]);
+            Directory.CreateDirectory(folder);
+            bool root = Environment.UserName == "root";
+            if (root)
+                Run("chown", "postgres", folder);
+            var (initCode, initOutput) = Run(AsPostgresUser(root, Path.Combine(bin, "initdb"), "-D", Path.Combine(folder, "data"), "-A", "trust", "-U", "nivra", "--no-sync"));
+            if (initCode != 0)
+            {
+                _problem = $"initdb failed: {initOutput.Trim()}";
+                Directory.Delete(folder, recursive: true);
+                return null;
+            }
+            return new OwnServer(bin, folder, root, FreePort());
+        }
+
+        /// <summary>Starts the server and waits until it takes connections.</summary>
+        public void Start()
+        {
+            // The server runs under a shell that stops it when its input closes, which happens however the
+            // test process ends (a kill included), so no server outlives the tests.
+            var postgres = $"{Path.Combine(_bin, "postgres")} -D {Path.Combine(_folder, "data")} -p {Port} -k {_folder} -c listen_addresses=127.0.0.1 -c fsync=off -c max_connections=300";
+            var info = Info(AsPostgresUser(_root, "sh", "-c", $"{postgres} & server=$!; cat > /dev/null; kill -INT $server; wait $server"));
+            info.RedirectStandardInput = true;
+            _process = Process.Start(info)!;
+            _process.BeginOutputReadLine();
+            _process.BeginErrorReadLine();
+            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+            while (DateTime.UtcNow < deadline && !_process.HasExited)
+            {
+                try
+                {
+                    // Unpooled: a pooled connection to the server before a restart would open at once and prove nothing.
+                    using var probe = new NpgsqlConnection($"Host=127.0.0.1;Port={Port};Username=nivra;Database=postgres;Timeout=2;Pooling=false");
+                    probe.Open();
+                    return;
+                }
+                catch (NpgsqlException)
+                {
+                    // Not up yet: give it a moment (and notice if it exits).
+                    _process.WaitForExit(100);
+                }
+            }
+            Stop();
+            throw new InvalidOperationException("the PostgreSQL server did not start");
+        }
+
+        /// <summary>Stops the server (a fast shutdown: its sessions are ended) and waits until it is gone.</summary>
+        public void Stop()
+        {
+            if (_process is null)
+                return;
             try
             {
-                using var probe = new NpgsqlConnection($"Host=127.0.0.1;Port={port};Username=nivra;Database=postgres;Timeout=2");
-                probe.Open();
-                AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop(process, folder);
-                return new Server(port);
+                _process.StandardInput.Close();
+                _process.WaitForExit(10_000);
             }
-            catch (NpgsqlException)
+            catch (Exception e) when (e is IOException or InvalidOperationException)
             {
-                // Not up yet: give it a moment (and notice if it exits).
-                process.WaitForExit(100);
+                // Already gone.
+            }
+            _process.Dispose();
+            _process = null;
+        }
+
+        public void Dispose()
+        {
+            Stop();
+            try
+            {
+                Directory.Delete(_folder, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A leftover temp folder is harmless.
             }
         }
-        Stop(process, folder);
-        _problem = "the PostgreSQL server did not start";
-        return null;
     }
 
     private static string? BinFolder() => Directory.Exists("/usr/lib/postgresql")
         ? Directory.GetDirectories("/usr/lib/postgresql").Select(v => Path.Combine(v, "bin")).Where(b => File.Exists(Path.Combine(b, "initdb"))).Order().LastOrDefault()
         : null;
-
-    private static void Stop(Process process, string folder)
-    {
-        try
-        {
-            process.StandardInput.Close();
-            process.WaitForExit(10_000);
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
-        {
-            // A leftover temp folder is harmless.
-        }
-    }
 
     private static string[] AsPostgresUser(bool root, params string[] command) => root ? ["runuser", "-u", "postgres", "--", .. command] : command;
 

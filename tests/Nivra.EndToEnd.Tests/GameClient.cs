@@ -1,6 +1,7 @@
 using Nivra.Bots;
 using Nivra.Engine.Storage;
 using Nivra.Multiplayer;
+using Nivra.Platform;
 
 namespace Nivra.EndToEnd.Tests;
 
@@ -10,10 +11,15 @@ internal sealed class GameClient : IDisposable
     private readonly HeadlessGameClient _client;
 
     public GameClient(EmbeddedServices services, string name)
+        : this(Path.Combine(services.Folder, "profiles"), name, (services.BackendAddress, services.RoomAddress))
+    {
+    }
+
+    /// <summary>A client of services elsewhere (a deployment's hosts), with its profile under <paramref name="profiles"/>.</summary>
+    public GameClient(string profiles, string name, (Uri Backend, RoomServerAddress Rooms) services)
     {
         Name = name;
-        var profile = ProfilePaths.For(name, Path.Combine(services.Folder, "profiles"));
-        _client = new HeadlessGameClient(profile, services.BackendAddress, services.RoomAddress);
+        _client = new HeadlessGameClient(ProfilePaths.For(name, profiles), services.Backend, services.Rooms);
     }
 
     public string Name { get; }

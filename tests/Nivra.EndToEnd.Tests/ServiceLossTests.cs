@@ -10,30 +10,48 @@ namespace Nivra.EndToEnd.Tests;
 public sealed class ServiceLossTests
 {
     [Fact]
-    public async Task ARoomServerRestartedUnderTwoPlayers_BothSeeTheReconnectDialog_AndGetBackInTogether()
+    public async Task ARoomServerRestartedUnderTwoPlayers_BothReconnectByThemselves_IntoTheirRoomWithTheirCars()
     {
         await using var services = await EmbeddedServices.StartAsync();
         using var ayla = new GameClient(services, "Ayla");
         using var bora = new GameClient(services, "Bora");
         await Play.IntoOneRoomAsync(ayla, bora);
+        string room = ayla.Bridge.CurrentRoom!.Name;
+        int coins = ayla.In(() => PlayFabManager.Instance!.PlayerMoney);
 
         await services.StopRoomsAsync();
-        await Clients.UntilAsync("both see the reconnect dialog", () => ShowsLostConnection(ayla) && ShowsLostConnection(bora), ayla, bora);
-        Assert.False(ayla.Bridge.InRoom);
+        await Clients.UntilAsync("both say they reconnect", () => Banner(ayla).StartsWith("Reconnecting") && Banner(bora).StartsWith("Reconnecting"), ayla, bora);
         await services.StartRoomsAgainAsync();
 
-        foreach (var client in new[] { ayla, bora })
-        {
-            client.In(() => DialogManager.Instance!.ConfirmButton.OnClick.Invoke());
-            await Clients.UntilAsync($"{client.Name} is back at the main menu", () => Play.CanPlay(client), ayla, bora);
-            client.In(() => GameObject.FindObjectOfType<Nivra.Main.MainMenu>()!.RendomServerBtn.OnClick.Invoke());
-            await Clients.UntilAsync($"{client.Name} drives again", () => Play.OwnCars(client) == 1, ayla, bora);
-        }
-        Assert.Equal(ayla.Bridge.CurrentRoom!.Name, bora.Bridge.CurrentRoom!.Name);
+        await Clients.UntilAsync("both drive again", () => Play.OwnCars(ayla) == 1 && Play.OwnCars(bora) == 1, ayla, bora);
+        Assert.Equal(room, ayla.Bridge.CurrentRoom!.Name);
+        Assert.Equal(room, bora.Bridge.CurrentRoom!.Name);
+        Assert.False(ShowsLostConnection(ayla) || ShowsLostConnection(bora));
+        Assert.Equal(coins, ayla.In(() => PlayFabManager.Instance!.PlayerMoney));
+        Assert.Equal((1, 1), ayla.In(() => (ConnectToPhoton.Instance!.Disconnects, ConnectToPhoton.Instance.Reconnects)));
         await Clients.UntilAsync("each sees the other's car and character again",
             () => Play.Remote<CarController>(ayla).Length == 1 && Play.Remote<CarController>(bora).Length == 1
                 && Play.Remote<Engine.Characters.ThirdPersonCharacter>(ayla).Length == 1
                 && Play.Remote<Engine.Characters.ThirdPersonCharacter>(bora).Length == 1, ayla, bora);
+    }
+
+    [Fact]
+    public async Task ARoomServerThatStaysAway_EndsInTheReconnectDialog_WhoseYesGetsThePlayerBack()
+    {
+        await using var services = await EmbeddedServices.StartAsync();
+        using var ayla = new GameClient(services, "Ayla");
+        await Play.IntoOneRoomAsync(ayla);
+
+        await services.StopRoomsAsync();
+        await Clients.UntilAsync("the reconnect gives up", () => ShowsLostConnection(ayla), TimeSpan.FromSeconds(120), ayla);
+        Assert.Equal("", Banner(ayla));
+        Assert.Equal(1, ayla.In(() => ConnectToPhoton.Instance!.ReconnectsFailed));
+        await services.StartRoomsAgainAsync();
+
+        ayla.In(() => DialogManager.Instance!.ConfirmButton.OnClick.Invoke());
+        await Clients.UntilAsync("Ayla is back at the main menu", () => Play.CanPlay(ayla), ayla);
+        ayla.In(() => GameObject.FindObjectOfType<Nivra.Main.MainMenu>()!.RendomServerBtn.OnClick.Invoke());
+        await Clients.UntilAsync("Ayla drives again", () => Play.OwnCars(ayla) == 1, ayla);
     }
 
     // Stopped for as long as the exit takes: a stopped backend refuses at once, so nothing here
@@ -66,6 +84,8 @@ public sealed class ServiceLossTests
 
     private static bool ShowsLostConnection(GameClient client) => client.In(() =>
         DialogManager.Instance is { IsOpen: true, currentRequstedAction: DialogManager.RequstedAction.OnDisconnectedPhoton });
+
+    private static string Banner(GameClient client) => client.In(() => ServiceStatusBanner.Instance?.Shown ?? "");
 
     private static int StoredCoins(GameClient client) => client.In(() => Settings.GetInt(PlayFabManager.DriftMoneyKey, 0));
 }

@@ -26,7 +26,7 @@ internal sealed class LoopbackBackend : IAsyncDisposable
     /// <param name="url">The address to listen on; port 0 picks one.</param>
     /// <param name="roomKey">The key shared with a room server (room tokens, kick receipts); null gives neither.</param>
     public static async Task<LoopbackBackend> StartAsync(long versionCode = 19, int advertCountdownSeconds = 5, double creditCoinsPerSecond = 1,
-        string? dataDirectory = null, string url = "http://127.0.0.1:0", string? roomKey = null)
+        string? dataDirectory = null, string url = "http://127.0.0.1:0", string? roomKey = null, int? interstitialIntervalSeconds = null)
     {
         var data = dataDirectory ?? Path.Combine(Path.GetTempPath(), "nivra-game-test-" + Guid.NewGuid().ToString("N"));
         var server = await BackendServer.StartAsync(new BackendOptions
@@ -37,6 +37,9 @@ internal sealed class LoopbackBackend : IAsyncDisposable
             AdvertCountdownSeconds = advertCountdownSeconds,
             CreditCoinsPerSecond = creditCoinsPerSecond,
             RoomKey = roomKey,
+            // Interstitials unpaced unless a test asks for pacing: the flows under test show one at each transition.
+            InterstitialIntervalSeconds = interstitialIntervalSeconds ?? 0,
+            InterstitialsFreeFirstSession = interstitialIntervalSeconds is not null,
             MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
         });
         return new LoopbackBackend(server, data);

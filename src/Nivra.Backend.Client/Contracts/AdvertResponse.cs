@@ -2,7 +2,9 @@ namespace Nivra.Backend.Client.Contracts;
 
 /// <summary>
 /// One advert to show. <see cref="ViewId"/> is signed by the backend; a rewarded view is claimed
-/// with it once <see cref="CountdownSeconds"/> have passed.
+/// with it once <see cref="CountdownSeconds"/> have passed. An interstitial the backend will not
+/// serve now (a player's first session, or one shown too recently) comes back empty, with
+/// <see cref="RetryAfterSeconds"/> saying when to ask again.
 /// </summary>
 public sealed record AdvertResponse
 {
@@ -18,4 +20,7 @@ public sealed record AdvertResponse
 
     /// <summary>Coins a completed view of a rewarded placement pays; 0 for others.</summary>
     public double RewardAmount { get; init; }
+
+    /// <summary>Above 0: no advert now (nothing else is set); ask again after this many seconds.</summary>
+    public int RetryAfterSeconds { get; init; }
 }

@@ -9,8 +9,10 @@ using Nivra.Backend.SignIn;
 namespace Nivra.Backend.Api;
 
 /// <summary>
-/// Advert creatives for the two placements, and the reward of a rewarded view watched to its end,
-/// credited by us (never minted by the client) under the daily advert allowance.
+/// Advert creatives for the two placements, paced for interstitials (none in a player's first
+/// session, then one per interval, counted from the one he was last shown), and the reward of a
+/// rewarded view watched to its end, credited by us (never minted by the client) under the daily
+/// advert allowance.
 /// </summary>
 public static class AdvertEndpoints
 {
@@ -26,14 +28,22 @@ public static class AdvertEndpoints
     {
         var views = new AdvertViews(SigningKey.Load(s.Options.SigningKey, s.Options.DataDirectory));
         var creatives = new AdvertCreatives(s.Catalogs, s.RemoteConfig, Currency);
+        var pacing = new InterstitialPacing(TimeSpan.FromSeconds(s.Options.InterstitialIntervalSeconds), s.Options.InterstitialsFreeFirstSession);
 
         app.MapPost(BackendRoutes.Advert, async context =>
         {
-            var playerId = s.Sessions.Authenticate(context);
+            var (playerId, ticketHash) = await s.Sessions.FindAsync(context);
             var request = await Json.ReadAsync(context, Json.Types.AdvertRequest);
             var placement = Check.Text(request.Placement, "Placement", 64);
             if (placement is not (InterstitialPlacement or RewardedPlacement))
                 throw ApiError.BadRequest($"no placement {placement}");
+            // Interstitials are paced by us; a rewarded advert is the player's own choice and always served.
+            if (placement == InterstitialPlacement && s.Store.FindInterstitialState(ticketHash) is { } state
+                && pacing.WaitSeconds(state, s.NowMs) is var wait and > 0)
+            {
+                await Json.Ok(new AdvertResponse { Placement = placement, RetryAfterSeconds = wait }, Json.Types.AdvertResponse).ExecuteAsync(context);
+                return;
+            }
             var reward = placement == RewardedPlacement ? creatives.RewardAmount() : 0;
             var (headline, line, picture) = creatives.Make(RandomNumberGenerator.GetInt32);
             if (reward > 0)
@@ -51,9 +61,24 @@ public static class AdvertEndpoints
             await Json.Ok(response, Json.Types.AdvertResponse).ExecuteAsync(context);
         });
 
+        app.MapPost(BackendRoutes.AdvertShown, async context =>
+        {
+            var playerId = await s.Sessions.AuthenticateAsync(context);
+            var request = await Json.ReadAsync(context, Json.Types.AdvertShownRequest);
+            var view = views.Read(Check.Text(request.ViewId, "ViewId", 1024));
+            if (view is null || view.PlayerId != playerId || view.Placement != InterstitialPlacement)
+            {
+                s.Log.LogWarning("Advert shown report refused for player {PlayerId}: not an interstitial view of this player", playerId);
+                throw new ApiError(400, BackendErrorCodes.AdvertViewInvalid, "AdvertViewInvalid", "This advert is not known.", "unknown, foreign or rewarded view reported shown");
+            }
+            await s.Store.RecordInterstitialShownAsync(playerId, s.NowMs);
+            var next = new AdvertShownResponse { NextInSeconds = (int)pacing.Interval.TotalSeconds };
+            await Json.Ok(next, Json.Types.AdvertShownResponse).ExecuteAsync(context);
+        });
+
         app.MapPost(BackendRoutes.AdvertReward, async context =>
         {
-            var playerId = s.Sessions.Authenticate(context);
+            var playerId = await s.Sessions.AuthenticateAsync(context);
             var request = await Json.ReadAsync(context, Json.Types.AdvertRewardRequest);
             var viewId = Check.Text(request.ViewId, "ViewId", 1024);
             var now = s.NowMs;

@@ -19,6 +19,9 @@ public sealed class ApiError : Exception
     public string Name { get; }
     public string? Details { get; }
 
+    /// <summary>Seconds the client is asked to wait before sending the request again (Retry-After), if any.</summary>
+    public int? RetryAfterSeconds { get; init; }
+
     public ErrorResponse ToResponse() => new() { Code = Code, Error = Name, Message = Message, Details = Details };
 
     public static ApiError BadRequest(string details) =>

@@ -32,14 +32,14 @@ public static class AuthEndpoints
         });
         app.MapPost(BackendRoutes.LinkGoogle, async context =>
         {
-            var playerId = s.Sessions.Authenticate(context);
+            var playerId = await s.Sessions.AuthenticateAsync(context);
             var request = await Json.ReadAsync(context, Json.Types.GoogleLoginRequest);
             var account = await s.SignIn.RedeemGoogleCodeAsync(request.ServerAuthCode);
             await LinkAsync(context, s, playerId, Providers.Google, account);
         });
         app.MapPost(BackendRoutes.LinkApple, async context =>
         {
-            var playerId = s.Sessions.Authenticate(context);
+            var playerId = await s.Sessions.AuthenticateAsync(context);
             var request = await Json.ReadAsync(context, Json.Types.AppleLoginRequest);
             var account = await s.SignIn.RedeemAppleTokenAsync(request.IdentityToken);
             await LinkAsync(context, s, playerId, Providers.Apple, account);
@@ -54,7 +54,7 @@ public static class AuthEndpoints
         {
             s.Log.LogInformation("New player {PlayerId} by {Provider} login", playerId, provider);
         }
-        var info = s.Store.GetPlayerInfo(playerId, parts ?? InfoRequest.All, s.Seed.TitleData);
+        var info = await s.Store.GetPlayerInfoAsync(playerId, parts ?? InfoRequest.All, s.Seed.TitleData);
         await Json.Ok(new LoginResponse { PlayerId = playerId, SessionTicket = ticket, TicketExpires = expires, NewlyCreated = created, Info = info },
             Json.Types.LoginResponse).ExecuteAsync(context);
     }

@@ -24,32 +24,17 @@ public static class ConfigEndpoints
             await Json.Ok(new RemoteConfigResponse { Values = new(current) }, Json.Types.RemoteConfigResponse).ExecuteAsync(context);
         });
 
+        // Readiness: whether this process can serve, its database taking writes included. A balancer sends players elsewhere while it fails.
         app.MapGet(BackendRoutes.Health, async context =>
         {
-            if (s.Options.DataIdentity is { } data)
+            if (await s.Store.CheckWritesAsync() is { } failure)
             {
-                context.Response.Headers[BackendRoutes.DataIdentityHeader] = data;
-            }
-            // After a storage failure, each check tries a write again, so health turns back to ok once the disk takes writes.
-            // A tiny probe can fit in pages the database already owns while real writes still fail, so a disk
-            // that is still nearly full keeps the failure without probing.
-            if (s.Store.Health.Failure is not null && !Nivra.Backend.Storage.StorageHealth.IsNearlyFull(s.Options.DataDirectory))
-            {
-                try
-                {
-                    await s.Store.ProbeWriteAsync();
-                }
-                catch (Exception e) when (Nivra.Backend.Storage.StorageHealth.IsStorageFailure(e))
-                {
-                    // Recorded by the store; answered below.
-                }
-            }
-            if (s.Store.Health.Failure is { } failure)
-            {
-                throw ErrorHandling.StorageUnavailable(failure);
+                throw ErrorHandling.StorageUnavailable(failure, s.Options);
             }
             await context.Response.WriteAsync("ok");
         });
+        // Liveness: the process runs and answers; a supervisor restarts it only when this fails.
+        app.MapGet(BackendRoutes.HealthLive, context => context.Response.WriteAsync("ok"));
 
         if (!s.Options.EnableDevelopmentSignIn)
         {

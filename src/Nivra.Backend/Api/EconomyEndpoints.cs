@@ -11,7 +11,7 @@ public static class EconomyEndpoints
     {
         app.MapPost(BackendRoutes.Catalog, async context =>
         {
-            s.Sessions.Authenticate(context);
+            await s.Sessions.AuthenticateAsync(context);
             var request = await Json.ReadAsync(context, Json.Types.CatalogRequest);
             var version = Check.Text(request.CatalogVersion, "CatalogVersion", 64);
             var items = s.Catalogs.Items(version) ?? throw CatalogNotFound(version);
@@ -20,7 +20,7 @@ public static class EconomyEndpoints
 
         app.MapPost(BackendRoutes.Purchase, async context =>
         {
-            var playerId = s.Sessions.Authenticate(context);
+            var playerId = await s.Sessions.AuthenticateAsync(context);
             var request = await Json.ReadAsync(context, Json.Types.PurchaseRequest);
             // Free items are everyone's already; buying them would only grow the inventory.
             Check.Positive(request.Price, "Price");
@@ -48,7 +48,7 @@ public static class EconomyEndpoints
 
         app.MapPost(BackendRoutes.AddCurrency, async context =>
         {
-            var playerId = s.Sessions.Authenticate(context);
+            var playerId = await s.Sessions.AuthenticateAsync(context);
             var request = await Json.ReadAsync(context, Json.Types.AddCurrencyRequest);
             var currency = Currency(s, request.Currency);
             var key = Check.Name(request.IdempotencyKey, "IdempotencyKey", 64);

@@ -13,6 +13,9 @@ public static class ErrorHandling
     /// <summary>Seconds a client is asked to wait after a storage failure: long enough for an operator to free the disk.</summary>
     public const int StorageRetryAfterSeconds = 30;
 
+    /// <summary>Seconds a client is asked to wait while the shared database cannot be reached: a restart or a failover takes seconds.</summary>
+    public const int DatabaseRetryAfterSeconds = 5;
+
     public static async Task Handle(HttpContext context, RequestDelegate next, BackendServices s)
     {
         var log = s.Log;
@@ -45,7 +48,7 @@ public static class ErrorHandling
         {
             // Nothing was written (the transaction rolled back); the same request can succeed once the disk takes writes again.
             s.Folded.Warn("storage failure", $"{context.Request.Method} {context.Request.Path}: the database could not be written: {e.Message}");
-            await WriteAsync(context, StorageUnavailable(e.Message));
+            await WriteAsync(context, StorageUnavailable(e.Message, s.Options));
         }
         catch (Exception e)
         {
@@ -55,9 +58,12 @@ public static class ErrorHandling
         }
     }
 
-    public static ApiError StorageUnavailable(string cause) =>
+    public static ApiError StorageUnavailable(string cause, BackendOptions options) =>
         new(503, BackendErrorCodes.StorageUnavailable, "StorageUnavailable", "The game service cannot save right now. Please try again in a little while.",
-            $"storage failure: {cause}");
+            $"storage failure: {cause}")
+        {
+            RetryAfterSeconds = options.Store is { Length: > 0 } ? DatabaseRetryAfterSeconds : StorageRetryAfterSeconds,
+        };
 
     public static Task WriteAsync(HttpContext context, ApiError error)
     {
@@ -67,8 +73,8 @@ public static class ErrorHandling
         }
         var retryAfter = context.Response.Headers.RetryAfter;
         context.Response.Clear();
-        context.Response.Headers.RetryAfter = error.Code == BackendErrorCodes.StorageUnavailable
-            ? StorageRetryAfterSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)
+        context.Response.Headers.RetryAfter = error.RetryAfterSeconds is { } seconds
+            ? seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)
             : retryAfter;
         context.Response.StatusCode = error.Status;
         return Write(context, error.ToResponse());

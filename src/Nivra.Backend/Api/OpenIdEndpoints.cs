@@ -24,7 +24,7 @@ public static class OpenIdEndpoints
         });
         app.MapPost(BackendRoutes.LinkOpenId, async context =>
         {
-            var playerId = s.Sessions.Authenticate(context);
+            var playerId = await s.Sessions.AuthenticateAsync(context);
             var request = await Json.ReadAsync(context, Json.Types.OpenIdLoginRequest);
             var (provider, subject) = await RedeemAsync(s, request, context.RequestAborted);
             await AuthEndpoints.LinkAsync(context, s, playerId, provider, subject);

@@ -12,7 +12,7 @@ public static class PlayerEndpoints
     {
         app.MapPost(BackendRoutes.DisplayName, async context =>
         {
-            var playerId = s.Sessions.Authenticate(context);
+            var playerId = await s.Sessions.AuthenticateAsync(context);
             var request = await Json.ReadAsync(context, Json.Types.DisplayNameRequest);
             var name = request.DisplayName ?? "";
             // The same rule the username panel applies: 4 to 25 ASCII letters and digits.
@@ -27,20 +27,20 @@ public static class PlayerEndpoints
 
         app.MapPost(BackendRoutes.PlayerInfo, async context =>
         {
-            var playerId = s.Sessions.Authenticate(context);
+            var playerId = await s.Sessions.AuthenticateAsync(context);
             var request = await Json.ReadAsync(context, Json.Types.PlayerInfoRequest);
             // A player reads only his own data: user data and inventory are private.
             if (request.PlayerId is { Length: > 0 } asked && asked != playerId)
             {
                 throw ApiError.NotAllowed("a player may read only his own info");
             }
-            var info = s.Store.GetPlayerInfo(playerId, request.InfoRequest ?? InfoRequest.All, s.Seed.TitleData);
+            var info = await s.Store.GetPlayerInfoAsync(playerId, request.InfoRequest ?? InfoRequest.All, s.Seed.TitleData);
             await Json.Ok(info, Json.Types.PlayerInfo).ExecuteAsync(context);
         });
 
         app.MapPost(BackendRoutes.UserData, async context =>
         {
-            var playerId = s.Sessions.Authenticate(context);
+            var playerId = await s.Sessions.AuthenticateAsync(context);
             var request = await Json.ReadAsync(context, Json.Types.UpdateUserDataRequest);
             var data = request.Data ?? throw ApiError.BadRequest("Data is required");
             var limits = UserDataLimits.Default;

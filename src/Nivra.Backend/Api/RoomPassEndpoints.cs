@@ -29,10 +29,10 @@ public static class RoomPassEndpoints
 
         app.MapPost(RoomPassRoutes.RoomToken, async context =>
         {
-            var playerId = s.Sessions.Authenticate(context);
+            var playerId = await s.Sessions.AuthenticateAsync(context);
             await Json.ReadAsync(context, Json.Types.RoomTokenRequest);
             var signer = passes ?? throw NoRoomKey();
-            var name = s.Store.GetPlayerInfo(playerId, new InfoRequest { Profile = true }, s.Seed.TitleData).Profile?.DisplayName ?? "";
+            var name = (await s.Store.GetPlayerInfoAsync(playerId, new InfoRequest { Profile = true }, s.Seed.TitleData)).Profile?.DisplayName ?? "";
             long expires = s.NowMs + (long)TokenLifetime.TotalMilliseconds;
             var token = signer.Issue(new RoomToken(playerId, name, expires));
             await Json.Ok(new RoomTokenResponse { Token = token, ExpiresMs = expires }, Json.Types.RoomTokenResponse).ExecuteAsync(context);
@@ -40,7 +40,7 @@ public static class RoomPassEndpoints
 
         app.MapPost(RoomPassRoutes.Kick, async context =>
         {
-            var playerId = s.Sessions.Authenticate(context);
+            var playerId = await s.Sessions.AuthenticateAsync(context);
             var request = await Json.ReadAsync(context, Json.Types.KickPurchaseRequest);
             // Room and player names are matched by the room server: one with a control character could never match, yet would be paid for.
             var room = Check.Name(request.Room, "Room", 64);
@@ -63,7 +63,7 @@ public static class RoomPassEndpoints
         // A kick the room server could not carry out: its signed voucher refunds the price once (keyed by the receipt's nonce).
         app.MapPost(RoomPassRoutes.KickRefund, async context =>
         {
-            var playerId = s.Sessions.Authenticate(context);
+            var playerId = await s.Sessions.AuthenticateAsync(context);
             var request = await Json.ReadAsync(context, Json.Types.KickRefundRequest);
             var text = Check.Text(request.Voucher, "Voucher", 1024);
             var signer = passes ?? throw NoRoomKey();

@@ -20,7 +20,7 @@ public static class PushEndpoints
 
         app.MapPost(PushRoutes.Register, async context =>
         {
-            var playerId = s.Sessions.Authenticate(context);
+            var playerId = await s.Sessions.AuthenticateAsync(context);
             var token = await hub.RegisterAsync(playerId);
             await Json.Ok(new PushRegisterResponse { Token = token }, PushJsonContext.Default.PushRegisterResponse).ExecuteAsync(context);
         });

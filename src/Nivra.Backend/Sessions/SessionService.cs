@@ -45,12 +45,12 @@ public sealed class SessionService
     }
 
     /// <summary>The player of the request's "Authorization: Bearer" ticket; refuses missing, unknown and expired tickets.</summary>
-    public string Authenticate(HttpContext context) => Authenticate(context, out _);
+    public async ValueTask<string> AuthenticateAsync(HttpContext context) => (await FindAsync(context)).PlayerId;
 
     /// <summary>Ends the request's own ticket: later requests with it are refused with 2001.</summary>
     public async Task LogoutAsync(HttpContext context)
     {
-        Authenticate(context, out var hash);
+        var (_, hash) = await FindAsync(context);
         await _store.DeleteSessionAsync(hash);
         _cache.TryRemove(Convert.ToHexString(hash), out _);
     }
@@ -58,7 +58,7 @@ public sealed class SessionService
     /// <summary>Ends every ticket of the request's player, this one included; answers how many there were.</summary>
     public async Task<int> RevokeAllAsync(HttpContext context)
     {
-        var playerId = Authenticate(context);
+        var playerId = await AuthenticateAsync(context);
         var revoked = await _store.DeleteSessionsAsync(playerId);
         foreach (var (key, session) in _cache)
         {
@@ -70,7 +70,8 @@ public sealed class SessionService
         return revoked;
     }
 
-    private string Authenticate(HttpContext context, out byte[] hash)
+    /// <summary>The player of the request's ticket, and the ticket's SHA-256 as the store keeps it.</summary>
+    public async ValueTask<(string PlayerId, byte[] Hash)> FindAsync(HttpContext context)
     {
         var header = context.Request.Headers.Authorization.ToString();
         const string scheme = "Bearer ";
@@ -83,12 +84,12 @@ public sealed class SessionService
         {
             throw ApiError.NotLoggedIn("the session ticket is malformed");
         }
-        hash = Hash(ticket);
+        var hash = Hash(ticket);
         var key = Convert.ToHexString(hash);
         var nowMs = _time.GetUtcNow().ToUnixTimeMilliseconds();
         if (!_cache.TryGetValue(key, out var cached) || nowMs - cached.CachedMs > _recheckAfterMs)
         {
-            var stored = _store.FindSession(hash);
+            var stored = await _store.FindSessionAsync(hash);
             if (stored is null)
             {
                 _cache.TryRemove(key, out _);
@@ -103,7 +104,7 @@ public sealed class SessionService
             _cache.TryRemove(key, out _);
             throw ApiError.SessionExpired();
         }
-        return session.PlayerId;
+        return (session.PlayerId, hash);
     }
 
     public static byte[] Hash(string secret) => SHA256.HashData(Encoding.UTF8.GetBytes(secret));

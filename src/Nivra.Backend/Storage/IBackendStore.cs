@@ -19,7 +19,7 @@ public interface IBackendStore : IDisposable
     Task SaveSessionAsync(byte[] ticketHash, string playerId, long nowMs, long expiresMs);
 
     /// <summary>The session of a hashed ticket, or null; expiry is the caller's check.</summary>
-    (string PlayerId, long ExpiresMs)? FindSession(byte[] ticketHash);
+    Task<(string PlayerId, long ExpiresMs)?> FindSessionAsync(byte[] ticketHash);
 
     Task SaveSignInGrantAsync(byte[] grantHash, string provider, string subject, long expiresMs);
 
@@ -29,12 +29,18 @@ public interface IBackendStore : IDisposable
     /// <summary>Sets the display name; 1058 when another player has it in any letter case.</summary>
     Task SetDisplayNameAsync(string playerId, string displayName);
 
-    PlayerInfo GetPlayerInfo(string playerId, InfoRequest parts, IReadOnlyDictionary<string, string> titleData);
+    Task<PlayerInfo> GetPlayerInfoAsync(string playerId, InfoRequest parts, IReadOnlyDictionary<string, string> titleData);
 
     Task<AddCurrencyResponse> CreditAsync(string playerId, string currency, int amount, string idempotencyKey, CreditPolicy policy, long nowMs);
 
     /// <summary>Credits a rewarded advert view once per key, from the daily advert allowance only.</summary>
     Task<AddCurrencyResponse> CreditAdvertRewardAsync(string playerId, string currency, int amount, string idempotencyKey, CreditPolicy policy, long nowMs);
+
+    /// <summary>The interstitial pacing of the session with this hashed ticket; null for an unknown ticket.</summary>
+    InterstitialState? FindInterstitialState(byte[] ticketHash);
+
+    /// <summary>Notes that the player was shown an interstitial at <paramref name="nowMs"/> (a later time only).</summary>
+    Task RecordInterstitialShownAsync(string playerId, long nowMs);
 
     /// <summary>Charges the price and grants the item (unless consumed) in one transaction; 1059 when short.</summary>
     Task<PurchaseResponse> PurchaseAsync(string playerId, CatalogItem item, string currency, int price, bool consumed, long nowMs);
@@ -53,8 +59,8 @@ public interface IBackendStore : IDisposable
     /// <summary>Whether the disk took the last writes.</summary>
     StorageHealth Health { get; }
 
-    /// <summary>A write that changes nothing but must reach the disk; it updates <see cref="Health"/>.</summary>
-    Task ProbeWriteAsync();
+    /// <summary>Why writes fail now, or null while they succeed: what the readiness check answers. It may try a write that changes nothing.</summary>
+    Task<string?> CheckWritesAsync();
 
     long SizeBytes { get; }
 }

@@ -89,6 +89,12 @@ public static class Migrations
         ) WITHOUT ROWID;
         CREATE INDEX sign_in_grants_by_expiry ON sign_in_grants(expires_ms);
         """,
+        """
+        ALTER TABLE players ADD COLUMN interstitial_ms INTEGER NOT NULL DEFAULT 0;
+        ALTER TABLE players ADD COLUMN first_session BLOB;
+        -- Players from before this step are past their first session.
+        UPDATE players SET first_session = x'00';
+        """,
     ];
 
     public static int Latest => Steps.Length;

@@ -71,7 +71,7 @@ public sealed partial class SqliteBackendStore
         }
     });
 
-    public PlayerInfo GetPlayerInfo(string playerId, InfoRequest parts, IReadOnlyDictionary<string, string> titleData) => _db.Read(s =>
+    public Task<PlayerInfo> GetPlayerInfoAsync(string playerId, InfoRequest parts, IReadOnlyDictionary<string, string> titleData) => Task.FromResult(_db.Read(s =>
     {
         using var player = s.Command("SELECT created_ms, display_name FROM players WHERE id = $id;", ("$id", playerId)).ExecuteReader();
         if (!player.Read())
@@ -92,7 +92,7 @@ public sealed partial class SqliteBackendStore
             UserData = parts.UserData ? UserData(s, playerId) : null,
             Inventory = parts.Inventory ? Inventory(s, playerId) : null,
         };
-    });
+    }));
 
     private string? FindIdentity(string provider, string subject) => _db.Read(s =>
         s.Scalar("SELECT player_id FROM identities WHERE provider = $p AND subject = $s;", ("$p", provider), ("$s", subject)) as string);

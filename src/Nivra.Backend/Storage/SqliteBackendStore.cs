@@ -6,6 +6,7 @@ namespace Nivra.Backend.Storage;
 public sealed partial class SqliteBackendStore : IBackendStore
 {
     private readonly SqliteDatabase _db;
+    private readonly string _folder;
     private readonly IReadOnlyDictionary<string, int> _startingBalances;
     private readonly int _maxInventoryItems;
 
@@ -15,22 +16,25 @@ public sealed partial class SqliteBackendStore : IBackendStore
     public SqliteBackendStore(string path, IReadOnlyDictionary<string, int> startingBalances, int maxInventoryItems = 2000)
     {
         _db = new SqliteDatabase(path);
+        _folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         _startingBalances = startingBalances;
         _maxInventoryItems = maxInventoryItems;
     }
 
     public long SizeBytes => _db.SizeBytes;
 
+    // The player's first session is remembered by its ticket: interstitials are paced from it.
     public Task SaveSessionAsync(byte[] ticketHash, string playerId, long nowMs, long expiresMs) =>
         _db.WriteAsync(s => s.Execute(
             "INSERT INTO sessions (ticket_hash, player_id, created_ms, expires_ms) VALUES ($h, $p, $c, $e);",
-            ("$h", ticketHash), ("$p", playerId), ("$c", nowMs), ("$e", expiresMs)));
+            ("$h", ticketHash), ("$p", playerId), ("$c", nowMs), ("$e", expiresMs))
+            + s.Execute("UPDATE players SET first_session = $h WHERE id = $p AND first_session IS NULL;", ("$h", ticketHash), ("$p", playerId)));
 
-    public (string PlayerId, long ExpiresMs)? FindSession(byte[] ticketHash) => _db.Read(s =>
+    public Task<(string PlayerId, long ExpiresMs)?> FindSessionAsync(byte[] ticketHash) => Task.FromResult(_db.Read(s =>
     {
         using var reader = s.Command("SELECT player_id, expires_ms FROM sessions WHERE ticket_hash = $h;", ("$h", ticketHash)).ExecuteReader();
         return reader.Read() ? (reader.GetString(0), reader.GetInt64(1)) : ((string, long)?)null;
-    });
+    }));
 
     public Task SaveSignInGrantAsync(byte[] grantHash, string provider, string subject, long expiresMs) =>
         _db.WriteAsync(s => s.Execute(
@@ -57,10 +61,29 @@ public sealed partial class SqliteBackendStore : IBackendStore
 
     public StorageHealth Health => _db.Health;
 
-    // A row written and taken back in one transaction: its pages still go to the log, so a full or read-only disk refuses it.
-    public Task ProbeWriteAsync() => _db.WriteAsync(s =>
-        s.Execute("INSERT INTO sign_in_grants (grant_hash, provider, subject, expires_ms) VALUES (x'00', 'probe', '', 0);") +
-        s.Execute("DELETE FROM sign_in_grants WHERE grant_hash = x'00' AND provider = 'probe';"));
+    /// <summary>
+    /// After a storage failure, each check tries a write again, so the answer turns back to none once the disk takes
+    /// writes. A tiny probe can fit in pages the database already owns while real writes still fail, so a disk that
+    /// is still nearly full keeps the failure without probing.
+    /// </summary>
+    public async Task<string?> CheckWritesAsync()
+    {
+        if (Health.Failure is not null && !StorageHealth.IsNearlyFull(_folder))
+        {
+            try
+            {
+                // A row written and taken back in one transaction: its pages still go to the log, so a full or read-only disk refuses it.
+                await _db.WriteAsync(s =>
+                    s.Execute("INSERT INTO sign_in_grants (grant_hash, provider, subject, expires_ms) VALUES (x'00', 'probe', '', 0);") +
+                    s.Execute("DELETE FROM sign_in_grants WHERE grant_hash = x'00' AND provider = 'probe';"));
+            }
+            catch (Exception e) when (StorageHealth.IsStorageFailure(e))
+            {
+                // Recorded in Health by the write queue.
+            }
+        }
+        return Health.Failure;
+    }
 
     public void Dispose() => _db.Dispose();
 

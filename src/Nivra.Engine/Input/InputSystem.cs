@@ -71,7 +71,7 @@ public sealed partial class InputSystem : EngineSystem
 
     /// <summary>Like <see cref="GetAxisRaw"/>, but the key axes ease toward their target.</summary>
     public float GetAxis(string name) =>
-        !KeyboardTaken && _smoothed.TryGetValue(name, out var value) ? value : GetAxisRaw(name);
+        !KeyboardTaken && !KeysHeldByPanel && _smoothed.TryGetValue(name, out var value) ? value : GetAxisRaw(name);
 
     /// <summary>Fingers down this frame plus those lifted this frame (reported once, as ended).</summary>
     public int TouchCount
@@ -129,7 +129,7 @@ public sealed partial class InputSystem : EngineSystem
     protected internal override void FrameStart()
     {
         (_previous, _current) = (_current, _previous);
-        KeyboardTaken = false;
+        ReleaseKeyHolds();
         _current.TypedText = "";
         _current.ScrollDelta = 0;
         _current.KeyPresses.Clear();

@@ -83,6 +83,7 @@ public sealed partial class UiSystem : EngineSystem
             return;
         RoutePointer(input);
         RouteKeyboard(input);
+        HoldKeysBehindPanels(input);
     }
 
     protected internal override void LateFrame() => ForceLayout();

@@ -41,6 +41,7 @@ public sealed class BotPlayer : Component
     private readonly Stopwatch _played = new();
     private int _balanceBefore = -1;
     private long _framesAtStart;
+    private int _disconnectsSeen;
 
     public BotReport Report { get; } = new();
 
@@ -69,9 +70,18 @@ public sealed class BotPlayer : Component
     {
         _framesAtStart = Time.FrameCount;
         var steps = new Func<IEnumerator>[] { EnterWorld, SignIn, JoinRoom, Spawn, WalkToCar, Chat, DriveLap, Refuel };
-        foreach (var step in steps)
+        for (int i = 0; i < steps.Length; i++)
         {
-            yield return step();
+            yield return steps[i]();
+            if (ConnectToPhoton.Instance is { } connection && connection.Disconnects > _disconnectsSeen)
+            {
+                // The room went away under the bot: once the game is back in it, from the spawn on again.
+                _disconnectsSeen = connection.Disconnects;
+                yield return Until("the reconnect", () => !connection.IsReconnecting, ConnectToPhoton.ReconnectSeconds + 10);
+                if (connection.ReconnectsFailed > 0)
+                    Fail("the room was lost: no connection again in time");
+                i = Array.IndexOf(steps, Spawn) - 1;
+            }
             if (Report.Errors.Count > 0 || TimeUp)
                 break;
         }
@@ -80,6 +90,9 @@ public sealed class BotPlayer : Component
     }
 
     private bool TimeUp => _played.Elapsed.TotalSeconds > PlaySeconds;
+
+    // The connection dropped since the bot last looked: its character and car are gone with the room.
+    private bool LostTheWorld => ConnectToPhoton.Instance is { } connection && connection.Disconnects > _disconnectsSeen;
 
     private IEnumerator EnterWorld()
     {
@@ -148,7 +161,7 @@ public sealed class BotPlayer : Component
         var seats = car.GetComponent<EnterExitCar>();
         Button? ride = null;
         float limit = Time.TimeSinceStart + 20f;
-        while ((ride = RideButton()) is null && Time.TimeSinceStart < limit)
+        while ((ride = RideButton()) is null && Time.TimeSinceStart < limit && !LostTheWorld)
         {
             var to = car.Transform.Position - manager.player.Transform.Position;
             walker?.Move(Distance(manager.player, car) > 1.2f ? Vector3.Normalize(new Vector3(to.X, 0, to.Z)) : Vector3.Zero);
@@ -182,7 +195,7 @@ public sealed class BotPlayer : Component
         car.KeyboardControl = false;
         var driver = GameObject.AddComponent<BotDriver>();
         driver.Begin(car.Transform.Position);
-        while (!driver.LapDone && !TimeUp && car.fuelTank >= LowFuel)
+        while (!driver.LapDone && !TimeUp && car.fuelTank >= LowFuel && !LostTheWorld)
             yield return null;
         // Stop driving first: a driver still at the wheel (time ran out mid-lap) can keep the drift going,
         // and its coins would then be banked only by the exit, after the report was made.
@@ -295,6 +308,12 @@ public sealed class BotPlayer : Component
 
     private void Fail(string error)
     {
+        if (LostTheWorld)
+        {
+            // A step cut short by the lost connection is played again after the reconnect.
+            Log.Info(Channel, $"{Report.Name}: {error} (the connection was lost meanwhile)");
+            return;
+        }
         Report.Errors.Add(error);
         Log.Warning(Channel, $"{Report.Name}: {error}");
     }
@@ -306,6 +325,11 @@ public sealed class BotPlayer : Component
         if (error is not null)
             Fail(error);
         IsDone = true;
+        if (ConnectToPhoton.Instance is { } connection)
+        {
+            Report.Disconnects = connection.Disconnects;
+            Report.Reconnects = connection.Reconnects;
+        }
         Report.SecondsPlayed = _played.Elapsed.TotalSeconds;
         Report.FramesPerSecond = (Time.FrameCount - _framesAtStart) / Math.Max(_played.Elapsed.TotalSeconds, 1e-3);
         Finished?.Invoke(Report);

@@ -27,6 +27,11 @@ public sealed class BotReport
     /// <summary>Tanks it filled at a gas station.</summary>
     public int Refuels { get; set; }
 
+    /// <summary>Room connections lost while it played, and those mended without a dialog.</summary>
+    public int Disconnects { get; set; }
+
+    public int Reconnects { get; set; }
+
     public List<string> Errors { get; } = new();
 
     /// <summary>Frames its game loop ran per second of wall time (for the load bench).</summary>
@@ -49,6 +54,8 @@ public sealed class BotReport
             json.WriteNumber("chatLines", ChatLines);
             json.WriteNumber("refuels", Refuels);
             json.WriteNumber("fps", Math.Round(FramesPerSecond, 1));
+            json.WriteNumber("disconnects", Disconnects);
+            json.WriteNumber("reconnects", Reconnects);
             json.WriteStartArray("errors");
             foreach (var error in Errors)
                 json.WriteStringValue(error);

@@ -31,6 +31,9 @@ public static class MapView
         title.GameObject.AddComponent<TranslatedText>().param = "Map";
         var close = UiBuilder.CloseButton(panel.Transform);
         close.OnClick.AddListener(map.ToggleMap);
+        var modal = panel.AddComponent<ModalPanel>();
+        modal.Close = map.ToggleMap;
+        modal.PassKeys = [map.activationKey];
         // In Arabic the close button goes to the top left, as on the other panels.
         panel.AddComponent<RightToLeftLayout>().Add(RectTransform.Of(close.GameObject));
         var hint = UiBuilder.Text(panel.Transform, "Hint", "", 16, TextAnchor.MiddleCenter, new Vector2(1060, 30));

@@ -19,6 +19,8 @@ public partial class ConnectToPhoton : SceneSingleton<ConnectToPhoton>, INetwork
     public const int Rate = 10;
     private const string Channel = "net";
 
+    private int _connectAttempt;
+
     /// <summary>The network version, also the name of the lobby.</summary>
     public string networkVersion = "1.1.0";
 
@@ -98,8 +100,19 @@ public partial class ConnectToPhoton : SceneSingleton<ConnectToPhoton>, INetwork
             return;
         Log.Warning(Channel, $"OnConnectionFail ({cause})");
         IsDriving = false;
-        if (cause == DisconnectCause.ClientDisconnect)
+        // A failed attempt of a reconnect in progress: the reconnect tries again.
+        if (cause == DisconnectCause.ClientDisconnect || IsReconnecting)
             return;
+        if (GameManager.Instance?.playerPausedThegame != true)
+        {
+            StartCoroutine(Reconnect());
+            return;
+        }
+        ShowLostConnection();
+    }
+
+    private void ShowLostConnection()
+    {
         resetPlayMode();
         LoadingManager.Instance?.HideLoadingMainPanal();
         LoadingManager.Instance?.HideSmallLoading();
@@ -146,8 +159,12 @@ public partial class ConnectToPhoton : SceneSingleton<ConnectToPhoton>, INetwork
         var profile = PlayFabManager.Instance!;
         Log.Info(Channel, $"connecting as {profile.UserName}");
         // A fresh token each time: it is short-lived and names the player as he is called now.
+        int attempt = ++_connectAttempt;
         profile.GetRoomToken(token =>
         {
+            // A later attempt, or a reconnect that ran out of time, has replaced this one.
+            if (attempt != _connectAttempt || !IsDriving)
+                return;
             bridge.RoomToken = token;
             if (!bridge.Connect(Protocol))
                 OnDisconnected(DisconnectCause.ConnectFailed);

@@ -37,6 +37,9 @@ public static class PlayersListView
         list.RoomNameLabel = title;
         manager.playersList = list;
         close.OnClick.AddListener(list.HidePlayersListWindow);
+        var modal = window.AddComponent<ModalPanel>();
+        modal.Close = list.HidePlayersListWindow;
+        modal.PassKeys = [Engine.Input.Key.Tab];
         manager.MainGameUI?.Transform.Find("RoundButtons")?.Find("PlayersButton")?.GameObject.GetComponent<Button>()?.OnClick.AddListener(list.ShowPlayersListWindow);
         window.SetActive(false);
         return list;

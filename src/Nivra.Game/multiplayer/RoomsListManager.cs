@@ -55,6 +55,9 @@ public class RoomsListManager : Component, INetworkCallbacks
 
     // Only the connection the game's own flow made is ours to follow.
     private static bool Driving => ConnectToPhoton.Instance?.IsDriving == true;
+
+    // A reconnect finds its room itself and shows no menu or refusal on the way.
+    private static bool Reconnecting => ConnectToPhoton.Instance?.IsReconnecting == true;
     private int _velmoraAttempts;
 
     public void LoadAllRooms()
@@ -203,7 +206,7 @@ public class RoomsListManager : Component, INetworkCallbacks
 
     public void OnJoinedLobby()
     {
-        if (!Driving)
+        if (!Driving || Reconnecting)
             return;
         Log.Info(Channel, "joined the lobby");
         var manager = GameManager.Instance;
@@ -230,7 +233,7 @@ public class RoomsListManager : Component, INetworkCallbacks
 
     public void OnJoinRoomFailed(short returnCode, string message)
     {
-        if (!Driving)
+        if (!Driving || Reconnecting)
             return;
         Log.Warning(Channel, $"join refused: {returnCode} {message}");
         BackToWhereThePlayerWas(PlayFab.PlayFabManager.Translate("Can't join the room"));
@@ -238,7 +241,7 @@ public class RoomsListManager : Component, INetworkCallbacks
 
     public void OnCreateRoomFailed(short returnCode, string message)
     {
-        if (!Driving)
+        if (!Driving || Reconnecting)
             return;
         Log.Warning(Channel, $"create refused: {returnCode} {message}");
         LoadingManager.Instance?.HideLoading();

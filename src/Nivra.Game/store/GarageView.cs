@@ -44,6 +44,7 @@ public static class GarageView
         manager.GarageCamera = cameraObject;
 
         var views = UiBuilder.Stretched("GarageViews", canvas);
+        views.AddComponent<RightToLeftLayout>().WholeTree = true;
         manager.GarageViews = views;
         var drag = UiBuilder.Stretched("UIDrage", views.Transform);
         UiBuilder.Fill(drag, Color.Clear);
@@ -52,6 +53,7 @@ public static class GarageView
         StoreUi.Title(views.Transform, Localization.Get("Garage"), 400);
         manager.MyCoinsText = StoreUi.Coins(views.Transform, new Vector2(1f, 0f), new Vector2(-160, 34));
         UiBuilder.CloseButton(views.Transform).OnClick.AddListener(manager.SendCustomCarDataToServer);
+        views.AddComponent<ModalPanel>().Close = manager.SendCustomCarDataToServer;
         manager.SaveButton = StoreUi.Action("Save", views.Transform, Localization.Get("Save"), new Vector2(1f, 1f), new Vector2(200, 56), new Vector2(-124, -48), UiBuilder.AccentColor, manager.SendCustomCarDataToServer);
 
         var list = UiBuilder.ScrollView(views.Transform, "Cars", new Vector2(250, 560));

@@ -21,6 +21,7 @@ public static class ProductsShopView
     public static ProductsShopManager Build(Transform canvas)
     {
         var root = UiBuilder.Stretched("ProductsShop", canvas);
+        root.AddComponent<RightToLeftLayout>().WholeTree = true;
         var manager = root.AddComponent<ProductsShopManager>();
         manager.StorePlayer = DisplayCharacter();
         manager.StoreCamera = StageCamera();
@@ -42,6 +43,7 @@ public static class ProductsShopView
         manager.SaveButton = StoreUi.Action("Save", panel.Transform, Localization.Get("Save"), new Vector2(1f, 1f), new Vector2(180, 52), new Vector2(-110, -40), UiBuilder.AccentColor, manager.UpdateUserData);
         // The garage's way out too: the close corner keeps what the player has on and leaves.
         UiBuilder.CloseButton(panel.Transform).OnClick.AddListener(manager.UpdateUserData);
+        panel.AddComponent<ModalPanel>().Close = manager.UpdateUserData;
         manager.SaveFailedPanel = StoreUi.SaveFailed(root.Transform, Localization.Get("Your outfit could not be saved. Check your connection and try again."), manager.UpdateUserData, manager.LeaveWithoutSaving);
         panel.SetActive(false);
         return manager;

@@ -73,11 +73,21 @@ public class AdManager : SceneSingleton<AdManager>
             Invoke(nameof(LoadInterstitial), NextRetrySeconds);
     }
 
+    /// <summary>The advert service paces interstitials (none in a first session, then one every few minutes): ask again when it says.</summary>
+    public void OnAdNotReady(int retryAfterSeconds)
+    {
+        failedLoadsInARow = 0;
+        Log.Info(Channel, $"no interstitial due; asking again in {retryAfterSeconds} s");
+        if (!IsInvoking(nameof(LoadInterstitial)))
+            Invoke(nameof(LoadInterstitial), retryAfterSeconds);
+    }
+
     protected override void Start()
     {
         placement = GameServices.Current.Advertising.GetPlacement(AdvertisingOptions.InterstitialPlacement);
         placement.Loaded += OnAdLoaded;
         placement.FailedToLoad += OnAdFailedToLoad;
+        placement.NotReady += OnAdNotReady;
     }
 
     // The backend serves adverts to signed-in players only, so the first load waits for the sign-in.
@@ -95,6 +105,7 @@ public class AdManager : SceneSingleton<AdManager>
         {
             placement.Loaded -= OnAdLoaded;
             placement.FailedToLoad -= OnAdFailedToLoad;
+            placement.NotReady -= OnAdNotReady;
         }
     }
 }

@@ -44,6 +44,7 @@ public static class DialogView
         manager.ConfirmButton.Colors = manager.ConfirmButton.Colors with { NormalColor = UiBuilder.AccentColor, PressedColor = UiBuilder.AccentColor, HighlightedColor = UiBuilder.AccentColor };
         (manager.CancelButton, manager.CancelButtonText) = UiBuilder.Button("CancelButton", panel.Transform, new Vector2(0.5f, 1f), new Vector2(220, 56), new Vector2(-130, -52), Neutral);
         Mirrored(panel, manager.ConfirmButton, manager.CancelButton);
+        frame.AddComponent<ModalPanel>().Close = manager.CloseDialog;
         frame.SetActive(false);
         return manager;
     }
@@ -73,7 +74,8 @@ public static class DialogView
         frame.SetActive(false);
         var overlay = root.GameObject.AddComponent<AdOverlay>();
         overlay.Frame = frame;
-        var badge = UiBuilder.Label(UiBuilder.Placed("Badge", frame.Transform, new Vector2(0f, 0f), new Vector2(90, 32), new Vector2(70, 36)), "AD", 20);
+        frame.AddComponent<RightToLeftLayout>().WholeTree = true;
+        var badge = UiBuilder.Label(UiBuilder.Placed("Badge", frame.Transform, new Vector2(0f, 0f), new Vector2(90, 32), new Vector2(70, 36)), Localization.Get("AD"), 20);
         badge.Color = UiBuilder.AccentColor;
         overlay.Picture = UiBuilder.Fill(UiBuilder.Placed("Picture", frame.Transform, new Vector2(0.5f, 0.42f), new Vector2(560, 320)), Color.White, cornerRadius: 12f);
         overlay.Picture.PreserveAspect = true;
@@ -98,6 +100,8 @@ public static class DialogView
     {
         var panel = UiBuilder.CentredPanel("CoinsStore", canvas, new Vector2(640, 400));
         panel.SetActive(false);
+        PanelBackdrop.Add(panel);
+        panel.AddComponent<ModalPanel>();
         UiBuilder.Title(panel.Transform, Localization.Get("Coins Store"), 500);
         var close = UiBuilder.CloseButton(panel.Transform);
         close.OnClick.AddListener(() => panel.SetActive(false));

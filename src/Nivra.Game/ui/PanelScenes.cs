@@ -27,6 +27,7 @@ public static class PanelScenes
     {
         var (canvas, _) = World(scene);
         SettingsView.Build(canvas).OpenSettings();
+        canvas.GameObject.AddComponent<EscapeKey>();
     }
 
     private static void BuildMap(Scene scene)

@@ -52,6 +52,8 @@ public sealed class ServiceStatusBanner : SceneSingleton<ServiceStatusBanner>
     /// <summary>Shows a good end for <see cref="GoodNewsSeconds"/>. Main thread.</summary>
     public void ShowGood(string english) => Show(Say(english), GoodNewsSeconds, GoodColor);
 
+    public void Hide() => _panel?.GameObject.SetActive(false);
+
     protected override void Update()
     {
         base.Update();

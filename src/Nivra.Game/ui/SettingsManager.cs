@@ -145,20 +145,6 @@ public sealed partial class SettingsManager : SceneSingleton<SettingsManager>
         ApplyFrameRate();
     }
 
-    protected override void Update()
-    {
-        // The Esc that leaves a text field is the field's alone: the game does not hear it.
-        if (!GameInput.GetKeyDown(Key.Escape))
-            return;
-        // Esc is also "back": it closes an open map before it opens the settings.
-        if (SettingsUI is { ActiveSelf: true })
-            CloseSettings();
-        else if (GameManager.Instance?.drawMap is { IsOpen: true } map)
-            map.ToggleMap();
-        else if (InWorld())
-            OpenSettings();
-    }
-
     private void ChangeQuality(bool status, int level)
     {
         if (!status)
@@ -180,6 +166,6 @@ public sealed partial class SettingsManager : SceneSingleton<SettingsManager>
     private static ChaseCamera? DrivingCamera() =>
         GameManager.Instance?.CarRCCCamera?.GetComponent<ChaseCamera>();
 
-    // Only in the world: the sign-in and main-menu screens have Esc for themselves.
-    private static bool InWorld() => GameManager.Instance?.GameUI is { IsActiveAndEnabled: true };
+    /// <summary>Whether Esc with no panel open opens the settings: in the world, not on the sign-in and menu screens.</summary>
+    public static bool InWorld() => GameManager.Instance?.GameUI is { IsActiveAndEnabled: true };
 }

@@ -29,6 +29,7 @@ public static class SettingsView
         var mirror = panel.AddComponent<RightToLeftLayout>();
         panel.AddComponent<GamepadPointerWhileShown>();
         manager.SettingsUI = panel;
+        panel.AddComponent<ModalPanel>().Close = manager.CloseSettings;
         var sound = SoundView.Build();
 
         var title = Label(panel.Transform, "Title", "Settings", 0, 20, 1120, 56, 32, TextAnchor.MiddleCenter);

@@ -28,6 +28,9 @@ public sealed class AdPlacement
     /// <summary>The reason a load failed, for the log.</summary>
     public event Action<string>? FailedToLoad;
 
+    /// <summary>The service has no advert due yet (it paces interstitials); the seconds after which to load again. Main thread.</summary>
+    public event Action<int>? NotReady;
+
     /// <summary>Raised on a worker thread after the player closed an advert of this placement.</summary>
     public event Action? Closed;
 
@@ -50,6 +53,8 @@ public sealed class AdPlacement
     internal void RaiseLoaded() => Loaded?.Invoke();
 
     internal void RaiseFailedToLoad(string reason) => FailedToLoad?.Invoke(reason);
+
+    internal void RaiseNotReady(int retryAfterSeconds) => NotReady?.Invoke(retryAfterSeconds);
 
     internal void RaiseClosed() => Closed?.Invoke();
 

@@ -46,6 +46,8 @@ public sealed class Advert
         }
         _creative = null;
         Log.Info(Channel, $"{Placement.Name}: showing \"{creative.Headline}\"");
+        if (!Placement.IsRewarded)
+            _ = ReportShownAsync(creative);
         if (Placement.Service.Presenter is { } presenter)
             presenter.Present(creative, watched => OnPresentationClosed(creative, watched));
         else
@@ -60,9 +62,14 @@ public sealed class Advert
     {
         AdCreative? creative = null;
         string? failure = null;
+        int notReadyFor = 0;
         try
         {
             creative = await service.Source.FetchAsync(Placement.Name).ConfigureAwait(false);
+        }
+        catch (AdvertNotReadyException e)
+        {
+            notReadyFor = e.RetryAfterSeconds;
         }
         catch (BackendException e)
         {
@@ -80,6 +87,8 @@ public sealed class Advert
                 _creative = creative;
                 Placement.RaiseLoaded();
             }
+            else if (notReadyFor > 0)
+                Placement.RaiseNotReady(notReadyFor);
             else
                 Placement.RaiseFailedToLoad(failure ?? "no advert");
         });
@@ -91,6 +100,19 @@ public sealed class Advert
             _ = ClaimAsync(creative);
         // Listeners hear the close from a worker thread and hand their scene work to the main thread.
         ThreadPool.QueueUserWorkItem(_ => RaiseClosed());
+    }
+
+    // The service paces the next interstitial from this report; a lost report only makes the next one come sooner.
+    private async Task ReportShownAsync(AdCreative creative)
+    {
+        try
+        {
+            await Placement.Service.Source.ReportShownAsync(creative.ViewId).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is BackendException or HttpRequestException or TaskCanceledException or InvalidOperationException)
+        {
+            Log.Warning(Channel, $"{Placement.Name}: could not report \"{creative.Headline}\" shown: {e.Message}");
+        }
     }
 
     private async Task ClaimAsync(AdCreative creative)

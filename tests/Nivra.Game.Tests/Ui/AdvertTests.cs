@@ -69,6 +69,26 @@ public sealed class AdvertTests
         Assert.Empty(log.Problems("ads"));
     }
 
+    // The backend serves none in a player's first session and says when to ask again: the manager
+    // waits that long, quietly, and the next session's interstitial loads.
+    [Fact]
+    public async Task Interstitial_NotDueYet_IsAskedForAgainWhenTheServiceSays_WithoutAnError()
+    {
+        await using var world = await UiWorld.StartAsync(interstitialIntervalSeconds: 1);
+        using var log = new CapturedLog();
+        var ads = AdManager.instance!;
+        var device = Guid.NewGuid().ToString("N");
+        await world.LoginAsync(device);
+
+        Assert.True(await world.StepUntilAsync(() => ads.interstitial is { IsLoading: false } && ads.IsInvoking(nameof(AdManager.LoadInterstitial))));
+        Assert.False(ads.isAdLoaded());
+
+        await world.Services.Backend.LoginWithDeviceAsync(device);
+        world.Host.Runtime.MakeCurrent();
+        Assert.True(await world.StepUntilAsync(ads.isAdLoaded));
+        Assert.Empty(log.Problems("ads"));
+    }
+
     [Fact]
     public async Task Interstitial_Countdown_KeepsItOpenUntilItEnds()
     {

@@ -20,6 +20,7 @@ public sealed class SettingsTests : IAsyncLifetime
         _world = await UiWorld.StartAsync(withBackend: false);
         var canvas = new GameObject("WorldCanvas").AddComponent<Canvas>();
         _game = new GameObject("GameManager").AddComponent<GameManager>();
+        _game.GameObject.AddComponent<EscapeKey>();
         _game.GameUI = canvas;
         _game.PlayerCamera = new GameObject("PlayerCamera");
         _game.PlayerCamera.AddComponent<ThirdPersonCamera>();
@@ -152,6 +153,7 @@ public sealed class SettingsTests : IAsyncLifetime
 
         var map = new GameObject("MiniMap").AddComponent<DrawMap>();
         map.mapUI = new GameObject("MiniMapUI");
+        map.mapUI.AddComponent<ModalPanel>().Close = map.ToggleMap;
         _game.drawMap = map;
         _world.Host.Step();
         map.ToggleMap();

@@ -43,19 +43,22 @@ internal sealed class UiWorld : IAsyncDisposable
 
     public LoopbackBackend? Backend => _backend;
 
-    public static async Task<UiWorld> StartAsync(bool withBackend = true, AdvertisingOptions? adverts = null, IDictionary<string, object>? remoteDefaults = null)
+    /// <param name="interstitialIntervalSeconds">Paces interstitials as a deployed backend does; unpaced when null.</param>
+    public static async Task<UiWorld> StartAsync(bool withBackend = true, AdvertisingOptions? adverts = null, IDictionary<string, object>? remoteDefaults = null,
+        int? interstitialIntervalSeconds = null)
     {
         if (!withBackend)
             return new UiWorld(null, new Uri("http://127.0.0.1:9/"), adverts, remoteDefaults);
         // Adverts that may be closed at once: the tests step game time faster than the wall clock.
-        var backend = await LoopbackBackend.StartAsync(advertCountdownSeconds: 0, creditCoinsPerSecond: 100_000_000, roomKey: Nivra.Realtime.Passes.RoomPasses.NewKey());
+        var backend = await LoopbackBackend.StartAsync(advertCountdownSeconds: 0, creditCoinsPerSecond: 100_000_000, roomKey: Nivra.Realtime.Passes.RoomPasses.NewKey(),
+            interstitialIntervalSeconds: interstitialIntervalSeconds);
         return new UiWorld(backend, backend.BaseAddress, adverts, remoteDefaults);
     }
 
-    /// <summary>Signs in as a new guest and puts the profile facade into the world.</summary>
-    public async Task<string> LoginAsync()
+    /// <summary>Signs in as a guest (a new one unless <paramref name="deviceId"/> is given) and puts the profile facade into the world.</summary>
+    public async Task<string> LoginAsync(string? deviceId = null)
     {
-        var login = await Services.Backend.LoginWithDeviceAsync(Guid.NewGuid().ToString("N"));
+        var login = await Services.Backend.LoginWithDeviceAsync(deviceId ?? Guid.NewGuid().ToString("N"));
         new GameObject("PlayFabManager").AddComponent<Nivra.PlayFab.PlayFabManager>();
         Host.Runtime.MakeCurrent();
         return login.PlayerId;

@@ -213,4 +213,18 @@ public sealed class ClusterNetworkTests
         await cluster.UntilAsync(() => players[2].Client.State == ClientState.Disconnected, "the cut-off host's player is disconnected", TimeSpan.FromSeconds(30));
         Assert.True(players[1].Client.InRoom);
     }
+
+    [NetworkFact]
+    public async Task ARedisInProtectedMode_RefusesANodeOnAnotherHost_AndTheNodeSaysWhy()
+    {
+        using var network = NetworkNamespaces.Create();
+        string host = network.AddHost(1);
+        // As Debian's Redis runs by default: protected mode, no password, bound to an address other hosts reach.
+        await using var cluster = await ClusterHarness.StartAsync(TransportKind.Tcp, network.BridgeAddress, "--protected-mode yes");
+        var node = await cluster.AddNodeProcessAsync("host1", host, network.AddressOf(1));
+
+        await cluster.UntilAsync(() => cluster.Log.Any(l => l.Contains("protected mode", StringComparison.Ordinal)), "the node names protected mode as the cause");
+        Assert.Contains(cluster.Log, l => l.StartsWith("host1: Warning cannot reach the room directory at redis://", StringComparison.Ordinal) && l.Contains("give it one (requirepass)"));
+        Assert.True(node.Pid > 0);
+    }
 }

@@ -35,10 +35,11 @@ public sealed class RedisTestServer : IAsyncDisposable
         new[] { "/usr/bin/redis-server", "/usr/local/bin/redis-server" }.FirstOrDefault(File.Exists);
 
     /// <summary>
-    /// Starts a server bound to <paramref name="host"/> (loopback unless a test's own network asks otherwise);
-    /// <paramref name="arguments"/> go first: a configuration file and --sentinel make a Sentinel, --replicaof a replica.
+    /// Starts a server bound to <paramref name="host"/> (loopback unless a test's own network asks otherwise),
+    /// from <paramref name="configFile"/> if given; <paramref name="options"/> come last and win
+    /// ("--sentinel" with a file makes a Sentinel, "--replicaof HOST PORT" a replica).
     /// </summary>
-    public static async Task<RedisTestServer> StartAsync(string host = "127.0.0.1", string arguments = "")
+    public static async Task<RedisTestServer> StartAsync(string host = "127.0.0.1", string options = "", string configFile = "")
     {
         string binary = FindServer() ?? throw new InvalidOperationException(NotInstalled);
         int port = FreePort();
@@ -47,7 +48,7 @@ public sealed class RedisTestServer : IAsyncDisposable
             ArgumentList =
             {
                 "-c",
-                $"{binary} {arguments} --port {port} --bind {host} --protected-mode no --save '' --appendonly no --daemonize no --loglevel warning & pid=$!; cat >/dev/null; kill $pid; wait $pid",
+                $"{binary} {configFile} --port {port} --bind {host} --protected-mode no --save '' --appendonly no --daemonize no --loglevel warning {options} & pid=$!; cat >/dev/null; kill $pid; wait $pid",
             },
             RedirectStandardInput = true,
             RedirectStandardOutput = true,

@@ -66,77 +66,56 @@ public sealed partial class PostgresBackendStore
         return await reader.ReadAsync() ? reader.GetString(0) : null;
     }
 
-    public PlayerInfo GetPlayerInfo(string playerId, InfoRequest parts, IReadOnlyDictionary<string, string> titleData) => Read(c =>
+    /// <summary>Every part asked for in one round trip: a batch of one query per part, read in order.</summary>
+    public Task<PlayerInfo> GetPlayerInfoAsync(string playerId, InfoRequest parts, IReadOnlyDictionary<string, string> titleData) => ReadAsync(async c =>
     {
-        DateTimeOffset created;
-        string? displayName;
-        using (var command = Command(c, null, "SELECT created_ms, display_name FROM players WHERE id = @id;", ("id", playerId)))
-        using (var player = command.ExecuteReader())
+        await using var batch = new NpgsqlBatch(c);
+        void Add(string sql) => batch.BatchCommands.Add(new Statement(sql, ("id", playerId)).ToCommand());
+        Add("SELECT created_ms, display_name FROM players WHERE id = @id;");
+        if (parts.Currency)
+            Add("SELECT currency, amount FROM balances WHERE player_id = @id;");
+        if (parts.AccountInfo)
+            Add("SELECT provider, subject FROM identities WHERE player_id = @id AND provider <> 'device';");
+        if (parts.UserData)
+            Add("SELECT key, value, updated_ms FROM user_data WHERE player_id = @id;");
+        if (parts.Inventory)
+            Add($"SELECT {ItemRows.Columns} FROM items WHERE player_id = @id ORDER BY seq;");
+        await using var reader = await batch.ExecuteReaderAsync();
+        if (!await reader.ReadAsync())
+            throw ApiError.NotLoggedIn("the session's player no longer exists");
+        var created = DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(0));
+        var displayName = reader.IsDBNull(1) ? null : reader.GetString(1);
+
+        async Task<List<T>> Rows<T>(Func<NpgsqlDataReader, T> read)
         {
-            if (!player.Read())
-                throw ApiError.NotLoggedIn("the session's player no longer exists");
-            created = DateTimeOffset.FromUnixTimeMilliseconds(player.GetInt64(0));
-            displayName = player.IsDBNull(1) ? null : player.GetString(1);
+            await reader.NextResultAsync();
+            var rows = new List<T>();
+            while (await reader.ReadAsync())
+                rows.Add(read(reader));
+            return rows;
         }
+        var balances = parts.Currency ? (await Rows(r => (r.GetString(0), r.GetInt32(1)))).ToDictionary() : null;
+        var identities = parts.AccountInfo ? await Rows(r => (Provider: r.GetString(0), Subject: r.GetString(1))) : null;
+        var userData = parts.UserData
+            ? (await Rows(r => (r.GetString(0), new UserDataRecord { Value = r.GetString(1), LastUpdated = DateTimeOffset.FromUnixTimeMilliseconds(r.GetInt64(2)) }))).ToDictionary(StringComparer.Ordinal)
+            : null;
+        var inventory = parts.Inventory ? await Rows(ItemRows.Read) : null;
         return new PlayerInfo
         {
             PlayerId = playerId,
-            VirtualCurrency = parts.Currency ? Balances(c, playerId) : null,
+            VirtualCurrency = balances,
             Profile = parts.Profile ? new PlayerProfile { PlayerId = playerId, DisplayName = displayName } : null,
             TitleData = parts.TitleData ? new Dictionary<string, string>(titleData) : null,
-            AccountInfo = parts.AccountInfo ? Account(c, playerId, created, displayName) : null,
-            UserData = parts.UserData ? UserData(c, playerId) : null,
-            Inventory = parts.Inventory ? Inventory(c, playerId) : null,
+            AccountInfo = identities is null ? null : new AccountInfo
+            {
+                PlayerId = playerId,
+                Created = created,
+                DisplayName = displayName,
+                GoogleId = identities.FirstOrDefault(i => i.Provider == Providers.Google).Subject,
+                AppleId = identities.FirstOrDefault(i => i.Provider == Providers.Apple).Subject,
+            },
+            UserData = userData,
+            Inventory = inventory,
         };
     });
-
-    private static Dictionary<string, int> Balances(NpgsqlConnection c, string playerId)
-    {
-        var balances = new Dictionary<string, int>();
-        using var command = Command(c, null, "SELECT currency, amount FROM balances WHERE player_id = @id;", ("id", playerId));
-        using var reader = command.ExecuteReader();
-        while (reader.Read())
-            balances[reader.GetString(0)] = reader.GetInt32(1);
-        return balances;
-    }
-
-    private static AccountInfo Account(NpgsqlConnection c, string playerId, DateTimeOffset created, string? displayName)
-    {
-        string? google = null, apple = null;
-        using var command = Command(c, null, "SELECT provider, subject FROM identities WHERE player_id = @id AND provider <> 'device';", ("id", playerId));
-        using var reader = command.ExecuteReader();
-        while (reader.Read())
-        {
-            switch (reader.GetString(0))
-            {
-                case Providers.Google: google = reader.GetString(1); break;
-                case Providers.Apple: apple = reader.GetString(1); break;
-            }
-        }
-        return new AccountInfo { PlayerId = playerId, Created = created, DisplayName = displayName, GoogleId = google, AppleId = apple };
-    }
-
-    private static Dictionary<string, UserDataRecord> UserData(NpgsqlConnection c, string playerId)
-    {
-        var data = new Dictionary<string, UserDataRecord>(StringComparer.Ordinal);
-        using var command = Command(c, null, "SELECT key, value, updated_ms FROM user_data WHERE player_id = @id;", ("id", playerId));
-        using var reader = command.ExecuteReader();
-        while (reader.Read())
-            data[reader.GetString(0)] = new UserDataRecord { Value = reader.GetString(1), LastUpdated = DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(2)) };
-        return data;
-    }
-
-    private static List<ItemInstance> Inventory(NpgsqlConnection c, string playerId)
-    {
-        var items = new List<ItemInstance>();
-        using var command = Command(c, null,
-            $"SELECT {ItemRows.Columns} FROM items WHERE player_id = @id ORDER BY seq;",
-            ("id", playerId));
-        using var reader = command.ExecuteReader();
-        while (reader.Read())
-        {
-            items.Add(ItemRows.Read(reader));
-        }
-        return items;
-    }
 }

@@ -2,15 +2,20 @@ namespace Nivra.Backend.Storage.Postgres;
 
 public sealed partial class PostgresBackendStore
 {
-    public Task SaveSessionAsync(byte[] ticketHash, string playerId, long nowMs, long expiresMs) =>
-        WriteOneAsync("INSERT INTO sessions (ticket_hash, player_id, created_ms, expires_ms) VALUES (@h, @p, @c, @e);",
-            ("h", ticketHash), ("p", playerId), ("c", nowMs), ("e", expiresMs));
-
-    public (string PlayerId, long ExpiresMs)? FindSession(byte[] ticketHash) => Read(c =>
+    // The player's first session is remembered by its ticket: interstitials are paced from it.
+    public Task SaveSessionAsync(byte[] ticketHash, string playerId, long nowMs, long expiresMs) => WriteAsync(async w =>
     {
-        using var command = Command(c, null, "SELECT player_id, expires_ms FROM sessions WHERE ticket_hash = @h;", ("h", ticketHash));
-        using var reader = command.ExecuteReader();
-        return reader.Read() ? (reader.GetString(0), reader.GetInt64(1)) : ((string, long)?)null;
+        w.Add("INSERT INTO sessions (ticket_hash, player_id, created_ms, expires_ms) VALUES (@h, @p, @c, @e);",
+            ("h", ticketHash), ("p", playerId), ("c", nowMs), ("e", expiresMs));
+        w.Add("UPDATE players SET first_session = @h WHERE id = @p AND first_session IS NULL;", ("h", ticketHash), ("p", playerId));
+        return (await w.CommitAsync())[0];
+    });
+
+    public Task<(string PlayerId, long ExpiresMs)?> FindSessionAsync(byte[] ticketHash) => ReadAsync<(string, long)?>(async c =>
+    {
+        await using var command = Command(c, null, "SELECT player_id, expires_ms FROM sessions WHERE ticket_hash = @h;", ("h", ticketHash));
+        await using var reader = await command.ExecuteReaderAsync();
+        return await reader.ReadAsync() ? (reader.GetString(0), reader.GetInt64(1)) : null;
     });
 
     public Task SaveSignInGrantAsync(byte[] grantHash, string provider, string subject, long expiresMs) =>
@@ -35,8 +40,22 @@ public sealed partial class PostgresBackendStore
 
     public Task<int> DeleteSessionsAsync(string playerId) => WriteOneAsync("DELETE FROM sessions WHERE player_id = @p;", ("p", playerId));
 
+    /// <summary>Tries a write each time, once and at once (no reconnecting), so that readiness follows the database within a check.</summary>
+    public async Task<string?> CheckWritesAsync()
+    {
+        try
+        {
+            await ProbeWriteAsync();
+        }
+        catch (Exception e) when (StorageHealth.IsStorageFailure(e))
+        {
+            // Recorded in Health by the write.
+        }
+        return Health.Failure;
+    }
+
     // A row written and taken back in one transaction: the write still goes through the database.
-    public Task ProbeWriteAsync() => WriteAsync(async w =>
+    private Task<int[]> ProbeWriteAsync() => WriteAsync(reconnect: false, work: async w =>
     {
         w.Add("INSERT INTO sign_in_grants (grant_hash, provider, subject, expires_ms) VALUES ('\\x00'::bytea, 'probe', '', 0);");
         w.Add("DELETE FROM sign_in_grants WHERE grant_hash = '\\x00'::bytea AND provider = 'probe';");

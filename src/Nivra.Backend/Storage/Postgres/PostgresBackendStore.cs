@@ -24,14 +24,18 @@ public sealed partial class PostgresBackendStore : IBackendStore
     private PostgresBackendStore(NpgsqlDataSource source, IReadOnlyDictionary<string, int> startingBalances, int maxInventoryItems)
     {
         _source = source;
+        MaxPoolSize = new NpgsqlConnectionStringBuilder(source.ConnectionString).MaxPoolSize;
         _startingBalances = startingBalances;
         _maxInventoryItems = maxInventoryItems;
     }
 
     public StorageHealth Health { get; } = new();
 
-    /// <summary>The connection pool, for the metrics.</summary>
-    public NpgsqlDataSource Source => _source;
+    /// <summary>Told of the pool's use, for the metrics; none by default.</summary>
+    public IPoolObserver? PoolObserver { get; set; }
+
+    /// <summary>Most connections this process opens to the database at once.</summary>
+    public int MaxPoolSize { get; }
 
     public long SizeBytes => Convert.ToInt64(Read(c => Scalar(c, null, "SELECT pg_database_size(current_database());")));
 
@@ -60,17 +64,19 @@ public sealed partial class PostgresBackendStore : IBackendStore
     /// </summary>
     public static string PoolSettings(string connectionString)
     {
-        var given = new NpgsqlConnectionStringBuilder(connectionString);
+        // Only the keys the operator wrote (the Npgsql builder answers every key it knows as present).
+        var given = new System.Data.Common.DbConnectionStringBuilder { ConnectionString = connectionString };
+        bool Given(params string[] keys) => keys.Any(k => given.ContainsKey(k));
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
-        if (!given.ContainsKey("No Reset On Close"))
+        if (!Given("No Reset On Close", "NoResetOnClose"))
             builder.NoResetOnClose = true;
-        if (!given.ContainsKey("Max Auto Prepare"))
+        if (!Given("Max Auto Prepare", "MaxAutoPrepare"))
             builder.MaxAutoPrepare = 64;
-        if (!given.ContainsKey("Auto Prepare Min Usages"))
+        if (!Given("Auto Prepare Min Usages", "AutoPrepareMinUsages"))
             builder.AutoPrepareMinUsages = 2;
-        if (!given.ContainsKey("Maximum Pool Size"))
+        if (!Given("Maximum Pool Size", "Max Pool Size", "MaxPoolSize"))
             builder.MaxPoolSize = 30;
-        if (!given.ContainsKey("Minimum Pool Size"))
+        if (!Given("Minimum Pool Size", "Min Pool Size", "MinPoolSize"))
             builder.MinPoolSize = 8;
         return builder.ConnectionString;
     }
@@ -111,7 +117,7 @@ public sealed partial class PostgresBackendStore : IBackendStore
     /// aborting it (a deadlock, or a key a concurrent first write took), and while the database cannot be
     /// reached, as long as no write was sent: after that, whether it committed is unknown, so it is not repeated.
     /// </summary>
-    private async Task<T> WriteAsync<T>(Func<PostgresWrite, Task<T>> work)
+    private async Task<T> WriteAsync<T>(Func<PostgresWrite, Task<T>> work, bool reconnect = true)
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int attempt = 1; ; attempt++)
@@ -119,24 +125,26 @@ public sealed partial class PostgresBackendStore : IBackendStore
             PostgresWrite? write = null;
             try
             {
-                write = new PostgresWrite(await _source.OpenConnectionAsync());
+                write = new PostgresWrite(await OpenAsync(), PoolObserver);
                 var result = await work(write);
                 Health.Succeeded();
                 return result;
             }
             catch (PostgresException e) when (IsConflict(e) && attempt < MaxConflictAttempts)
             {
+                PoolObserver?.Retried("conflict");
                 await Task.Delay(Random.Shared.Next(0, 2 * attempt));
             }
             catch (NpgsqlException e) when (StorageHealth.IsStorageFailure(e))
             {
                 _source.Clear();
-                if (write?.WritesSent == true || System.Diagnostics.Stopwatch.GetElapsedTime(started) > ReconnectBudget)
+                if (!reconnect || write?.WritesSent == true || System.Diagnostics.Stopwatch.GetElapsedTime(started) > ReconnectBudget)
                 {
                     Health.Failed(e.Message);
                     throw;
                 }
-                await Task.Delay(TimeSpan.FromMilliseconds(Math.Min(500, 25 << Math.Min(attempt, 5))));
+                PoolObserver?.Retried("unreachable");
+                await Task.Delay(ReconnectPause(attempt));
             }
             finally
             {
@@ -169,6 +177,50 @@ public sealed partial class PostgresBackendStore : IBackendStore
             }
         }
     }
+
+    /// <summary>The asynchronous <see cref="Read{T}"/>, for reads on a request's path; tried again while the database cannot be reached, as writes are.</summary>
+    private async Task<T> ReadAsync<T>(Func<NpgsqlConnection, Task<T>> work)
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                await using var connection = await OpenAsync();
+                try
+                {
+                    return await work(connection);
+                }
+                finally
+                {
+                    PoolObserver?.Returned();
+                }
+            }
+            catch (NpgsqlException e) when (StorageHealth.IsStorageFailure(e))
+            {
+                _source.Clear();
+                if (System.Diagnostics.Stopwatch.GetElapsedTime(started) > ReconnectBudget)
+                {
+                    Health.Failed(e.Message);
+                    throw;
+                }
+                PoolObserver?.Retried("unreachable");
+                await Task.Delay(ReconnectPause(attempt));
+            }
+        }
+    }
+
+    /// <summary>A pooled connection, the wait for it told to the observer (who is told of its return by the caller).</summary>
+    private async Task<NpgsqlConnection> OpenAsync()
+    {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var connection = await _source.OpenConnectionAsync();
+        PoolObserver?.Taken(System.Diagnostics.Stopwatch.GetElapsedTime(start));
+        return connection;
+    }
+
+    /// <summary>25 ms, doubling to at most half a second.</summary>
+    private static TimeSpan ReconnectPause(int attempt) => TimeSpan.FromMilliseconds(Math.Min(500, 25 << Math.Min(attempt, 5)));
 
     /// <summary>Serialization failure, deadlock, or a unique key taken by a concurrent transaction: all cured by trying again.</summary>
     private static bool IsConflict(PostgresException e) => e.SqlState is "40001" or "40P01" or "23505";

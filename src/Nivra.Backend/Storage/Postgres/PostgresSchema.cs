@@ -109,6 +109,12 @@ public static class PostgresSchema
             PRIMARY KEY (token_hash, seq)
         );
         """,
+        """
+        ALTER TABLE players ADD COLUMN interstitial_ms BIGINT NOT NULL DEFAULT 0;
+        ALTER TABLE players ADD COLUMN first_session BYTEA;
+        -- Players from before this step are past their first session.
+        UPDATE players SET first_session = decode('00', 'hex');
+        """,
     ];
 
     public static void Apply(Npgsql.NpgsqlDataSource source)

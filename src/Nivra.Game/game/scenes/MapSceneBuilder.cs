@@ -31,6 +31,7 @@ internal static class MapSceneBuilder
         Network.ChatView.Build(manager);
         Network.PlayersListView.Build(manager);
         hub.AddComponent<Network.RoomHotkeys>();
+        hub.AddComponent<EscapeKey>();
         WorldHudView.Connect(manager, MapView.Build(hud.Transform, city.MapArea), SettingsView.Build(hud.Transform));
         Player.PlayerDriftView.Build(hud.Transform);
         DialogView.Build(hud.Transform);

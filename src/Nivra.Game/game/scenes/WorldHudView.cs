@@ -24,6 +24,9 @@ internal static class WorldHudView
         manager.GameUI = canvas;
         var hud = UiBuilder.Stretched("MainGameUI", canvas.Transform);
         manager.MainGameUI = hud;
+        // In Arabic the whole HUD reads from the right, the pieces other views add to it included.
+        var mirror = hud.AddComponent<RightToLeftLayout>();
+        mirror.WholeTree = true;
 
         // Drag areas first, so every button drawn after them sits on top and takes its clicks.
         manager.PlayerController = WalkingControls(hud.Transform, manager);
@@ -147,6 +150,8 @@ internal static class WorldHudView
         var fill = UiBuilder.Fill(UiBuilder.Stretched("FuelFill", track.Transform), Coin, cornerRadius: 6f);
         fill.Filled = true;
         component.fuelBar = fill;
+        // Steering left stays on the left in Arabic too.
+        hud.GameObject.GetComponent<RightToLeftLayout>()!.Keep(pedals);
         var wanted = set.AddComponent<OnScreenPedals>();
         wanted.pedals = pedals;
         wanted.gauges = RectTransform.Of(gauges);
@@ -189,6 +194,7 @@ internal static class WorldHudView
     private static void Guide(Transform canvas)
     {
         var panel = UiBuilder.CentredPanel("FirstRunGuide", canvas, new Vector2(660, 500), cornerRadius: 16f);
+        panel.AddComponent<RightToLeftLayout>().WholeTree = true;
         UiBuilder.Title(panel.Transform, Localization.Get("Welcome to the city"));
         string[] lines =
         {
@@ -203,7 +209,12 @@ internal static class WorldHudView
             UiBuilder.Label(UiBuilder.Placed("Line" + i, panel.Transform, new Vector2(0.5f, 0f), new Vector2(600, 50), new Vector2(0, 100 + i * 54)), lines[i], 17);
         var (ok, label) = UiBuilder.Button("GotIt", panel.Transform, new Vector2(1f, 1f), new Vector2(180, 52), new Vector2(-110, -44), UiBuilder.AccentColor);
         label.Content = Localization.Get("Got it");
-        panel.AddComponent<FirstRunGuide>().dismissButton = ok;
+        var guide = panel.AddComponent<FirstRunGuide>();
+        guide.dismissButton = ok;
+        // Esc puts it away like "Got it"; the player may try the keys it names while it is up.
+        var modal = panel.AddComponent<ModalPanel>();
+        modal.Close = guide.Dismiss;
+        modal.HoldsGameKeys = false;
     }
 
     private static void ExitRetry(GameManager manager)
@@ -228,6 +239,7 @@ internal static class WorldHudView
         UiBuilder.Title(panel.Transform, title, 600);
         var close = UiBuilder.CloseButton(panel.Transform);
         close.OnClick.AddListener(() => panel.SetActive(false));
+        panel.AddComponent<ModalPanel>();
         panel.SetActive(false);
         return panel;
     }

@@ -1,0 +1,47 @@
+using System.Runtime.CompilerServices;
+using Nivra.Engine.Input;
+
+namespace Nivra.Engine.UI;
+
+/// <summary>
+/// A panel that has the player's attention while it is shown (settings, a map, a list, a dialog):
+/// the game under it hears no keys but Esc, the function keys and the panel's own
+/// <see cref="PassKeys"/> (the key that closes it again), so typing at an open panel never walks
+/// or drives; and Esc closes the topmost one first (<see cref="UiSystem.CloseTopmostPanel"/>).
+/// </summary>
+public sealed class ModalPanel : Component
+{
+    private static readonly ConditionalWeakTable<Runtime, List<ModalPanel>> LivePanels = new();
+
+    /// <summary>Keys the game still hears while this panel is open, beside Esc and F1 to F12.</summary>
+    public Key[] PassKeys { get; set; } = [];
+
+    /// <summary>False for a panel Esc closes but the game plays on under (a hint, a guide).</summary>
+    public bool HoldsGameKeys { get; set; } = true;
+
+    /// <summary>What Esc does to the panel; without one, it is hidden.</summary>
+    public Action? Close { get; set; }
+
+    /// <summary>The panels shown now in a runtime, in the order they opened.</summary>
+    internal static IReadOnlyList<ModalPanel> Open(Runtime runtime) => LivePanels.GetOrCreateValue(runtime);
+
+    internal void RunClose()
+    {
+        if (Close is { } close)
+            close();
+        else
+            GameObject.SetActive(false);
+    }
+
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        LivePanels.GetOrCreateValue(GameObject.Runtime).Add(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        LivePanels.GetOrCreateValue(GameObject.Runtime).Remove(this);
+        base.OnDisable();
+    }
+}
