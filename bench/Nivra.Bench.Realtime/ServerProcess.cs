@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
+using System.Text.Json;
 using Nivra.Realtime.Server;
 
 namespace Nivra.Bench.Realtime;
@@ -101,10 +102,11 @@ public sealed class ServerProcess : IDisposable
         _process.Dispose();
     }
 
-    private void OnLine(string? line, TaskCompletionSource listening)
+    private void OnLine(string? raw, TaskCompletionSource listening)
     {
-        if (line is null)
+        if (raw is null)
             return;
+        var (level, line) = Parse(raw);
         if (line.StartsWith("listening", StringComparison.Ordinal))
             listening.TrySetResult();
         else if (line.StartsWith("stats ", StringComparison.Ordinal))
@@ -132,8 +134,26 @@ public sealed class ServerProcess : IDisposable
             if (inbound is not null && queued is not null && outbound is not null)
                 _trace = new ServerTraceSnapshot(inbound, queued, outbound);
         }
-        else if (line.Contains("[Warning]") || line.Contains("[Error]"))
-            Console.WriteLine($"  server: {line}");
+        else if (level is "Warning" or "Error" or "Critical")
+            Console.WriteLine($"  server: {level}: {line}");
+    }
+
+    /// <summary>The level and message of one of the server's JSON log lines (a line that is not JSON is its own message).</summary>
+    private static (string Level, string Message) Parse(string raw)
+    {
+        if (!raw.StartsWith('{'))
+            return ("", raw);
+        try
+        {
+            using var json = JsonDocument.Parse(raw);
+            var root = json.RootElement;
+            return (root.TryGetProperty("LogLevel", out var level) ? level.GetString() ?? "" : "",
+                root.TryGetProperty("Message", out var message) ? message.GetString() ?? "" : "");
+        }
+        catch (JsonException)
+        {
+            return ("", raw);
+        }
     }
 
     private static int FreePort(SocketType type, ProtocolType protocol)
