@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
-using System.Text.Json;
 using Nivra.Realtime.Server;
 
 namespace Nivra.Bench.Realtime;
@@ -102,11 +101,12 @@ public sealed class ServerProcess : IDisposable
         _process.Dispose();
     }
 
-    private void OnLine(string? raw, TaskCompletionSource listening)
+    private void OnLine(string? output, TaskCompletionSource listening)
     {
-        if (raw is null)
+        if (output is null)
             return;
-        var (level, line) = Parse(raw);
+        // The server writes JSON lines; the text is in their message.
+        string line = output.StartsWith('{') ? System.Text.Json.JsonDocument.Parse(output).RootElement.GetProperty("Message").GetString() ?? "" : output;
         if (line.StartsWith("listening", StringComparison.Ordinal))
             listening.TrySetResult();
         else if (line.StartsWith("stats ", StringComparison.Ordinal))
@@ -134,26 +134,8 @@ public sealed class ServerProcess : IDisposable
             if (inbound is not null && queued is not null && outbound is not null)
                 _trace = new ServerTraceSnapshot(inbound, queued, outbound);
         }
-        else if (level is "Warning" or "Error" or "Critical")
-            Console.WriteLine($"  server: {level}: {line}");
-    }
-
-    /// <summary>The level and message of one of the server's JSON log lines (a line that is not JSON is its own message).</summary>
-    private static (string Level, string Message) Parse(string raw)
-    {
-        if (!raw.StartsWith('{'))
-            return ("", raw);
-        try
-        {
-            using var json = JsonDocument.Parse(raw);
-            var root = json.RootElement;
-            return (root.TryGetProperty("LogLevel", out var level) ? level.GetString() ?? "" : "",
-                root.TryGetProperty("Message", out var message) ? message.GetString() ?? "" : "");
-        }
-        catch (JsonException)
-        {
-            return ("", raw);
-        }
+        else if (line.Contains("[Warning]") || line.Contains("[Error]"))
+            Console.WriteLine($"  server: {line}");
     }
 
     private static int FreePort(SocketType type, ProtocolType protocol)
