@@ -253,6 +253,7 @@ public sealed class BackendServer : IAsyncDisposable
 
     private static void MapRoutes(WebApplication app, BackendOptions options, BackendServices services)
     {
+        PrometheusMetrics.Map(app, services);
         RequestMetrics.Map(app, services);
         app.Use(async (context, next) =>
         {
