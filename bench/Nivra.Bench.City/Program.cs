@@ -35,29 +35,8 @@ Vector3 crowd = default;
 
 host.Opened += h =>
 {
-    var city = CityBuilder.Build(runtime.Scenes.ActiveScene);
-    CarWheels.Install();
-    crowd = city.Spwon.Transform.Position + new Vector3(45f, 0f, 0f);
-    var random = new Random(3);
-    for (int i = 0; i < carCount; i++)
-    {
-        var spot = crowd + new Vector3((i % 5 - 2) * 7f, 0f, (i / 5 - 1.5f) * 9f);
-        var car = CarModels.Build(CarModels.Shapes[i % CarModels.Shapes.Count].CarId, spot, Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)random.NextDouble() * 6.28f));
-        car.CanControl = false;
-    }
-    for (int i = 0; i < characterCount; i++)
-    {
-        var spot = crowd + new Vector3((i % 5 - 2) * 7f + 3.5f, 0f, (i / 5 - 1.5f) * 9f + 2f);
-        var character = CharacterModel.Build(spot, Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)random.NextDouble() * 6.28f));
-        character.GetComponent<ThirdPersonUserControl>()!.Enabled = false;
-        var pieces = ClothingCatalog.Pieces;
-        CharacterModel.Dress(character, new[] { "T_shirt_5", "Serwal_4", "Shoes_4", pieces[i % 6].ProductName, pieces[6 + i % 5].ProductName });
-        character.GetComponent<Animator>()!.SetFloat("Forward", 0.3f + 0.7f * (i % 3) / 2f);
-        character.GetComponentInChildren<NameTag>()!.Label!.Content = $"player{i + 1}";
-    }
-    camera = new GameObject("Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
-    camera.FarClip = 800f;
-    camera.ClearColor = RenderSettings.FogColor;
+    crowd = CrowdScene.Build(carCount, characterCount);
+    camera = CrowdScene.AddCamera();
     watch.Start();
 };
 host.FrameEnded += (h, frame) =>
@@ -75,7 +54,7 @@ host.FrameEnded += (h, frame) =>
     if (next >= views.Length)
         h.RequestClose();
     else
-        Pose(camera!, views[next], frame % total, crowd);
+        CrowdScene.Pose(camera!, views[next], frame % total, crowd);
 };
 
 Log.RemoveConsole();
@@ -98,24 +77,6 @@ for (int i = 0; i < views.Length; i++)
 }
 Console.WriteLine($"  load average: {File.ReadAllText("/proc/loadavg").Trim()}");
 return 0;
-
-static void Pose(Camera camera, string view, long step, Vector3 crowd)
-{
-    float t = step / 60f;
-    if (view == "crowd")
-    {
-        // A slow circle round the crowd from a chase camera's height, every car and character in view.
-        float angle = t * 0.25f;
-        camera.Transform.Position = crowd + new Vector3(MathF.Cos(angle) * 34f, 4.5f, MathF.Sin(angle) * 34f);
-        camera.Transform.LookAt(crowd + new Vector3(0f, 0.5f, 0f));
-    }
-    else
-    {
-        var at = new Vector3(-CityLayout.RingHalf + 20f + 15f * t, 3f, CityLayout.Line(6) + 3f);
-        camera.Transform.Position = at;
-        camera.Transform.LookAt(at + new Vector3(10f, -0.8f, 0f));
-    }
-}
 
 int ArgInt(string name, int fallback)
 {

@@ -11,8 +11,6 @@ public static class StoredSettingKeys
     public static readonly StoredSetting<string> LoginProvider = new(PlayFab.SignInKeys.LoginProvider, "", "\"google\" or \"apple\": the account kind of a LoginType 2 player; absent or unknown means Google");
     public static readonly StoredSetting<int> DriftMoneySending = new(PlayFab.PlayFabManager.DriftMoneySendingKey, 0, "amount of the drift-coin credit sent and not yet confirmed; absent when none");
     public static readonly StoredSetting<string> DriftMoneyCreditKey = new(PlayFab.PlayFabManager.DriftMoneyCreditKey, "", "idempotency key of that credit, kept until the backend confirms it");
-    public static readonly StoredSetting<string> SignInAccountsGoogle = new(PlayFab.AccountChooser.StoreKeyPrefix + "Google", "", "development sign-in: account names used for Google, newest first, one a line");
-    public static readonly StoredSetting<string> SignInAccountsApple = new(PlayFab.AccountChooser.StoreKeyPrefix + "Apple", "", "development sign-in: account names used for Apple, newest first, one a line");
     public static readonly StoredSetting<float> CameraPlayerDistance = new("CameraPlayerDistance", 4f, "walking camera distance, metres");
     public static readonly StoredSetting<float> CameraPlayerHigh = new("CameraPlayerHigh", 1.8f, "walking camera height offset, metres");
     public static readonly StoredSetting<float> CameraCarDistance = new("CameraCarDistance", 9f, "driving camera distance, metres");
@@ -30,7 +28,6 @@ public static class StoredSettingKeys
     public static IReadOnlyList<object> All { get; } =
     [
         PlayfabID, UserName, PlayerMoney, DriftMoney, LoginType, LoginProvider, DriftMoneySending, DriftMoneyCreditKey,
-        SignInAccountsGoogle, SignInAccountsApple, CameraPlayerDistance, CameraPlayerHigh,
         CameraCarDistance, CameraCarHigh, MusicVolume, EffectsVolume, QualityGame, IsMute, RewardAdCount, FirstRunGuideSeen,
         OnScreenPedals, FrameRate,
     ];

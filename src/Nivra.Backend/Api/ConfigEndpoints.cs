@@ -27,7 +27,7 @@ public static class ConfigEndpoints
         // Readiness: whether this process can serve, its database taking writes included. A balancer sends players elsewhere while it fails.
         app.MapGet(BackendRoutes.Health, async context =>
         {
-            // Copies of the game read it to tell whether they share this backend's data (a 503 names it too).
+            // Named on every answer, a failing one too: a copy of the game over the same data may take this backend over.
             if (s.Options.DataIdentity is { } data)
             {
                 context.Response.Headers[BackendRoutes.DataIdentityHeader] = data;

@@ -202,8 +202,9 @@ public sealed class DevOpenIdProvider
         context.Response.StatusCode = status;
         context.Response.ContentType = "text/html; charset=utf-8";
         context.Response.Headers.CacheControl = "no-store";
-        // Nothing on it may be framed or scripted by another page.
-        context.Response.Headers["Content-Security-Policy"] = "default-src 'none'; style-src 'unsafe-inline'; form-action 'self'; frame-ancestors 'none'";
+        // Nothing on it may be framed or scripted by another page. (No form-action: the form's answer
+        // redirects to the game's own loopback address, which browsers would hold to it.)
+        context.Response.Headers["Content-Security-Policy"] = "default-src 'none'; style-src 'unsafe-inline'; frame-ancestors 'none'";
         return context.Response.WriteAsync(html);
     }
 

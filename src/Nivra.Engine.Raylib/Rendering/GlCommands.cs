@@ -8,7 +8,22 @@ namespace Nivra.Engine.Raylib.Rendering;
 /// </summary>
 internal static unsafe class GlCommands
 {
+    private const uint Triangles = 0x0004;
+    private const uint UnsignedInt = 0x1405;
+
     private static readonly delegate* unmanaged<void> _flush = (delegate* unmanaged<void>)Find("glFlush");
+    private static readonly delegate* unmanaged<uint, int, uint, void*, int, void> _drawElementsInstanced =
+        (delegate* unmanaged<uint, int, uint, void*, int, void>)Find("glDrawElementsInstanced");
+
+    /// <summary>
+    /// Draws <paramref name="count"/> 32-bit indices from <paramref name="first"/> of the bound
+    /// vertex array, <paramref name="instances"/> times: raylib's own call reads only 16-bit ones.
+    /// </summary>
+    public static void DrawWideElementsInstanced(int first, int count, int instances)
+    {
+        if (_drawElementsInstanced != null)
+            _drawElementsInstanced(Triangles, count, UnsignedInt, (void*)((nint)first * sizeof(uint)), instances);
+    }
 
     /// <summary>
     /// Hands the commands issued so far to the driver. A software driver starts rasterizing them on

@@ -4,9 +4,10 @@ using Nivra.Engine.Rendering;
 namespace Nivra.Engine.Raylib.Rendering;
 
 /// <summary>
-/// One engine mesh on the GPU, uploaded once. The driver draws 16-bit indices, so a large merged
+/// One engine mesh on the GPU, uploaded once. Raylib draws 16-bit indices, so a large merged
 /// mesh is split into chunks of at most 65,535 vertices; each chunk keeps the index range of every
-/// sub-mesh so the renderer can draw them with different instance colours.
+/// sub-mesh so the renderer can draw them with different instance colours. A mesh with vertex
+/// colours (a merged city tile) goes up whole, with 32-bit indices, so it draws in one call.
 /// </summary>
 public sealed unsafe class GpuMesh : IDisposable
 {
@@ -17,6 +18,11 @@ public sealed unsafe class GpuMesh : IDisposable
     public GpuMesh(Mesh mesh)
     {
         SubMeshCount = mesh.SubMeshStarts.Length;
+        if (mesh.Colors is { } colors)
+        {
+            _chunks.Add(WholeChunk.Upload(mesh, colors));
+            return;
+        }
         var builder = new ChunkBuilder(mesh, SubMeshCount);
         for (int s = 0; s < SubMeshCount; s++)
         {
@@ -47,14 +53,21 @@ public sealed unsafe class GpuMesh : IDisposable
     /// <summary>A vertex array with its buffers; <see cref="Ranges"/> holds (first index, count) per sub-mesh.</summary>
     public sealed class Chunk
     {
-        internal Chunk(uint vao, uint positions, uint normals, uint elements, (int First, int Count)[] ranges)
+        internal Chunk(uint vao, uint positions, uint normals, uint elements, (int First, int Count)[] ranges, uint colors = 0)
         {
             Vao = vao;
             PositionBuffer = positions;
             NormalBuffer = normals;
             ElementBuffer = elements;
             Ranges = ranges;
+            ColorBuffer = colors;
         }
+
+        /// <summary>The vertex colours' buffer; 0 when the mesh has none (the shader then reads white).</summary>
+        public uint ColorBuffer { get; }
+
+        /// <summary>True for 32-bit indices (a whole coloured mesh), drawn past raylib.</summary>
+        public bool WideIndices => ColorBuffer != 0;
 
         public uint Vao { get; }
 
@@ -70,6 +83,8 @@ public sealed unsafe class GpuMesh : IDisposable
         {
             Rlgl.UnloadVertexBuffer(PositionBuffer);
             Rlgl.UnloadVertexBuffer(NormalBuffer);
+            if (ColorBuffer != 0)
+                Rlgl.UnloadVertexBuffer(ColorBuffer);
             Rlgl.UnloadVertexBuffer(ElementBuffer);
             Rlgl.UnloadVertexArray(Vao);
         }
@@ -153,5 +168,48 @@ public sealed unsafe class GpuMesh : IDisposable
             _normals.Add(_mesh.Normals[original]);
             return index;
         }
+    }
+
+    /// <summary>A whole mesh in one vertex array: positions, normals, colours as bytes, 32-bit indices.</summary>
+    private static class WholeChunk
+    {
+        public static Chunk Upload(Mesh mesh, Color[] colors)
+        {
+            var ranges = new (int, int)[mesh.SubMeshStarts.Length];
+            for (int s = 0; s < ranges.Length; s++)
+            {
+                int end = s + 1 < ranges.Length ? mesh.SubMeshStarts[s + 1] : mesh.Indices.Length;
+                ranges[s] = (mesh.SubMeshStarts[s], end - mesh.SubMeshStarts[s]);
+            }
+            var bytes = new uint[colors.Length];
+            for (int i = 0; i < colors.Length; i++)
+                bytes[i] = Pack(colors[i]);
+
+            uint vao = Rlgl.LoadVertexArray();
+            Rlgl.EnableVertexArray(vao);
+            uint positionBuffer, normalBuffer, colorBuffer, elementBuffer;
+            fixed (Vector3* p = mesh.Vertices)
+                positionBuffer = Rlgl.LoadVertexBuffer(p, mesh.Vertices.Length * sizeof(Vector3), false);
+            Rlgl.SetVertexAttribute(SceneShader.PositionAttribute, 3, Rlgl.FLOAT, false, 0, 0);
+            Rlgl.EnableVertexAttribute(SceneShader.PositionAttribute);
+            fixed (Vector3* n = mesh.Normals)
+                normalBuffer = Rlgl.LoadVertexBuffer(n, mesh.Normals.Length * sizeof(Vector3), false);
+            Rlgl.SetVertexAttribute(SceneShader.NormalAttribute, 3, Rlgl.FLOAT, false, 0, 0);
+            Rlgl.EnableVertexAttribute(SceneShader.NormalAttribute);
+            fixed (uint* c = bytes)
+                colorBuffer = Rlgl.LoadVertexBuffer(c, bytes.Length * sizeof(uint), false);
+            Rlgl.SetVertexAttribute(SceneShader.ColorAttribute, 4, Rlgl.UNSIGNED_BYTE, true, 0, 0);
+            Rlgl.EnableVertexAttribute(SceneShader.ColorAttribute);
+            fixed (int* i = mesh.Indices)
+                elementBuffer = Rlgl.LoadVertexBufferElement(i, Math.Max(mesh.Indices.Length, 1) * sizeof(int), false);
+            Rlgl.DisableVertexArray();
+            return new Chunk(vao, positionBuffer, normalBuffer, elementBuffer, ranges, colorBuffer);
+        }
+
+        /// <summary>RGBA bytes in memory order, as the normalized byte attribute reads them.</summary>
+        private static uint Pack(Color c) =>
+            Byte(c.R) | (uint)Byte(c.G) << 8 | (uint)Byte(c.B) << 16 | (uint)Byte(c.A) << 24;
+
+        private static byte Byte(float channel) => (byte)Math.Clamp((int)MathF.Round(channel * 255f), 0, 255);
     }
 }

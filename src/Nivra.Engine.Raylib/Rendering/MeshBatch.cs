@@ -82,8 +82,9 @@ public sealed unsafe class MeshBatch : IDisposable
 
     /// <summary>
     /// Draws the opaque or the see-through instances; returns the number of draw calls and adds the
-    /// triangles drawn. Every <paramref name="flushAfter"/> instances (counted in
-    /// <paramref name="unflushed"/> across batches) the commands are handed to the driver.
+    /// triangles drawn. Every <paramref name="flushAfter"/> triangles (counted in
+    /// <paramref name="unflushed"/> across batches) the commands are handed to the driver: by
+    /// triangles, since one instance of a merged tile is as much work as hundreds of a lamp post's.
     /// </summary>
     public int Draw(bool transparent, ref long triangles, ref int unflushed, int flushAfter)
     {
@@ -98,9 +99,12 @@ public sealed unsafe class MeshBatch : IDisposable
         for (int s = 0; s < lists.Length; s++)
         {
             int count = lists[s].Count;
+            int perInstance = 0;
+            foreach (var chunk in Gpu.Chunks)
+                perInstance += chunk.Ranges[s].Count / 3;
             for (int done = 0; done < count;)
             {
-                int slice = Math.Min(count - done, Math.Max(flushAfter - unflushed, 1));
+                int slice = Math.Clamp((flushAfter - unflushed) / Math.Max(perInstance, 1), 1, count - done);
                 foreach (var chunk in Gpu.Chunks)
                 {
                     var range = chunk.Ranges[s];
@@ -108,12 +112,15 @@ public sealed unsafe class MeshBatch : IDisposable
                         continue;
                     Rlgl.EnableVertexArray(chunk.Vao);
                     BindInstances(first + done);
-                    Rlgl.DrawVertexArrayElementsInstanced(range.First, range.Count, null, slice);
+                    if (chunk.WideIndices)
+                        GlCommands.DrawWideElementsInstanced(range.First, range.Count, slice);
+                    else
+                        Rlgl.DrawVertexArrayElementsInstanced(range.First, range.Count, null, slice);
                     calls++;
-                    triangles += (long)range.Count / 3 * slice;
                 }
+                triangles += (long)perInstance * slice;
                 done += slice;
-                unflushed += slice;
+                unflushed += perInstance * slice;
                 if (unflushed >= flushAfter)
                 {
                     GlCommands.Flush();

@@ -14,8 +14,8 @@ public sealed partial class SceneRenderer : IDisposable
     /// <summary>Meshes no view drew for this many frames give their GPU buffers back.</summary>
     private const int EvictAfterFrames = 600;
 
-    /// <summary>Instances drawn before the commands are handed to the driver (see <see cref="GlCommands.Flush"/>).</summary>
-    private const int FlushAfterInstances = 256;
+    /// <summary>Triangles drawn before the commands are handed to the driver (see <see cref="GlCommands.Flush"/>); measured with the city bench.</summary>
+    public const int FlushAfterTriangles = 12_000;
 
     private readonly SceneShader _shader;
     private readonly Dictionary<Mesh, MeshBatch> _batches = new(ReferenceEqualityComparer.Instance);
@@ -98,6 +98,7 @@ public sealed partial class SceneRenderer : IDisposable
         OrderBatches();
 
         Rlgl.EnableShader(_shader.Id);
+        SceneShader.DefaultVertexColorToWhite();
         _shader.SetView(viewProjection, eye);
         SetLighting(runtime);
         Rlgl.EnableDepthTest();
@@ -111,14 +112,14 @@ public sealed partial class SceneRenderer : IDisposable
             batch.Upload();
             // Handing the work over in slices lets a software rasterizer shade each slice on its
             // worker threads while this thread sets up the next, instead of all of it at present.
-            stats.DrawCalls += batch.Draw(transparent: false, ref stats.Triangles, ref unflushed, FlushAfterInstances);
+            stats.DrawCalls += batch.Draw(transparent: false, ref stats.Triangles, ref unflushed, FlushAfterTriangles);
         }
         // See-through surfaces last, testing depth but not writing it, so what is behind them shows.
         Rlgl.DisableDepthMask();
         foreach (var batch in _used)
         {
             if (batch.HasTransparent)
-                stats.DrawCalls += batch.Draw(transparent: true, ref stats.Triangles, ref unflushed, FlushAfterInstances);
+                stats.DrawCalls += batch.Draw(transparent: true, ref stats.Triangles, ref unflushed, FlushAfterTriangles);
         }
         Rlgl.EnableDepthMask();
         GlCommands.Flush();

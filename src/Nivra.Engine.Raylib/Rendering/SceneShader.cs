@@ -12,6 +12,8 @@ public sealed class SceneShader : IDisposable
 {
     public const int PositionAttribute = 0;
     public const int NormalAttribute = 2;
+    /// <summary>Vertex colours (merged tiles); meshes without them read the attribute's default, white.</summary>
+    public const int ColorAttribute = 3;
     /// <summary>The instance matrix takes four attribute slots from here, then comes the colour.</summary>
     public const int InstanceMatrixAttribute = 8;
     public const int InstanceColorAttribute = 12;
@@ -20,6 +22,7 @@ public sealed class SceneShader : IDisposable
         #version 330
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 2) in vec3 vertexNormal;
+        layout(location = 3) in vec4 vertexColor;
         layout(location = 8) in mat4 instanceTransform;
         layout(location = 12) in vec4 instanceColor;
         uniform mat4 viewProjection;
@@ -38,7 +41,8 @@ public sealed class SceneShader : IDisposable
             vec3 n = normalize(m * (vertexNormal * inverseScale2));
             // Diffuse sun and ambient per vertex: the software renderer shades far fewer vertices than pixels.
             float diffuse = max(dot(n, toSun), 0.0);
-            fragColor = vec4(instanceColor.rgb * (ambientColor + sunColor * diffuse), instanceColor.a);
+            vec4 color = instanceColor * vertexColor;
+            fragColor = vec4(color.rgb * (ambientColor + sunColor * diffuse), color.a);
             fragWorld = world.xyz;
             gl_Position = viewProjection * world;
         }
@@ -87,6 +91,13 @@ public sealed class SceneShader : IDisposable
         // Raylib reads matrices in the column-vector convention: hand it the transpose.
         Rl.SetShaderValueMatrix(_shader, _viewProjection, Matrix4x4.Transpose(viewProjection));
         Rl.SetShaderValue(_shader, _cameraPosition, cameraPosition, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>Meshes without vertex colours read white from the colour attribute; set before drawing them.</summary>
+    public static unsafe void DefaultVertexColorToWhite()
+    {
+        var white = new Vector4(1f);
+        Rlgl.SetVertexAttributeDefault(ColorAttribute, &white, (int)ShaderAttributeDataType.Vec4, 4);
     }
 
     public void SetLighting(Vector3 toSun, Vector3 sunColor, Vector3 ambient, Vector3 fogColor, float fogStart, float fogEnd, bool fog)

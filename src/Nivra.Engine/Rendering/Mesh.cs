@@ -8,6 +8,8 @@ namespace Nivra.Engine.Rendering;
 /// </summary>
 public sealed class Mesh
 {
+    private readonly Color[]? _colors;
+
     /// <exception cref="ArgumentException">The arrays do not describe whole triangles over the given vertices.</exception>
     public Mesh(string name, Vector3[] vertices, Vector3[] normals, int[] indices, int[]? subMeshStarts = null)
     {
@@ -40,6 +42,21 @@ public sealed class Mesh
     public int[] SubMeshStarts { get; }
 
     public BoundingBox Bounds { get; }
+
+    /// <summary>
+    /// A colour per vertex, multiplied with the material's, or null for white. Merged static
+    /// geometry carries its materials' colours here, so a whole tile draws in one call.
+    /// </summary>
+    public Color[]? Colors
+    {
+        get => _colors;
+        init
+        {
+            if (value is not null && value.Length != Vertices.Length)
+                throw new ArgumentException($"mesh '{Name}' has {value.Length} colours for {Vertices.Length} vertices", nameof(Colors));
+            _colors = value;
+        }
+    }
 
     /// <summary>
     /// A coarser version with the same sub-meshes, drawn instead when the object is small on screen

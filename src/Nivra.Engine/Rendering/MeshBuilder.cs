@@ -12,7 +12,9 @@ public sealed class MeshBuilder
     private readonly List<Vector3> _vertices = new();
     private readonly List<Vector3> _normals = new();
     private readonly List<List<int>> _subMeshes = new() { new List<int>() };
-    private readonly List<(Mesh Mesh, Matrix4x4 Transform, int FirstSubMesh)> _parts = new();
+    private readonly List<(Mesh Mesh, Matrix4x4 Transform, int FirstSubMesh, Color? Tint)> _parts = new();
+    // Null until a part brings a colour of its own; then every vertex has one (white before that).
+    private List<Color>? _colors;
     private bool _hasLowDetailPart;
     private bool _hasOwnTriangles;
 
@@ -23,6 +25,7 @@ public sealed class MeshBuilder
     {
         _vertices.Add(position);
         _normals.Add(normal.LengthSquared() > 0f ? Vector3.Normalize(normal) : Vector3.UnitY);
+        _colors?.Add(Color.White);
         return _vertices.Count - 1;
     }
 
@@ -61,9 +64,19 @@ public sealed class MeshBuilder
     /// Adds a whole mesh placed by <paramref name="transform"/> (object space of the mesh to the
     /// builder's space). Its sub-mesh i lands in sub-mesh <paramref name="firstSubMesh"/> + i.
     /// </summary>
-    public void Add(Mesh mesh, Matrix4x4 transform, int firstSubMesh = 0)
+    public void Add(Mesh mesh, Matrix4x4 transform, int firstSubMesh = 0) => Add(mesh, transform, firstSubMesh, null);
+
+    /// <summary>
+    /// Adds a whole mesh placed by <paramref name="transform"/> into sub-mesh 0 with its vertices
+    /// coloured <paramref name="tint"/>: meshes of many materials merge into one that draws in one call.
+    /// </summary>
+    public void Add(Mesh mesh, Matrix4x4 transform, Color tint) => Add(mesh, transform, 0, tint);
+
+    private void Add(Mesh mesh, Matrix4x4 transform, int firstSubMesh, Color? tint)
     {
-        _parts.Add((mesh, transform, firstSubMesh));
+        _parts.Add((mesh, transform, firstSubMesh, tint));
+        if (tint is not null && _colors is null)
+            _colors = Enumerable.Repeat(Color.White, _vertices.Count).ToList();
         _hasLowDetailPart |= mesh.LowDetail is not null;
         Matrix4x4.Invert(transform, out var inverse);
         var normalMatrix = Matrix4x4.Transpose(inverse);
@@ -74,12 +87,13 @@ public sealed class MeshBuilder
             _vertices.Add(Vector3.Transform(mesh.Vertices[i], transform));
             var n = Vector3.TransformNormal(mesh.Normals[i], normalMatrix);
             _normals.Add(n.LengthSquared() > 0f ? Vector3.Normalize(n) : Vector3.UnitY);
+            _colors?.Add(Tinted(mesh, i, tint));
         }
         for (int s = 0; s < mesh.SubMeshStarts.Length; s++)
         {
             int start = mesh.SubMeshStarts[s];
             int end = s + 1 < mesh.SubMeshStarts.Length ? mesh.SubMeshStarts[s + 1] : mesh.Indices.Length;
-            var indices = SubMesh(firstSubMesh + s);
+            var indices = SubMesh(tint is null ? firstSubMesh + s : 0);
             for (int i = start; i + 2 < end; i += 3)
             {
                 // A mirroring transform flips the winding; swap two corners to keep fronts outside.
@@ -103,8 +117,8 @@ public sealed class MeshBuilder
         if (lowDetail is null && _hasLowDetailPart && !_hasOwnTriangles)
         {
             var coarse = new MeshBuilder();
-            foreach (var (mesh, transform, first) in _parts)
-                coarse.Add(mesh.LowDetail ?? mesh, transform, first);
+            foreach (var (mesh, transform, first, tint) in _parts)
+                coarse.Add(mesh.LowDetail ?? mesh, transform, first, tint);
             lowDetail = coarse.BuildOwn(name + " (low detail)", null);
         }
         return BuildOwn(name, lowDetail);
@@ -119,7 +133,15 @@ public sealed class MeshBuilder
             starts[s] = indices.Count;
             indices.AddRange(_subMeshes[s]);
         }
-        return new Mesh(name, _vertices.ToArray(), _normals.ToArray(), indices.ToArray(), starts) { LowDetail = lowDetail };
+        return new Mesh(name, _vertices.ToArray(), _normals.ToArray(), indices.ToArray(), starts) { LowDetail = lowDetail, Colors = _colors?.ToArray() };
+    }
+
+    private static Color Tinted(Mesh mesh, int vertex, Color? tint)
+    {
+        var own = mesh.Colors?[vertex] ?? Color.White;
+        if (tint is not { } t)
+            return own;
+        return new Color(own.R * t.R, own.G * t.G, own.B * t.B, own.A * t.A);
     }
 
     private List<int> SubMesh(int index)

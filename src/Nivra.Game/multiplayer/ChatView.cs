@@ -37,7 +37,8 @@ public static class ChatView
         scroll.RectTransform.AnchoredPosition = new Vector2(0, 110);
         scroll.GetComponent<Image>()!.Color = Color.Clear;
         var input = UiBuilder.InputField(window.Transform, "ChatInput",
-            string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} ({1})", PlayFabManager.Translate("Say something"), ChatManager.MaxLineLength),
+            // One template, so Arabic puts the limit and its brackets where its reading order wants them.
+            PlayFabManager.Translate(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Say something ({0})", ChatManager.MaxLineLength)),
             new Vector2(300, 44), 18);
         input.RectTransform.AnchorMin = input.RectTransform.AnchorMax = new Vector2(0f, 1f);
         input.RectTransform.AnchoredPosition = new Vector2(10 + 150, -32);

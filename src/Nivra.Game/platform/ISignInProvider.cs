@@ -13,4 +13,7 @@ public interface ISignInProvider
     void SignIn(Action<bool, string?, string?> callback);
 
     void SignOut();
+
+    /// <summary>Answers on the main thread whether this provider is the server's development sign-in, so the panel can say so.</summary>
+    void IsDevelopment(Action<bool> answer) => answer(false);
 }

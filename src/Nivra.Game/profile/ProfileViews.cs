@@ -30,7 +30,6 @@ public static class ProfileViews
         var username = BuildUsernamePanel(canvas.Transform);
         var account = BuildAccountPanel(canvas.Transform, first, username.GameObject, bridge, apple);
         BuildRetryPanel(canvas.Transform);
-        BuildAccountChooser();
 
         var method = canvas.GameObject.AddComponent<SignInMethod>();
         method.GuestBtn = guest;
@@ -58,8 +57,20 @@ public static class ProfileViews
         (google, _) = Action(panel, "LoginBtn", "Sign in with Google", new Vector2(0, 0), UiBuilder.AccentColor, 400);
         (guest, _) = Action(panel, "GuestBtn", "Play as guest", new Vector2(0, 70), Quiet, 400);
         (other, _) = Action(panel, "OtherAccountBtn", "More ways to sign in", new Vector2(0, 130), new Color(0, 0, 0, 0), 400, 18);
+        DevelopmentNote(screen);
         screen.SetActive(false);
         return screen;
+    }
+
+    public const string DevelopmentNoteText = "Google and Apple sign in through this server's development sign-in: any account name works";
+
+    // Hidden until the provider says it is the development one (see SignInMethod).
+    private static void DevelopmentNote(GameObject screen)
+    {
+        var note = UiBuilder.Label(UiBuilder.Placed("DevSignInNote", screen.Transform, new Vector2(0.5f, 0.9f), new Vector2(900, 40)),
+            PlayFabManager.Translate(DevelopmentNoteText), 18);
+        note.Color = UiBuilder.AccentColor;
+        note.GameObject.SetActive(false);
     }
 
     private static LoginWithAccount BuildAccountPanel(Transform canvas, GameObject first, GameObject username, AuthGoogleSignOnInit bridge, SignInWithApple apple)
@@ -73,6 +84,7 @@ public static class ProfileViews
         var (googleButton, _) = Action(panel, "GoogleLoginButton", "Google", new Vector2(0, 45), UiBuilder.AccentColor, 400);
         var (appleButton, _) = Action(panel, "AppleLoginButton", "Apple", new Vector2(0, 115), Quiet, 400);
         var back = UiBuilder.CloseButton(panel.Transform, "BackButton");
+        DevelopmentNote(screen);
         screen.SetActive(false);
         var account = screen.AddComponent<LoginWithAccount>();
         account.GoogleLoginButton = googleButton;
@@ -129,43 +141,6 @@ public static class ProfileViews
         component.RetryPanal = screen;
         component.MessageText = message;
         component.RetryButton = retry;
-    }
-
-    // Above the loading panels (100): the window asks while "Login" shows behind it.
-    private static void BuildAccountChooser()
-    {
-        var canvas = UiBuilder.Canvas("AccountChooserCanvas", sortOrder: 150);
-        var root = UiBuilder.Stretched("AccountChooser", canvas.Transform);
-        var window = UiBuilder.Stretched("Window", root.Transform);
-        UiBuilder.Fill(window, new Color(0, 0, 0, 0.6f));
-        var panel = UiBuilder.CentredPanel("Panel", window.Transform, new Vector2(600, 470));
-        var title = Title(panel, "");
-        var hint = Caption(panel, "Hint", AccountChooser.PickHint, 64);
-        var buttons = new List<Button>();
-        for (int i = 0; i < AccountChooser.RememberedAccounts; i++)
-        {
-            float x = (i % 2 == 0 ? -1 : 1) * 125, y = 110 + i / 2 * 56;
-            var (button, _) = UiBuilder.Button($"Account{i}", panel.Transform, new Vector2(0.5f, 0f), new Vector2(240, 46), new Vector2(x, y), Quiet);
-            buttons.Add(button);
-        }
-        var field = UiBuilder.InputField(panel.Transform, "AccountField", PlayFabManager.Translate("Account name"), new Vector2(490, 50), 22);
-        field.RectTransform.AnchorMin = field.RectTransform.AnchorMax = new Vector2(0.5f, 0f);
-        field.RectTransform.AnchoredPosition = new Vector2(0, 260);
-        var error = UiBuilder.Label(UiBuilder.Placed("Error", panel.Transform, new Vector2(0.5f, 0f), new Vector2(520, 44), new Vector2(0, 312)), "", 17);
-        error.Color = Error;
-        var (confirm, _) = Action(panel, "ContinueButton", "Continue", Vector2.Zero, UiBuilder.AccentColor, 200, bottomRight: true);
-        var (cancel, _) = Action(panel, "CancelButton", "Cancel", Vector2.Zero, Quiet, 200, bottomLeft: true);
-        window.SetActive(false);
-
-        var chooser = root.AddComponent<AccountChooser>();
-        chooser.Window = window;
-        chooser.TitleText = title;
-        chooser.HintText = hint;
-        chooser.AccountField = field;
-        chooser.ErrorText = error;
-        chooser.ContinueButton = confirm;
-        chooser.CancelButton = cancel;
-        chooser.AccountButtons = buttons;
     }
 
     private static Text Title(GameObject panel, string key) =>

@@ -127,6 +127,12 @@ public class SignInMethod : Component
 
     protected override void Start()
     {
+        GameServices.Current.GoogleSignIn.IsDevelopment(development =>
+        {
+            foreach (var panel in new[] { SignInMethodPanal, LinkAccountPanal })
+                if (panel is { IsDestroyed: false } && panel.Transform.Find("DevSignInNote") is { } note)
+                    note.GameObject.SetActive(development);
+        });
         switch (SignInFlow.StoredLoginType())
         {
             case NivraLoginType.Account:

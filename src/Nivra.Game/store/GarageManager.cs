@@ -174,7 +174,7 @@ public sealed partial class GarageManager : SceneSingleton<GarageManager>
         if (IsOwned(carItems))
         {
             coin.SetActive(false);
-            label.Content = "Select";
+            label.Content = Localization.Get("Select");
             SelectCarbtn.OnClick.AddListener(() => SelectedVehicle(carItems));
         }
         else

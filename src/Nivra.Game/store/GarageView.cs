@@ -44,6 +44,7 @@ public static class GarageView
         manager.GarageCamera = cameraObject;
 
         var views = UiBuilder.Stretched("GarageViews", canvas);
+        views.AddComponent<RightToLeftLayout>().WholeTree = true;
         manager.GarageViews = views;
         var drag = UiBuilder.Stretched("UIDrage", views.Transform);
         UiBuilder.Fill(drag, Color.Clear);

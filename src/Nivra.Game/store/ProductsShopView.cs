@@ -21,6 +21,7 @@ public static class ProductsShopView
     public static ProductsShopManager Build(Transform canvas)
     {
         var root = UiBuilder.Stretched("ProductsShop", canvas);
+        root.AddComponent<RightToLeftLayout>().WholeTree = true;
         var manager = root.AddComponent<ProductsShopManager>();
         manager.StorePlayer = DisplayCharacter();
         manager.StoreCamera = StageCamera();

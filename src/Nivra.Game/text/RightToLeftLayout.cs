@@ -11,6 +11,7 @@ public sealed class RightToLeftLayout : Component
 {
     private readonly List<RectTransform> _elements = new();
     private readonly List<Text> _texts = new();
+    private readonly HashSet<GameObject> _kept = new();
     private bool _mirrored;
 
     /// <summary>Puts a mirror on <paramref name="panel"/> that swaps these elements to the other side.</summary>
@@ -26,6 +27,16 @@ public sealed class RightToLeftLayout : Component
 
     public void Add(Text text) => _texts.Add(text);
 
+    /// <summary>
+    /// Mirrors every element and text under the panel, whoever built it, instead of a listed few;
+    /// parts that carry a mirror of their own mirror themselves and are left to it. The tree is read
+    /// when it turns to Arabic, so pieces added later (a view built after this one) are included.
+    /// </summary>
+    public bool WholeTree { get; set; }
+
+    /// <summary>A part of the whole tree that keeps its left-to-right layout (controls placed by the hand that uses them).</summary>
+    public void Keep(GameObject part) => _kept.Add(part);
+
     /// <summary>Whether the panel is shown mirrored.</summary>
     public bool Mirrored => _mirrored;
 
@@ -35,6 +46,8 @@ public sealed class RightToLeftLayout : Component
         if (arabic == _mirrored)
             return;
         _mirrored = arabic;
+        if (WholeTree && arabic)
+            CollectTree();
         foreach (var rect in _elements)
         {
             (var min, var max) = (rect.AnchorMin, rect.AnchorMax);
@@ -54,6 +67,36 @@ public sealed class RightToLeftLayout : Component
     }
 
     protected override void OnDestroy() => LanguageManager.OnLanguageChange -= Apply;
+
+    // What turns back to English is exactly what turned to Arabic: the lists hold it in between.
+    private void CollectTree()
+    {
+        _elements.Clear();
+        _texts.Clear();
+        Collect(Transform);
+    }
+
+    private void Collect(Transform parent)
+    {
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            var child = parent.GetChild(i);
+            if (child.GameObject.GetComponent<RightToLeftLayout>() is not null || _kept.Contains(child.GameObject))
+                continue;
+            if (child.GameObject.GetComponent<RectTransform>() is { } rect)
+                _elements.Add(rect);
+            if (child.GameObject.GetComponent<Text>() is { } text)
+                _texts.Add(text);
+            if (!LaysOutItsOwnParts(child.GameObject))
+                Collect(child);
+        }
+    }
+
+    // Controls that place their parts by value (a slider's fill and knob, a picker's cursor) move
+    // as a whole; their insides keep working left to right.
+    private static bool LaysOutItsOwnParts(GameObject element) =>
+        element.GetComponent<Slider>() is not null || element.GetComponent<Scrollbar>() is not null
+        || element.GetComponent<Engine.UI.ColorPicking.ColorPicker>() is not null;
 
     private static TextAnchor Flipped(TextAnchor anchor) => anchor switch
     {

@@ -74,7 +74,8 @@ public static class DialogView
         frame.SetActive(false);
         var overlay = root.GameObject.AddComponent<AdOverlay>();
         overlay.Frame = frame;
-        var badge = UiBuilder.Label(UiBuilder.Placed("Badge", frame.Transform, new Vector2(0f, 0f), new Vector2(90, 32), new Vector2(70, 36)), "AD", 20);
+        frame.AddComponent<RightToLeftLayout>().WholeTree = true;
+        var badge = UiBuilder.Label(UiBuilder.Placed("Badge", frame.Transform, new Vector2(0f, 0f), new Vector2(90, 32), new Vector2(70, 36)), Localization.Get("AD"), 20);
         badge.Color = UiBuilder.AccentColor;
         overlay.Picture = UiBuilder.Fill(UiBuilder.Placed("Picture", frame.Transform, new Vector2(0.5f, 0.42f), new Vector2(560, 320)), Color.White, cornerRadius: 12f);
         overlay.Picture.PreserveAspect = true;

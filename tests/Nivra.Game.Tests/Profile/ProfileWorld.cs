@@ -18,18 +18,21 @@ internal sealed class ProfileWorld : IDisposable
 {
     public static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
 
-    private ProfileWorld(Uri backend, string profileFolder)
+    private ProfileWorld(Uri backend, string profileFolder, Nivra.Services.SignIn.IBrowserLauncher? browser)
     {
         ProfileFolder = profileFolder;
         Host = new HeadlessHost();
         Host.Runtime.AddSystem(new SettingsSystem(StoredSettings.Open(profileFolder)));
         Host.Runtime.AddSystem(new InputSystem(Input));
         Host.Runtime.AddSystem(new UiSystem());
-        Services = GameServices.Create(Host.Runtime, backend);
+        Services = GameServices.Create(Host.Runtime, backend, browser: browser ?? Browser);
         NivraGame.Register(Host.Runtime, Services);
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>Where the game's account sign-in opens the provider's page.</summary>
+    public ProviderPageBrowser Browser { get; } = new();
 
     public ScriptedInput Input { get; } = new();
 
@@ -45,8 +48,8 @@ internal sealed class ProfileWorld : IDisposable
     public List<string> Notices { get; } = new();
 
     /// <summary>A world on <paramref name="profileFolder"/> (a new one when null), "MapScene" not loaded yet.</summary>
-    public static ProfileWorld Create(Uri backend, string? profileFolder = null) =>
-        new(backend, profileFolder ?? NewFolder());
+    public static ProfileWorld Create(Uri backend, string? profileFolder = null, Nivra.Services.SignIn.IBrowserLauncher? browser = null) =>
+        new(backend, profileFolder ?? NewFolder(), browser);
 
     public static string NewFolder() => Path.Combine(Path.GetTempPath(), "nivra-profile-test-" + Guid.NewGuid().ToString("N"));
 
@@ -70,15 +73,11 @@ internal sealed class ProfileWorld : IDisposable
 
     public void Click(Selectable control) => Host.Click(Input, control);
 
-    /// <summary>Answers the account window with <paramref name="account"/>, once it opens.</summary>
+    /// <summary>Signs in as <paramref name="account"/> on the provider's page, once the game has opened it.</summary>
     public async Task ChooseAccountAsync(string account)
     {
-        var chooser = Find<AccountChooser>();
-        Assert.True(await Until(() => chooser.IsOpen), "the account window did not open");
-        Host.Step();
-        Assert.True(chooser.AccountField.IsFocused, "the account window opened without the caret in its field");
-        chooser.AccountField.Text = account;
-        Click(chooser.ContinueButton);
+        Assert.True(await Until(() => Browser.IsOpen), "the game opened no sign-in page");
+        await Browser.SignInAsync(account);
     }
 
     public void Dispose()

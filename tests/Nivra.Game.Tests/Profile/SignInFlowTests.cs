@@ -97,9 +97,10 @@ public sealed class SignInFlowTests
 
         using (var again = ProfileWorld.Create(backend.BaseAddress, folder).LoadWorld())
         {
-            // Back to Apple with the remembered account: no window, the same player.
+            // Back to Apple: its sign-in page opens by itself, and the account is the same player.
+            await again.ChooseAccountAsync("bob");
             Assert.True(await again.Until(() => again.Shown("UsernamePanal")));
-            Assert.False(again.Find<AccountChooser>().IsOpen);
+            Assert.Equal(1, again.Browser.Opened);
             Assert.Equal(applePlayer, again.Profile.PlayfabID);
         }
 

@@ -37,4 +37,39 @@ public sealed class MirroredPanelsTests
         Assert.Equal(mirrored ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft, nickname.Alignment);
         Assert.Equal(mirrored, X(username.GetComponent<PlayFab.SetupUserName>()!.saveUsernameBtn.Transform) < X(username.Transform.Find("Panel")!));
     }
+
+    // The whole HUD mirrors, the parts other views hang on it included, but the steering pedals keep
+    // left on the left; a language switch back puts every piece where it was.
+    [Fact]
+    public async Task WorldHud_InArabic_ReadsFromTheRight_PedalsKeepTheirSides_AndEnglishPutsItBack()
+    {
+        await using var world = await StartupWorld.StartAsync(null, new LocalizationOptions { ForcedLanguage = "Arabic" });
+        new GameObject("LanguageManager").AddComponent<LanguageManager>();
+        LanguageManager.instance!.SelectLanguage("Arabic");
+        world.Host.Runtime.Scenes.LoadScene(NivraGame.WorldScene);
+        world.Host.Step(2);
+        var hud = GameManager.Instance!.MainGameUI!;
+        GameManager.Instance.GameUI!.GameObject.SetActive(true);
+        hud.SetActive(true);
+        var controls = GameManager.Instance.CarController!;
+        controls.SetActive(true);
+        Settings.SetInt("OnScreenPedals", 1);
+        world.Host.Step(2);
+
+        float X(string path) => RectTransform.Of(hud.Transform.Find(path)!.GameObject).WorldRect.Center.X;
+        float arabicGauges = X("CarController/Gauges");
+        Assert.True(X("Coins") < X("RoundButtons"), "the coins did not move to the left");
+        Assert.True(X("RoundButtons/PlayersButton") > X("RoundButtons/MapButton"), "the round buttons do not read from the right");
+        Assert.True(X("ChatButton") > 640f, "the chat button, another view's, did not move to the right");
+        Assert.True(X("CarController/Pedals/Left") < X("CarController/Pedals/Right"));
+
+        LanguageManager.instance.SelectLanguage("English");
+        world.Host.Step();
+
+        Assert.True(X("Coins") > X("RoundButtons"));
+        Assert.True(X("RoundButtons/PlayersButton") < X("RoundButtons/MapButton"));
+        Assert.True(X("ChatButton") < 640f);
+        Assert.True(X("CarController/Pedals/Left") < X("CarController/Pedals/Right"));
+        Assert.Equal(1280f - arabicGauges, X("CarController/Gauges"), 1);
+    }
 }

@@ -32,9 +32,9 @@ public sealed class ClusterHarness : IAsyncDisposable
     public ConcurrentQueue<string> Log { get; } = new();
 
     /// <summary>Starts the directory on <paramref name="redisHost"/>: loopback, or the bridge of a test's own network.</summary>
-    public static async Task<ClusterHarness> StartAsync(TransportKind transport, string redisHost = "127.0.0.1")
+    public static async Task<ClusterHarness> StartAsync(TransportKind transport, string redisHost = "127.0.0.1", string redisOptions = "")
     {
-        var redis = await RedisTestServer.StartAsync(redisHost);
+        var redis = await RedisTestServer.StartAsync(redisHost, redisOptions);
         return new(redis, redis.Address, transport);
     }
 

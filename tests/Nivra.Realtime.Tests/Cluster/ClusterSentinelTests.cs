@@ -37,6 +37,7 @@ public sealed class ClusterSentinelTests(ITestOutputHelper output)
         await cluster.UntilAsync(() => !db.StringGet("nivra:room:BeforeFailover").IsNull, "Ann's room's name is held on the new primary");
 
         // And the lobby spans both nodes again.
-        await cluster.UntilAsync(() => ann.Client.InRoom && bob.LastListing("BeforeFailover") is { RemovedFromList: false }, "Bob, on b, lists Ann's room on a");
+        var cid = await cluster.InLobbyAsync("Cid", cluster.PortOf(b));
+        await cluster.UntilAsync(() => ann.Client.InRoom && cid.LastListing("BeforeFailover") is { RemovedFromList: false }, "Cid, on b, lists Ann's room on a");
     }
 }

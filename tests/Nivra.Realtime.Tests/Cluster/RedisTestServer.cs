@@ -35,19 +35,20 @@ public sealed class RedisTestServer : IAsyncDisposable
         new[] { "/usr/bin/redis-server", "/usr/local/bin/redis-server" }.FirstOrDefault(File.Exists);
 
     /// <summary>
-    /// Starts a server bound to <paramref name="host"/> (loopback unless a test's own network asks otherwise);
-    /// <paramref name="arguments"/> go first: a configuration file and --sentinel make a Sentinel, --replicaof a replica.
+    /// Starts a server bound to <paramref name="host"/> (loopback unless a test's own network asks otherwise),
+    /// from <paramref name="configFile"/> if given; <paramref name="options"/> come last and win
+    /// ("--sentinel" with a file makes a Sentinel, "--replicaof HOST PORT" a replica).
     /// </summary>
-    public static async Task<RedisTestServer> StartAsync(string host = "127.0.0.1", string arguments = "")
+    public static async Task<RedisTestServer> StartAsync(string host = "127.0.0.1", string options = "", string configFile = "", int? port = null)
     {
         string binary = FindServer() ?? throw new InvalidOperationException(NotInstalled);
-        int port = FreePort();
+        int listenPort = port ?? FreePort();
         var start = new ProcessStartInfo("/bin/sh")
         {
             ArgumentList =
             {
                 "-c",
-                $"{binary} {arguments} --port {port} --bind {host} --protected-mode no --save '' --appendonly no --daemonize no --loglevel warning & pid=$!; cat >/dev/null; kill $pid; wait $pid",
+                $"{binary} {configFile} --port {listenPort} --bind {host} --protected-mode no --save '' --appendonly no --daemonize no --loglevel warning {options} & pid=$!; cat >/dev/null; kill $pid; wait $pid",
             },
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
@@ -62,8 +63,8 @@ public sealed class RedisTestServer : IAsyncDisposable
             try
             {
                 using var probe = new TcpClient();
-                await probe.ConnectAsync(IPAddress.Parse(host), port);
-                return new RedisTestServer(shell, host, port);
+                await probe.ConnectAsync(IPAddress.Parse(host), listenPort);
+                return new RedisTestServer(shell, host, listenPort);
             }
             catch (SocketException) when (DateTime.UtcNow < deadline && !shell.HasExited)
             {

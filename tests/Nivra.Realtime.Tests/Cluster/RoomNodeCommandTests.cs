@@ -10,7 +10,7 @@ public sealed class RoomNodeCommandTests
     [RedisFact]
     public async Task TheDeployedCommand_ServesHealthAndMetrics_AndNoLogLineHoldsASecretOrLacksItsTime()
     {
-        await using var redis = await RedisTestServer.StartAsync(arguments: $"--requirepass {Password}");
+        await using var redis = await RedisTestServer.StartAsync(options: $"--requirepass {Password}");
         await using var cluster = ClusterHarness.Over($"redis://:{Password}@{redis.Host}:{redis.Port}", TransportKind.Tcp);
         string folder = Directory.CreateTempSubdirectory("nivra-node-").FullName;
         string keyFile = Path.Combine(folder, "room-key");

@@ -27,7 +27,7 @@ public sealed class SentinelTestServers : IAsyncDisposable
     {
         string folder = Directory.CreateTempSubdirectory("nivra-sentinel-").FullName;
         var primary = await RedisTestServer.StartAsync();
-        var replica = await RedisTestServer.StartAsync(arguments: $"--replicaof {primary.Host} {primary.Port}");
+        var replica = await RedisTestServer.StartAsync(options: $"--replicaof {primary.Host} {primary.Port}");
         var sentinels = new List<RedisTestServer>();
         for (int i = 0; i < 3; i++)
         {
@@ -37,7 +37,7 @@ public sealed class SentinelTestServers : IAsyncDisposable
                 $"sentinel monitor {Service} {primary.Host} {primary.Port} 2\n" +
                 $"sentinel down-after-milliseconds {Service} 1000\n" +
                 $"sentinel failover-timeout {Service} 5000\n");
-            sentinels.Add(await RedisTestServer.StartAsync(arguments: $"{config} --sentinel"));
+            sentinels.Add(await RedisTestServer.StartAsync(options: "--sentinel", configFile: config));
         }
         return new SentinelTestServers(folder, primary, replica, sentinels);
     }

@@ -24,14 +24,18 @@ public sealed partial class PostgresBackendStore : IBackendStore
     private PostgresBackendStore(NpgsqlDataSource source, IReadOnlyDictionary<string, int> startingBalances, int maxInventoryItems)
     {
         _source = source;
+        MaxPoolSize = new NpgsqlConnectionStringBuilder(source.ConnectionString).MaxPoolSize;
         _startingBalances = startingBalances;
         _maxInventoryItems = maxInventoryItems;
     }
 
     public StorageHealth Health { get; } = new();
 
-    /// <summary>The connection pool, for the metrics.</summary>
-    public NpgsqlDataSource Source => _source;
+    /// <summary>Told of the pool's use, for the metrics; none by default.</summary>
+    public IPoolObserver? PoolObserver { get; set; }
+
+    /// <summary>Most connections this process opens to the database at once.</summary>
+    public int MaxPoolSize { get; }
 
     public long SizeBytes => Convert.ToInt64(Read(c => Scalar(c, null, "SELECT pg_database_size(current_database());")));
 
@@ -121,13 +125,14 @@ public sealed partial class PostgresBackendStore : IBackendStore
             PostgresWrite? write = null;
             try
             {
-                write = new PostgresWrite(await _source.OpenConnectionAsync());
+                write = new PostgresWrite(await OpenAsync(), PoolObserver);
                 var result = await work(write);
                 Health.Succeeded();
                 return result;
             }
             catch (PostgresException e) when (IsConflict(e) && attempt < MaxConflictAttempts)
             {
+                PoolObserver?.Retried("conflict");
                 await Task.Delay(Random.Shared.Next(0, 2 * attempt));
             }
             catch (NpgsqlException e) when (StorageHealth.IsStorageFailure(e))
@@ -138,6 +143,7 @@ public sealed partial class PostgresBackendStore : IBackendStore
                     Health.Failed(e.Message);
                     throw;
                 }
+                PoolObserver?.Retried("unreachable");
                 await Task.Delay(ReconnectPause(attempt));
             }
             finally
@@ -180,8 +186,15 @@ public sealed partial class PostgresBackendStore : IBackendStore
         {
             try
             {
-                await using var connection = await _source.OpenConnectionAsync();
-                return await work(connection);
+                await using var connection = await OpenAsync();
+                try
+                {
+                    return await work(connection);
+                }
+                finally
+                {
+                    PoolObserver?.Returned();
+                }
             }
             catch (NpgsqlException e) when (StorageHealth.IsStorageFailure(e))
             {
@@ -191,9 +204,19 @@ public sealed partial class PostgresBackendStore : IBackendStore
                     Health.Failed(e.Message);
                     throw;
                 }
+                PoolObserver?.Retried("unreachable");
                 await Task.Delay(ReconnectPause(attempt));
             }
         }
+    }
+
+    /// <summary>A pooled connection, the wait for it told to the observer (who is told of its return by the caller).</summary>
+    private async Task<NpgsqlConnection> OpenAsync()
+    {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var connection = await _source.OpenConnectionAsync();
+        PoolObserver?.Taken(System.Diagnostics.Stopwatch.GetElapsedTime(start));
+        return connection;
     }
 
     /// <summary>25 ms, doubling to at most half a second.</summary>

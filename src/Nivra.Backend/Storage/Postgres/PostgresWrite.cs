@@ -9,7 +9,7 @@ namespace Nivra.Backend.Storage.Postgres;
 /// queued write and the commit in another. Writes without reads go as one batch, which PostgreSQL runs
 /// as one implicit transaction. Disposing an unfinished transaction rolls it back.
 /// </summary>
-internal sealed class PostgresWrite(NpgsqlConnection connection) : IAsyncDisposable
+internal sealed class PostgresWrite(NpgsqlConnection connection, IPoolObserver? observer) : IAsyncDisposable
 {
     private readonly NpgsqlBatch _writes = new(connection);
     private bool _begun;
@@ -77,6 +77,7 @@ internal sealed class PostgresWrite(NpgsqlConnection connection) : IAsyncDisposa
         }
         await _writes.DisposeAsync();
         await connection.DisposeAsync();
+        observer?.Returned();
     }
 }
 

@@ -6,8 +6,8 @@ namespace Nivra.Content;
 
 /// <summary>
 /// Gathers the city's static shapes and merges them, per square tile of the ground, into one mesh
-/// whose sub-meshes are the tile's materials. A tile is one renderer, so the whole city costs a few
-/// hundred draw calls instead of tens of thousands of objects to cull and batch every frame.
+/// that carries its materials' colours per vertex. A tile is one renderer drawn in one call, so the
+/// whole city costs a few dozen draw calls instead of tens of thousands of objects to cull and batch.
 /// </summary>
 public sealed class StaticGeometry
 {
@@ -62,25 +62,18 @@ public sealed class StaticGeometry
             go.Transform.SetParent(parent, worldPositionStays: false);
             var renderer = go.AddComponent<MeshRenderer>();
             renderer.Mesh = tile.Builder.Build($"{name} {x},{z}");
-            renderer.SharedMaterials = tile.Materials.ToArray();
+            renderer.SharedMaterials = new[] { TileMaterial };
         }
         return _tiles.Count;
     }
 
+    /// <summary>White: the colours are in the tiles' vertices.</summary>
+    private static readonly Material TileMaterial = new("City tile", Color.White);
+
     private sealed class Tile
     {
         public readonly MeshBuilder Builder = new();
-        public readonly List<Material> Materials = new();
 
-        public void Add(Mesh mesh, Material material, Matrix4x4 transform)
-        {
-            int slot = Materials.IndexOf(material);
-            if (slot < 0)
-            {
-                slot = Materials.Count;
-                Materials.Add(material);
-            }
-            Builder.Add(mesh, transform, slot);
-        }
+        public void Add(Mesh mesh, Material material, Matrix4x4 transform) => Builder.Add(mesh, transform, material.Color);
     }
 }

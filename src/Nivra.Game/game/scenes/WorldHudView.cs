@@ -24,6 +24,9 @@ internal static class WorldHudView
         manager.GameUI = canvas;
         var hud = UiBuilder.Stretched("MainGameUI", canvas.Transform);
         manager.MainGameUI = hud;
+        // In Arabic the whole HUD reads from the right, the pieces other views add to it included.
+        var mirror = hud.AddComponent<RightToLeftLayout>();
+        mirror.WholeTree = true;
 
         // Drag areas first, so every button drawn after them sits on top and takes its clicks.
         manager.PlayerController = WalkingControls(hud.Transform, manager);
@@ -147,6 +150,8 @@ internal static class WorldHudView
         var fill = UiBuilder.Fill(UiBuilder.Stretched("FuelFill", track.Transform), Coin, cornerRadius: 6f);
         fill.Filled = true;
         component.fuelBar = fill;
+        // Steering left stays on the left in Arabic too.
+        hud.GameObject.GetComponent<RightToLeftLayout>()!.Keep(pedals);
         var wanted = set.AddComponent<OnScreenPedals>();
         wanted.pedals = pedals;
         wanted.gauges = RectTransform.Of(gauges);
@@ -189,6 +194,7 @@ internal static class WorldHudView
     private static void Guide(Transform canvas)
     {
         var panel = UiBuilder.CentredPanel("FirstRunGuide", canvas, new Vector2(660, 500), cornerRadius: 16f);
+        panel.AddComponent<RightToLeftLayout>().WholeTree = true;
         UiBuilder.Title(panel.Transform, Localization.Get("Welcome to the city"));
         string[] lines =
         {

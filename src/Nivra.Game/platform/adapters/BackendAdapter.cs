@@ -1,5 +1,6 @@
 using Nivra.Backend.Client;
 using Nivra.Backend.Client.Contracts;
+using Nivra.Services.SignIn;
 
 namespace Nivra.Platform.Adapters;
 
@@ -8,6 +9,9 @@ public sealed partial class BackendAdapter(BackendClient client) : IBackendServi
 {
     /// <summary>For the other adapters built on the same client (remote configuration, adverts).</summary>
     public BackendClient Client => client;
+
+    private const string GoogleProvider = "google";
+    private const string AppleProvider = "apple";
 
     public bool IsLoggedIn => client.IsLoggedIn;
 
@@ -20,15 +24,26 @@ public sealed partial class BackendAdapter(BackendClient client) : IBackendServi
     public Task<LoginResponse> LoginWithDeviceAsync(string deviceId, InfoRequest? info = null, CancellationToken ct = default) =>
         client.LoginWithDeviceAsync(deviceId, info, ct);
 
+    // A browser sign-in's credential goes to the OpenID login; the older credential kinds to their own routes.
     public Task<LoginResponse> LoginWithGoogleAsync(string serverAuthCode, InfoRequest? info = null, CancellationToken ct = default) =>
-        client.LoginWithGoogleAsync(serverAuthCode, info, ct);
+        OpenIdCredential.TryDecode(serverAuthCode, out var openId)
+            ? client.LoginWithOpenIdAsync(openId.ToLoginRequest(GoogleProvider, info), ct)
+            : client.LoginWithGoogleAsync(serverAuthCode, info, ct);
 
     public Task<LoginResponse> LoginWithAppleAsync(string identityToken, InfoRequest? info = null, CancellationToken ct = default) =>
-        client.LoginWithAppleAsync(identityToken, info, ct);
+        OpenIdCredential.TryDecode(identityToken, out var openId)
+            ? client.LoginWithOpenIdAsync(openId.ToLoginRequest(AppleProvider, info), ct)
+            : client.LoginWithAppleAsync(identityToken, info, ct);
 
-    public Task<LinkResponse> LinkGoogleAsync(string serverAuthCode, CancellationToken ct = default) => client.LinkGoogleAsync(serverAuthCode, ct);
+    public Task<LinkResponse> LinkGoogleAsync(string serverAuthCode, CancellationToken ct = default) =>
+        OpenIdCredential.TryDecode(serverAuthCode, out var openId)
+            ? client.LinkOpenIdAsync(openId.ToLoginRequest(GoogleProvider), ct)
+            : client.LinkGoogleAsync(serverAuthCode, ct);
 
-    public Task<LinkResponse> LinkAppleAsync(string identityToken, CancellationToken ct = default) => client.LinkAppleAsync(identityToken, ct);
+    public Task<LinkResponse> LinkAppleAsync(string identityToken, CancellationToken ct = default) =>
+        OpenIdCredential.TryDecode(identityToken, out var openId)
+            ? client.LinkOpenIdAsync(openId.ToLoginRequest(AppleProvider), ct)
+            : client.LinkAppleAsync(identityToken, ct);
 
     public Task<DisplayNameResponse> UpdateDisplayNameAsync(string displayName, CancellationToken ct = default) =>
         client.UpdateDisplayNameAsync(displayName, ct);

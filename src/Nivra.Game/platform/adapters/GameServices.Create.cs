@@ -19,7 +19,7 @@ public sealed partial class GameServices
     /// </summary>
     public static GameServices Create(Runtime runtime, Uri backendAddress, GameOptions? options = null,
         LocalizationOptions? localization = null, AdvertisingOptions? advertising = null, RoomServerAddress? roomServer = null,
-        Func<BackendClient, IPushMessaging>? push = null, IVoiceInput? voice = null)
+        Func<BackendClient, IPushMessaging>? push = null, IVoiceInput? voice = null, Services.SignIn.IBrowserLauncher? browser = null)
     {
         var backend = new BackendClient(backendAddress, postToMainThread: runtime.MainThread.Post);
         return new GameServices(
@@ -32,7 +32,7 @@ public sealed partial class GameServices
             options,
             push?.Invoke(backend),
             voice,
-            DevelopmentSignIn.Create(Services.SignIn.SignInKind.Google, backend, runtime.MainThread),
-            DevelopmentSignIn.Create(Services.SignIn.SignInKind.Apple, backend, runtime.MainThread));
+            BrowserSignIn.Create(Services.SignIn.SignInKind.Google, backend, runtime.MainThread, browser),
+            BrowserSignIn.Create(Services.SignIn.SignInKind.Apple, backend, runtime.MainThread, browser));
     }
 }
