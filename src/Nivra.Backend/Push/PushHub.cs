@@ -22,6 +22,16 @@ public sealed class PushHub : IPushHub
 
     public Task<int> SendAsync(string? playerId, PushSendRequest message) => Task.FromResult(Send(playerId, message));
 
+    public Task UnregisterAsync(string playerId)
+    {
+        lock (_gate)
+        {
+            if (_tokenOfPlayer.Remove(playerId, out var key) && _byToken.Remove(key, out var removed))
+                removed.Wake();
+        }
+        return Task.CompletedTask;
+    }
+
     private string Register(string playerId)
     {
         var token = Base64Url.Encode(RandomNumberGenerator.GetBytes(32));

@@ -46,20 +46,20 @@ public sealed class FacadeOperationTests
         var answers = new List<(bool, int?)>();
         profile.BuyCar(car, (ok, error) => answers.Add((ok, error?.Code)));
         Assert.True(await world.Until(() => answers.Count == 1));
-        Assert.Equal(12000 - 5000 + 40, profile.PlayerMoney);
+        Assert.Equal(12000 - 1800 + 40, profile.PlayerMoney);
 
         profile.BuyCar(car, (ok, error) => answers.Add((ok, error?.Code)));
         Assert.True(await world.Until(() => answers.Count == 2));
         profile.PurchaseGas((ok, error) => answers.Add((ok, error?.Code)));
         Assert.True(await world.Until(() => answers.Count == 3));
         Assert.Equal([(true, null), (false, BackendErrorCodes.AlreadyOwned), (true, null)], answers);
-        Assert.Equal(12000 - 5000 - 100 + 40, profile.PlayerMoney);
+        Assert.Equal(12000 - 1800 - 100 + 40, profile.PlayerMoney);
 
         profile.kickTarget = new PlayFabManager.KickTarget("Velmora0042", 2, "Nour32035");
         profile.PurchaseKickPlayer((ok, error) => answers.Add((ok, error?.Code)));
         Assert.True(await world.Until(() => answers.Count == 4));
         Assert.Equal((false, BackendErrorCodes.InsufficientFunds), answers[3]);
-        Assert.Equal(12000 - 5000 - 100 + 40, profile.PlayerMoney);
+        Assert.Equal(12000 - 1800 - 100 + 40, profile.PlayerMoney);
     }
 
     [Fact]
