@@ -101,10 +101,12 @@ public sealed class ServerProcess : IDisposable
         _process.Dispose();
     }
 
-    private void OnLine(string? line, TaskCompletionSource listening)
+    private void OnLine(string? output, TaskCompletionSource listening)
     {
-        if (line is null)
+        if (output is null)
             return;
+        // The server writes JSON lines; the text is in their message.
+        string line = output.StartsWith('{') ? System.Text.Json.JsonDocument.Parse(output).RootElement.GetProperty("Message").GetString() ?? "" : output;
         if (line.StartsWith("listening", StringComparison.Ordinal))
             listening.TrySetResult();
         else if (line.StartsWith("stats ", StringComparison.Ordinal))

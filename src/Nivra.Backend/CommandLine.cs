@@ -96,8 +96,9 @@ public static class CommandLine
             return null;
         }
         var roomKey = values["--room-key-file"] is { } keyFile ? File.ReadAllText(keyFile).Trim() : env("NIVRA_ROOM_KEY");
-        // Several URLs separated by ';' are allowed by the host convention; we bind the first.
-        var url = values["--urls"]?.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
+        // Several URLs separated by ';', as the host convention has it: every one is served.
+        var urls = values["--urls"]?.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var url = urls is { Length: > 0 } ? string.Join(';', urls) : null;
         return new BackendOptions
         {
             Url = url ?? "http://127.0.0.1:5080",

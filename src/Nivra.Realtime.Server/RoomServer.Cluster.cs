@@ -3,6 +3,7 @@ using Nivra.Realtime.Protocol.Messages;
 using Nivra.Realtime.Server.Cluster;
 using Nivra.Realtime.Server.Rooms;
 using Nivra.Realtime.Server.Transport;
+using StackExchange.Redis;
 
 namespace Nivra.Realtime.Server;
 
@@ -64,8 +65,16 @@ public sealed partial class RoomServer
     {
         var directory = await RoomDirectory.ConnectAsync(_directoryAddress!, _options.DirectoryPassword, _options.NodeExpiry);
         _directory = directory;
-        await HeartbeatAsync(directory);
         Log(RealtimeLogLevel.Information, $"node '{_options.NodeId}' joined the room directory at {_directoryAddress}, reached as {Advertised.Host} tcp {TcpPort} udp {UdpPort}");
+        try
+        {
+            // Publish at once, so the other nodes list this one without waiting a heartbeat.
+            await HeartbeatAsync(directory);
+        }
+        catch (Exception ex) when (ex is RedisException or TimeoutException)
+        {
+            Log(RealtimeLogLevel.Warning, $"the room directory does not answer ({ex.GetType().Name}: {ex.Message}); the heartbeat keeps trying");
+        }
     }
 
     private async Task LeaveClusterAsync()
@@ -290,9 +299,8 @@ public sealed partial class RoomServer
 
     private void OnLocalRoomClosed(ServerRoom room)
     {
-        // A room that lost its name leaves the listing to the room that won it.
-        if (_lostNames.Remove(room.Name) && _remoteRooms.TryGetValue(room.Name, out var winner))
-            GetLobby(winner.Room.Lobby).Changed[room.Name] = winner.Room.ToInfo(removed: false);
+        // A room that lost its name and closed before taking a new one: the winner's room is listed at the next heartbeat.
+        _lostNames.Remove(room.Name);
         if (_directory is not { } directory)
             return;
         _ = directory.ReleaseAsync(room.Name, _options.NodeId).ContinueWith(

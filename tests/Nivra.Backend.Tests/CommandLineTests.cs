@@ -9,7 +9,7 @@ public class CommandLineTests
         var options = CommandLine.Parse(["--urls", "http://127.0.0.1:0;http://[::1]:0", "--data", "/tmp/x", "--version-code", "3", "--credit-cap", "50", "--dev-signin", "off"], env.GetValueOrDefault);
 
         Assert.NotNull(options);
-        Assert.Equal("http://127.0.0.1:0", options.Url);
+        Assert.Equal("http://127.0.0.1:0;http://[::1]:0", options.Url);
         Assert.Equal("/tmp/x", options.DataDirectory);
         Assert.Equal("from-env", options.AdminKey);
         Assert.Equal(3, options.VersionCode);

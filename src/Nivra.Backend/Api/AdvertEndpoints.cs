@@ -26,7 +26,8 @@ public static class AdvertEndpoints
 
     public static void Map(WebApplication app, BackendServices s)
     {
-        var views = new AdvertViews(SigningKey.Load(s.Options.SigningKey, s.Options.DataDirectory));
+        // The key every process sharing the database holds, so a view issued by one is claimed at another.
+        var views = new AdvertViews(SigningKey.Load(s.Options.SigningKey, s.Options.DataDirectory, s.Store as Storage.ISharedSettings));
         var creatives = new AdvertCreatives(s.Catalogs, s.RemoteConfig, Currency);
         var pacing = new InterstitialPacing(TimeSpan.FromSeconds(s.Options.InterstitialIntervalSeconds), s.Options.InterstitialsFreeFirstSession);
 

@@ -39,7 +39,7 @@ public class AdOverlay : Component, IAdvertPresenter
         shown = creative;
         onClosed = closed;
         remaining = Math.Max(0, creative.CountdownSeconds);
-        Headline.Content = creative.Headline;
+        Headline.Content = HeadlineOf(creative);
         // The backend writes the line in English; the lookup finds it through its number template.
         Line.Content = Localization.Get(creative.Line);
         var picture = creative.PicturePath is null ? null : GameResources.Load<Picture>(creative.PicturePath);
@@ -104,5 +104,16 @@ public class AdOverlay : Component, IAdvertPresenter
         onClosed = null;
         Frame.SetActive(false);
         closed?.Invoke(watched);
+    }
+
+    // A catalog advert names its item by the item's own name (its picture path ends in the item id); a house campaign's headline shows as written.
+    private static string HeadlineOf(AdCreative creative)
+    {
+        foreach (var folder in new[] { "CarsPreview/", "ProdPreview/" })
+        {
+            if (creative.PicturePath is { } path && path.StartsWith(folder, StringComparison.Ordinal))
+                return Nivra.Store.ItemNames.Show(path[folder.Length..]);
+        }
+        return creative.Headline;
     }
 }

@@ -1,4 +1,6 @@
+using System.Globalization;
 using Nivra;
+using Nivra.PlayFab;
 using Nivra.Engine;
 using Nivra.Engine.Logging;
 using Nivra.Engine.UI;
@@ -42,6 +44,9 @@ public partial class DialogManager : SceneSingleton<DialogManager>
 
     /// <summary>Coins the rewarded advert promises, read once from "rewardedAdValue" at start.</summary>
     public double rewardValue;
+
+    // The price of the last purchase asked about, for the not-enough-coins message that may follow.
+    private int? askedPrice;
 
     /// <summary>True while the dialog's frame is switched on.</summary>
     public bool IsOpen => PopupDialogView.Transform.Parent?.GameObject.ActiveSelf ?? false;
@@ -87,20 +92,28 @@ public partial class DialogManager : SceneSingleton<DialogManager>
     // False for an action with no content (ExpressFill, a value outside the table).
     private bool Setup(RequstedAction action, ProductItem? item, CarItems? carItems)
     {
+        if (action != RequstedAction.NotEnoughMoney)
+            askedPrice = null;
         switch (action)
         {
             case RequstedAction.KickPlayer:
+                askedPrice = PlayFabManager.KickPrice;
                 Fill(action, "Kick Player", "Do you want to kick this player for 15000?", ConfirmRed, BuyPopUpGuiEventButton, CloseDialog);
                 return true;
             case RequstedAction.FillTank:
+                askedPrice = PlayFabManager.GasPrice;
                 Fill(action, "Gas filling", "Would you like to pay 100 coins?", ConfirmGreen, yesFullGasPopUpGuiEventButton, CloseDialog);
                 return true;
             case RequstedAction.BuyCharClothes:
                 productItem = item;
                 Fill(action, "Clothes Store", "Do you want to Buy this ?", ConfirmGreen, BuyPopUpGuiEventButton, CloseDialog);
+                if (item is not null)
+                    AskPrice(Nivra.Store.ItemNames.Show(item.ProductId), item.ProductPrice);
                 return true;
             case RequstedAction.BuyCar:
                 Fill(action, "Cars Store", "Do you want to Buy this ?", ConfirmGreen, () => ConfirmBuyCar(carItems), CloseDialog);
+                if (carItems is not null)
+                    AskPrice(Nivra.Store.ItemNames.Show(carItems.CarId), carItems.CarPrice);
                 return true;
             case RequstedAction.LockThisSeat:
                 Fill(action, "Lock the car", "Do you want to close the car ?", ConfirmRed, YesCarLockPopUpEventButton, NoCarLockPopUpGuiEventButton);
@@ -113,6 +126,7 @@ public partial class DialogManager : SceneSingleton<DialogManager>
                 return true;
             case RequstedAction.NotEnoughMoney:
                 Fill(action, "Not enough Money", "You don't have money, do you want add money ?", ConfirmGreen, OpenMoneyStore, CloseDialog);
+                SayShortfall();
                 return true;
             case RequstedAction.ShowRewardAd:
                 var message = string.Format(System.Globalization.CultureInfo.InvariantCulture,
@@ -122,6 +136,23 @@ public partial class DialogManager : SceneSingleton<DialogManager>
             default:
                 return false;
         }
+    }
+
+    // Under the question: what is bought and what it costs; kept for a refusal that follows.
+    private void AskPrice(string name, int price)
+    {
+        askedPrice = price;
+        MsgText.Content += "\n" + string.Format(CultureInfo.InvariantCulture, Localization.Get("{0} for {1} coins"), name, price);
+    }
+
+    // Under the not-enough question: the price of what was asked for, the balance and what is missing.
+    private void SayShortfall()
+    {
+        int balance = PlayFabManager.Instance?.PlayerMoney ?? 0;
+        if (askedPrice is not { } price || price <= balance)
+            return;
+        MsgText.Content += "\n" + string.Format(CultureInfo.InvariantCulture,
+            Localization.Get("It costs {0} coins and you have {1}: {2} more are needed."), price, balance, price - balance);
     }
 
     private void Fill(RequstedAction action, string title, string message, Color? confirmColor, Action yes, Action no)

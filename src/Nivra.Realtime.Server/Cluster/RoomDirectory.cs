@@ -39,17 +39,16 @@ public sealed class RoomDirectory : IAsyncDisposable
     private readonly ConnectionMultiplexer _redis;
     private readonly IDatabase _db;
     private readonly TimeSpan _nodeExpiry;
+    // A claim outlives a missed heartbeat or two, and covers the time a redirected client takes to arrive.
+    private readonly TimeSpan _claimExpiry;
 
     private RoomDirectory(ConnectionMultiplexer redis, TimeSpan nodeExpiry)
     {
         _redis = redis;
         _db = redis.GetDatabase();
         _nodeExpiry = nodeExpiry;
-        ClaimExpiry = nodeExpiry * 3;
+        _claimExpiry = nodeExpiry * 3;
     }
-
-    /// <summary>How long a name stays claimed without a renewal: a missed heartbeat or two, and the time a redirected client takes to arrive.</summary>
-    public TimeSpan ClaimExpiry { get; }
 
     /// <summary>Connects once; throws <see cref="DirectoryUnreachableException"/> naming the cause when it cannot.</summary>
     public static async Task<RoomDirectory> ConnectAsync(DirectoryAddress address, string? password, TimeSpan nodeExpiry)
@@ -88,7 +87,7 @@ public sealed class RoomDirectory : IAsyncDisposable
         var renewed = heldNames.Count == 0
             ? Task.FromResult(RedisResult.Create(Array.Empty<RedisResult>()))
             : batch.ScriptEvaluateAsync(RenewScript, heldNames.Select(n => (RedisKey)NameKey(n)).ToArray(),
-                [report.NodeId, (long)ClaimExpiry.TotalMilliseconds]);
+                [report.NodeId, (long)_claimExpiry.TotalMilliseconds]);
         batch.Execute();
         await Task.WhenAll(node, member, renewed);
         return ((RedisResult[])(await renewed)!).Select(key => ((string)key!)[NamePrefix.Length..]).ToList();
@@ -117,7 +116,7 @@ public sealed class RoomDirectory : IAsyncDisposable
 
     /// <summary>Claims a room name for a node unless somebody holds it; returns the node that holds it now.</summary>
     public async Task<string> ClaimAsync(string roomName, string nodeId) =>
-        (string)(await _db.ScriptEvaluateAsync(ClaimScript, [NameKey(roomName)], [nodeId, (long)ClaimExpiry.TotalMilliseconds]))!;
+        (string)(await _db.ScriptEvaluateAsync(ClaimScript, [NameKey(roomName)], [nodeId, (long)_claimExpiry.TotalMilliseconds]))!;
 
     /// <summary>Frees a name this node held (a room that closed); a name claimed since by another node is left alone.</summary>
     public Task ReleaseAsync(string roomName, string nodeId) =>

@@ -32,7 +32,7 @@ public sealed partial class LookupCoverageTests
     public void EveryLookedUpKey_HasAnArabicText()
     {
         var table = LanguageTables.LookupTable();
-        var keys = KeysInCode().Concat(KeysLookedUpIndirectly).Distinct().Order(StringComparer.Ordinal).ToList();
+        var keys = KeysInCode().Concat(KeysLookedUpIndirectly).Concat(Nivra.Store.ItemNames.English).Distinct().Order(StringComparer.Ordinal).ToList();
         Assert.Contains("There is new update", keys);
         var missing = keys.Where(key => !table.TryGetValue(key, out var text) || !text.Any(c => c is >= '\u0600' and <= '\u06FF')).ToList();
         Assert.True(missing.Count == 0, "no Arabic text in text/Lang/LookupARA.xml for: " + string.Join(" | ", missing));

@@ -76,6 +76,8 @@ public sealed class DialogPurchaseTests
         Assert.True(await world.StepUntilAsync(() => world.Dialog.currentRequstedAction == Action.NotEnoughMoney));
 
         Assert.True(world.Dialog.IsOpen);
+        // The refusal names the price, the balance and the shortfall under the question.
+        Assert.EndsWith("It costs 100 coins and you have 50: 50 more are needed.", world.Dialog.MsgText.Content);
         Assert.Equal(5, car.fuelTank);
         Assert.Equal(50, PlayFabManager.Instance!.PlayerMoney);
         Assert.False(UiWorld.Loading(full: false));

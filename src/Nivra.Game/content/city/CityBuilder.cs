@@ -32,6 +32,7 @@ public static class CityBuilder
                 CityBlocks.Build(site, city, i, j);
         }
         Outskirts(site);
+        StreetProps.Build(root.Transform, site.Props);
         CityScenery.PlaceLoaders(site);
         city.Spwon = site.Place("Spwon", CityLayout.Spwon);
         city.GarageSpwon = site.Place("GarageSpwon", CityLayout.GarageSpwon);

@@ -32,9 +32,9 @@ public static class CityParks
         }
         for (float d = 12f; d < size.X / 2f - 6f; d += 16f)
         {
-            CityProps.Bench(geometry, new Vector3(mid.X + d, y, mid.Y - 3f), 180f);
-            CityProps.Bench(geometry, new Vector3(mid.X - d, y, mid.Y + 3f), 0f);
-            CityProps.Lamp(geometry, new Vector3(mid.X + d + 8f, y, mid.Y + 2.6f), -Vector3.UnitZ);
+            CityProps.Bench(site, new Vector3(mid.X + d, y, mid.Y - 3f), 180f);
+            CityProps.Bench(site, new Vector3(mid.X - d, y, mid.Y + 3f), 0f);
+            CityProps.Lamp(site, new Vector3(mid.X + d + 8f, y, mid.Y + 2.6f), -Vector3.UnitZ);
         }
 
         // The fence round the lawn, open where the paths meet the pavement.

@@ -4,9 +4,10 @@ namespace Nivra.Content;
 
 /// <summary>
 /// What every part of the city builds into: the merged static geometry, the object whose box
-/// colliders are the roads (tagged "Road"), the one holding the parked cars' boxes (tagged
-/// "ParkedCar", so a spawn can keep clear of them), the one whose colliders are everything else
-/// solid, the city's root object and the seeded random source that varies the buildings.
+/// colliders are the roads (tagged "Road"), the one whose colliders are everything else solid,
+/// the street props to place (lamps, benches, bins, signs and the parked cars, tagged "ParkedCar"
+/// so a spawn can keep clear of them), the city's root object and the seeded random source that
+/// varies the buildings.
 /// </summary>
 public sealed class CitySite
 {
@@ -21,8 +22,6 @@ public sealed class CitySite
         Roads.Transform.SetParent(root, worldPositionStays: false);
         Solids = new GameObject("Solid colliders");
         Solids.Transform.SetParent(root, worldPositionStays: false);
-        ParkedCars = new GameObject("Parked car colliders") { Tag = ParkedCarTag };
-        ParkedCars.Transform.SetParent(root, worldPositionStays: false);
     }
 
     public const string ParkedCarTag = "ParkedCar";
@@ -33,7 +32,8 @@ public sealed class CitySite
 
     public GameObject Solids { get; }
 
-    public GameObject ParkedCars { get; }
+    /// <summary>Props that fall over or are pushed when a car hits them; <see cref="StreetProps"/> makes them.</summary>
+    public List<StreetPropPlacement> Props { get; } = new();
 
     public Transform Root { get; }
 

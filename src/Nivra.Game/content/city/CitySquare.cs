@@ -28,7 +28,7 @@ public static class CitySquare
             var corner = mid + new Vector2(sx * (size.X / 2f - 4f), sy * (size.Y / 2f - 4f));
             for (int t = 0; t < 3; t++)
                 geometry.Add(Primitives.Cylinder, t % 2 == 0 ? CityPalette.Dark : CityPalette.Red, new Vector3(corner.X, CityLayout.RoadTop + 0.2f + t * 0.4f, corner.Y), new Vector3(1.2f, 0.4f, 1.2f));
-            CityProps.Lamp(geometry, new Vector3(corner.X - sx * 3f, CityLayout.RoadTop, corner.Y), new Vector3(-sx, 0, 0));
+            CityProps.Lamp(site, new Vector3(corner.X - sx * 3f, CityLayout.RoadTop, corner.Y), new Vector3(-sx, 0, 0));
         }
     }
 }

@@ -1,0 +1,177 @@
+using System.Numerics;
+using Nivra.Engine;
+using Nivra.Engine.Physics;
+using Nivra.Engine.Rendering;
+using Nivra.Vehicles;
+
+namespace Nivra.Content;
+
+/// <summary>
+/// The city's lamps, benches, bins, signs and parked cars. Each stands still as a static collider
+/// (so cameras pull in before it and walkers go round it) until a car is about to touch it: then it
+/// becomes a loose body the car knocks over or pushes, instead of a wall that stops the car. A loose
+/// prop settles where it fell and, <see cref="ReturnAfter"/> seconds later, once no car is near its
+/// spot, stands again where it was. One component on the props' root watches them all.
+/// </summary>
+public sealed class StreetProps : Component
+{
+    /// <summary>Seconds a knocked prop stays loose before it is put back.</summary>
+    public const float ReturnAfter = 30f;
+
+    /// <summary>A car nearer than this (metres) to a prop's spot keeps it from coming back.</summary>
+    private const float ClearForReturn = 12f;
+
+    /// <summary>Props are looked up by square cells of this size (metres), larger than any prop.</summary>
+    private const float Cell = 20f;
+
+    private readonly List<Prop> _props = new();
+    private readonly Dictionary<(int X, int Z), List<Prop>> _cells = new();
+    private readonly List<Prop> _loose = new();
+
+    /// <summary>Props lying loose now.</summary>
+    public int LooseCount => _loose.Count;
+
+    public int Count => _props.Count;
+
+    /// <summary>Makes every placed prop under <paramref name="parent"/> and the component that watches them.</summary>
+    public static StreetProps Build(Transform parent, IReadOnlyList<StreetPropPlacement> placements)
+    {
+        var root = new GameObject("Street props");
+        root.Transform.SetParent(parent, worldPositionStays: false);
+        var props = root.AddComponent<StreetProps>();
+        foreach (var placement in placements)
+            props.Add(root.Transform, placement);
+        return props;
+    }
+
+    /// <summary>The prop standing or lying nearest to <paramref name="point"/>, for tests and tools.</summary>
+    public GameObject? Nearest(Vector3 point, StreetPropKind kind) =>
+        _props.Where(p => p.Kind == kind).MinBy(p => Vector3.DistanceSquared(p.Home, point))?.Object;
+
+    protected override void FixedUpdate()
+    {
+        float dt = Time.FixedDeltaTime;
+        foreach (var car in VehicleKit.AllVehicles)
+            KnockWhatIsAhead(car, dt);
+        for (int i = _loose.Count - 1; i >= 0; i--)
+        {
+            var prop = _loose[i];
+            prop.LooseFor += dt;
+            if (prop.LooseFor >= ReturnAfter && NoCarNear(prop.Home) && NoCarNear(prop.Object.Transform.Position))
+                StandAgain(prop, i);
+        }
+    }
+
+    private void Add(Transform root, StreetPropPlacement placement)
+    {
+        var model = StreetPropModel.Of(placement.Kind, placement.Paint);
+        var go = new GameObject(placement.Kind.ToString());
+        if (placement.Kind == StreetPropKind.ParkedCar)
+            go.Tag = CitySite.ParkedCarTag;
+        go.Transform.SetParent(root, worldPositionStays: false);
+        go.Transform.Position = placement.Foot;
+        go.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, placement.YawDegrees * MathF.PI / 180f);
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.Mesh = model.Mesh;
+        renderer.SharedMaterials = model.Materials;
+        model.AddCollider(go);
+        var prop = new Prop(placement.Kind, go, go.GetComponent<Collider>()!, model.Mass, go.Transform.Position, go.Transform.Rotation);
+        _props.Add(prop);
+        var key = CellOf(prop.Home);
+        if (!_cells.TryGetValue(key, out var list))
+            _cells[key] = list = new List<Prop>();
+        list.Add(prop);
+    }
+
+    /// <summary>Lets go of every standing prop the car's chassis will reach within the next two steps.</summary>
+    private void KnockWhatIsAhead(CarController car, float dt)
+    {
+        if (car.Rigidbody is not { } body || car.GetComponent<Collider>() is not { } chassis)
+            return;
+        var velocity = body.IsKinematic ? Vector3.Zero : body.Velocity;
+        float speed = velocity.Length();
+        if (speed < 0.5f)
+            return;
+        var bounds = chassis.Bounds;
+        float reach = speed * 2f * dt + 0.15f;
+        var min = bounds.Min - new Vector3(reach);
+        var max = bounds.Max + new Vector3(reach);
+        var (x0, z0) = CellOf(min);
+        var (x1, z1) = CellOf(max);
+        for (int x = x0 - 1; x <= x1 + 1; x++)
+        {
+            for (int z = z0 - 1; z <= z1 + 1; z++)
+            {
+                if (!_cells.TryGetValue((x, z), out var list))
+                    continue;
+                foreach (var prop in list)
+                {
+                    if (prop.Loose is not null)
+                        continue;
+                    var box = prop.Collider.Bounds;
+                    if (box.Min.X <= max.X && box.Max.X >= min.X && box.Min.Y <= max.Y && box.Max.Y >= min.Y && box.Min.Z <= max.Z && box.Max.Z >= min.Z)
+                        Knock(prop, velocity, car.Transform.Position);
+                }
+            }
+        }
+    }
+
+    private void Knock(Prop prop, Vector3 carVelocity, Vector3 carPosition)
+    {
+        var body = prop.Object.AddComponent<Rigidbody>();
+        body.Mass = prop.Mass;
+        body.Interpolation = RigidbodyInterpolation.Interpolate;
+        body.AngularDrag = 0.3f;
+        var flat = new Vector3(carVelocity.X, 0f, carVelocity.Z);
+        // Light furniture is thrown off the bumper, ahead and out to the side it stood on, tipping
+        // away from the car: it falls clear instead of riding on the bonnet.
+        if (prop.Mass < 200f && flat.LengthSquared() > 1e-4f)
+        {
+            var ahead = Vector3.Normalize(flat);
+            var side = Vector3.Cross(ahead, Vector3.UnitY);
+            if (Vector3.Dot(prop.Home - carPosition, side) < 0f)
+                side = -side;
+            body.Velocity = flat * 1.15f + side * MathF.Min(flat.Length() * 0.3f, 4f);
+            var away = Vector3.Normalize(ahead + side);
+            body.AngularVelocity = Vector3.Cross(Vector3.UnitY, away) * MathF.Min(flat.Length() * 0.3f, 4f);
+        }
+        prop.Loose = body;
+        prop.LooseFor = 0f;
+        _loose.Add(prop);
+    }
+
+    private void StandAgain(Prop prop, int index)
+    {
+        var body = prop.Loose!;
+        body.IsKinematic = true;
+        prop.Object.Transform.Position = prop.Home;
+        prop.Object.Transform.Rotation = prop.HomeRotation;
+        GameObject.Destroy(body);
+        prop.Loose = null;
+        _loose.RemoveAt(index);
+    }
+
+    private static bool NoCarNear(Vector3 point)
+    {
+        foreach (var car in VehicleKit.AllVehicles)
+        {
+            if (Vector3.DistanceSquared(car.Transform.Position, point) < ClearForReturn * ClearForReturn)
+                return false;
+        }
+        return true;
+    }
+
+    private static (int X, int Z) CellOf(Vector3 at) => ((int)MathF.Floor(at.X / Cell), (int)MathF.Floor(at.Z / Cell));
+
+    private sealed class Prop(StreetPropKind kind, GameObject go, Collider collider, float mass, Vector3 home, Quaternion homeRotation)
+    {
+        public StreetPropKind Kind { get; } = kind;
+        public GameObject Object { get; } = go;
+        public Collider Collider { get; } = collider;
+        public float Mass { get; } = mass;
+        public Vector3 Home { get; } = home;
+        public Quaternion HomeRotation { get; } = homeRotation;
+        public Rigidbody? Loose { get; set; }
+        public float LooseFor { get; set; }
+    }
+}
