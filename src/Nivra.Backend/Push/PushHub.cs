@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 using Nivra.Backend.Client.Contracts;
-using Nivra.Realtime.Passes;
+using Nivra.Passes;
 
 namespace Nivra.Backend.Push;
 

@@ -4,7 +4,7 @@ using System.Text.Json;
 using Nivra.Backend.Client;
 using Nivra.Backend.Client.Contracts;
 using Nivra.Backend.Storage;
-using Nivra.Realtime.Passes;
+using Nivra.Passes;
 
 namespace Nivra.Backend.Push;
 

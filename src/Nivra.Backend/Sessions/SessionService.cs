@@ -4,7 +4,7 @@ using System.Text;
 using Microsoft.AspNetCore.Http;
 using Nivra.Backend.Api;
 using Nivra.Backend.Storage;
-using Nivra.Realtime.Passes;
+using Nivra.Passes;
 
 namespace Nivra.Backend.Sessions;
 

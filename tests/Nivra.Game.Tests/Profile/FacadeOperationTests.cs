@@ -30,7 +30,7 @@ public sealed class FacadeOperationTests
     [Fact]
     public async Task Purchases_MirrorTheBackendsBalancePlusUnsyncedCoins_AndAnOwnedCarIsRefused()
     {
-        await using var backend = await LoopbackBackend.StartAsync(creditCoinsPerSecond: 1_000_000, roomKey: Nivra.Realtime.Passes.RoomPasses.NewKey());
+        await using var backend = await LoopbackBackend.StartAsync(creditCoinsPerSecond: 1_000_000, roomKey: Nivra.Passes.RoomPasses.NewKey());
         using var world = ProfileWorld.Create(backend.BaseAddress).LoadWorld();
         await DriftCoinSyncTests.SignInAsGuestAsync(world);
         var profile = world.Profile;
