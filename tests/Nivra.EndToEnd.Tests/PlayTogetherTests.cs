@@ -58,8 +58,9 @@ public sealed class PlayTogetherTests
         await using var services = await EmbeddedServices.StartAsync();
         using var ayla = new GameClient(services, "Ayla");
 
-        var bot = ayla.StartBot(seconds: 25);
-        await Clients.UntilAsync("the bot has left", () => bot.IsDone, TimeSpan.FromSeconds(90), ayla);
+        // Long enough to reach the ring road, where the bot drifts.
+        var bot = ayla.StartBot(seconds: 60);
+        await Clients.UntilAsync("the bot has left", () => bot.IsDone, TimeSpan.FromSeconds(150), ayla);
 
         var report = bot.Report;
         Assert.Empty(report.Errors);
