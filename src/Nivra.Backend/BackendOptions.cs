@@ -9,6 +9,7 @@ public sealed record BackendOptions
     public required string DataDirectory { get; init; }
 
     /// <summary>Listen address; port 0 picks a free port. Loopback unless an operator says otherwise.</summary>
+    /// <remarks>Several URLs separated by ';' are all served; the first is the one the server reports as its address.</remarks>
     public string Url { get; init; } = "http://127.0.0.1:5080";
 
     /// <summary>A PostgreSQL database (postgres://user:password@host:port/database) that several backend processes share; null keeps SQLite in the data folder.</summary>

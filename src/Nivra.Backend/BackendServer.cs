@@ -44,6 +44,9 @@ public sealed class BackendServer : IAsyncDisposable
         _purge = new Timer(_ => _ = PurgeAsync(), null, PurgeEvery, PurgeEvery);
     }
 
+    /// <summary>Every address the server listens on (the options' URLs, with real ports), the first being <see cref="BaseAddress"/>.</summary>
+    public IReadOnlyList<Uri> Addresses => _app.Urls.Select(u => new Uri(u.EndsWith('/') ? u : u + "/")).ToList();
+
     /// <summary>Where the server listens, with the real port when the options asked for port 0.</summary>
     public Uri BaseAddress { get; }
 
@@ -89,13 +92,13 @@ public sealed class BackendServer : IAsyncDisposable
                 throw new BackendStartException($"cannot listen on {options.Url}: {e.Message}", e);
             }
             var address = app.Urls.First();
-            services.Log.LogInformation("Backend started on {Address}", address);
+            services.Log.LogInformation("Backend started on {Addresses}", string.Join(", ", app.Urls));
             if (services.DevOpenId is { } dev)
             {
                 dev.Issuer = address.TrimEnd('/');
                 services.OpenId.AddDevelopmentProvider(dev.Issuer, Providers.Google, Providers.Apple);
             }
-            if (options.EnableDevelopmentSignIn && !BindAddress.IsLoopback(options.Url))
+            if (options.EnableDevelopmentSignIn && !BindAddress.AllLoopback(options.Url))
             {
                 services.Log.LogWarning("WARNING: the development sign-in is on at {Address}, beyond this machine: anyone who reaches it can sign in as any account. " +
                     "Turn it off (--dev-signin off) unless this server is for development only.", address);
@@ -136,7 +139,7 @@ public sealed class BackendServer : IAsyncDisposable
     /// <summary>The development sign-in lets anyone sign in as anyone: on an address others can reach only when the operator says so.</summary>
     private static void RefuseOpenDevelopmentSignIn(BackendOptions options)
     {
-        if (options.EnableDevelopmentSignIn && !options.AllowDevelopmentSignInBeyondLoopback && !BindAddress.IsLoopback(options.Url))
+        if (options.EnableDevelopmentSignIn && !options.AllowDevelopmentSignInBeyondLoopback && !BindAddress.AllLoopback(options.Url))
         {
             throw new BackendStartException($"the development sign-in lets anyone sign in as any account, so it is not served on {options.Url}, " +
                 "an address beyond this machine: turn it off (--dev-signin off), bind to loopback, or accept that with --dev-signin public");

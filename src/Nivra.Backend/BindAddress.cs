@@ -5,6 +5,10 @@ namespace Nivra.Backend;
 /// <summary>What a listen URL reaches: only this machine (loopback) or others too.</summary>
 public static class BindAddress
 {
+    /// <summary>True when every one of the ';'-separated listen URLs is loopback (see <see cref="IsLoopback"/>).</summary>
+    public static bool AllLoopback(string urls) =>
+        urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).All(IsLoopback);
+
     /// <summary>True for localhost and loopback addresses; false for wildcards ("*", "+", 0.0.0.0, [::]) and every other host.</summary>
     public static bool IsLoopback(string url)
     {

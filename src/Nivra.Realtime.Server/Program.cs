@@ -48,7 +48,7 @@ options = options with { Log = log.Write };
 var keyText = roomKeyFile is not null ? File.ReadAllText(roomKeyFile) : Environment.GetEnvironmentVariable("NIVRA_ROOM_KEY");
 if (keyText is { Length: > 0 })
 {
-    if (Nivra.Realtime.Passes.RoomPasses.ParseKey(keyText) is not { } key)
+    if (Nivra.Passes.RoomPasses.ParseKey(keyText) is not { } key)
     {
         log.Error("the room key is not base64 of at least 32 bytes");
         return 2;

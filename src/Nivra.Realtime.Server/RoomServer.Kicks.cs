@@ -1,4 +1,4 @@
-using Nivra.Realtime.Passes;
+using Nivra.Passes;
 using Nivra.Realtime.Protocol;
 using Nivra.Realtime.Protocol.Messages;
 using Nivra.Realtime.Server.Checks;

@@ -8,6 +8,10 @@ public sealed partial class CarController
 {
     private float _shiftTimer;
     private bool _reversing;
+    private float _stoppedOnBrake;
+
+    /// <summary>Seconds the brake must be held on a stopped car before it backs up.</summary>
+    public float ReverseDelaySeconds { get; set; } = 0.35f;
 
     /// <summary>Forward gear ratios, first gear first.</summary>
     public float[] GearRatios { get; set; } = { 3.4f, 2.2f, 1.6f, 1.25f, 1.0f, 0.82f };
@@ -56,8 +60,11 @@ public sealed partial class CarController
     /// <summary>Total drive force at the driven tyres this step, in newtons (negative in reverse).</summary>
     private float UpdateEngine(float dt, float forwardSpeed)
     {
-        // Reverse: the brake pedal at a standstill backs up; throttle goes forward again.
-        if (BrakeInput > 0f && Throttle == 0f && forwardSpeed < 0.5f)
+        // Reverse: the brake pedal held on a stopped car backs up once the car has stood a moment,
+        // so braking to a stop does not roll straight on backwards; throttle goes forward again.
+        bool holdingAtStop = BrakeInput > 0f && Throttle == 0f && forwardSpeed < 0.5f;
+        _stoppedOnBrake = holdingAtStop ? _stoppedOnBrake + dt : 0f;
+        if (holdingAtStop && (_stoppedOnBrake >= ReverseDelaySeconds || forwardSpeed < -0.5f))
             _reversing = true;
         else if (Throttle > 0f || (BrakeInput == 0f && forwardSpeed > 0.5f))
             _reversing = false;
@@ -111,7 +118,7 @@ public sealed partial class CarController
         }
 
         float pedal = _reversing ? BrakeInput : Throttle;
-        if (pedal <= 0f || rpm >= MaxRpm || _shiftTimer > 0.15f)
+        if (pedal <= 0f || rpm >= MaxRpm || _shiftTimer > 0.15f || HoldsSlowCar || TailOut)
             return 0f;
         float force = TorqueAt(Rpm) * pedal * ratio * FinalDrive * 0.85f / radius;
         return _reversing ? -force : force;

@@ -14,6 +14,15 @@ public sealed partial class CarController
 
     private float _steerAngle;
 
+    /// <summary>Below this speed (km/h) the handbrake brakes every wheel and cuts the engine, instead of letting the rear slide.</summary>
+    public float HandbrakeStopKmh { get; set; } = 25f;
+
+    private bool HoldsSlowCar => HandbrakeInput > 0f && Speed < HandbrakeStopKmh;
+    private float _lockAngle = 1f;
+
+    /// <summary>How far the front wheels are turned, as a share of the lock at this speed: -1 full left to 1 full right.</summary>
+    public float SteerShare => Math.Clamp(_steerAngle / _lockAngle, -1f, 1f);
+
     private void Simulate(float dt)
     {
         var body = _body!;
@@ -71,6 +80,7 @@ public sealed partial class CarController
             body.AddForceAtPosition(wheel.TyrePush, wheel.TyrePoint);
         }
         ApplyAntiRoll(body, up);
+        ApplyAids(dt, grounded);
 
         if (velocity.LengthSquared() > 0.01f)
             body.AddForce(-velocity * velocity.Length() * AirDrag);
@@ -83,10 +93,17 @@ public sealed partial class CarController
     private void UpdateSteering(float dt)
     {
         float lockAngle = MaxSteerAngle + (HighSpeedSteerAngle - MaxSteerAngle) * Math.Clamp(Speed / 120f, 0f, 1f);
-        float target = SteerInput * lockAngle;
-        // About 0.3 s from centre to full lock, as a player turns a wheel.
-        float rate = MaxSteerAngle * 3.5f * dt;
-        _steerAngle += Math.Clamp(target - _steerAngle, -rate, rate);
+        // A slide needs the wheels turned as far as its angle to counter-steer it.
+        if (InSlide)
+            lockAngle = MathF.Min(MaxSteerAngle, MathF.Max(lockAngle, MathF.Abs(SlipAngle) + 3f));
+        _lockAngle = MathF.Max(lockAngle, 1f);
+        // Keys are all or nothing: the wheel turns in over SteerInSeconds and comes back to the middle over SteerOutSeconds.
+        float share = _steerAngle / _lockAngle;
+        float target = SteerInput;
+        bool returning = MathF.Abs(target) < MathF.Abs(share) || target * share < 0f;
+        float rate = dt / (returning ? SteerOutSeconds : SteerInSeconds);
+        share += Math.Clamp(target - share, -rate, rate);
+        _steerAngle = Math.Clamp(share, -1f, 1f) * _lockAngle;
         foreach (var wheel in Wheels)
             wheel.SteerAngle = wheel.Steer ? _steerAngle : 0f;
     }
@@ -137,7 +154,9 @@ public sealed partial class CarController
 
         float slipAngle = MathF.Atan2(MathF.Abs(across), MathF.Max(MathF.Abs(along), 1f)) * DegreesPerRadian;
         bool handbraked = wheel.Handbrake && HandbrakeInput > 0f;
-        float sideGrip = wheel.Grip * GripCurve(slipAngle) * (handbraked ? HandbrakeGrip : 1f);
+        // On throttle in a slide the driven tyres spin up and let go, as a power slide does.
+        bool spinning = InSlide && wheel.Drive && Throttle > 0f && !handbraked;
+        float sideGrip = wheel.Grip * GripCurve(slipAngle) * (handbraked ? HandbrakeGrip : spinning ? SlideGrip : 1f);
         float lateral = Math.Clamp(-across * massShare / dt, -sideGrip * load, sideGrip * load);
 
         float cancelAlong = -along * massShare / dt;
@@ -148,6 +167,9 @@ public sealed partial class CarController
         float lever = ParkingBrakeSet ? wheel.Grip * 0.8f : 0.3f;
         if (handbraked)
             longitudinal += Math.Clamp(cancelAlong, -load * lever, load * lever);
+        // The handbrake pulled on a slow car (either way) stops it on all four wheels.
+        if (HoldsSlowCar)
+            longitudinal = Math.Clamp(cancelAlong, -BrakeForce, BrakeForce);
         // Parked or rolling to a stop with no pedal: hold the car, as a parking brake would.
         if (Throttle == 0f && BrakeInput == 0f && MathF.Abs(along) < 1.5f)
             longitudinal = Math.Clamp(cancelAlong, -wheel.Grip * load, wheel.Grip * load);

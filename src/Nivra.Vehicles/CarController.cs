@@ -65,7 +65,16 @@ public sealed partial class CarController : Component
     public float MaxSteerAngle { get; set; } = 35f;
 
     /// <summary>Steering lock at 120 km/h and above, in degrees.</summary>
-    public float HighSpeedSteerAngle { get; set; } = 14f;
+    public float HighSpeedSteerAngle { get; set; } = 10f;
+
+    /// <summary>Seconds a steering key takes to turn the wheels from the middle to full lock.</summary>
+    public float SteerInSeconds { get; set; } = 0.3f;
+
+    /// <summary>Seconds the wheels take to come back from full lock to the middle once the key is let go.</summary>
+    public float SteerOutSeconds { get; set; } = 0.2f;
+
+    /// <summary>Side grip left to the driven tyres on throttle in a slide, as a share of their normal grip.</summary>
+    public float SlideGrip { get; set; } = 0.6f;
 
     /// <summary>Brake force per braking wheel, newtons.</summary>
     public float BrakeForce { get; set; } = 4_500f;

@@ -29,6 +29,8 @@ public static class BotRun
         };
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, onSignal);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, onSignal);
+        // The bots' copy takes the services over when the copy hosting them goes away, as a window's does.
+        services.Watch.Start();
         try
         {
             var wall = Stopwatch.StartNew();

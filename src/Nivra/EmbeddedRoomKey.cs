@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using Nivra.Backend;
 using Nivra.Backend.SignIn;
-using Nivra.Realtime.Passes;
+using Nivra.Passes;
 
 namespace Nivra;
 

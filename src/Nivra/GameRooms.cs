@@ -48,7 +48,7 @@ public sealed class GameRooms : IAsyncDisposable
             Address = embedded.Host,
             TcpPort = embedded.TcpPort,
             UdpPort = embedded.UdpPort,
-            RoomKey = roomKey is null ? null : Realtime.Passes.RoomPasses.ParseKey(roomKey) ?? throw new ServiceStartException("NIVRA_ROOM_KEY is not base64 of at least 32 bytes"),
+            RoomKey = roomKey is null ? null : Passes.RoomPasses.ParseKey(roomKey) ?? throw new ServiceStartException("NIVRA_ROOM_KEY is not base64 of at least 32 bytes"),
             KicksAllowed = kicksAllowed ?? (static () => true),
             Log = (level, line) => Log.Write(level switch { RealtimeLogLevel.Warning => LogLevel.Warning, RealtimeLogLevel.Error => LogLevel.Error, _ => LogLevel.Information }, "rooms", line),
         };

@@ -1,4 +1,4 @@
-using Nivra.Realtime.Passes;
+using Nivra.Passes;
 using Nivra.Realtime.Server;
 
 namespace Nivra.App.Tests;

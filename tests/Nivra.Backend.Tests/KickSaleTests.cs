@@ -1,6 +1,6 @@
 using Nivra.Backend.Client;
 using Nivra.Backend.Client.Contracts;
-using Nivra.Realtime.Passes;
+using Nivra.Passes;
 
 namespace Nivra.Backend.Tests;
 

@@ -152,4 +152,23 @@ public sealed class PostgresStoreTests
         await admin.SendPushAsync(TestBackend.AdminKey, new() { To = login.PlayerId, From = "ops", Title = "new" });
         Assert.Equal("new", Assert.Single(await third.NewClient().PollPushAsync(fresh, 0)).Title);
     }
+
+    [PostgresFact]
+    public async Task An_advert_view_issued_by_one_backend_pays_when_claimed_at_another_with_a_folder_of_its_own()
+    {
+        var store = PostgresTestServer.NewDatabase();
+        await using var first = await TestBackend.StartAsync(o => o with { Store = store });
+        await using var second = await TestBackend.StartAsync(o => o with { Store = store, Time = first.Options.Time });
+        var (client, login) = await first.NewGuestAsync("advert-device");
+        var elsewhere = second.NewClient();
+        await elsewhere.LoginWithDeviceAsync("advert-device");
+        var view = (await client.GetAdvertAsync(Nivra.Backend.Api.AdvertEndpoints.RewardedPlacement)).ViewId;
+        first.Clock.Advance(TimeSpan.FromSeconds(first.Options.AdvertCountdownSeconds));
+
+        var reward = await elsewhere.ClaimAdvertRewardAsync(view);
+
+        Assert.False(reward.Repeated);
+        Assert.True(reward.Amount > 0);
+        Assert.Equal(reward.Balance, (await client.GetPlayerInfoAsync(login.PlayerId)).VirtualCurrency!["GO"]);
+    }
 }

@@ -20,6 +20,21 @@ public class PublicBindTests
         }
     }
 
+    [Fact]
+    public async Task Several_listen_addresses_are_all_served_and_one_beyond_loopback_among_them_counts_as_public()
+    {
+        await using var backend = await TestBackend.StartAsync(o => o with { Url = "http://127.0.0.1:0;http://127.0.0.2:0" });
+        Assert.Equal(["127.0.0.1", "127.0.0.2"], backend.Server.Addresses.Select(a => a.Host));
+        foreach (var address in backend.Server.Addresses)
+        {
+            using var http = new HttpClient { BaseAddress = address };
+            Assert.Equal("ok", await http.GetStringAsync(Nivra.Backend.Client.BackendRoutes.Health));
+        }
+
+        var refused = await Assert.ThrowsAsync<BackendStartException>(() => TestBackend.StartAsync(o => o with { Url = "http://127.0.0.1:0;http://0.0.0.0:0" }));
+        Assert.Contains("development sign-in", refused.Message);
+    }
+
     [Theory]
     [InlineData("http://127.0.0.1:5080", true)]
     [InlineData("http://localhost:5080", true)]

@@ -30,18 +30,18 @@ public class PurchaseTests
     {
         await using var backend = await TestBackend.StartAsync();
         var (client, login) = await backend.NewGuestAsync();
-        await backend.FundAsync(client, 5000);
+        await backend.FundAsync(client, 1800);
 
         await Assertions.RefusedWith(BackendErrorCodes.PriceMismatch, () => client.PurchaseItemAsync("Hatchback_3", "GO", 1, "TEST"));
-        await Assertions.RefusedWith(BackendErrorCodes.PriceMismatch, () => client.PurchaseItemAsync("Hatchback_3", "GO", 5001, "TEST"));
-        await Assertions.RefusedWith(BackendErrorCodes.InsufficientFunds, () => client.PurchaseItemAsync("Coupe_7", "GO", 12000, "TEST"));
-        await Assertions.RefusedWith(BackendErrorCodes.ItemNotFound, () => client.PurchaseItemAsync("Hatchback_3", "GO", 5000, "Clothes"));
-        await Assertions.RefusedWith(BackendErrorCodes.UnknownCurrency, () => client.PurchaseItemAsync("Hatchback_3", "XX", 5000, "TEST"));
+        await Assertions.RefusedWith(BackendErrorCodes.PriceMismatch, () => client.PurchaseItemAsync("Hatchback_3", "GO", 1801, "TEST"));
+        await Assertions.RefusedWith(BackendErrorCodes.InsufficientFunds, () => client.PurchaseItemAsync("Coupe_7", "GO", 3600, "TEST"));
+        await Assertions.RefusedWith(BackendErrorCodes.ItemNotFound, () => client.PurchaseItemAsync("Hatchback_3", "GO", 1800, "Clothes"));
+        await Assertions.RefusedWith(BackendErrorCodes.UnknownCurrency, () => client.PurchaseItemAsync("Hatchback_3", "XX", 1800, "TEST"));
         var untouched = await client.GetPlayerInfoAsync(login.PlayerId);
-        Assert.Equal(5000, untouched.VirtualCurrency!["GO"]);
+        Assert.Equal(1800, untouched.VirtualCurrency!["GO"]);
         Assert.Empty(untouched.Inventory!);
 
-        var bought = await client.PurchaseItemAsync("Hatchback_3", "GO", 5000, "TEST");
+        var bought = await client.PurchaseItemAsync("Hatchback_3", "GO", 1800, "TEST");
         Assert.Equal(0, bought.Balance);
         var car = Assert.Single(bought.Items);
         Assert.Equal(("Hatchback_3", "TEST"), (car.ItemId, car.CatalogVersion));
@@ -53,9 +53,9 @@ public class PurchaseTests
     {
         await using var backend = await TestBackend.StartAsync();
         var (client, login) = await backend.NewGuestAsync();
-        await backend.FundAsync(client, 400);
+        await backend.FundAsync(client, 280);
 
-        var cap = await client.PurchaseItemAsync("1", "GO", 300);
+        var cap = await client.PurchaseItemAsync("1", "GO", 180);
         Assert.Equal(("1", "Clothes", "Head1", "Cap_1"), (cap.Items[0].ItemId, cap.Items[0].CatalogVersion, cap.Items[0].ItemClass, cap.Items[0].DisplayName));
         var gas = await client.PurchaseItemAsync("Gas", "GO", 100, "Other");
         Assert.Empty(gas.Items);
@@ -101,7 +101,7 @@ public class PurchaseTests
         {
             try
             {
-                await client.PurchaseItemAsync("Hatchback_3", "GO", 5000, "TEST");
+                await client.PurchaseItemAsync("Hatchback_3", "GO", 1800, "TEST");
                 return 0;
             }
             catch (BackendException e)
@@ -110,13 +110,13 @@ public class PurchaseTests
             }
         }));
         Assert.Equal([0, BackendErrorCodes.AlreadyOwned], presses.Order());
-        await client.PurchaseItemAsync("1", "GO", 300);
-        await Assertions.RefusedWith(BackendErrorCodes.AlreadyOwned, () => client.PurchaseItemAsync("1", "GO", 300));
+        await client.PurchaseItemAsync("1", "GO", 180);
+        await Assertions.RefusedWith(BackendErrorCodes.AlreadyOwned, () => client.PurchaseItemAsync("1", "GO", 180));
         await client.PurchaseItemAsync("Gas", "GO", 100, "Other");
         await client.PurchaseItemAsync("Gas", "GO", 100, "Other");
 
         var info = await client.GetPlayerInfoAsync(login.PlayerId);
-        Assert.Equal(5400, info.VirtualCurrency!["GO"]);
+        Assert.Equal(8720, info.VirtualCurrency!["GO"]);
         Assert.Equal(["Hatchback_3", "1"], info.Inventory!.Select(i => i.ItemId));
     }
 
@@ -129,11 +129,11 @@ public class PurchaseTests
         await using var backend = await TestBackend.StartAsync(o => o with { MaxInventoryItems = 2 });
         var (client, login) = await backend.NewGuestAsync();
         await backend.FundAsync(client, 2000);
-        await client.PurchaseItemAsync("1", "GO", 300);
-        await client.PurchaseItemAsync("2", "GO", 450);
+        await client.PurchaseItemAsync("1", "GO", 180);
+        await client.PurchaseItemAsync("2", "GO", 270);
 
-        await Assertions.RefusedWith(BackendErrorCodes.InventoryFull, () => client.PurchaseItemAsync("3", "GO", 800));
-        Assert.Equal(1150, (await client.PurchaseItemAsync("Gas", "GO", 100, "Other")).Balance);
+        await Assertions.RefusedWith(BackendErrorCodes.InventoryFull, () => client.PurchaseItemAsync("3", "GO", 450));
+        Assert.Equal(1450, (await client.PurchaseItemAsync("Gas", "GO", 100, "Other")).Balance);
         Assert.Equal(2, (await client.GetPlayerInfoAsync(login.PlayerId)).Inventory!.Count);
     }
 }

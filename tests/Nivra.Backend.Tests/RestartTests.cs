@@ -7,8 +7,8 @@ public class RestartTests
     {
         await using var backend = await TestBackend.StartAsync();
         var (client, login) = await backend.NewGuestAsync("restart-device");
-        await backend.FundAsync(client, 6000);
-        await client.PurchaseItemAsync("Hatchback_3", "GO", 5000, "TEST");
+        await backend.FundAsync(client, 2800);
+        await client.PurchaseItemAsync("Hatchback_3", "GO", 1800, "TEST");
         await client.UpdateDisplayNameAsync("Keeper1");
         await client.UpdateUserDataAsync(new Dictionary<string, string?> { ["selected car"] = "Hatchback_3" });
         await client.LinkGoogleAsync((await client.IssueDevGoogleCodeAsync("keeper")).ServerAuthCode);

@@ -144,6 +144,22 @@ public class SignInTests
         await stranger.GetCatalogItemsAsync("TEST");
     }
 
+    [Fact]
+    public async Task RevokeAll_EndsThePlayersPushRegistration_SoItsOldTokenPollsNoMore()
+    {
+        await using var backend = await TestBackend.StartAsync();
+        var (client, _) = await backend.NewGuestAsync();
+        var (stranger, _) = await backend.NewGuestAsync();
+        var token = await client.RegisterPushAsync();
+        var others = await stranger.RegisterPushAsync();
+
+        await client.RevokeAllSessionsAsync();
+
+        await Assertions.RefusedWith(BackendErrorCodes.NotLoggedIn, () => backend.NewClient().PollPushAsync(token, 0));
+        Assert.Equal(1, await backend.NewClient().SendPushAsync(TestBackend.AdminKey, new() { From = "ops", Title = "to all" }));
+        Assert.Equal("to all", Assert.Single(await backend.NewClient().PollPushAsync(others, 0)).Title);
+    }
+
     /// <summary>The error code a catalog request with this ticket gets; 0 when it succeeds.</summary>
     private static async Task<int> CatalogCodeAsync(TestBackend backend, string ticket)
     {

@@ -49,7 +49,7 @@ internal sealed class EmbeddedServices : IAsyncDisposable
     public static async Task<EmbeddedServices> StartAsync(double creditCoinsPerSecond = 1, bool checkPlayers = false)
     {
         var folder = Path.Combine(Path.GetTempPath(), "nivra-e2e-" + Guid.NewGuid().ToString("N"));
-        string? key = checkPlayers ? Realtime.Passes.RoomPasses.NewKey() : null;
+        string? key = checkPlayers ? Passes.RoomPasses.NewKey() : null;
         var backend = await StartBackendAsync(folder, "http://127.0.0.1:0", creditCoinsPerSecond, key);
         var rooms = await RoomServer.StartAsync(RoomOptions(0, 0, key));
         return new EmbeddedServices(backend, rooms, folder, creditCoinsPerSecond, key);

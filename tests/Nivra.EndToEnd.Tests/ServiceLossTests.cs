@@ -61,7 +61,7 @@ public sealed class ServiceLossTests
     {
         await using var services = await EmbeddedServices.StartAsync();
         using var ayla = new GameClient(services, "Ayla");
-        var bot = ayla.StartBot(seconds: 30);
+        var bot = ayla.StartBot(seconds: 60);
         await Clients.UntilAsync("drift coins are earned", () => StoredCoins(ayla) > 0, TimeSpan.FromSeconds(90), ayla);
         int balanceBefore = ayla.In(() => PlayFabManager.Instance!.PlayerMoney) - StoredCoins(ayla);
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Nivra.Realtime;
-using Nivra.Realtime.Passes;
+using Nivra.Passes;
 using Nivra.Realtime.Protocol.Messages;
 using Nivra.Realtime.Server;
 

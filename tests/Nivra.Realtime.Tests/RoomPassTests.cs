@@ -1,5 +1,5 @@
 using Nivra.Realtime;
-using Nivra.Realtime.Passes;
+using Nivra.Passes;
 using Nivra.Realtime.Protocol.Messages;
 using Nivra.Realtime.Server;
 

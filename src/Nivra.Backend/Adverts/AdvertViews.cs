@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Security.Cryptography;
-using Nivra.Realtime.Passes;
+using Nivra.Passes;
 
 namespace Nivra.Backend.Adverts;
 

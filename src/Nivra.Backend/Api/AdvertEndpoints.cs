@@ -26,7 +26,8 @@ public static class AdvertEndpoints
 
     public static void Map(WebApplication app, BackendServices s)
     {
-        var views = new AdvertViews(SigningKey.Load(s.Options.SigningKey, s.Options.DataDirectory));
+        // The key every process sharing the database holds, so a view issued by one is claimed at another.
+        var views = new AdvertViews(SigningKey.Load(s.Options.SigningKey, s.Options.DataDirectory, s.Store as Storage.ISharedSettings));
         var creatives = new AdvertCreatives(s.Catalogs, s.RemoteConfig, Currency);
         var pacing = new InterstitialPacing(TimeSpan.FromSeconds(s.Options.InterstitialIntervalSeconds), s.Options.InterstitialsFreeFirstSession);
 
@@ -38,7 +39,7 @@ public static class AdvertEndpoints
             if (placement is not (InterstitialPlacement or RewardedPlacement))
                 throw ApiError.BadRequest($"no placement {placement}");
             // Interstitials are paced by us; a rewarded advert is the player's own choice and always served.
-            if (placement == InterstitialPlacement && s.Store.FindInterstitialState(ticketHash) is { } state
+            if (placement == InterstitialPlacement && await s.Store.FindInterstitialStateAsync(ticketHash) is { } state
                 && pacing.WaitSeconds(state, s.NowMs) is var wait and > 0)
             {
                 await Json.Ok(new AdvertResponse { Placement = placement, RetryAfterSeconds = wait }, Json.Types.AdvertResponse).ExecuteAsync(context);

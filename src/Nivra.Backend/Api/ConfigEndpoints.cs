@@ -27,6 +27,11 @@ public static class ConfigEndpoints
         // Readiness: whether this process can serve, its database taking writes included. A balancer sends players elsewhere while it fails.
         app.MapGet(BackendRoutes.Health, async context =>
         {
+            // Named on every answer, a failing one too: a copy of the game over the same data may take this backend over.
+            if (s.Options.DataIdentity is { } data)
+            {
+                context.Response.Headers[BackendRoutes.DataIdentityHeader] = data;
+            }
             if (await s.Store.CheckWritesAsync() is { } failure)
             {
                 throw ErrorHandling.StorageUnavailable(failure, s.Options);

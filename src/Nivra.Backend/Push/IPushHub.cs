@@ -7,6 +7,9 @@ public interface IPushHub
 {
     Task<string> RegisterAsync(string playerId);
 
+    /// <summary>Ends the player's registration: its token polls no more (his sign-out everywhere).</summary>
+    Task UnregisterAsync(string playerId);
+
     /// <summary>Queues the message for <paramref name="playerId"/>'s client, or every client when null; answers how many.</summary>
     Task<int> SendAsync(string? playerId, PushSendRequest message);
 

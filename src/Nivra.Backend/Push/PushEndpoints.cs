@@ -17,6 +17,10 @@ public static class PushEndpoints
     {
         IPushHub hub = s.Store is IPushStore shared ? new SharedPushHub(shared) : new PushHub();
         app.Lifetime.ApplicationStopping.Register(hub.WakeAll);
+        if (hub is IAsyncDisposable listening)
+            app.Lifetime.ApplicationStopping.Register(() => _ = listening.DisposeAsync().AsTask());
+        // Signing out everywhere ends the push registration too: its token must not keep polling.
+        s.Sessions.WhenAllRevoked(hub.UnregisterAsync);
 
         app.MapPost(PushRoutes.Register, async context =>
         {

@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 using Nivra.Backend.Client.Contracts;
-using Nivra.Realtime.Passes;
+using Nivra.Passes;
 
 namespace Nivra.Backend.Push;
 
@@ -21,6 +21,16 @@ public sealed class PushHub : IPushHub
     public Task<string> RegisterAsync(string playerId) => Task.FromResult(Register(playerId));
 
     public Task<int> SendAsync(string? playerId, PushSendRequest message) => Task.FromResult(Send(playerId, message));
+
+    public Task UnregisterAsync(string playerId)
+    {
+        lock (_gate)
+        {
+            if (_tokenOfPlayer.Remove(playerId, out var key) && _byToken.Remove(key, out var removed))
+                removed.Wake();
+        }
+        return Task.CompletedTask;
+    }
 
     private string Register(string playerId)
     {

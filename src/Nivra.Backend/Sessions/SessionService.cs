@@ -4,7 +4,7 @@ using System.Text;
 using Microsoft.AspNetCore.Http;
 using Nivra.Backend.Api;
 using Nivra.Backend.Storage;
-using Nivra.Realtime.Passes;
+using Nivra.Passes;
 
 namespace Nivra.Backend.Sessions;
 
@@ -20,6 +20,7 @@ public sealed class SessionService
     private readonly TimeSpan _lifetime;
     private readonly ConcurrentDictionary<string, (string PlayerId, long ExpiresMs, long CachedMs)> _cache = new(StringComparer.Ordinal);
     private readonly long? _recheckAfterMs;
+    private readonly List<Func<string, Task>> _onAllRevoked = [];
 
     /// <summary>
     /// A known ticket is trusted from memory until it expires, or, with <paramref name="recheckAfter"/>
@@ -55,11 +56,16 @@ public sealed class SessionService
         _cache.TryRemove(Convert.ToHexString(hash), out _);
     }
 
+    /// <summary>Also runs <paramref name="then"/> with the player's id whenever a player revokes all his tickets.</summary>
+    public void WhenAllRevoked(Func<string, Task> then) => _onAllRevoked.Add(then);
+
     /// <summary>Ends every ticket of the request's player, this one included; answers how many there were.</summary>
     public async Task<int> RevokeAllAsync(HttpContext context)
     {
         var playerId = await AuthenticateAsync(context);
         var revoked = await _store.DeleteSessionsAsync(playerId);
+        foreach (var then in _onAllRevoked)
+            await then(playerId);
         foreach (var (key, session) in _cache)
         {
             if (session.PlayerId == playerId)

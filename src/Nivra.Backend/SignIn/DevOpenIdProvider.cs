@@ -10,7 +10,7 @@ using Microsoft.IdentityModel.Tokens;
 using Nivra.Backend.Api;
 using Nivra.Backend.Sessions;
 using Nivra.Backend.Storage;
-using Nivra.Realtime.Passes;
+using Nivra.Passes;
 
 namespace Nivra.Backend.SignIn;
 

@@ -4,7 +4,7 @@ using System.Text.Json;
 using Nivra.Backend.Api;
 using Nivra.Backend.Sessions;
 using Nivra.Backend.Storage;
-using Nivra.Realtime.Passes;
+using Nivra.Passes;
 
 namespace Nivra.Backend.SignIn;
 

@@ -6,35 +6,28 @@ using Nivra.Vehicles;
 namespace Nivra.Bots;
 
 /// <summary>
-/// Drives the active car on its pedals from the square out to the ring road and once round it,
-/// throwing one handbrake drift on the first long straight. Steers for the next waypoint, slows
-/// for the turns, and reverses out when it is stuck against something.
+/// Drives the active car on its pedals along the streets to a place (the pumps of a gas station):
+/// steers for the next waypoint, slows for the turns, and reverses out when it is stuck against
+/// something. The laps for coins are <see cref="LapDriver"/>'s.
 /// </summary>
 public sealed class BotDriver : Component
 {
     private const float CruiseKmh = 120f;
-    private const float TurnKmh = 40f;
     private const float StreetTurnKmh = 22f;
-    private const float DriftKmh = 85f;
     private const float ReachedMetres = 14f;
     private const float LookAheadMetres = 25f;
 
     private readonly List<Vector2> _route = new();
     private int _next;
-    private float _turnKmh = TurnKmh;
-    private float _driftLeft = -1f;
     private float _stuckFor;
     private float _reverseLeft;
 
-    /// <summary>True once the lap's last waypoint was passed.</summary>
-    public bool LapDone => _route.Count > 0 && _next >= _route.Count;
-
-    public bool Drifted { get; private set; }
+    /// <summary>True once the trip's last waypoint was passed.</summary>
+    public bool Arrived => _route.Count > 0 && _next >= _route.Count;
 
     /// <summary>
     /// Plans a trip along the streets to <paramref name="to"/> (a place near a block's north-west
     /// corner, such as a gas station's pumps): to the block's west street, along it, and in.
-    /// No drift on the way.
     /// </summary>
     public void GoTo(Vector3 from, Vector3 to)
     {
@@ -56,38 +49,20 @@ public sealed class BotDriver : Component
         _route.Add(new Vector2(west, to.Z));
         _route.Add(new Vector2(to.X, to.Z));
         _next = 0;
-        Drifted = true;
-        _turnKmh = StreetTurnKmh;
     }
 
     private static float NearestLine(float at) =>
         CityLayout.Line(Math.Clamp((int)MathF.Round((at + CityLayout.RingHalf) / CityLayout.Spacing), 0, CityLayout.Blocks));
 
-    /// <summary>Plans the route from where the car stands: onto street 4, east to the ring, and round it.</summary>
-    public void Begin(Vector3 from)
-    {
-        float h = CityLayout.RingHalf;
-        float street = CityLayout.Line(4);
-        _route.Clear();
-        _route.Add(new Vector2(from.X, street));
-        _route.Add(new Vector2(h, street));
-        _route.Add(new Vector2(h, h));
-        _route.Add(new Vector2(-h, h));
-        _route.Add(new Vector2(-h, -h));
-        _route.Add(new Vector2(h, -h));
-        _route.Add(new Vector2(h, street - 60f));
-        _next = 0;
-    }
-
     protected override void Update()
     {
         var car = VehicleKit.ActivePlayerVehicle;
-        if (car is null || LapDone)
+        if (car is null || Arrived)
             return;
         var position = new Vector2(car.Transform.Position.X, car.Transform.Position.Z);
         if (Vector2.Distance(position, _route[_next]) < ReachedMetres)
             _next++;
-        if (LapDone)
+        if (Arrived)
         {
             car.Pedals.Release();
             car.Pedals.Brake = 1f;
@@ -102,13 +77,12 @@ public sealed class BotDriver : Component
         float side = Vector2.Dot(Vector2.Normalize(to), Vector2.Normalize(right));
         bool ahead = Vector2.Dot(to, forward) > 0f;
         bool turnComing = toWaypoint.Length() < 60f && _next < _route.Count - 1;
-        float wanted = !ahead || MathF.Abs(side) > 0.3f || turnComing ? _turnKmh : CruiseKmh;
+        float wanted = !ahead || MathF.Abs(side) > 0.3f || turnComing ? StreetTurnKmh : CruiseKmh;
 
         car.Pedals.Steer = ahead ? Math.Clamp(side * 2.5f, -1f, 1f) : MathF.Sign(side == 0 ? 1 : side);
         car.Pedals.Throttle = car.Speed < wanted ? 1f : 0f;
         car.Pedals.Brake = car.Speed > wanted + 8f ? 1f : 0f;
         car.Pedals.Handbrake = 0f;
-        Drift(car, toWaypoint.Length());
     }
 
     // A point a little ahead on the leg between the last waypoint and the next, so the car keeps to
@@ -124,22 +98,6 @@ public sealed class BotDriver : Component
             return _route[_next];
         var along = leg / length;
         return from + along * Math.Clamp(Vector2.Dot(position - from, along) + LookAheadMetres, 0f, length);
-    }
-
-    // Once, on the first long straight past the drift speed: handbrake and full lock for a moment.
-    private void Drift(CarController car, float distanceAhead)
-    {
-        if (!Drifted && _driftLeft < 0f && _next >= 1 && car.Speed > DriftKmh && distanceAhead > 150f)
-            _driftLeft = 1.2f;
-        if (_driftLeft < 0f)
-            return;
-        _driftLeft -= Time.DeltaTime;
-        car.Pedals.Handbrake = 1f;
-        car.Pedals.Steer = 1f;
-        car.Pedals.Throttle = 1f;
-        car.Pedals.Brake = 0f;
-        if (_driftLeft < 0f)
-            Drifted = true;
     }
 
     private bool Unstick(CarController car)

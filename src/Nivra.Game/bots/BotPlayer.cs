@@ -19,8 +19,8 @@ namespace Nivra.Bots;
 /// <summary>
 /// A scripted player of the real game, kept across scene loads: it signs in as a guest through the
 /// sign-in panels, takes its name, joins a random room from the main menu, walks to its car,
-/// drives a lap of the ring road with a drift, and leaves through the game manager, which banks
-/// the drift coins. Every wait has a time limit; a step that fails is written to the report and
+/// drifts laps of the ring road until its time is up (refuelling when the tank runs low), and
+/// leaves through the game manager, which banks the drift coins. Every wait has a time limit; a step that fails is written to the report and
 /// the bot goes on to leave. Main thread only.
 /// </summary>
 public sealed class BotPlayer : Component
@@ -69,7 +69,7 @@ public sealed class BotPlayer : Component
     private IEnumerator Play()
     {
         _framesAtStart = Time.FrameCount;
-        var steps = new Func<IEnumerator>[] { EnterWorld, SignIn, JoinRoom, Spawn, WalkToCar, Chat, DriveLap, Refuel };
+        var steps = new Func<IEnumerator>[] { EnterWorld, SignIn, JoinRoom, Spawn, WalkToCar, Chat, Drive };
         for (int i = 0; i < steps.Length; i++)
         {
             yield return steps[i]();
@@ -188,18 +188,37 @@ public sealed class BotPlayer : Component
         yield return null;
     }
 
-    private IEnumerator DriveLap()
+    // Laps of the ring for coins until the time is up, off to the pumps whenever the tank runs low.
+    private IEnumerator Drive()
     {
-        var manager = GameManager.Instance!;
-        var car = manager.carPlayer!.GetComponent<Vehicles.CarController>()!;
+        var car = GameManager.Instance!.carPlayer!.GetComponent<Vehicles.CarController>()!;
         car.KeyboardControl = false;
-        var driver = GameObject.AddComponent<BotDriver>();
-        driver.Begin(car.Transform.Position);
-        while (!driver.LapDone && !TimeUp && car.fuelTank >= LowFuel && !LostTheWorld)
-            yield return null;
-        // Stop driving first: a driver still at the wheel (time ran out mid-lap) can keep the drift going,
-        // and its coins would then be banked only by the exit, after the report was made.
-        driver.Enabled = false;
+        var driver = GetComponent<LapDriver>() ?? GameObject.AddComponent<LapDriver>();
+        while (!TimeUp && Report.Errors.Count == 0 && !LostTheWorld)
+        {
+            driver.Begin(car.Transform.Position);
+            driver.Enabled = true;
+            while (!TimeUp && car.fuelTank >= LowFuel && !LostTheWorld)
+                yield return null;
+            driver.Enabled = false;
+            Report.Laps += driver.Laps;
+            if (LostTheWorld)
+                yield break;
+            car.Pedals.Release();
+            if (!TimeUp)
+            {
+                Log.Info(Channel, $"{Report.Name} leaves the ring for fuel after {Report.Laps} laps");
+                yield return Refuel();
+            }
+        }
+        if (!LostTheWorld)
+            yield return BankDrift(car);
+    }
+
+    // Stops the car first: a driver still at the wheel can keep the drift going, and its coins
+    // would then be banked only by the exit, after the report was made.
+    private IEnumerator BankDrift(Vehicles.CarController car)
+    {
         car.Pedals.Release();
         car.Pedals.Brake = 1f;
         var drift = GameObject.FindObjectOfType<PlayerDriftManager>(includeInactive: true);
@@ -210,8 +229,6 @@ public sealed class BotPlayer : Component
         car.Pedals.Release();
         Report.DriftPoints = PlayerProperties.ReadDrift(MultiplayerBridge.Instance?.LocalPlayer?.CustomProperties[PlayerProperties.Drift]);
         Report.CoinsEarned = Math.Max(0, (PlayFabManager.Instance?.PlayerMoney ?? 0) - _balanceBefore);
-        if (!driver.LapDone)
-            Log.Info(Channel, $"{Report.Name} broke off the lap ({(TimeUp ? "time is up" : "low on fuel")})");
     }
 
     // To the nearest pumps on the pedals, then the full-tank button and the dialog's yes, as a player refuels.
@@ -225,7 +242,7 @@ public sealed class BotPlayer : Component
             Fail("refuel: this world has no gas station");
             yield break;
         }
-        var driver = GetComponent<BotDriver>()!;
+        var driver = GetComponent<BotDriver>() ?? GameObject.AddComponent<BotDriver>();
         driver.Enabled = true;
         driver.GoTo(car.Transform.Position, pumps.Transform.Position);
         float limit = Time.TimeSinceStart + 120f;

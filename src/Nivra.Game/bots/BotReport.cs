@@ -21,6 +21,12 @@ public sealed class BotReport
     /// <summary>How much its backend balance grew while it played.</summary>
     public int CoinsBanked { get; set; }
 
+    /// <summary>Coins banked per minute of play.</summary>
+    public double CoinsPerMinute => SecondsPlayed > 0 ? CoinsBanked / (SecondsPlayed / 60.0) : 0;
+
+    /// <summary>Laps of the ring road it completed.</summary>
+    public int Laps { get; set; }
+
     /// <summary>Chat lines it sent to its room.</summary>
     public int ChatLines { get; set; }
 
@@ -51,6 +57,8 @@ public sealed class BotReport
             json.WriteNumber("driftPoints", DriftPoints);
             json.WriteNumber("coinsEarned", CoinsEarned);
             json.WriteNumber("coinsBanked", CoinsBanked);
+            json.WriteNumber("coinsPerMinute", Math.Round(CoinsPerMinute, 1));
+            json.WriteNumber("laps", Laps);
             json.WriteNumber("chatLines", ChatLines);
             json.WriteNumber("refuels", Refuels);
             json.WriteNumber("fps", Math.Round(FramesPerSecond, 1));

@@ -20,6 +20,8 @@ public sealed class DrawMap : Component
     public GameObject? mapUI;
     public ScrollRect? scroll;
     public RectTransform? viewport;
+
+    private System.Numerics.Vector2 _mineLastAt;
     public bool hideOnStart = true;
     public bool followPlayer;
     public Key activationKey = Key.M;
@@ -91,9 +93,16 @@ public sealed class DrawMap : Component
         if (mapUI is null)
             return;
         mapUI.SetActive(!mapUI.ActiveSelf);
-        if (mapUI.ActiveSelf)
-            foreach (var element in mapElements)
-                element.Refresh();
+        if (!mapUI.ActiveSelf)
+            return;
+        foreach (var element in mapElements)
+            element.Refresh();
+        // The map opens on the player's arrow, however it was left scrolled.
+        if (MyElement() is { } mine)
+        {
+            Canvas.ForceUpdateCanvases();
+            CentreOn(mine);
+        }
     }
 
     /// <summary>Places every live icon again, after the picture changed size (a zoom).</summary>
@@ -158,8 +167,30 @@ public sealed class DrawMap : Component
             if (!showCaptions)
                 element.CheckIfFocused(hit);
         }
-        if (followPlayer && mapElements.Count > 0 && mapElements[0] is { active: true, HasIcon: true } mine)
+        if (MyElement() is { } mine)
+            KeepInView(mine);
+    }
+
+    private MapElement? MyElement() => mapElements.Count > 0 && mapElements[0] is { active: true, HasIcon: true } mine ? mine : null;
+
+    // Always centred when following; otherwise the view moves only when the player's own motion
+    // takes his arrow out of it, so a player who drags the map to look elsewhere is left to look.
+    private void KeepInView(MapElement mine)
+    {
+        var at = mine.iconTransform!.AnchoredPosition;
+        bool moved = at != _mineLastAt;
+        _mineLastAt = at;
+        if (followPlayer || (moved && IsOpen && !InView(mine)))
             CentreOn(mine);
+    }
+
+    private bool InView(MapElement element)
+    {
+        if (viewport is null || element.iconTransform is null)
+            return true;
+        var view = viewport.WorldRect;
+        var icon = element.iconTransform.WorldRect;
+        return view.Contains(new System.Numerics.Vector2(icon.X + icon.Width / 2f, icon.Y + icon.Height / 2f));
     }
 
     private void CreateOnMap(MapElement element, Picture? customIcon, bool showCaption)

@@ -80,6 +80,26 @@ public sealed class PrimitivesTests
         Assert.All(mesh.Indices[mesh.SubMeshStarts[1]..], i => Assert.True(mesh.Vertices[i].Y >= 0.5f - 1e-5f));
     }
 
+    [Fact]
+    public void Builder_TintedParts_MergeIntoOneSubMesh_WithTheirColoursPerVertex_InTheLowDetailMeshToo()
+    {
+        var red = new Color(1f, 0f, 0f);
+        var blue = new Color(0f, 0f, 1f);
+        var builder = new MeshBuilder();
+        builder.Add(Primitives.Box, Matrix4x4.Identity, red);
+        builder.Add(Primitives.Sphere, Matrix4x4.CreateTranslation(0f, 2f, 0f), blue);
+
+        var mesh = builder.Build("tile");
+
+        Assert.Equal(new[] { 0 }, mesh.SubMeshStarts);
+        var colors = Assert.IsType<Color[]>(mesh.Colors);
+        Assert.All(Enumerable.Range(0, mesh.Vertices.Length), i => Assert.Equal(mesh.Vertices[i].Y > 1f ? blue : red, colors[i]));
+        var coarse = Assert.IsType<Mesh>(mesh.LowDetail);
+        Assert.All(Enumerable.Range(0, coarse.Vertices.Length), i => Assert.Equal(coarse.Vertices[i].Y > 1f ? blue : red, coarse.Colors![i]));
+        Assert.Null(Primitives.Box.Colors);
+        Assert.Throws<ArgumentException>(() => new Mesh("bad", new Vector3[3], new Vector3[3], new[] { 0, 1, 2 }) { Colors = new Color[2] });
+    }
+
     [Theory]
     [InlineData(3, 2, new[] { 0, 1, 2 })]
     [InlineData(3, 3, new[] { 0, 1 })]

@@ -24,13 +24,20 @@ public sealed class RemoteCarTests
             driven.Pedals.Steer = 0.6f;
         });
         await NetClients.UntilAsync("Bob sees the car", () => bob.Copy(car) is not null, both);
-        await NetClients.UntilAsync("the car is under way", () => driven.Speed > 15f, both);
+        // Where the car has been: the copy shows it a little in the past, on a circle at speed.
+        var trail = new List<Vector3>();
+        await NetClients.UntilAsync("the car is under way", () =>
+        {
+            trail.Add(car.Transform.Position);
+            return driven.Speed > 15f;
+        }, both);
         // Sampled over half a second: a gear change or a bump may hold one frame at idle.
         var copy = bob.Copy<CarController>(car)!;
         float rpm = 0f, steer = 0f, spin = 0f;
         var end = DateTime.UtcNow.AddSeconds(0.5);
         await NetClients.UntilAsync("half a second of driving", () =>
         {
+            trail.Add(car.Transform.Position);
             rpm = MathF.Max(rpm, copy.Rpm);
             steer = MathF.Max(steer, copy.Wheels.Where(w => w.Steer).Min(w => w.SteerAngle));
             spin = MathF.Max(spin, copy.Wheels.Min(w => MathF.Abs(w.AngularVelocity)));
@@ -42,6 +49,7 @@ public sealed class RemoteCarTests
         Assert.True(rpm > copy.IdleRpm, $"the remote engine stayed at {rpm} rpm");
         Assert.True(steer > 1f, "the front wheels are not steered");
         Assert.True(spin > 1f, "the wheels do not turn");
-        Assert.True(Vector3.Distance(copy.Transform.Position, car.Transform.Position) < 10f);
+        float behind = trail.Min(p => Vector3.Distance(copy.Transform.Position, p));
+        Assert.True(behind < 3f, $"the copy is {behind:F1} m from anywhere the car has been");
     }
 }

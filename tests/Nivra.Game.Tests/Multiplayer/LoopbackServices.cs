@@ -21,7 +21,7 @@ internal sealed class LoopbackServices : IAsyncDisposable
     /// <param name="checkPlayers">Both share a room key: the room server admits only players with the backend's room token and carries out paid kicks.</param>
     public static async Task<LoopbackServices> StartAsync(bool checkPlayers = false, double creditCoinsPerSecond = 1)
     {
-        string? key = checkPlayers ? Nivra.Realtime.Passes.RoomPasses.NewKey() : null;
+        string? key = checkPlayers ? Nivra.Passes.RoomPasses.NewKey() : null;
         var backend = await LoopbackBackend.StartAsync(creditCoinsPerSecond: creditCoinsPerSecond, roomKey: key);
         var rooms = await RoomServer.StartAsync(new RoomServerOptions { TcpPort = 0, UdpPort = 0, RoomKey = key is null ? null : Convert.FromBase64String(key) });
         return new LoopbackServices(backend, rooms);

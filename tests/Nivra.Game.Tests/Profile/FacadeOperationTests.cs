@@ -30,7 +30,7 @@ public sealed class FacadeOperationTests
     [Fact]
     public async Task Purchases_MirrorTheBackendsBalancePlusUnsyncedCoins_AndAnOwnedCarIsRefused()
     {
-        await using var backend = await LoopbackBackend.StartAsync(creditCoinsPerSecond: 1_000_000, roomKey: Nivra.Realtime.Passes.RoomPasses.NewKey());
+        await using var backend = await LoopbackBackend.StartAsync(creditCoinsPerSecond: 1_000_000, roomKey: Nivra.Passes.RoomPasses.NewKey());
         using var world = ProfileWorld.Create(backend.BaseAddress).LoadWorld();
         await DriftCoinSyncTests.SignInAsGuestAsync(world);
         var profile = world.Profile;
@@ -46,20 +46,20 @@ public sealed class FacadeOperationTests
         var answers = new List<(bool, int?)>();
         profile.BuyCar(car, (ok, error) => answers.Add((ok, error?.Code)));
         Assert.True(await world.Until(() => answers.Count == 1));
-        Assert.Equal(12000 - 5000 + 40, profile.PlayerMoney);
+        Assert.Equal(12000 - 1800 + 40, profile.PlayerMoney);
 
         profile.BuyCar(car, (ok, error) => answers.Add((ok, error?.Code)));
         Assert.True(await world.Until(() => answers.Count == 2));
         profile.PurchaseGas((ok, error) => answers.Add((ok, error?.Code)));
         Assert.True(await world.Until(() => answers.Count == 3));
         Assert.Equal([(true, null), (false, BackendErrorCodes.AlreadyOwned), (true, null)], answers);
-        Assert.Equal(12000 - 5000 - 100 + 40, profile.PlayerMoney);
+        Assert.Equal(12000 - 1800 - 100 + 40, profile.PlayerMoney);
 
         profile.kickTarget = new PlayFabManager.KickTarget("Velmora0042", 2, "Nour32035");
         profile.PurchaseKickPlayer((ok, error) => answers.Add((ok, error?.Code)));
         Assert.True(await world.Until(() => answers.Count == 4));
         Assert.Equal((false, BackendErrorCodes.InsufficientFunds), answers[3]);
-        Assert.Equal(12000 - 5000 - 100 + 40, profile.PlayerMoney);
+        Assert.Equal(12000 - 1800 - 100 + 40, profile.PlayerMoney);
     }
 
     [Fact]

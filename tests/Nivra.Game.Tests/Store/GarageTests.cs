@@ -26,14 +26,14 @@ public sealed class GarageTests
             Assert.True(Mark(garage, PlayFabManager.DefaultCar, selected: true));
             Assert.True(Mark(garage, "Hatchback_3", selected: false));
             garage.PreviewVehicle(hatch);
-            Assert.Equal("5000", garage.SelectCarbtn!.Transform.GetChild(0).GetChild(1).GameObject.GetComponent<Text>()!.Content);
+            Assert.Equal("1800", garage.SelectCarbtn!.Transform.GetChild(0).GetChild(1).GameObject.GetComponent<Text>()!.Content);
 
             garage.BuyVehicle(hatch);
             Assert.True(await world.Until(() => !garage.IsBuying));
             Assert.False(hatch.IsBought);
             Assert.Equal(PlayFabManager.DefaultCar, profile.SelectedCar);
 
-            await StoreWorld.GiveCoinsAsync(world, 6000);
+            await StoreWorld.GiveCoinsAsync(world, 2800);
             garage.BuyVehicle(hatch);
             garage.BuyVehicle(hatch); // a second press while the first is pending makes no second request
             Assert.True(await world.Until(() => !garage.IsBuying));

@@ -1,6 +1,7 @@
 using Nivra.Engine;
 using Nivra.Engine.UI;
 using Nivra.Game.Tests.Game;
+using Nivra.Services.Advertising;
 using Nivra.Services.Localization;
 
 namespace Nivra.Game.Tests.Texts;
@@ -71,5 +72,23 @@ public sealed class MirroredPanelsTests
         Assert.True(X("ChatButton") < 640f);
         Assert.True(X("CarController/Pedals/Left") < X("CarController/Pedals/Right"));
         Assert.Equal(1280f - arabicGauges, X("CarController/Gauges"), 1);
+    }
+
+    [Fact]
+    public async Task Advert_InArabic_PutsItsBadgeRightAndItsCloseLeft()
+    {
+        await using var world = await StartupWorld.StartAsync(null, new LocalizationOptions { ForcedLanguage = "Arabic" });
+        new GameObject("LanguageManager").AddComponent<LanguageManager>();
+        LanguageManager.instance!.SelectLanguage("Arabic");
+        world.Host.Runtime.Scenes.LoadScene(NivraGame.WorldScene);
+        world.Host.Step(2);
+        var overlay = GameObject.FindObjectOfType<AdOverlay>(includeInactive: true)!;
+
+        overlay.Present(new AdCreative("v", AdvertisingOptions.InterstitialPlacement, "Coupe", "In the garage now", null, 5, 0), _ => { });
+        world.Host.Step(2);
+
+        float X(Component c) => RectTransform.Of(c.GameObject).WorldRect.Center.X;
+        Assert.True(X(overlay.CloseButton) < 640f, "the close button did not move to the left");
+        Assert.True(X(overlay.Frame.Transform.Find("Badge")!.GameObject.GetComponent<Text>()!) > 640f, "the advert badge did not move to the right");
     }
 }

@@ -19,9 +19,10 @@ public sealed class AdvertTests
         int closedOn = 0;
         void OnAdClosed()
         {
-            Volatile.Write(ref closedOn, Environment.CurrentManagedThreadId);
             ads.CancelOnAdClosed(OnAdClosed);
             world.Host.Runtime.MainThread.Post(() => transitionOn = Environment.CurrentManagedThreadId);
+            // Last, so that once the test sees it the transition is already queued.
+            Volatile.Write(ref closedOn, Environment.CurrentManagedThreadId);
         }
         ads.SetOnAdClosed(OnAdClosed);
         ads.ShowAd();

@@ -50,7 +50,7 @@ internal sealed class UiWorld : IAsyncDisposable
         if (!withBackend)
             return new UiWorld(null, new Uri("http://127.0.0.1:9/"), adverts, remoteDefaults);
         // Adverts that may be closed at once: the tests step game time faster than the wall clock.
-        var backend = await LoopbackBackend.StartAsync(advertCountdownSeconds: 0, creditCoinsPerSecond: 100_000_000, roomKey: Nivra.Realtime.Passes.RoomPasses.NewKey(),
+        var backend = await LoopbackBackend.StartAsync(advertCountdownSeconds: 0, creditCoinsPerSecond: 100_000_000, roomKey: Nivra.Passes.RoomPasses.NewKey(),
             interstitialIntervalSeconds: interstitialIntervalSeconds);
         return new UiWorld(backend, backend.BaseAddress, adverts, remoteDefaults);
     }

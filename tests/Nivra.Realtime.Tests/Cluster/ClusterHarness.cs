@@ -58,9 +58,9 @@ public sealed class ClusterHarness : IAsyncDisposable
     }
 
     /// <summary>A node in a process of its own, the way operators run them, so a test can kill it outright.</summary>
-    public async Task<NodeProcess> AddNodeProcessAsync(string nodeId, string? networkNamespace = null, string address = "127.0.0.1", string? directory = null, string moreArguments = "--open")
+    public async Task<NodeProcess> AddNodeProcessAsync(string nodeId, string? networkNamespace = null, string address = "127.0.0.1", string? directory = null, string moreArguments = "--open", string environment = "")
     {
-        var node = await NodeProcess.StartAsync(nodeId, directory ?? Directory, Log, networkNamespace, address, moreArguments);
+        var node = await NodeProcess.StartAsync(nodeId, directory ?? Directory, Log, networkNamespace, address, moreArguments, environment);
         _processes.Add(node);
         return node;
     }
@@ -135,12 +135,12 @@ public sealed class NodeProcess : IDisposable
 
     public int UdpPort { get; }
 
-    public static async Task<NodeProcess> StartAsync(string nodeId, string directory, ConcurrentQueue<string> log, string? networkNamespace, string address, string moreArguments)
+    public static async Task<NodeProcess> StartAsync(string nodeId, string directory, ConcurrentQueue<string> log, string? networkNamespace, string address, string moreArguments, string environment)
     {
         string program = Path.ChangeExtension(typeof(RoomServer).Assembly.Location, ".dll");
         // The shell stops the node when the test process's pipe closes, however the test process ends.
         string inside = networkNamespace is null ? "" : $"ip netns exec {networkNamespace} ";
-        string command = $"{inside}dotnet '{program}' --address {address} --tcp 0 --udp 0 --app-id {ServerHarness.AppId} --app-version {ServerHarness.AppVersion} " +
+        string command = $"{inside}env {environment} dotnet '{program}' --address {address} --tcp 0 --udp 0 --app-id {ServerHarness.AppId} --app-version {ServerHarness.AppVersion} " +
                          $"--directory '{directory}' --node-id {nodeId} {moreArguments} & pid=$!; echo \"pid $pid\"; cat >/dev/null; kill $pid 2>/dev/null; wait $pid";
         var shell = Process.Start(new ProcessStartInfo("/bin/sh")
         {

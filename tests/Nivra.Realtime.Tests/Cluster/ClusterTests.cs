@@ -124,6 +124,28 @@ public sealed class ClusterTests
 public sealed class ClusterOutageTests
 {
     [RedisFact]
+    public async Task ANodeStartedBeforeTheDirectory_MakesRoomsMeanwhile_AndJoinsWhenItAnswers()
+    {
+        int port = RedisTestServer.FreePort();
+        await using var cluster = ClusterHarness.Over($"redis://127.0.0.1:{port}", TransportKind.Tcp);
+        var a = await cluster.AddNodeAsync("a");
+        Assert.False(a.DirectoryAnswers);
+        var ann = await cluster.InLobbyAsync("Ann", cluster.PortOf(a));
+        ann.Client.CreateRoom("BeforeRedis", new RoomOptions { MaxPlayers = 5 });
+        await cluster.UntilAsync(() => ann.Client.InRoom, "Ann's room is made with no directory yet");
+
+        await using var redis = await RedisTestServer.StartAsync(port: port);
+        await cluster.UntilAsync(() => a.DirectoryAnswers == true, "node a joins the directory once it answers");
+        Assert.Contains(cluster.Log, l => l.StartsWith($"a Warning: cannot reach the room directory at redis://127.0.0.1:{port}: 127.0.0.1:{port}: Connection refused", StringComparison.Ordinal));
+        var b = await cluster.AddNodeAsync("b");
+        var bob = await cluster.InLobbyAsync("Bob", cluster.PortOf(b));
+        await cluster.UntilAsync(() => bob.LastListing("BeforeRedis") is { RemovedFromList: false }, "Bob, on b, lists the room made before Redis answered");
+        bob.Client.CreateRoom("BeforeRedis");
+        await cluster.UntilAsync(() => bob.Failures.Count > 0, "the name is claimed: Bob's create is refused");
+        Assert.Equal(("create", FailureCause.RoomNameInUse), bob.Failures[0]);
+    }
+
+    [RedisFact]
     public async Task WhenTheDirectoryStops_RoomsPlayOnAndEachNodesHealthLineSaysSo()
     {
         await using var cluster = await ClusterHarness.StartAsync(TransportKind.Tcp);

@@ -39,16 +39,16 @@ public sealed class RedisTestServer : IAsyncDisposable
     /// from <paramref name="configFile"/> if given; <paramref name="options"/> come last and win
     /// ("--sentinel" with a file makes a Sentinel, "--replicaof HOST PORT" a replica).
     /// </summary>
-    public static async Task<RedisTestServer> StartAsync(string host = "127.0.0.1", string options = "", string configFile = "")
+    public static async Task<RedisTestServer> StartAsync(string host = "127.0.0.1", string options = "", string configFile = "", int? port = null)
     {
         string binary = FindServer() ?? throw new InvalidOperationException(NotInstalled);
-        int port = FreePort();
+        int listenPort = port ?? FreePort();
         var start = new ProcessStartInfo("/bin/sh")
         {
             ArgumentList =
             {
                 "-c",
-                $"{binary} {configFile} --port {port} --bind {host} --protected-mode no --save '' --appendonly no --daemonize no --loglevel warning {options} & pid=$!; cat >/dev/null; kill $pid; wait $pid",
+                $"{binary} {configFile} --port {listenPort} --bind {host} --protected-mode no --save '' --appendonly no --daemonize no --loglevel warning {options} & pid=$!; cat >/dev/null; kill $pid; wait $pid",
             },
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
@@ -63,8 +63,8 @@ public sealed class RedisTestServer : IAsyncDisposable
             try
             {
                 using var probe = new TcpClient();
-                await probe.ConnectAsync(IPAddress.Parse(host), port);
-                return new RedisTestServer(shell, host, port);
+                await probe.ConnectAsync(IPAddress.Parse(host), listenPort);
+                return new RedisTestServer(shell, host, listenPort);
             }
             catch (SocketException) when (DateTime.UtcNow < deadline && !shell.HasExited)
             {

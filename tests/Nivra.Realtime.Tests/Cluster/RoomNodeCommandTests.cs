@@ -59,6 +59,24 @@ public sealed class RoomNodeCommandTests
         }
     }
 
+    [RedisFact]
+    public async Task ADirectoryOverTls_IsJoinedWhenItsAuthorityIsTrusted_AndRefusedWithTheCauseWhenNot()
+    {
+        using var certificates = TlsTestCertificates.Create();
+        int tlsPort = RedisTestServer.FreePort();
+        await using var redis = await RedisTestServer.StartAsync(options:
+            $"--requirepass {Password} --tls-port {tlsPort} --tls-cert-file {certificates.Certificate} --tls-key-file {certificates.Key} --tls-ca-cert-file {certificates.Authority} --tls-auth-clients no");
+        await using var cluster = ClusterHarness.Over($"rediss://:{Password}@127.0.0.1:{tlsPort}", TransportKind.Tcp);
+
+        // The private authority is trusted the way any .NET program on Linux is told of one.
+        var trusting = await cluster.AddNodeProcessAsync("trusting", environment: $"SSL_CERT_FILE={certificates.Authority}");
+        var doubting = await cluster.AddNodeProcessAsync("doubting");
+
+        await cluster.UntilAsync(() => trusting.Output.Any(l => l.Contains($"joined the room directory at rediss://:***@127.0.0.1:{tlsPort}"))
+                                       && doubting.Output.Any(l => l.Contains("UntrustedRoot")), "one node joins over TLS, the other names the untrusted certificate");
+        Assert.DoesNotContain(trusting.Output.Concat(doubting.Output), l => l.Contains(Password));
+    }
+
     private static async Task<string> TryGetAsync(HttpClient http, string path)
     {
         try

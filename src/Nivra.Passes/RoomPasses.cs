@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Security.Cryptography;
 
-namespace Nivra.Realtime.Passes;
+namespace Nivra.Passes;
 
 /// <summary>Who a connection is: the backend's player id and display name, until <see cref="ExpiresMs"/>.</summary>
 public sealed record RoomToken(string PlayerId, string DisplayName, long ExpiresMs);

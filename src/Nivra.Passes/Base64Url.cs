@@ -1,4 +1,4 @@
-namespace Nivra.Realtime.Passes;
+namespace Nivra.Passes;
 
 /// <summary>Unpadded base64url, the spelling of every token and pass the services hand out.</summary>
 public static class Base64Url

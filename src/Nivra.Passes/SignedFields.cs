@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Nivra.Realtime.Passes;
+namespace Nivra.Passes;
 
 /// <summary>
 /// Fields signed with a key: base64url(fields) "." base64url(HMAC-SHA256). Each field is
