@@ -61,7 +61,7 @@ public static class SettingsView
         var controls = Column(panel.Transform, mirror, "Controls", 750);
         Heading(controls, mirror, "Controls", 0);
         for (int i = 0; i < KeyBindings.All.Count; i++)
-            BindingRow(controls, mirror, KeyBindings.All[i], 40 + i * 40);
+            BindingRow(controls, mirror, KeyBindings.All[i], 40 + i * BindingStep);
 
         var (quit, quitLabel) = UiBuilder.Button("btnExitToMainMenu", panel.Transform, new Vector2(1f, 1f), new Vector2(260, 56), new Vector2(-170, -48), UiBuilder.AccentColor);
         ShowEntry(quitLabel, "ExitToMainMenu");
@@ -172,11 +172,14 @@ public static class SettingsView
         mirror.Add(RectTransform.Of(button.GameObject));
     }
 
+    /// <summary>Pixels from one control's row to the next: every row fits above the panel's main button.</summary>
+    private static float BindingStep => MathF.Min(40f, 360f / MathF.Max(1, KeyBindings.All.Count - 1));
+
     private static void BindingRow(Transform column, RightToLeftLayout mirror, KeyBindings.Binding binding, float y)
     {
-        var action = Label(column, binding.Action, binding.Action, 0, y, ColumnWidth, 20, 16, TextAnchor.MiddleLeft);
-        var keys = Label(column, binding.Keys, binding.Keys, 0, y + 19, 120, 18, 13, TextAnchor.MiddleLeft);
-        var pad = Label(column, binding.Pad, binding.Pad, 125, y + 19, 205, 18, 13, TextAnchor.MiddleLeft);
+        var action = Label(column, binding.Action, binding.Action, 0, y, ColumnWidth, 18, 15, TextAnchor.MiddleLeft);
+        var keys = Label(column, binding.Keys, binding.Keys, 0, y + 16, 120, 15, 12, TextAnchor.MiddleLeft);
+        var pad = Label(column, binding.Pad, binding.Pad, 125, y + 16, 205, 15, 12, TextAnchor.MiddleLeft);
         keys.Color = UiBuilder.AccentColor;
         pad.Color = Quiet;
         foreach (var text in new[] { action, keys, pad })
