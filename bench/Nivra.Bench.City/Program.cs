@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
-using Nivra.Content;
 using Nivra.Engine;
-using Nivra.Engine.Characters;
 using Nivra.Engine.Logging;
 using Nivra.Engine.Physics;
 using Nivra.Engine.Raylib;

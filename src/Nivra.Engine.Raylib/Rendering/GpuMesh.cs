@@ -135,17 +135,8 @@ public sealed unsafe class GpuMesh : IDisposable
             }
             var indices = all.ToArray();
 
-            uint vao = Rlgl.LoadVertexArray();
-            Rlgl.EnableVertexArray(vao);
-            uint positionBuffer, normalBuffer, elementBuffer;
-            fixed (Vector3* p = positions)
-                positionBuffer = Rlgl.LoadVertexBuffer(p, positions.Length * sizeof(Vector3), false);
-            Rlgl.SetVertexAttribute(SceneShader.PositionAttribute, 3, Rlgl.FLOAT, false, 0, 0);
-            Rlgl.EnableVertexAttribute(SceneShader.PositionAttribute);
-            fixed (Vector3* n = normals)
-                normalBuffer = Rlgl.LoadVertexBuffer(n, normals.Length * sizeof(Vector3), false);
-            Rlgl.SetVertexAttribute(SceneShader.NormalAttribute, 3, Rlgl.FLOAT, false, 0, 0);
-            Rlgl.EnableVertexAttribute(SceneShader.NormalAttribute);
+            var (vao, positionBuffer, normalBuffer) = LoadVertexArray(positions, normals);
+            uint elementBuffer;
             fixed (ushort* i = indices)
                 elementBuffer = Rlgl.LoadVertexBufferElement(i, Math.Max(indices.Length, 1) * sizeof(ushort), false);
             Rlgl.DisableVertexArray();
@@ -170,6 +161,23 @@ public sealed unsafe class GpuMesh : IDisposable
         }
     }
 
+    /// <summary>Makes a vertex array with the positions and normals; it stays bound for the caller's buffers.</summary>
+    private static (uint Vao, uint Positions, uint Normals) LoadVertexArray(Vector3[] positions, Vector3[] normals)
+    {
+        uint vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(vao);
+        uint positionBuffer, normalBuffer;
+        fixed (Vector3* p = positions)
+            positionBuffer = Rlgl.LoadVertexBuffer(p, positions.Length * sizeof(Vector3), false);
+        Rlgl.SetVertexAttribute(SceneShader.PositionAttribute, 3, Rlgl.FLOAT, false, 0, 0);
+        Rlgl.EnableVertexAttribute(SceneShader.PositionAttribute);
+        fixed (Vector3* n = normals)
+            normalBuffer = Rlgl.LoadVertexBuffer(n, normals.Length * sizeof(Vector3), false);
+        Rlgl.SetVertexAttribute(SceneShader.NormalAttribute, 3, Rlgl.FLOAT, false, 0, 0);
+        Rlgl.EnableVertexAttribute(SceneShader.NormalAttribute);
+        return (vao, positionBuffer, normalBuffer);
+    }
+
     /// <summary>A whole mesh in one vertex array: positions, normals, colours as bytes, 32-bit indices.</summary>
     private static class WholeChunk
     {
@@ -185,17 +193,8 @@ public sealed unsafe class GpuMesh : IDisposable
             for (int i = 0; i < colors.Length; i++)
                 bytes[i] = Pack(colors[i]);
 
-            uint vao = Rlgl.LoadVertexArray();
-            Rlgl.EnableVertexArray(vao);
-            uint positionBuffer, normalBuffer, colorBuffer, elementBuffer;
-            fixed (Vector3* p = mesh.Vertices)
-                positionBuffer = Rlgl.LoadVertexBuffer(p, mesh.Vertices.Length * sizeof(Vector3), false);
-            Rlgl.SetVertexAttribute(SceneShader.PositionAttribute, 3, Rlgl.FLOAT, false, 0, 0);
-            Rlgl.EnableVertexAttribute(SceneShader.PositionAttribute);
-            fixed (Vector3* n = mesh.Normals)
-                normalBuffer = Rlgl.LoadVertexBuffer(n, mesh.Normals.Length * sizeof(Vector3), false);
-            Rlgl.SetVertexAttribute(SceneShader.NormalAttribute, 3, Rlgl.FLOAT, false, 0, 0);
-            Rlgl.EnableVertexAttribute(SceneShader.NormalAttribute);
+            var (vao, positionBuffer, normalBuffer) = LoadVertexArray(mesh.Vertices, mesh.Normals);
+            uint colorBuffer, elementBuffer;
             fixed (uint* c = bytes)
                 colorBuffer = Rlgl.LoadVertexBuffer(c, bytes.Length * sizeof(uint), false);
             Rlgl.SetVertexAttribute(SceneShader.ColorAttribute, 4, Rlgl.UNSIGNED_BYTE, true, 0, 0);
