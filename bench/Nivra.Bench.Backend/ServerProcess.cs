@@ -74,9 +74,10 @@ public sealed class ServerProcess : IAsyncDisposable
             }
             // The backend writes JSON lines; the text is in their message.
             var line = output.StartsWith('{') ? System.Text.Json.JsonDocument.Parse(output).RootElement.GetProperty("Message").GetString() ?? "" : output;
-            if (line.StartsWith(ready, StringComparison.Ordinal))
+            // The server logs JSON lines: its address is in the message of the first that names it.
+            if (!listening.Task.IsCompleted && line.IndexOf(ready, StringComparison.Ordinal) is var at and >= 0)
             {
-                listening.TrySetResult(new Uri(line[ready.Length..].Split(' ')[0]));
+                listening.TrySetResult(new Uri(line[(at + ready.Length)..].Split(' ', '"')[0]));
             }
             else if (line.Contains("fail", StringComparison.OrdinalIgnoreCase) && Interlocked.Increment(ref shownFailures) <= 10)
             {

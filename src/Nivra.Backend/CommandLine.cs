@@ -6,17 +6,18 @@ namespace Nivra.Backend;
 public static class CommandLine
 {
     public const string Usage =
-        "usage: Nivra.Backend [--urls URL] [--data DIR] [--admin-key KEY] [--version-code N] [--credit-cap COINS] [--credit-rate COINS_PER_S] [--seed FILE] [--dev-signin on|off|public]\n" +
+        "usage: Nivra.Backend [--urls URL[;URL...]] [--data DIR] [--admin-key-file PATH | --admin-key KEY] [--version-code N] [--credit-cap COINS] [--credit-rate COINS_PER_S] [--seed FILE] [--dev-signin on|off|public]\n" +
         "                    [--player-rate REQUESTS_PER_S] [--signin-rate REQUESTS_PER_S] [--store postgres://USER:PASSWORD@HOST:PORT/DB] [--room-key-file PATH] [--node-id NAME]\n" +
         "                    [--interstitial-interval SECONDS]\n" +
         "                    [--openid-google ISSUER,CLIENT_ID] [--openid-apple ISSUER,CLIENT_ID] (secrets: NIVRA_OPENID_GOOGLE_SECRET, NIVRA_OPENID_APPLE_SECRET)\n" +
-        "environment: NIVRA_BACKEND_URLS, NIVRA_BACKEND_DATA, NIVRA_BACKEND_ADMIN_KEY, NIVRA_BACKEND_VERSION_CODE,\n" +
+        "environment: NIVRA_BACKEND_URLS, NIVRA_BACKEND_DATA, NIVRA_BACKEND_ADMIN_KEY(_FILE), NIVRA_BACKEND_VERSION_CODE,\n" +
         "             NIVRA_BACKEND_CREDIT_CAP, NIVRA_BACKEND_CREDIT_RATE, NIVRA_BACKEND_SEED,\n" +
         "             NIVRA_BACKEND_DEV_SIGNIN, NIVRA_BACKEND_PLAYER_RATE, NIVRA_BACKEND_SIGNIN_RATE,\n" +
         "             NIVRA_BACKEND_STORE, NIVRA_BACKEND_NODE_ID, NIVRA_BACKEND_INTERSTITIAL_INTERVAL,\n" +
-        "             NIVRA_ROOM_KEY (the key shared with the room servers)";
+        "             NIVRA_ROOM_KEY (the key shared with the room servers);\n" +
+        "             the store's password may also come from PGPASSWORD or the password file (PGPASSFILE, ~/.pgpass)";
 
-    /// <summary>Null when a flag is unknown or a value does not parse.</summary>
+    /// <summary>Null when a flag is unknown or a value does not parse; refuses (with the cause) a secret file it cannot read.</summary>
     public static BackendOptions? Parse(string[] args, Func<string, string?> env)
     {
         var values = new Dictionary<string, string?>
@@ -33,6 +34,7 @@ public static class CommandLine
             ["--player-rate"] = env("NIVRA_BACKEND_PLAYER_RATE"),
             ["--signin-rate"] = env("NIVRA_BACKEND_SIGNIN_RATE"),
             ["--interstitial-interval"] = env("NIVRA_BACKEND_INTERSTITIAL_INTERVAL"),
+            ["--admin-key-file"] = env("NIVRA_BACKEND_ADMIN_KEY_FILE"),
             ["--room-key-file"] = null,
             ["--node-id"] = env("NIVRA_BACKEND_NODE_ID"),
             ["--openid-google"] = env("NIVRA_OPENID_GOOGLE"),
@@ -95,7 +97,9 @@ public static class CommandLine
         {
             return null;
         }
-        var roomKey = values["--room-key-file"] is { } keyFile ? File.ReadAllText(keyFile).Trim() : env("NIVRA_ROOM_KEY");
+        var roomKey = values["--room-key-file"] is { } keyFile ? ReadSecret(keyFile, "room key") : env("NIVRA_ROOM_KEY");
+        // A key in a file stays off the command line, where every user of the machine can read it.
+        var adminKey = values["--admin-key-file"] is { } adminKeyFile ? ReadSecret(adminKeyFile, "admin key") : values["--admin-key"];
         // Several URLs separated by ';', as the host convention has it: every one is served.
         var urls = values["--urls"]?.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         var url = urls is { Length: > 0 } ? string.Join(';', urls) : null;
@@ -103,7 +107,7 @@ public static class CommandLine
         {
             Url = url ?? "http://127.0.0.1:5080",
             DataDirectory = values["--data"] ?? DefaultDataDirectory(),
-            AdminKey = values["--admin-key"],
+            AdminKey = adminKey,
             VersionCode = versionCode,
             CreditBankCap = creditCap,
             CreditCoinsPerSecond = creditRate,
@@ -120,6 +124,19 @@ public static class CommandLine
             OpenIdProviders = providers,
             InterstitialIntervalSeconds = interstitialInterval,
         };
+    }
+
+    /// <summary>The secret a file holds (its surrounding whitespace dropped).</summary>
+    private static string ReadSecret(string path, string what)
+    {
+        try
+        {
+            return File.ReadAllText(path).Trim();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new BackendStartException($"cannot read the {what} file {path}: {e.Message}", e);
+        }
     }
 
     /// <summary>A requests-per-second setting: absent keeps the default, 0 turns the limit off.</summary>

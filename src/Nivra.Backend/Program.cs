@@ -4,7 +4,16 @@ using Nivra.Backend;
 using Nivra.Backend.Logging;
 
 // Standalone backend: flags win over environment variables (NIVRA_BACKEND_URLS, NIVRA_BACKEND_DATA, NIVRA_BACKEND_ADMIN_KEY ...).
-var settings = CommandLine.Parse(args, Environment.GetEnvironmentVariable);
+BackendOptions? settings;
+try
+{
+    settings = CommandLine.Parse(args, Environment.GetEnvironmentVariable);
+}
+catch (BackendStartException e)
+{
+    Console.Error.WriteLine($"Backend could not start: {e.Message}");
+    return 1;
+}
 if (settings is null)
 {
     Console.Error.WriteLine(CommandLine.Usage);

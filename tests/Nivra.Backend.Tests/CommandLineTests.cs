@@ -43,4 +43,37 @@ public class CommandLineTests
     {
         Assert.Null(CommandLine.Parse(args, _ => null));
     }
+
+    [Fact]
+    public void A_store_address_keeps_its_parameters_and_refuses_one_the_client_does_not_take()
+    {
+        var settings = new Npgsql.NpgsqlConnectionStringBuilder(Storage.Postgres.PostgresBackendStore.ConnectionString(
+            "postgres://nivra@db.example:6432/game?sslmode=verify-full&passfile=%2Fetc%2Fnivra%2Fpgpass&application_name=backend-1"));
+
+        Assert.Equal(("db.example", 6432, "game", "nivra"), (settings.Host, settings.Port, settings.Database, settings.Username));
+        Assert.Equal(Npgsql.SslMode.VerifyFull, settings.SslMode);
+        Assert.Equal("/etc/nivra/pgpass", settings.Passfile);
+        Assert.Equal("backend-1", settings.ApplicationName);
+        Assert.Null(settings.Password);
+        var refused = Assert.Throws<BackendStartException>(() => Storage.Postgres.PostgresBackendStore.ConnectionString("postgres://nivra@db.example/game?sslmod=require"));
+        Assert.Contains("sslmod=require", refused.Message);
+    }
+
+    [Fact]
+    public void The_admin_key_may_come_from_a_file_and_a_file_that_cannot_be_read_refuses_with_its_path()
+    {
+        var file = Path.Combine(Path.GetTempPath(), "nivra-admin-key-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(file, "  key-from-file\n");
+        try
+        {
+            Assert.Equal("key-from-file", CommandLine.Parse(["--admin-key-file", file], _ => null)!.AdminKey);
+            Assert.Equal("key-from-file", CommandLine.Parse([], name => name == "NIVRA_BACKEND_ADMIN_KEY_FILE" ? file : null)!.AdminKey);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+        var refused = Assert.Throws<BackendStartException>(() => CommandLine.Parse(["--admin-key-file", file], _ => null));
+        Assert.Contains(file, refused.Message);
+    }
 }

@@ -38,12 +38,13 @@ public static class PostgresTestServer
     }
 
     /// <summary>A server of the calling test's own, with one database, that the test may stop and start again (an outage).</summary>
-    public static OwnServer StartOwn()
+    /// <param name="password">The password of the user "nivra", which the server then asks for; none lets every local connection in.</param>
+    public static OwnServer StartOwn(string? password = null)
     {
         var bin = BinFolder() ?? throw new InvalidOperationException(NotInstalled);
-        var server = OwnServer.Create(bin) ?? throw new InvalidOperationException("no PostgreSQL server for the test: " + _problem);
+        var server = OwnServer.Create(bin, password) ?? throw new InvalidOperationException("no PostgreSQL server for the test: " + _problem);
         server.Start();
-        using var connection = new NpgsqlConnection($"Host=127.0.0.1;Port={server.Port};Username=nivra;Database=postgres");
+        using var connection = new NpgsqlConnection($"Host=127.0.0.1;Port={server.Port};Username=nivra;Database=postgres;Password={password}");
         connection.Open();
         using var create = new NpgsqlCommand("CREATE DATABASE nivra;", connection);
         create.ExecuteNonQuery();
@@ -81,10 +82,12 @@ public static class PostgresTestServer
         private readonly string _bin;
         private readonly string _folder;
         private readonly bool _root;
+        private readonly string? _password;
         private Process? _process;
 
-        private OwnServer(string bin, string folder, bool root, int port)
+        private OwnServer(string bin, string folder, bool root, int port, string? password)
         {
+            _password = password;
             _bin = bin;
             _folder = folder;
             _root = root;
@@ -96,21 +99,34 @@ public static class PostgresTestServer
         /// <summary>The server's database "nivra" (made by <see cref="StartOwn"/>).</summary>
         public string Url => $"postgres://nivra@127.0.0.1:{Port}/nivra";
 
-        internal static OwnServer? Create(string bin)
+        internal static OwnServer? Create(string bin, string? password = null)
         {
             var folder = Path.Combine(Path.GetTempPath(), "nivra-pg-" + Guid.NewGuid().ToString("N")[..8]);
             Directory.CreateDirectory(folder);
             bool root = Environment.UserName == "root";
             if (root)
                 Run("chown", "postgres", folder);
-            var (initCode, initOutput) = Run(AsPostgresUser(root, Path.Combine(bin, "initdb"), "-D", Path.Combine(folder, "data"), "-A", "trust", "-U", "nivra", "--no-sync"));
+            string[] init = [Path.Combine(bin, "initdb"), "-D", Path.Combine(folder, "data"), "-U", "nivra", "--no-sync"];
+            if (password is null)
+            {
+                init = [.. init, "-A", "trust"];
+            }
+            else
+            {
+                var passwordFile = Path.Combine(folder, "password");
+                File.WriteAllText(passwordFile, password);
+                if (root)
+                    Run("chown", "postgres", passwordFile);
+                init = [.. init, "-A", "scram-sha-256", "--pwfile", passwordFile];
+            }
+            var (initCode, initOutput) = Run(AsPostgresUser(root, init));
             if (initCode != 0)
             {
                 _problem = $"initdb failed: {initOutput.Trim()}";
                 Directory.Delete(folder, recursive: true);
                 return null;
             }
-            return new OwnServer(bin, folder, root, FreePort());
+            return new OwnServer(bin, folder, root, FreePort(), password);
         }
 
         /// <summary>Starts the server and waits until it takes connections.</summary>
@@ -130,7 +146,7 @@ public static class PostgresTestServer
                 try
                 {
                     // Unpooled: a pooled connection to the server before a restart would open at once and prove nothing.
-                    using var probe = new NpgsqlConnection($"Host=127.0.0.1;Port={Port};Username=nivra;Database=postgres;Timeout=2;Pooling=false");
+                    using var probe = new NpgsqlConnection($"Host=127.0.0.1;Port={Port};Username=nivra;Database=postgres;Timeout=2;Pooling=false;Password={_password}");
                     probe.Open();
                     return;
                 }

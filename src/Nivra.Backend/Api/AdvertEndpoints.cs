@@ -39,7 +39,7 @@ public static class AdvertEndpoints
             if (placement is not (InterstitialPlacement or RewardedPlacement))
                 throw ApiError.BadRequest($"no placement {placement}");
             // Interstitials are paced by us; a rewarded advert is the player's own choice and always served.
-            if (placement == InterstitialPlacement && s.Store.FindInterstitialState(ticketHash) is { } state
+            if (placement == InterstitialPlacement && await s.Store.FindInterstitialStateAsync(ticketHash) is { } state
                 && pacing.WaitSeconds(state, s.NowMs) is var wait and > 0)
             {
                 await Json.Ok(new AdvertResponse { Placement = placement, RetryAfterSeconds = wait }, Json.Types.AdvertResponse).ExecuteAsync(context);

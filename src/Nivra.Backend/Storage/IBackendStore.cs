@@ -37,7 +37,7 @@ public interface IBackendStore : IDisposable
     Task<AddCurrencyResponse> CreditAdvertRewardAsync(string playerId, string currency, int amount, string idempotencyKey, CreditPolicy policy, long nowMs);
 
     /// <summary>The interstitial pacing of the session with this hashed ticket; null for an unknown ticket.</summary>
-    InterstitialState? FindInterstitialState(byte[] ticketHash);
+    Task<InterstitialState?> FindInterstitialStateAsync(byte[] ticketHash);
 
     /// <summary>Notes that the player was shown an interstitial at <paramref name="nowMs"/> (a later time only).</summary>
     Task RecordInterstitialShownAsync(string playerId, long nowMs);

@@ -39,13 +39,13 @@ public sealed partial class SqliteBackendStore
             return new AddCurrencyResponse { Currency = currency, Amount = amount, Balance = (int)newBalance };
         });
 
-    public InterstitialState? FindInterstitialState(byte[] ticketHash) => _db.Read(s =>
+    public Task<InterstitialState?> FindInterstitialStateAsync(byte[] ticketHash) => Task.FromResult(_db.Read(s =>
     {
         using var reader = s.Command(
             "SELECT CASE WHEN p.first_session = s.ticket_hash THEN 1 ELSE 0 END, p.interstitial_ms FROM sessions s JOIN players p ON p.id = s.player_id WHERE s.ticket_hash = $h;",
             ("$h", ticketHash)).ExecuteReader();
         return reader.Read() ? new InterstitialState(Convert.ToInt64(reader.GetValue(0)) == 1, reader.GetInt64(1)) : null;
-    });
+    }));
 
     public Task RecordInterstitialShownAsync(string playerId, long nowMs) =>
         _db.WriteAsync(s => s.Execute("UPDATE players SET interstitial_ms = $now WHERE id = $id AND interstitial_ms < $now;",

@@ -89,16 +89,6 @@ public sealed class LapRoute
         return MathF.Max(0f, Vector2.Dot(to - position, along));
     }
 
-    /// <summary>How sharply the road turns at the next corner, in degrees (0 straight on).</summary>
-    public float CornerAngle()
-    {
-        var (from, to) = Leg(_next);
-        var (_, after) = Leg(_next + 1);
-        var a = Vector2.Normalize(to - from);
-        var b = Vector2.Normalize(after - to);
-        return MathF.Acos(Math.Clamp(Vector2.Dot(a, b), -1f, 1f)) * 180f / MathF.PI;
-    }
-
     /// <summary>The point <paramref name="metres"/> ahead of <paramref name="position"/>'s place on the road, round the corner if the leg ends first.</summary>
     public Vector2 Ahead(Vector2 position, float metres)
     {

@@ -23,6 +23,9 @@ public partial class PlayerDriftManager
             bool scoring = speed > ScoreSpeed && drifting && onRoad;
             if (scoring || speed <= DriftMissing.AttemptSpeed)
                 missingView.Hide(instant: scoring);
+            // A drift that scores has followed the hint: the score takes its place.
+            if (scoring)
+                uIView?.Hide();
             return;
         }
         if (missing != shownMissing && missingText is not null)

@@ -45,6 +45,8 @@ public static class MultiplayerViews
     private static GameObject BuildMenuView(Transform screen, out Text title, out Button random, out Button rooms, out Button account, out Button link)
     {
         var view = UiBuilder.CentredPanel("MainMenuView", screen, new Vector2(560, 530), cornerRadius: 16f);
+        // In Arabic the name reads from the right and the coins sit at the left.
+        view.AddComponent<RightToLeftLayout>().WholeTree = true;
         title = UiBuilder.Title(view.Transform, "", 460);
         PlayerRow(view.Transform);
         random = Button(view, "RendomServerBtn", "Play", new Vector2(0, -120), UiBuilder.AccentColor, 30);

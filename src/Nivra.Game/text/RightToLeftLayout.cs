@@ -57,7 +57,11 @@ public sealed class RightToLeftLayout : Component
             rect.AnchoredPosition = rect.AnchoredPosition with { X = -rect.AnchoredPosition.X };
         }
         foreach (var text in _texts)
+        {
             text.Alignment = Flipped(text.Alignment);
+            // An arrow on its own (back, open) points the way the reading goes.
+            text.Content = text.Content switch { "<" => ">", ">" => "<", _ => text.Content };
+        }
     }
 
     protected override void Start()
@@ -73,22 +77,24 @@ public sealed class RightToLeftLayout : Component
     {
         _elements.Clear();
         _texts.Clear();
-        Collect(Transform);
+        // A listing mirror beside this one flips its own pieces; flipping them here too would undo it.
+        var others = GameObject.GetComponents<RightToLeftLayout>().Where(m => m != this).ToList();
+        Collect(Transform, others);
     }
 
-    private void Collect(Transform parent)
+    private void Collect(Transform parent, List<RightToLeftLayout> others)
     {
         for (int i = 0; i < parent.ChildCount; i++)
         {
             var child = parent.GetChild(i);
             if (child.GameObject.GetComponent<RightToLeftLayout>() is not null || _kept.Contains(child.GameObject))
                 continue;
-            if (child.GameObject.GetComponent<RectTransform>() is { } rect)
+            if (child.GameObject.GetComponent<RectTransform>() is { } rect && !others.Any(m => m._elements.Contains(rect)))
                 _elements.Add(rect);
-            if (child.GameObject.GetComponent<Text>() is { } text)
+            if (child.GameObject.GetComponent<Text>() is { } text && !others.Any(m => m._texts.Contains(text)))
                 _texts.Add(text);
             if (!LaysOutItsOwnParts(child.GameObject))
-                Collect(child);
+                Collect(child, others);
         }
     }
 

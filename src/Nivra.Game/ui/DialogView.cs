@@ -74,7 +74,6 @@ public static class DialogView
         frame.SetActive(false);
         var overlay = root.GameObject.AddComponent<AdOverlay>();
         overlay.Frame = frame;
-        frame.AddComponent<RightToLeftLayout>().WholeTree = true;
         var badge = UiBuilder.Label(UiBuilder.Placed("Badge", frame.Transform, new Vector2(0f, 0f), new Vector2(90, 32), new Vector2(70, 36)), Localization.Get("AD"), 20);
         badge.Color = UiBuilder.AccentColor;
         overlay.Picture = UiBuilder.Fill(UiBuilder.Placed("Picture", frame.Transform, new Vector2(0.5f, 0.42f), new Vector2(560, 320)), Color.White, cornerRadius: 12f);
@@ -90,6 +89,8 @@ public static class DialogView
         label.Content = "X";
         Mirrored(frame, overlay.CloseButton, overlay.Countdown, badge)
             .Add(overlay.Countdown);
+        // And whatever else the frame comes to hold.
+        frame.AddComponent<RightToLeftLayout>().WholeTree = true;
     }
 
     // Arabic swaps these elements to the other side of the panel (reading order: the main action first).

@@ -1,4 +1,3 @@
-using System.Data;
 using Npgsql;
 
 namespace Nivra.Backend.Storage.Postgres;
@@ -107,8 +106,32 @@ public sealed partial class PostgresBackendStore : IBackendStore
             builder.Username = Uri.UnescapeDataString(user[0]);
         if (user.Length > 1)
             builder.Password = Uri.UnescapeDataString(user[1]);
+        foreach (var pair in uri.Query.TrimStart('?').Split('&', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var (name, value) = pair.Split('=', 2) is [var n, var v] ? (Uri.UnescapeDataString(n), Uri.UnescapeDataString(v)) : (pair, "");
+            try
+            {
+                builder[UrlParameters.GetValueOrDefault(name, name)] = name == "sslmode" ? value.Replace("-", "") : value;
+            }
+            catch (Exception e) when (e is ArgumentException or FormatException)
+            {
+                throw new BackendStartException($"the store address has a parameter PostgreSQL's client does not take: {name}={value} ({e.Message})", e);
+            }
+        }
         return builder.ConnectionString;
     }
+
+    /// <summary>The parameters of a postgres:// address that PostgreSQL's own clients take, by their connection-string names; any other name is taken as one of those.</summary>
+    private static readonly Dictionary<string, string> UrlParameters = new(StringComparer.Ordinal)
+    {
+        ["sslmode"] = "SSL Mode",
+        ["sslrootcert"] = "Root Certificate",
+        ["sslcert"] = "SSL Certificate",
+        ["sslkey"] = "SSL Key",
+        ["passfile"] = "Passfile",
+        ["connect_timeout"] = "Timeout",
+        ["application_name"] = "Application Name",
+    };
 
     public void Dispose() => _source.Dispose();
 

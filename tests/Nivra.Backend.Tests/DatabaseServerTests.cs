@@ -3,8 +3,8 @@ using Nivra.Backend.Client;
 
 namespace Nivra.Backend.Tests;
 
-/// <summary>A PostgreSQL outage under a running backend: not ready while it lasts, no request lost to it.</summary>
-public sealed class DatabaseOutageTests
+/// <summary>A PostgreSQL server of the test's own under a backend: an outage, and a password kept off the command line.</summary>
+public sealed class DatabaseServerTests
 {
     [PostgresFact]
     public async Task While_the_database_is_down_readiness_fails_and_a_credit_is_answered_503_then_accepted_when_sent_again()
@@ -34,5 +34,30 @@ public sealed class DatabaseOutageTests
         var accepted = await client.AddVirtualCurrencyAsync("GO", 25, "during-outage");
         Assert.False(accepted.Repeated);
         Assert.Equal(before + 25, accepted.Balance);
+    }
+
+    [PostgresFact]
+    public async Task The_database_password_may_come_from_the_password_file_instead_of_the_store_address()
+    {
+        using var database = PostgresTestServer.StartOwn(password: "s3cret-pw");
+        var passwordFile = Path.Combine(Path.GetTempPath(), "nivra-pgpass-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(passwordFile, $"127.0.0.1:{database.Port}:nivra:nivra:s3cret-pw\n");
+        try
+        {
+            var refused = await Assert.ThrowsAsync<BackendStartException>(() => TestBackend.StartAsync(o => o with { Store = database.Url }));
+            Assert.Contains("password", refused.Message, StringComparison.OrdinalIgnoreCase);
+
+            await using (var backend = await TestBackend.StartAsync(o => o with { Store = database.Url + "?passfile=" + Uri.EscapeDataString(passwordFile) }))
+                await backend.NewGuestAsync();
+            // PostgreSQL's own variable; the other tests' servers let every local connection in, whatever the password.
+            Environment.SetEnvironmentVariable("PGPASSWORD", "s3cret-pw");
+            await using (var backend = await TestBackend.StartAsync(o => o with { Store = database.Url }))
+                await backend.NewGuestAsync();
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("PGPASSWORD", null);
+            File.Delete(passwordFile);
+        }
     }
 }
