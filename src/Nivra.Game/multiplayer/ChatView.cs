@@ -91,6 +91,8 @@ public static class ChatView
         var cell = new GameObject(withLine ? "SentMsg" : "GeneralMsg");
         RectTransform.Of(cell).SizeDelta = new Vector2(400, withLine ? 26 : 24);
         cell.AddComponent<LayoutElement>().PreferredHeight = withLine ? 26 : 24;
+        // Cells come after the panel turned to Arabic: each mirrors itself.
+        cell.AddComponent<RightToLeftLayout>().WholeTree = true;
         var head = UiBuilder.Label(UiBuilder.Placed("Name", cell.Transform, new Vector2(0f, 0.5f), new Vector2(withLine ? 110 : 400, 24), new Vector2(withLine ? 57 : 202, 0)), "", 16, TextAnchor.MiddleLeft);
         if (withLine)
         {

@@ -160,6 +160,8 @@ public static class GarageView
     private static GameObject CarCell()
     {
         var cell = StoreUi.Row("CarCell", 130);
+        // Cells come after the panel turned to Arabic: each mirrors itself.
+        cell.AddComponent<RightToLeftLayout>().WholeTree = true;
         var button = UiBuilder.Stretched("Button", cell.Transform);
         UiBuilder.Fill(button, StoreUi.Neutral, cornerRadius: 10f);
         button.AddComponent<Button>();
