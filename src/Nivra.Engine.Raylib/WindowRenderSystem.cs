@@ -85,8 +85,11 @@ public sealed class WindowRenderSystem : EngineSystem
         var stats = Scene.Stats;
         string text = $"{Rl.GetFPS()} fps  cpu {_frameTimes.Percentile(0.5f):0.0} ms (p99 {_frameTimes.Percentile(0.99f):0.0})  "
             + $"drawn {stats.Drawn}/{stats.Renderers}  calls {stats.DrawCalls}";
-        Rl.DrawRectangle(4, 4, 12 + text.Length * 7, 22, new Raylib_cs.Color(0, 0, 0, 170));
-        Rl.DrawText(text, 10, 9, 12, Raylib_cs.Color.RayWhite);
+        // Bottom centre: the game's round buttons sit along the top left, its coins top right.
+        int width = Rl.MeasureText(text, 12) + 12;
+        int x = (Rl.GetScreenWidth() - width) / 2, y = Rl.GetScreenHeight() - 26;
+        Rl.DrawRectangle(x, y, width, 22, new Raylib_cs.Color(0, 0, 0, 170));
+        Rl.DrawText(text, x + 6, y + 5, 12, Raylib_cs.Color.RayWhite);
     }
 
     private void SaveScreenshot(string path)

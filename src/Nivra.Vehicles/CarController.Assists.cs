@@ -26,7 +26,7 @@ public sealed partial class CarController
     /// <summary>True while the drift aid holds a slide.</summary>
     public bool InSlide { get; private set; }
 
-    /// <summary>Switches both aids on or off (remote copies and tests of the bare tyres run without).</summary>
+    /// <summary>Both aids; off, the car drives on its bare tyres.</summary>
     public bool DrivingAids { get; set; } = true;
 
     /// <summary>Slide angle, degrees, that full counter-steer holds on throttle.</summary>
@@ -151,8 +151,8 @@ public sealed partial class CarController
 
     // The slide's path bends toward the nose as the tyres allow, tightest with the wheels turned in;
     // held about half-way in counter-steer it runs straight on, and full counter-steer bends it a
-    // little the other way, so a slide can follow a road. On throttle the slide keeps most of its speed: the aid
-    // gives back the sliding tyres' scrub beyond about 1.5 m/s², never more than a tyre could.
+    // little the other way, so a slide can follow a road. On throttle the slide keeps most of its
+    // speed: the aid gives back the sliding tyres' scrub beyond about 1.5 m/s², up to 6 m/s².
     private void SteerPath(Engine.Physics.Rigidbody body, Vector3 path, float speed, float pathRate, Vector3 up, float dt)
     {
         float into = Math.Clamp(SteerShare * _slideSide, -1f, 1f);
@@ -160,14 +160,14 @@ public sealed partial class CarController
         float wantedRate = _slideSide * grip * (0.3f + 0.7f * into);
         // What the tyres do to the path changes every step; the aid's share settles where the sum is what is wanted.
         _pathAid += (wantedRate - pathRate) * MathF.Min(1f, 6f * dt);
-        float turn = _pathAid * dt;
-        var velocity = Vector3.Transform(body.Velocity, Quaternion.CreateFromAxisAngle(up, -turn));
+        var turn = Quaternion.CreateFromAxisAngle(up, -_pathAid * dt);
+        var velocity = Vector3.Transform(body.Velocity, turn);
         if (Throttle > 0f && _lastSpeed > speed)
         {
             float giveBack = MathF.Min(_lastSpeed - speed - 1.5f * dt, 6f * dt);
             if (giveBack > 0f)
             {
-                velocity += Vector3.Transform(path, Quaternion.CreateFromAxisAngle(up, -turn)) * giveBack;
+                velocity += Vector3.Transform(path, turn) * giveBack;
                 speed += giveBack;
             }
         }

@@ -16,6 +16,9 @@ public sealed partial class CarController
     /// <summary>Share of the angle between the car and its new path taken out at the hit.</summary>
     private const float TurnAlongWall = 1f;
 
+    /// <summary>Largest share of the speed going into the wall for which a hit counts as glancing.</summary>
+    private const float GlancingShare = 0.7f;
+
     /// <summary>Speed off the wall (m/s) left after a hit: enough to come clear, not to bounce.</summary>
     private const float MaxRebound = 1f;
 
@@ -48,7 +51,8 @@ public sealed partial class CarController
             return;
         normal = Vector3.Normalize(normal);
         float into = Vector3.Dot(Flat(before), normal);
-        if (into >= 0f)
+        // Only a glancing hit (under about 45 degrees) turns the car; one nose first stops it, as it should.
+        if (into >= 0f || -into > GlancingShare * Flat(before).Length())
             return;
         var along = Flat(before) - normal * into;
         if (along.Length() < 1f)

@@ -99,6 +99,10 @@ public sealed class PlayTogetherTests
         await Clients.UntilAsync("the bot has refuelled", () => bot.Report.Refuels == 1 || bot.Report.Errors.Count > 0, ayla);
         Assert.Empty(bot.Report.Errors);
         Assert.Equal(beforeFill - 100, afterFill);
+
+        // And back to its laps: away from the pumps and up to speed again.
+        await Clients.UntilAsync("the bot drives on from the pumps", () => ayla.In(() => VehicleKit.ActivePlayerVehicle?.Speed > 50f), TimeSpan.FromSeconds(40), ayla);
+        Assert.Empty(bot.Report.Errors);
     }
 
     private static bool ChatShows(GameClient client, string words) => client.In(() =>

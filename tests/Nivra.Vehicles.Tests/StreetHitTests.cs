@@ -31,6 +31,25 @@ public sealed class StreetHitTests
         Assert.True(track.Car.Transform.Up.Y > 0.9f, "still on its wheels");
     }
 
+    [Theory]
+    [InlineData(50f)]
+    [InlineData(150f)]
+    public void HeadOnWallHit_TheCarNeverSinksIntoTheWall(float kmh)
+    {
+        using var track = new Track();
+        Wall(track, new Vector3(0f, 1.5f, -41f), new Vector3(30f, 3f, 2f));
+        track.Car.Rigidbody!.Velocity = track.Car.Transform.Forward * (kmh / 3.6f);
+        track.Keys.Press(Key.W);
+        // The car's nose is 2.15 m ahead of its centre; the wall's face is at z = -40.
+        float Depth() => -40f - (track.Car.Transform.Position.Z - 2.15f);
+        float deepest = 0f;
+        track.Drive(4f, () => deepest = MathF.Max(deepest, Depth()));
+
+        Assert.True(deepest < 0.3f, $"{deepest:0.00} m into the wall");
+        Assert.True(Depth() < 0.05f, $"rests {Depth():0.00} m inside it, throttle down");
+        Assert.True(track.Car.Transform.Up.Y > 0.9f);
+    }
+
     [Fact]
     public void Reset_OfACarWedgedInACorner_PutsItOnTheNearestClearLanePoint_FacingAlongIt()
     {
@@ -40,7 +59,7 @@ public sealed class StreetHitTests
         Wall(track, new Vector3(8f, 1.5f, -41f), new Vector3(8f, 3f, 2f));
         VehicleKit.ResetPlaces = (position, heading) => Enumerable.Range(0, 8).Select(i =>
             new ResetPlace(new Vector3(0f, 0f, position.Z + (i % 2 == 0 ? 1 : -1) * (i + 1) / 2 * 6f), heading.Z <= 0f ? -Vector3.UnitZ : Vector3.UnitZ));
-        track.Car.Transform.Position = new Vector3(3f, track.Car.Transform.Position.Y, -30f);
+        track.Car.Transform.Position = new Vector3(5.5f, track.Car.Transform.Position.Y, -34.5f);
         track.Car.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 4f);
         track.Keys.Press(Key.W);
         track.Drive(5f);

@@ -127,7 +127,10 @@ public partial class EnterExitCar
         if ((manager.player ?? bridge.LocalPlayer?.TagObject as GameObject) is { } old)
             bridge.Destroy(old);
         manager.spawnPlayer(Transform.Position, Yaw(Transform.Rotation));
-        Popup("Car owner left the room");
+        // His own car goes by his own doing (the garage swaps it): no owner left then.
+        bool own = SeatPhotonView.Object?.CreatorActor is { } creator && creator == bridge.LocalPlayer?.ActorNumber;
+        if (!own)
+            Popup("Car owner left the room");
     }
 
     // Seat announcements count from the car's current owner and from its creator (whose buffered

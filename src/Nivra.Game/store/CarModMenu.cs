@@ -38,7 +38,7 @@ public sealed class CarModMenu : Component
         foreach (var name in AllCars)
         {
             var entry = GameObject.Instantiate(carItem, content.Transform.Position, System.Numerics.Quaternion.Identity);
-            entry.Transform.GetChild(0).GameObject.GetComponent<Text>()!.Content = name;
+            entry.Transform.GetChild(0).GameObject.GetComponent<Text>()!.Content = Nivra.Store.ItemNames.Show(name);
             var button = entry.GetComponent<Button>()!;
             string car = name;
             button.OnClick.AddListener(() =>

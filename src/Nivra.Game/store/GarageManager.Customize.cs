@@ -59,6 +59,7 @@ public sealed partial class GarageManager
             return;
         GameManager.PaintBody(car.GameObject, colour);
         record.CarColorString = StringColor.ColorToString(colour);
+        _thumbnailStale = true;
     }
 
     public void SetFrontSuspensionsDistancesBySlider(Slider slider)

@@ -68,7 +68,11 @@ public sealed partial class GarageManager : SceneSingleton<GarageManager>
     }
 
     // The balance changes while the garage is open too (free coins from the coins store over it).
-    protected override void Update() => WriteCoins();
+    protected override void Update()
+    {
+        WriteCoins();
+        RefreshPaintedThumbnail();
+    }
 
     public void CreateVehicles()
     {
@@ -131,7 +135,7 @@ public sealed partial class GarageManager : SceneSingleton<GarageManager>
             var image = cell.Transform.GetChild(1).GameObject.GetComponent<Image>();
             if (image is not null)
             {
-                image.Picture = GameResources.Load<Picture>("CarsPreview/" + entry.CarId);
+                image.Picture = Thumbnail(entry);
                 bool selected = entry.CarId == current?.CarId;
                 image.Transform.GetChild(0).GameObject.SetActive(!selected && !IsOwned(entry));
                 image.Transform.GetChild(1).GameObject.SetActive(selected);

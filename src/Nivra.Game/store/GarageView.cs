@@ -97,8 +97,9 @@ public static class GarageView
         manager.CustomColorWindow = colorWindow;
 
         var wheelsWindow = StoreUi.Panel("CustomWheelsWindow", parent, new Vector2(1f, 0.5f), new Vector2(240, 120), new Vector2(-450, -10));
-        UiBuilder.Label(UiBuilder.Placed("Label", wheelsWindow.Transform, new Vector2(0.5f, 0f), new Vector2(220, 36), new Vector2(0, 26)), Localization.Get("Wheels"), 20);
+        var wheelsLabel = UiBuilder.Label(UiBuilder.Placed("Label", wheelsWindow.Transform, new Vector2(0.5f, 0f), new Vector2(230, 36), new Vector2(0, 26)), Localization.Get("Wheels"), 16);
         var wheels = UiBuilder.Slider(wheelsWindow.Transform, "WheelsSlider", 0, Math.Max(0, VehicleKit.ChangeableWheels.Count - 1), new Vector2(200, 20));
+        Caption(wheels, wheelsLabel, WheelsCaption);
         wheels.WholeNumbers = true;
         RectTransform.Of(wheels.GameObject).AnchoredPosition = new Vector2(0, 20);
         wheels.OnValueChanged.AddListener(_ => manager.ChangeCarWheelsBySlider(wheels));
@@ -109,20 +110,45 @@ public static class GarageView
         {
             wheelsWindow.SetActive(false);
             colorWindow.SetActive(!colorWindow.ActiveSelf);
+            if (colorWindow.ActiveSelf)
+                manager.ShowCarColour(picker);
         });
         StoreUi.Action("Wheels", menu.Transform, Localization.Get("Wheels"), new Vector2(0.5f, 0f), new Vector2(260, 48), new Vector2(0, 150), StoreUi.Neutral, () =>
         {
             colorWindow.SetActive(false);
             wheelsWindow.SetActive(!wheelsWindow.ActiveSelf);
         });
-        SuspensionSlider(menu.Transform, Localization.Get("Front"), 220, manager.SetFrontSuspensionsDistancesBySlider);
-        SuspensionSlider(menu.Transform, Localization.Get("Rear"), 310, manager.SetRearSuspensionsDistancesBySlider);
+        SuspensionSlider(menu.Transform, Localization.Get("Front suspension travel"), 220, manager.SetFrontSuspensionsDistancesBySlider);
+        SuspensionSlider(menu.Transform, Localization.Get("Rear suspension travel"), 310, manager.SetRearSuspensionsDistancesBySlider);
     }
 
+    // "Wheels: Sport rims (2/6)".
+    private static string WheelsCaption(float value)
+    {
+        var wheels = VehicleKit.ChangeableWheels;
+        int index = Math.Clamp((int)value, 0, Math.Max(0, wheels.Count - 1));
+        if (wheels.Count == 0)
+            return Localization.Get("Wheels");
+        // The table has "Street rims", "Sport rims" and so on, one for each wheel model.
+        string rims = wheels[index].Name + " rims";
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, Localization.Get("Wheels: {0} ({1}/{2})"),
+            Localization.Get(rims), index + 1, wheels.Count);
+    }
+
+    private static void Caption(Slider slider, Text caption, Func<float, string> describe)
+    {
+        var component = slider.GameObject.AddComponent<SliderCaption>();
+        component.slider = slider;
+        component.caption = caption;
+        component.describe = describe;
+    }
+
+    // The suspension travel in centimetres, under a caption that says which end it lifts.
     private static void SuspensionSlider(Transform menu, string label, float y, Action<Slider> onChange)
     {
-        UiBuilder.Label(UiBuilder.Placed(label, menu, new Vector2(0.5f, 0f), new Vector2(260, 30), new Vector2(0, y)), label, 18, TextAnchor.MiddleLeft);
+        var caption = UiBuilder.Label(UiBuilder.Placed(label, menu, new Vector2(0.5f, 0f), new Vector2(260, 30), new Vector2(0, y)), label, 16, TextAnchor.MiddleLeft);
         var slider = UiBuilder.Slider(menu, label + "Slider", 0.05f, 0.4f, new Vector2(260, 20));
+        Caption(slider, caption, value => string.Format(System.Globalization.CultureInfo.InvariantCulture, Localization.Get("{0}: {1} cm"), label, MathF.Round(value * 100f)));
         var rect = RectTransform.Of(slider.GameObject);
         rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0f);
         rect.AnchoredPosition = new Vector2(0, y + 40);
@@ -134,6 +160,8 @@ public static class GarageView
     private static GameObject CarCell()
     {
         var cell = StoreUi.Row("CarCell", 130);
+        // Cells come after the panel turned to Arabic: each mirrors itself.
+        cell.AddComponent<RightToLeftLayout>().WholeTree = true;
         var button = UiBuilder.Stretched("Button", cell.Transform);
         UiBuilder.Fill(button, StoreUi.Neutral, cornerRadius: 10f);
         button.AddComponent<Button>();

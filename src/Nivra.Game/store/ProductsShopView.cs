@@ -21,13 +21,14 @@ public static class ProductsShopView
     public static ProductsShopManager Build(Transform canvas)
     {
         var root = UiBuilder.Stretched("ProductsShop", canvas);
-        root.AddComponent<RightToLeftLayout>().WholeTree = true;
         var manager = root.AddComponent<ProductsShopManager>();
         manager.StorePlayer = DisplayCharacter();
         manager.StoreCamera = StageCamera();
 
         var panel = StoreUi.Panel("ClothesShopUI", root.Transform, new Vector2(1f, 0.5f), new Vector2(420, 660), new Vector2(-230, 0));
         manager.ClothesShopUI = panel;
+        // Arabic mirrors the panel's insides; the panel stays right of the character the stage camera shows.
+        panel.AddComponent<RightToLeftLayout>().WholeTree = true;
         manager.listTite = StoreUi.Title(panel.Transform, Localization.Get("Clothes Store"), 300);
         manager.backButton = StoreUi.Action("Back", panel.Transform, "<", new Vector2(0f, 0f), new Vector2(44, 44), new Vector2(36, 34), StoreUi.Neutral, () => { });
         StoreUi.Coins(panel.Transform, new Vector2(1f, 0f), new Vector2(-100, 80));
@@ -92,6 +93,7 @@ public static class ProductsShopView
     private static GameObject CategoryCell()
     {
         var cell = StoreUi.Row("CategoryCell", 70);
+        cell.AddComponent<RightToLeftLayout>().WholeTree = true;
         UiBuilder.Fill(UiBuilder.Stretched("Background", cell.Transform), StoreUi.Neutral, cornerRadius: 10f);
         var button = UiBuilder.Stretched("Button", cell.Transform);
         button.AddComponent<Image>().Color = new Color(1, 1, 1, 0.001f);
@@ -105,6 +107,7 @@ public static class ProductsShopView
     private static GameObject ItemCell()
     {
         var cell = StoreUi.Row("ItemCell", 110);
+        cell.AddComponent<RightToLeftLayout>().WholeTree = true;
         var item = UiBuilder.Placed("Item", cell.Transform, new Vector2(0f, 0.5f), new Vector2(220, 104), new Vector2(112, 0));
         UiBuilder.Fill(item, StoreUi.Neutral, cornerRadius: 10f);
         item.AddComponent<Button>();

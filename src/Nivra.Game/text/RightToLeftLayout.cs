@@ -57,7 +57,11 @@ public sealed class RightToLeftLayout : Component
             rect.AnchoredPosition = rect.AnchoredPosition with { X = -rect.AnchoredPosition.X };
         }
         foreach (var text in _texts)
+        {
             text.Alignment = Flipped(text.Alignment);
+            // An arrow on its own (back, open) points the way the reading goes.
+            text.Content = text.Content switch { "<" => ">", ">" => "<", _ => text.Content };
+        }
     }
 
     protected override void Start()

@@ -29,6 +29,7 @@ public static class KeyBindings
         new("BindMap", "KeyMap", "PadMap", Key.M, GamepadButton.Back),
         new("BindSettings", "KeySettings", "PadSettings", Key.Escape, GamepadButton.Start),
         new("BindFullscreen", "KeyFullscreen", "PadNone"),
+        new("BindFrameRate", "KeyFrameRate", "PadNone"),
         new("BindScreenshot", "KeyScreenshot", "PadScreenshot", Key.F12, GamepadButton.RightStick),
     ];
 

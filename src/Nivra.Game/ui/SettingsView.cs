@@ -18,6 +18,9 @@ public static class SettingsView
 
     private const float ColumnWidth = 330;
 
+    // Rows of the controls list: every key fits above the panel's main button.
+    private const float BindingPitch = 34;
+
     /// <summary>Builds the panel and its <see cref="SettingsManager"/> and the world's sounds.</summary>
     public static SettingsManager Build(Transform canvas)
     {
@@ -61,7 +64,7 @@ public static class SettingsView
         var controls = Column(panel.Transform, mirror, "Controls", 750);
         Heading(controls, mirror, "Controls", 0);
         for (int i = 0; i < KeyBindings.All.Count; i++)
-            BindingRow(controls, mirror, KeyBindings.All[i], 40 + i * 40);
+            BindingRow(controls, mirror, KeyBindings.All[i], 36 + i * BindingPitch);
 
         var (quit, quitLabel) = UiBuilder.Button("btnExitToMainMenu", panel.Transform, new Vector2(1f, 1f), new Vector2(260, 56), new Vector2(-170, -48), UiBuilder.AccentColor);
         ShowEntry(quitLabel, "ExitToMainMenu");
@@ -75,7 +78,7 @@ public static class SettingsView
     private static Transform Column(Transform panel, RightToLeftLayout mirror, string name, float x)
     {
         var column = UiBuilder.Element(panel, name);
-        column.Place(x, 96, ColumnWidth, 440);
+        column.Place(x, 96, ColumnWidth, 450);
         mirror.Add(column);
         return column.Transform;
     }
@@ -174,9 +177,9 @@ public static class SettingsView
 
     private static void BindingRow(Transform column, RightToLeftLayout mirror, KeyBindings.Binding binding, float y)
     {
-        var action = Label(column, binding.Action, binding.Action, 0, y, ColumnWidth, 20, 16, TextAnchor.MiddleLeft);
-        var keys = Label(column, binding.Keys, binding.Keys, 0, y + 19, 120, 18, 13, TextAnchor.MiddleLeft);
-        var pad = Label(column, binding.Pad, binding.Pad, 125, y + 19, 205, 18, 13, TextAnchor.MiddleLeft);
+        var action = Label(column, binding.Action, binding.Action, 0, y, ColumnWidth, 18, 15, TextAnchor.MiddleLeft);
+        var keys = Label(column, binding.Keys, binding.Keys, 0, y + 17, 120, 16, 12, TextAnchor.MiddleLeft);
+        var pad = Label(column, binding.Pad, binding.Pad, 125, y + 17, 205, 16, 12, TextAnchor.MiddleLeft);
         keys.Color = UiBuilder.AccentColor;
         pad.Color = Quiet;
         foreach (var text in new[] { action, keys, pad })

@@ -44,6 +44,30 @@ public sealed class StreetPropsTests
         Assert.True(street.Car.Transform.Up.Y > 0.9f);
     }
 
+    [Fact]
+    public void ARemoteCar_MovedByItsStream_KnocksABinOver_AndARespawnFarAwayKnocksNothing()
+    {
+        using var street = new Street(
+            new StreetPropPlacement(StreetPropKind.Bin, new Vector3(0f, 0f, -12f), 0f),
+            new StreetPropPlacement(StreetPropKind.Bench, new Vector3(0f, 0f, -300f), 0f));
+        street.Car.Rigidbody!.IsKinematic = true;
+        var bin = street.Props.Nearest(Vector3.Zero, StreetPropKind.Bin)!;
+        var bench = street.Props.Nearest(new Vector3(0f, 0f, -300f), StreetPropKind.Bench)!;
+
+        // Streamed along -Z at 18 km/h, a little every frame, as the network bridge moves it.
+        for (int i = 0; i < 150; i++)
+        {
+            street.Car.Rigidbody.MovePosition(street.Car.Transform.Position - Vector3.UnitZ * 0.1f);
+            street.Host.Step();
+        }
+        Assert.True(bin.Transform.Up.Y < 0.5f, $"the bin still stands: up {bin.Transform.Up}");
+
+        // Put down beside the bench (its bounds touching the car's): still, so nothing falls.
+        street.Car.Transform.Position = new Vector3(0f, 0.3f, -298.5f);
+        street.Host.Step(2);
+        Assert.Null(bench.GetComponent<Rigidbody>());
+    }
+
     /// <summary>A flat road along −Z with a car at the origin facing down it, and the props given.</summary>
     private sealed class Street : IDisposable
     {

@@ -74,6 +74,30 @@ public sealed class MirroredPanelsTests
         Assert.Equal(1280f - arabicGauges, X("CarController/Gauges"), 1);
     }
 
+    // List cells are made after their panel turned to Arabic: each mirrors itself, arrows included.
+    [Fact]
+    public async Task ShopCategoryCell_MadeInArabic_HasItsTitleRight_AndItsArrowLeftPointingLeft()
+    {
+        await using var world = await StartupWorld.StartAsync(null, new LocalizationOptions { ForcedLanguage = "Arabic" });
+        new GameObject("LanguageManager").AddComponent<LanguageManager>();
+        LanguageManager.instance!.SelectLanguage("Arabic");
+        world.Host.Runtime.Scenes.LoadScene(NivraGame.WorldScene);
+        world.Host.Step(2);
+        var shop = GameObject.FindObjectOfType<Nivra.Store.ProductsShopManager>(includeInactive: true)!;
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+
+        var cell = GameObject.Instantiate(shop.MainCellPrefab!, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+        cell.Transform.SetParent(canvas.Transform, worldPositionStays: false);
+        world.Host.Step(2);
+
+        var button = cell.Transform.GetChild(1);
+        var arrow = button.Find("Arrow")!.GameObject.GetComponent<Text>()!;
+        var title = button.Find("Title")!.GameObject.GetComponent<Text>()!;
+        Assert.Equal("<", arrow.Content);
+        Assert.Equal(TextAnchor.MiddleRight, title.Alignment);
+        Assert.True(arrow.RectTransform.WorldRect.Center.X < title.RectTransform.WorldRect.Center.X);
+    }
+
     [Fact]
     public async Task Advert_InArabic_PutsItsBadgeRightAndItsCloseLeft()
     {

@@ -24,26 +24,18 @@ public sealed partial class PostgresBackendStore
             var present = kept.Keys.ToHashSet(StringComparer.Ordinal);
             limits.CheckTotals(kept, data);
 
-            int written = 0, removed = 0;
-            foreach (var (key, value) in data)
+            // One statement for all the keys written and one for all those removed, whatever their number.
+            var written = data.Where(d => d.Value is not null).ToList();
+            var removed = data.Keys.Where(k => data[k] is null && present.Contains(k)).ToArray();
+            if (written.Count > 0)
             {
-                if (value is null)
-                {
-                    if (present.Contains(key))
-                    {
-                        w.Add("DELETE FROM user_data WHERE player_id = @id AND key = @k;", ("id", playerId), ("k", key));
-                        removed++;
-                    }
-                }
-                else
-                {
-                    w.Add("INSERT INTO user_data (player_id, key, value, updated_ms) VALUES (@id, @k, @v, @now) " +
-                        "ON CONFLICT (player_id, key) DO UPDATE SET value = excluded.value, updated_ms = excluded.updated_ms;",
-                        ("id", playerId), ("k", key), ("v", value), ("now", nowMs));
-                    written++;
-                }
+                w.Add("INSERT INTO user_data (player_id, key, value, updated_ms) SELECT @id, k, v, @now FROM unnest(@keys::text[], @values::text[]) AS u(k, v) " +
+                    "ON CONFLICT (player_id, key) DO UPDATE SET value = excluded.value, updated_ms = excluded.updated_ms;",
+                    ("id", playerId), ("keys", written.Select(d => d.Key).ToArray()), ("values", written.Select(d => d.Value!).ToArray()), ("now", nowMs));
             }
+            if (removed.Length > 0)
+                w.Add("DELETE FROM user_data WHERE player_id = @id AND key = ANY(@keys);", ("id", playerId), ("keys", removed));
             await w.CommitAsync();
-            return new UpdateUserDataResponse { KeysWritten = written, KeysRemoved = removed };
+            return new UpdateUserDataResponse { KeysWritten = written.Count, KeysRemoved = removed.Length };
         });
 }

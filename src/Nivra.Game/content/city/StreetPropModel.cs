@@ -6,7 +6,7 @@ using Nivra.Engine.Rendering;
 namespace Nivra.Content;
 
 /// <summary>
-/// How one kind of street prop looks and weighs: a mesh with its materials (built once and shared
+/// How one kind of street prop looks and weighs: a mesh coloured per vertex (built once and shared
 /// by every prop of the kind), the collider it stands with and its mass once it is loose. Local frame: the foot at the origin, the
 /// lamp's arm and the bench's front along +Z, a parked car's length along Z.
 /// </summary>
@@ -31,6 +31,9 @@ public sealed class StreetPropModel
     public float Mass { get; }
 
     public Action<GameObject> AddCollider { get; }
+
+    /// <summary>White: a prop's colours are in its vertices, so a square's props merge into one draw.</summary>
+    public static readonly Material Tinted = new("Street props", Color.White);
 
     /// <summary>The model of <paramref name="kind"/>; <paramref name="paint"/> picks a parked car's colour (ignored otherwise).</summary>
     public static StreetPropModel Of(StreetPropKind kind, int paint = 0)
@@ -107,24 +110,15 @@ public sealed class StreetPropModel
     private sealed class Parts
     {
         private readonly MeshBuilder _builder = new();
-        private readonly List<Material> _materials = new();
 
         public void Add(Mesh mesh, Material material, Vector3 position, Vector3 size) =>
             Add(mesh, material, Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(position));
 
-        public void Add(Mesh mesh, Material material, Matrix4x4 transform)
-        {
-            int slot = _materials.IndexOf(material);
-            if (slot < 0)
-            {
-                slot = _materials.Count;
-                _materials.Add(material);
-            }
-            // Props are small: the coarse round shapes are enough, as in the merged city.
-            _builder.Add(mesh.LowDetail ?? mesh, transform, slot);
-        }
+        // Props are small: the coarse round shapes are enough, as in the merged city.
+        public void Add(Mesh mesh, Material material, Matrix4x4 transform) =>
+            _builder.Add(mesh.LowDetail ?? mesh, transform, material.Color);
 
         public StreetPropModel Model(string name, float mass, Action<GameObject> collider) =>
-            new(_builder.Build(name), _materials.ToArray(), mass, collider);
+            new(_builder.Build(name), new[] { Tinted }, mass, collider);
     }
 }

@@ -11,7 +11,9 @@ namespace Nivra.Content;
 /// (so cameras pull in before it and walkers go round it) until a car is about to touch it: then it
 /// becomes a loose body the car knocks over or pushes, instead of a wall that stops the car. A loose
 /// prop settles where it fell and, <see cref="ReturnAfter"/> seconds later, once no car is near its
-/// spot, stands again where it was. One component on the props' root watches them all.
+/// spot, stands again where it was. One component on the props' root watches them all. Standing
+/// props are drawn merged, one mesh per square of the ground (hundreds of lamps would otherwise
+/// cost a renderer each every frame); a loose one is drawn on its own and its square is remade.
 /// </summary>
 public sealed class StreetProps : Component
 {
@@ -24,9 +26,20 @@ public sealed class StreetProps : Component
     /// <summary>Props are looked up by square cells of this size (metres), larger than any prop.</summary>
     private const float Cell = 20f;
 
+    /// <summary>Standing props are drawn merged by squares of this size (metres).</summary>
+    private const float DrawTile = 140f;
+
     private readonly List<Prop> _props = new();
     private readonly Dictionary<(int X, int Z), List<Prop>> _cells = new();
+    private readonly Dictionary<(int X, int Z), PropTile> _tiles = new();
     private readonly List<Prop> _loose = new();
+
+    // Where each car was last step: a remote car is moved by its stream, not by the physics, so its
+    // velocity is read from how far it went.
+    private readonly Dictionary<CarController, Vector3> _lastPositions = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>False in a world nothing draws (a bot's): the props are only colliders there.</summary>
+    private bool _draws = true;
 
     /// <summary>Props lying loose now.</summary>
     public int LooseCount => _loose.Count;
@@ -39,8 +52,10 @@ public sealed class StreetProps : Component
         var root = new GameObject("Street props");
         root.Transform.SetParent(parent, worldPositionStays: false);
         var props = root.AddComponent<StreetProps>();
+        props._draws = Runtime.Require.DrawsScene;
         foreach (var placement in placements)
             props.Add(root.Transform, placement);
+        props.RebuildTiles(all: true);
         return props;
     }
 
@@ -53,12 +68,35 @@ public sealed class StreetProps : Component
         float dt = Time.FixedDeltaTime;
         foreach (var car in VehicleKit.AllVehicles)
             KnockWhatIsAhead(car, dt);
+        if (_lastPositions.Count > VehicleKit.AllVehicles.Count)
+            ForgetGoneCars();
         for (int i = _loose.Count - 1; i >= 0; i--)
         {
             var prop = _loose[i];
             prop.LooseFor += dt;
             if (prop.LooseFor >= ReturnAfter && NoCarNear(prop.Home) && NoCarNear(prop.Object.Transform.Position))
                 StandAgain(prop, i);
+        }
+        RebuildTiles(all: false);
+    }
+
+    private void ForgetGoneCars()
+    {
+        foreach (var car in _lastPositions.Keys.ToList())
+        {
+            if (car.IsDestroyed || !VehicleKit.AllVehicles.Contains(car))
+                _lastPositions.Remove(car);
+        }
+    }
+
+    private void RebuildTiles(bool all)
+    {
+        if (!_draws)
+            return;
+        foreach (var tile in _tiles.Values)
+        {
+            if (all || tile.Dirty)
+                tile.Rebuild();
         }
     }
 
@@ -71,16 +109,20 @@ public sealed class StreetProps : Component
         go.Transform.SetParent(root, worldPositionStays: false);
         go.Transform.Position = placement.Foot;
         go.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, placement.YawDegrees * MathF.PI / 180f);
-        var renderer = go.AddComponent<MeshRenderer>();
-        renderer.Mesh = model.Mesh;
-        renderer.SharedMaterials = model.Materials;
         model.AddCollider(go);
-        var prop = new Prop(placement.Kind, go, go.GetComponent<Collider>()!, model.Mass, go.Transform.Position, go.Transform.Rotation);
+        var prop = new Prop(placement.Kind, model, go, go.GetComponent<Collider>()!, go.Transform.Position, go.Transform.Rotation);
         _props.Add(prop);
         var key = CellOf(prop.Home);
         if (!_cells.TryGetValue(key, out var list))
             _cells[key] = list = new List<Prop>();
         list.Add(prop);
+        var tileKey = ((int)MathF.Floor(prop.Home.X / DrawTile), (int)MathF.Floor(prop.Home.Z / DrawTile));
+        if (!_tiles.TryGetValue(tileKey, out var tile))
+        {
+            _tiles[tileKey] = tile = new PropTile(root, $"Street props {tileKey.Item1},{tileKey.Item2}");
+        }
+        tile.Props.Add(prop);
+        prop.Tile = tile;
     }
 
     /// <summary>Lets go of every standing prop the car's chassis will reach within the next two steps.</summary>
@@ -88,7 +130,12 @@ public sealed class StreetProps : Component
     {
         if (car.Rigidbody is not { } body || car.GetComponent<Collider>() is not { } chassis)
             return;
-        var velocity = body.IsKinematic ? Vector3.Zero : body.Velocity;
+        var position = car.Transform.Position;
+        var velocity = body.Velocity;
+        // A jump of metres in one step is a respawn, not driving.
+        if (body.IsKinematic)
+            velocity = _lastPositions.TryGetValue(car, out var last) && Vector3.Distance(position, last) < 3f ? (position - last) / dt : Vector3.Zero;
+        _lastPositions[car] = position;
         float speed = velocity.Length();
         if (speed < 0.5f)
             return;
@@ -118,14 +165,21 @@ public sealed class StreetProps : Component
 
     private void Knock(Prop prop, Vector3 carVelocity, Vector3 carPosition)
     {
+        if (_draws)
+        {
+            var renderer = prop.Object.AddComponent<MeshRenderer>();
+            renderer.Mesh = prop.Model.Mesh;
+            renderer.SharedMaterials = prop.Model.Materials;
+            prop.Tile!.Dirty = true;
+        }
         var body = prop.Object.AddComponent<Rigidbody>();
-        body.Mass = prop.Mass;
+        body.Mass = prop.Model.Mass;
         body.Interpolation = RigidbodyInterpolation.Interpolate;
         body.AngularDrag = 0.3f;
         var flat = new Vector3(carVelocity.X, 0f, carVelocity.Z);
         // Light furniture is thrown off the bumper, ahead and out to the side it stood on, tipping
         // away from the car: it falls clear instead of riding on the bonnet.
-        if (prop.Mass < 200f && flat.LengthSquared() > 1e-4f)
+        if (prop.Model.Mass < 200f && flat.LengthSquared() > 1e-4f)
         {
             var ahead = Vector3.Normalize(flat);
             var side = Vector3.Cross(ahead, Vector3.UnitY);
@@ -147,6 +201,11 @@ public sealed class StreetProps : Component
         prop.Object.Transform.Position = prop.Home;
         prop.Object.Transform.Rotation = prop.HomeRotation;
         GameObject.Destroy(body);
+        if (_draws)
+        {
+            GameObject.Destroy(prop.Object.GetComponent<MeshRenderer>());
+            prop.Tile!.Dirty = true;
+        }
         prop.Loose = null;
         _loose.RemoveAt(index);
     }
@@ -163,15 +222,49 @@ public sealed class StreetProps : Component
 
     private static (int X, int Z) CellOf(Vector3 at) => ((int)MathF.Floor(at.X / Cell), (int)MathF.Floor(at.Z / Cell));
 
-    private sealed class Prop(StreetPropKind kind, GameObject go, Collider collider, float mass, Vector3 home, Quaternion homeRotation)
+    private sealed class Prop(StreetPropKind kind, StreetPropModel model, GameObject go, Collider collider, Vector3 home, Quaternion homeRotation)
     {
         public StreetPropKind Kind { get; } = kind;
+        public StreetPropModel Model { get; } = model;
         public GameObject Object { get; } = go;
         public Collider Collider { get; } = collider;
-        public float Mass { get; } = mass;
         public Vector3 Home { get; } = home;
         public Quaternion HomeRotation { get; } = homeRotation;
+        public PropTile? Tile { get; set; }
         public Rigidbody? Loose { get; set; }
         public float LooseFor { get; set; }
+    }
+
+    /// <summary>The standing props of one square of the ground, drawn as one mesh coloured per vertex.</summary>
+    private sealed class PropTile
+    {
+        private readonly MeshRenderer _renderer;
+
+        public PropTile(Transform parent, string name)
+        {
+            var go = new GameObject(name);
+            go.Transform.SetParent(parent, worldPositionStays: false);
+            _renderer = go.AddComponent<MeshRenderer>();
+            Name = name;
+        }
+
+        public List<Prop> Props { get; } = new();
+
+        public bool Dirty { get; set; }
+
+        private string Name { get; }
+
+        public void Rebuild()
+        {
+            Dirty = false;
+            var builder = new MeshBuilder();
+            foreach (var prop in Props)
+            {
+                if (prop.Loose is null)
+                    builder.Add(prop.Model.Mesh, Matrix4x4.CreateFromQuaternion(prop.HomeRotation) * Matrix4x4.CreateTranslation(prop.Home), Color.White);
+            }
+            _renderer.Mesh = builder.Build(Name);
+            _renderer.SharedMaterials = new[] { StreetPropModel.Tinted };
+        }
     }
 }

@@ -18,6 +18,13 @@ public static class PreviewPictures
         return PreviewRasterizer.Render(CarModels.PreviewPrefix + carId, CarShapes(shape), CarWidth, CarHeight, CarView);
     }
 
+    /// <summary>The car in the paint a player gave it, for his garage's list.</summary>
+    public static Picture Car(string carId, Color paint)
+    {
+        var shape = (CarModels.Shape(carId) ?? CarModels.Shapes[0]) with { Paint = paint };
+        return PreviewRasterizer.Render(CarModels.PreviewPrefix + carId + "/painted", CarShapes(shape), CarWidth, CarHeight, CarView);
+    }
+
     public static List<PreviewShape> CarShapes(CarShape shape)
     {
         float radius = CarWheels.Models[shape.Wheels].Radius;
