@@ -23,6 +23,7 @@ for (int i = 0; i < args.Length; i++)
         case "--tcp": options = options with { TcpPort = int.Parse(Next()) }; break;
         case "--udp": options = options with { UdpPort = int.Parse(Next()) }; break;
         case "--udp-sockets": options = options with { UdpSockets = int.Parse(Next()) }; break;
+        case "--relay-threads": options = options with { RelayThreads = int.Parse(Next()) }; break;
         case "--address": options = options with { Address = Next() }; break;
         case "--app-id": options = options with { AppId = Next() }; break;
         case "--app-version": options = options with { AppVersion = Next() }; break;
@@ -36,7 +37,7 @@ for (int i = 0; i < args.Length; i++)
         case "--open": open = true; break;
         case "--stats-interval": statsInterval = TimeSpan.FromSeconds(double.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture)); break;
         default:
-            Console.Error.WriteLine($"unknown option {args[i]}; options: --tcp PORT --udp PORT --udp-sockets N --address IP --app-id ID --app-version V --stats-interval SECONDS --trace-latency --health-port PORT --directory redis://[:PASSWORD@]HOST:PORT --directory-password-file PATH --node-id NAME --advertise HOST --room-key-file PATH --open");
+            Console.Error.WriteLine($"unknown option {args[i]}; options: --tcp PORT --udp PORT --udp-sockets N --relay-threads N --address IP --app-id ID --app-version V --stats-interval SECONDS --trace-latency --health-port PORT --directory redis://[:PASSWORD@]HOST:PORT --directory-password-file PATH --node-id NAME --advertise HOST --room-key-file PATH --open");
             return 2;
     }
 }

@@ -13,15 +13,15 @@ public sealed partial class CarController
     public int GroundLayers { get; set; } = Physics.DefaultQueryLayers;
 
     private float _steerAngle;
+    private float _lockAngle = 1f;
 
     /// <summary>Below this speed (km/h) the handbrake brakes every wheel and cuts the engine, instead of letting the rear slide.</summary>
     public float HandbrakeStopKmh { get; set; } = 25f;
 
-    private bool HoldsSlowCar => HandbrakeInput > 0f && Speed < HandbrakeStopKmh;
-    private float _lockAngle = 1f;
-
     /// <summary>How far the front wheels are turned, as a share of the lock at this speed: -1 full left to 1 full right.</summary>
     public float SteerShare => Math.Clamp(_steerAngle / _lockAngle, -1f, 1f);
+
+    private bool HoldsSlowCar => HandbrakeInput > 0f && Speed < HandbrakeStopKmh;
 
     private void Simulate(float dt)
     {

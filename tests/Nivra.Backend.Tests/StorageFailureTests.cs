@@ -32,6 +32,7 @@ public class StorageFailureTests(ITestOutputHelper output)
             return;
         await using var backend = await TestBackend.StartAsync(o => o with { DataDirectory = Path.Combine(disk.Path, "data") });
         using var http = new HttpClient { BaseAddress = backend.Server.BaseAddress };
+        var (early, _) = await backend.NewGuestAsync();
         var filler = disk.Fill();
 
         // New players with fresh data until the database has to grow.
@@ -58,6 +59,16 @@ public class StorageFailureTests(ITestOutputHelper output)
             var error = await health.Content.ReadFromJsonAsync(BackendJsonContext.Default.ErrorResponse);
             Assert.Equal(BackendErrorCodes.StorageUnavailable, error!.Code);
         }
+        // A small write may still fit in the database's free pages: while the disk stays full, health keeps reporting it.
+        try
+        {
+            await early.UpdateUserDataAsync(new Dictionary<string, string?> { ["small"] = "1" });
+        }
+        catch (BackendException e) when (e.Code == BackendErrorCodes.StorageUnavailable)
+        {
+            // It did not fit either.
+        }
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, (await http.GetAsync(BackendRoutes.Health)).StatusCode);
 
         File.Delete(filler);
         Assert.Equal("ok", await http.GetStringAsync(BackendRoutes.Health));

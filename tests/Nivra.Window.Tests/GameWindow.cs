@@ -28,6 +28,7 @@ internal sealed class GameWindow : IAsyncDisposable
     private BackendServer? _backend;
     private RoomServer? _rooms;
     private Process? _xdotool;
+    private WindowHost? _host;
 
     public string Title { get; } = "nivra-world-" + Guid.NewGuid().ToString("N")[..8];
 
@@ -67,6 +68,14 @@ internal sealed class GameWindow : IAsyncDisposable
                 Failure = $"xdotool failed ({_xdotool.ExitCode}) at: {what}";
             _xdotool = null;
         });
+    }
+
+    /// <summary>Saves the window to <paramref name="name"/> in NIVRA_SHOTS, when that names a folder to keep pictures in.</summary>
+    public GameWindow Shot(string name)
+    {
+        if (Environment.GetEnvironmentVariable("NIVRA_SHOTS") is not { Length: > 0 } folder)
+            return this;
+        return Then("screenshot " + name, () => _host!.Renderer!.RequestScreenshot(Path.Combine(folder, name))).Wait(2);
     }
 
     /// <summary>Lets <paramref name="frames"/> frames pass.</summary>
@@ -127,7 +136,7 @@ internal sealed class GameWindow : IAsyncDisposable
         var profile = ProfilePaths.For("window", Path.Combine(_folder, "profiles"));
         using var session = ProfileSession.Open(profile);
         var runtime = new Runtime();
-        var host = new WindowHost(new WindowOptions { Mute = true, Title = Title }, runtime);
+        var host = _host = new WindowHost(new WindowOptions { Mute = true, Title = Title }, runtime);
         session.Install(runtime);
         runtime.AddSystem(new ApplicationSystem(new HeadlessLinkOpener()));
         runtime.AddSystem(new ResourceRegistry());

@@ -123,4 +123,47 @@ public sealed class WorldPanelTests
         Shown(Store.ProductsShopManager.Instance!.ClothesShopUI!.GetComponentsInChildren<CoinCounter>()[0].target);
 
     private static int Shown(Text? text) => int.TryParse(text?.Content, out int coins) ? coins : -1;
+
+    // Regression: the microphone button showed no state, and "no microphone" was only in the log.
+    [WindowFact("xdotool")]
+    public async Task The_microphone_button_shows_off_on_and_unavailable()
+    {
+        await using var game = await GameWindow.StartAsync();
+        MicButtonView mic = null!;
+        Multiplayer.Voice.VoiceRecorder recorder = null!;
+        game.IntoTheWorld()
+            .Then("the button", () =>
+            {
+                mic = GameManager.Instance!.MicButton!.GetComponent<MicButtonView>()!;
+                recorder = GameManager.Instance.player!.GetComponentInChildren<Multiplayer.Voice.VoiceView>(includeInactive: true)!.RecorderInUse;
+                // A source of samples in place of the device this machine may lack.
+                recorder.UseMicrophone(new SilentMicrophone());
+            })
+            .Wait(2)
+            .Check("off before the first press", () => mic.State == MicButtonView.MicState.Off)
+            .Shot("mic-off.png")
+            .Xdotool("a press on the microphone button", "mousemove --window %1 408 44 click 1").Wait(3)
+            .Check("on while recording", () => mic.State == MicButtonView.MicState.On && recorder.IsRecording)
+            .Shot("mic-on.png")
+            .Xdotool("a second press", "mousemove --window %1 408 44 click 1").Wait(3)
+            .Check("off again", () => mic.State == MicButtonView.MicState.Off && !recorder.IsRecording);
+        game.Run();
+        Assert.True(game.Failure is null, game.Failure);
+    }
+
+    private sealed class SilentMicrophone : Platform.IMicrophone
+    {
+        // Silent: no frames to send.
+        public event Action<short[]>? FrameCaptured { add { } remove { } }
+
+        public bool IsRecording { get; private set; }
+
+        public void StartRecording() => IsRecording = true;
+
+        public void StopRecording() => IsRecording = false;
+
+        public void Dispose()
+        {
+        }
+    }
 }

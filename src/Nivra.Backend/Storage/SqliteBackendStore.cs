@@ -63,12 +63,15 @@ public sealed partial class SqliteBackendStore : IBackendStore
 
     /// <summary>
     /// After a storage failure, each check tries a write again, so the answer turns back to none once the disk takes
-    /// writes. A tiny probe can fit in pages the database already owns while real writes still fail, so a disk that
-    /// is still nearly full keeps the failure without probing.
+    /// writes. A small write (a probe, or a player's) can fit in pages the database already owns while larger ones
+    /// still fail, so a disk that failed a write and is still nearly full stays reported, whatever wrote last.
     /// </summary>
     public async Task<string?> CheckWritesAsync()
     {
-        if (Health.Failure is not null && !StorageHealth.IsNearlyFull(_folder))
+        if (Health.LastFailure is { } earlier && StorageHealth.IsNearlyFull(_folder))
+            return earlier;
+        Health.Recovered();
+        if (Health.Failure is not null)
         {
             try
             {

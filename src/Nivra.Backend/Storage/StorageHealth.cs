@@ -10,13 +10,24 @@ namespace Nivra.Backend.Storage;
 public sealed class StorageHealth
 {
     private string? _failure;
+    private string? _lastFailure;
 
     /// <summary>Why the last write failed for want of storage; null while writes succeed.</summary>
     public string? Failure => Volatile.Read(ref _failure);
 
+    /// <summary>Why a write last failed for want of storage, even when later (smaller) writes succeeded; null once <see cref="Recovered"/>.</summary>
+    public string? LastFailure => Volatile.Read(ref _lastFailure);
+
     public void Succeeded() => Volatile.Write(ref _failure, null);
 
-    public void Failed(string reason) => Volatile.Write(ref _failure, reason);
+    public void Failed(string reason)
+    {
+        Volatile.Write(ref _failure, reason);
+        Volatile.Write(ref _lastFailure, reason);
+    }
+
+    /// <summary>The storage has room again: an earlier failure no longer speaks for it.</summary>
+    public void Recovered() => Volatile.Write(ref _lastFailure, null);
 
     /// <summary>Full disk, read-only file or disk, or an I/O error: the storage, not the request, failed.</summary>
     public static bool IsStorageFailure(Exception e) => e switch

@@ -3,11 +3,11 @@ using System.Numerics;
 namespace Nivra.Bots;
 
 /// <summary>
-/// How a good keyboard player drives the ring road for coins: full throttle on the straights,
-/// braking in time for the corners, and on every long enough stretch a handbrake kick into a
-/// slide held with throttle and counter-steer, then flicked into a slide the other way, linking
-/// drifts until the next corner comes near. Sees only a <see cref="DriverView"/> and answers with
-/// the keys to hold; knows the road through its <see cref="LapRoute"/>.
+/// How a good keyboard player drives the ring road for coins: on every long enough stretch a
+/// handbrake kick into a slide, held on throttle with counter-steer that keeps the slide's path
+/// along the lane until the next corner comes near; off the throttle to grip again, braking in
+/// time to take the corner on its tyres. Sees only a <see cref="DriverView"/> and answers with the
+/// keys to hold; knows the road through its <see cref="LapRoute"/>.
 /// </summary>
 public sealed class DriftingDriver
 {
@@ -17,7 +17,6 @@ public sealed class DriftingDriver
 
     private const float Braking = 5.5f;
     private const float KickSeconds = 0.5f;
-    private const float HoldAngle = 24f;
 
     private enum Phase { Grip, Kick, Hold }
 
@@ -102,9 +101,9 @@ public sealed class DriftingDriver
                 steer = Math.Clamp((aim + aimRate * 0.25f) / 15f, -1f, 1f);
                 throttle = view.SpeedKmh < wantedKmh;
                 brake = view.SpeedKmh > wantedKmh + 6f;
-                if (MathF.Abs(slip) > 5f)
+                if (MathF.Abs(slip) > 5f && view.SpeedKmh > 40f)
                 {
-                    // Still sliding: off the throttle and wheels along the path, and the tyres grip again.
+                    // Still sliding (a slow car slips by its turning alone): off the throttle and wheels along the path, and the tyres grip again.
                     steer = SlideSteer(slip, pathBend);
                     throttle = false;
                 }

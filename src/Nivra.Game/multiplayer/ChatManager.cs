@@ -38,6 +38,9 @@ public class ChatManager : Component
     /// <summary>The view the chat's remote calls go through (the game manager's).</summary>
     public NetworkView? view;
 
+    /// <summary>The window, told of every line that arrives while it is closed.</summary>
+    public HideShowwindow? window;
+
     public static readonly Color KickColor = new(1f, 0.3f, 0.28f);
 
     public void ClickSendMsg()
@@ -115,11 +118,14 @@ public class ChatManager : Component
     public void receiveChatMessageGeneralChannal(string senderUserName, string messageSent) =>
         CreateReceivedCell(Clean(messageSent), senderUserName, MessageType.MessageGeneral);
 
+    /// <summary>Empties the lines and closes the window, as the world is left.</summary>
     public void ClearChat()
     {
         var content = ChatContent.Transform;
         for (int i = content.ChildCount - 1; i >= 0; i--)
             GameObject.Destroy(content.GetChild(i).GameObject);
+        window?.Close();
+        window?.badge?.Clear();
     }
 
     /// <summary>The line as it may be shown: control characters dropped, at most <see cref="MaxLineLength"/> characters.</summary>
@@ -163,5 +169,7 @@ public class ChatManager : Component
         if (second is not null)
             cell.Transform.GetChild(1).GameObject.GetComponent<Text>()!.Content = second;
         scrollRect.Velocity = Glide;
+        if (window is { IsOpen: false })
+            window.badge?.LineArrived();
     }
 }

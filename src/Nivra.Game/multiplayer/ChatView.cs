@@ -62,11 +62,27 @@ public static class ChatView
         var switcher = window.AddComponent<HideShowwindow>();
         switcher.WindowChat = windowView;
         switcher.hideBtn = closeView;
+        switcher.badge = Badge(toggle.GameObject);
+        chat.window = switcher;
         toggle.OnClick.AddListener(switcher.ShowAndHideWindow);
         close.OnClick.AddListener(switcher.ShowAndHideWindow);
         window.SetActive(false);
         close.GameObject.SetActive(false);
         return chat;
+    }
+
+    // An orange dot with the unread count at the chat button's top right corner, hidden until a line arrives.
+    private static ChatBadge Badge(GameObject button)
+    {
+        var dot = UiBuilder.Placed("Badge", button.Transform, new Vector2(1f, 0f), new Vector2(24, 24), new Vector2(-6, 6));
+        UiBuilder.Fill(dot, UiBuilder.AccentColor, cornerRadius: 12f).RaycastTarget = false;
+        var count = UiBuilder.Label(UiBuilder.Stretched("Count", dot.Transform), "", 13);
+        count.RaycastTarget = false;
+        dot.SetActive(false);
+        var badge = button.AddComponent<ChatBadge>();
+        badge.dot = dot;
+        badge.count = count;
+        return badge;
     }
 
     // Child 0: the author (or the notice); child 1: the line.

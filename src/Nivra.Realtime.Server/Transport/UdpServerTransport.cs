@@ -9,11 +9,16 @@ namespace Nivra.Realtime.Server.Transport;
 /// LiteNetLib listeners; their events run on the library's threads and are posted to the logic loop.
 /// Several sockets can share the port (the kernel spreads clients over them by address, and a client
 /// always lands on the same one), so the library's send pass over every peer is split over as many threads.
+/// That pass is woken at most once a millisecond: each wake walks every peer of a socket, and woken after
+/// every logic batch it ran back to back under load, costing more than the rooms themselves.
 /// </summary>
 internal sealed class UdpServerTransport(IServerInbox inbox, Func<int> nextId, int maxConnections, TimeSpan disconnectTimeout, int sockets) : IDisposable
 {
     private readonly EventBasedNetListener _listener = new();
     private readonly List<NetManager> _managers = [];
+    private readonly AutoResetEvent _flushWanted = new(false);
+    private Thread? _flusher;
+    private volatile bool _stopping;
 
     public int Port { get; private set; }
 
@@ -52,20 +57,34 @@ internal sealed class UdpServerTransport(IServerInbox inbox, Func<int> nextId, i
                 Port = manager.LocalPort;
             _managers.Add(manager);
         }
+        _flusher = new Thread(RunFlusher) { IsBackground = true, Name = "udp-flush" };
+        _flusher.Start();
     }
 
-    /// <summary>Wakes the library's send loops so queued packets leave now, not at the next tick.</summary>
-    public void Flush()
-    {
-        foreach (var manager in _managers)
-            manager.TriggerUpdate();
-    }
+    /// <summary>Logic thread: asks the library's send loops to send what is queued within a millisecond, not at their next tick.</summary>
+    public void Flush() => _flushWanted.Set();
 
     public void Dispose()
     {
+        _stopping = true;
+        _flushWanted.Set();
+        _flusher?.Join();
         // Each manager's stop waits for its own threads to end; stopping them side by side keeps
         // shutdown as short as one of them.
         Parallel.ForEach(_managers, manager => manager.Stop(sendDisconnectMessages: true));
+    }
+
+    private void RunFlusher()
+    {
+        while (true)
+        {
+            _flushWanted.WaitOne();
+            if (_stopping)
+                return;
+            foreach (var manager in _managers)
+                manager.TriggerUpdate();
+            Thread.Sleep(1);
+        }
     }
 
     private static void EnsureFree(IPAddress address, int port)

@@ -30,18 +30,53 @@ public sealed class StreetPropsTests
         Assert.Null(lamp.GetComponent<Rigidbody>());
     }
 
-    [Fact]
-    public void ParkedCar_HitAt30Kmh_IsPushedAside_AndTheCarIsNotWedged()
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(100f)]
+    public void ParkedCar_HitFromBehind_IsPushedAside_NeverSunkInto_AndTheCarIsNotWedged(float kmh)
     {
         using var street = new Street(new StreetPropPlacement(StreetPropKind.ParkedCar, new Vector3(1.2f, 0f, -25f), 0f));
         var parked = street.Props.Nearest(Vector3.Zero, StreetPropKind.ParkedCar)!;
         var home = parked.Transform.Position;
-        street.Launch(30f);
+        street.Launch(kmh);
 
-        street.Host.RunFor(3f);
+        // Both cars are about 4.2 m long: their centres stay that far apart while they are side by side.
+        float closest = float.MaxValue;
+        for (int frame = 0; frame < 150; frame++)
+        {
+            street.Host.Step();
+            var gap = parked.Transform.Position - street.Car.Transform.Position;
+            if (MathF.Abs(gap.X) < 1.5f)
+                closest = MathF.Min(closest, MathF.Abs(gap.Z));
+        }
+        Assert.True(closest > 3.8f, $"the car sank into the parked car: centres {closest:0.00} m apart");
         Assert.True(Vector3.Distance(parked.Transform.Position, home) > 1f, $"the parked car did not move: {parked.Transform.Position}");
         Assert.True(street.Car.Transform.Position.Z < -25f, $"the car is held at the parked car: {street.Car.Transform.Position}");
         Assert.True(street.Car.Transform.Up.Y > 0.9f);
+    }
+
+    [Fact]
+    public void ARemoteCar_MovedByItsStream_KnocksABinOver_AndARespawnFarAwayKnocksNothing()
+    {
+        using var street = new Street(
+            new StreetPropPlacement(StreetPropKind.Bin, new Vector3(0f, 0f, -12f), 0f),
+            new StreetPropPlacement(StreetPropKind.Bench, new Vector3(0f, 0f, -300f), 0f));
+        street.Car.Rigidbody!.IsKinematic = true;
+        var bin = street.Props.Nearest(Vector3.Zero, StreetPropKind.Bin)!;
+        var bench = street.Props.Nearest(new Vector3(0f, 0f, -300f), StreetPropKind.Bench)!;
+
+        // Streamed along -Z at 18 km/h, a little every frame, as the network bridge moves it.
+        for (int i = 0; i < 150; i++)
+        {
+            street.Car.Rigidbody.MovePosition(street.Car.Transform.Position - Vector3.UnitZ * 0.1f);
+            street.Host.Step();
+        }
+        Assert.True(bin.Transform.Up.Y < 0.5f, $"the bin still stands: up {bin.Transform.Up}");
+
+        // Put down beside the bench (its bounds touching the car's): still, so nothing falls.
+        street.Car.Transform.Position = new Vector3(0f, 0.3f, -298.5f);
+        street.Host.Step(2);
+        Assert.Null(bench.GetComponent<Rigidbody>());
     }
 
     /// <summary>A flat road along −Z with a car at the origin facing down it, and the props given.</summary>

@@ -135,7 +135,8 @@ public sealed class ClusterOutageTests
         await cluster.UntilAsync(() => ann.Client.InRoom, "Ann's room is made with no directory yet");
 
         await using var redis = await RedisTestServer.StartAsync(port: port);
-        await cluster.UntilAsync(() => a.DirectoryAnswers == true, "node a joins the directory once it answers");
+        // The node's retries space out (1, 2, 4 … s): on a slow machine Redis may come up after a few.
+        await cluster.UntilAsync(() => a.DirectoryAnswers == true, "node a joins the directory once it answers", TimeSpan.FromSeconds(40));
         Assert.Contains(cluster.Log, l => l.StartsWith($"a Warning: cannot reach the room directory at redis://127.0.0.1:{port}: 127.0.0.1:{port}: Connection refused", StringComparison.Ordinal));
         var b = await cluster.AddNodeAsync("b");
         var bob = await cluster.InLobbyAsync("Bob", cluster.PortOf(b));

@@ -76,7 +76,7 @@ public sealed partial class PostgresBackendStore : IBackendStore
         if (!Given("Maximum Pool Size", "Max Pool Size", "MaxPoolSize"))
             builder.MaxPoolSize = 30;
         if (!Given("Minimum Pool Size", "Min Pool Size", "MinPoolSize"))
-            builder.MinPoolSize = 8;
+            builder.MinPoolSize = 16;
         return builder.ConnectionString;
     }
 

@@ -34,6 +34,10 @@ public sealed class StreetProps : Component
     private readonly Dictionary<(int X, int Z), PropTile> _tiles = new();
     private readonly List<Prop> _loose = new();
 
+    // Where each car was last step: a remote car is moved by its stream, not by the physics, so its
+    // velocity is read from how far it went.
+    private readonly Dictionary<CarController, Vector3> _lastPositions = new(ReferenceEqualityComparer.Instance);
+
     /// <summary>False in a world nothing draws (a bot's): the props are only colliders there.</summary>
     private bool _draws = true;
 
@@ -64,6 +68,8 @@ public sealed class StreetProps : Component
         float dt = Time.FixedDeltaTime;
         foreach (var car in VehicleKit.AllVehicles)
             KnockWhatIsAhead(car, dt);
+        if (_lastPositions.Count > VehicleKit.AllVehicles.Count)
+            ForgetGoneCars();
         for (int i = _loose.Count - 1; i >= 0; i--)
         {
             var prop = _loose[i];
@@ -72,6 +78,15 @@ public sealed class StreetProps : Component
                 StandAgain(prop, i);
         }
         RebuildTiles(all: false);
+    }
+
+    private void ForgetGoneCars()
+    {
+        foreach (var car in _lastPositions.Keys.ToList())
+        {
+            if (car.IsDestroyed || !VehicleKit.AllVehicles.Contains(car))
+                _lastPositions.Remove(car);
+        }
     }
 
     private void RebuildTiles(bool all)
@@ -115,7 +130,12 @@ public sealed class StreetProps : Component
     {
         if (car.Rigidbody is not { } body || car.GetComponent<Collider>() is not { } chassis)
             return;
-        var velocity = body.IsKinematic ? Vector3.Zero : body.Velocity;
+        var position = car.Transform.Position;
+        var velocity = body.Velocity;
+        // A jump of metres in one step is a respawn, not driving.
+        if (body.IsKinematic)
+            velocity = _lastPositions.TryGetValue(car, out var last) && Vector3.Distance(position, last) < 3f ? (position - last) / dt : Vector3.Zero;
+        _lastPositions[car] = position;
         float speed = velocity.Length();
         if (speed < 0.5f)
             return;

@@ -89,14 +89,17 @@ internal static class WorldHudView
             Localization.Get("Garage"), Localization.Get("Shop"), Localization.Get("Mic"),
         };
         var buttons = new Button[names.Length];
+        var captions = new Text[names.Length];
         for (int i = 0; i < names.Length; i++)
         {
             var (button, label) = UiBuilder.Button(names[i], row.Transform, new Vector2(0f, 0.5f), new Vector2(60, 60), new Vector2(32 + i * 72, 0), Glass);
             button.GameObject.GetComponent<Image>()!.CornerRadius = 30f;
             RoundLabel(label, labels[i]);
             buttons[i] = button;
+            captions[i] = label;
         }
         manager.MicButton = buttons[5];
+        MicButtonView.Attach(buttons[5], captions[5]);
     }
 
     /// <summary>Widest a round button's label may be: its 60 px circle less a margin on each side.</summary>
@@ -166,7 +169,9 @@ internal static class WorldHudView
         var rect = RectTransform.Of(reset.Button.GameObject);
         rect.AnchorMin = rect.AnchorMax = new Vector2(1f, 0f);
         rect.AnchoredPosition = new Vector2(-115, 100);
-        reset.Button.GameObject.GetComponent<Image>()!.Color = Glass;
+        var image = reset.Button.GameObject.GetComponent<Image>()!;
+        image.Color = Glass;
+        image.CornerRadius = 20f;
         reset.Button.GetComponentInChildren<Text>(includeInactive: true)!.Content = Localization.Get(CarResetButton.Label);
     }
 
