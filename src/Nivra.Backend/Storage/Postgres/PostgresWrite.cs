@@ -32,12 +32,8 @@ internal sealed class PostgresWrite(NpgsqlConnection connection, IPoolObserver? 
         return await batch.ExecuteReaderAsync();
     }
 
-    /// <summary>Queues a write for <see cref="CommitAsync"/>; answers its index in the answer of that.</summary>
-    public int Add(string sql, params (string Name, object? Value)[] args)
-    {
-        _writes.BatchCommands.Add(new Statement(sql, args).ToCommand());
-        return _writes.BatchCommands.Count - 1;
-    }
+    /// <summary>Queues a write for <see cref="CommitAsync"/>, which answers the rows of each in the order they were queued.</summary>
+    public void Add(string sql, params (string Name, object? Value)[] args) => _writes.BatchCommands.Add(new Statement(sql, args).ToCommand());
 
     /// <summary>Sends the queued writes and the commit; answers the rows each write affected.</summary>
     public async Task<int[]> CommitAsync()
