@@ -94,6 +94,8 @@ public sealed class StreetPropsTests
             Props = StreetProps.Build(new GameObject("City").Transform, props);
             Car = CarBuilder.Build("car", Color.White, new Vector3(0, 0.3f, 0));
             Host.RunFor(1f);
+            // The game manager clears the kit's list when it switches cameras: the props must still see the car.
+            VehicleKit.ClearAllVehicles();
         }
 
         public HeadlessHost Host { get; }
