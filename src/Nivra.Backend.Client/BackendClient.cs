@@ -18,18 +18,23 @@ public sealed partial class BackendClient : IDisposable
     private volatile string? _ticket;
     private volatile string? _playerId;
 
+    private readonly Uri[] _addresses;
+    private volatile int _current;
+
     /// <param name="baseAddress">Where the backend listens, e.g. http://127.0.0.1:5080/.</param>
     /// <param name="httpClient">A client to share; when null the backend client makes and owns one.</param>
     /// <param name="postToMainThread">Queues an action on the game's main thread; used by the callback helpers.</param>
-    public BackendClient(Uri baseAddress, HttpClient? httpClient = null, Action<Action>? postToMainThread = null)
+    /// <param name="fallbacks">Other addresses of the same backend, moved to in turn when one cannot be reached.</param>
+    public BackendClient(Uri baseAddress, HttpClient? httpClient = null, Action<Action>? postToMainThread = null, IReadOnlyList<Uri>? fallbacks = null)
     {
-        BaseAddress = baseAddress;
+        _addresses = [baseAddress, .. fallbacks ?? []];
         _ownsHttp = httpClient is null;
         _http = httpClient ?? new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
         _postToMainThread = postToMainThread;
     }
 
-    public Uri BaseAddress { get; }
+    /// <summary>The address requests go to now: the first, or the one moved to after it could not be reached.</summary>
+    public Uri BaseAddress => _addresses[_current];
 
     /// <summary>True once a login has succeeded.</summary>
     public bool IsLoggedIn => _ticket is not null;
@@ -52,11 +57,31 @@ public sealed partial class BackendClient : IDisposable
         }
     }
 
+    // Sent to each address at most once, in turn from the current one, moving on only when nothing
+    // answered the connection there: a request the backend may have taken is never sent twice.
     private async Task<TResponse> SendAsync<TRequest, TResponse>(
         HttpMethod method, string route, TRequest? body, JsonTypeInfo<TRequest> requestType,
         JsonTypeInfo<TResponse> responseType, CancellationToken ct, string? adminKey = null)
     {
-        using var request = new HttpRequestMessage(method, new Uri(BaseAddress, route));
+        for (int tried = 1; ; tried++)
+        {
+            int at = _current;
+            try
+            {
+                return await SendToAsync(_addresses[at], method, route, body, requestType, responseType, ct, adminKey).ConfigureAwait(false);
+            }
+            catch (BackendUnavailableException e) when (tried < _addresses.Length && e.InnerException is HttpRequestException { InnerException: System.Net.Sockets.SocketException })
+            {
+                Interlocked.CompareExchange(ref _current, (at + 1) % _addresses.Length, at);
+            }
+        }
+    }
+
+    private async Task<TResponse> SendToAsync<TRequest, TResponse>(Uri address,
+        HttpMethod method, string route, TRequest? body, JsonTypeInfo<TRequest> requestType,
+        JsonTypeInfo<TResponse> responseType, CancellationToken ct, string? adminKey)
+    {
+        using var request = new HttpRequestMessage(method, new Uri(address, route));
         if (body is not null)
         {
             request.Content = JsonContent.Create(body, requestType);

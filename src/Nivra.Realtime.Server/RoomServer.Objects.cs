@@ -111,6 +111,7 @@ public sealed partial class RoomServer
     {
         int previous = obj.OwnerActor;
         obj.OwnerActor = newOwner;
+        room.PublishRelay();
         room.Broadcast(MessageCodec.Encode(new OwnershipChangedMessage(obj.ViewId, newOwner, previous)), true);
     }
 

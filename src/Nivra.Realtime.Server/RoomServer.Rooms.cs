@@ -67,7 +67,7 @@ public sealed partial class RoomServer
         if (!CanMatch(session, MessageId.JoinRandomRoom))
             return;
         var lobby = session.Lobby ?? GetLobby("");
-        var candidates = lobby.Rooms.Values.Where(r => r.IsOpen && r.IsVisible && !r.IsFull).ToList();
+        var candidates = lobby.Rooms.Values.Where(r => r.IsOpen && r.IsVisible && !r.IsFull && !_draining).ToList();
         if (TryRedirectRandom(session, lobby, hasLocalCandidate: candidates.Count > 0))
             return;
         if (candidates.Count == 0)
@@ -150,6 +150,9 @@ public sealed partial class RoomServer
         var entered = MessageCodec.Encode(new PlayerEnteredMessage(new PlayerRecord(session.Actor, session.NickName, session.Properties)));
         room.Broadcast(entered, true, except: session.Actor);
         room.Lobby.MarkChanged(room);
+        room.PublishRelay();
+        session.RelayRoom = room;
+        session.Connection.RelaySession = session;
 
         // One account is one player of a room: a second connection of it (a reconnect before the old one
         // timed out, or a copied token) takes the place of the first. Done last, so the room is never empty.
@@ -166,7 +169,10 @@ public sealed partial class RoomServer
     {
         var room = session.Room!;
         int actor = session.Actor;
+        session.Connection.RelaySession = null;
+        session.RelayRoom = null;
         room.Players.Remove(actor);
+        room.PublishRelay();
 
         foreach (var obj in room.ObjectOrder.Where(o => o.CreatorActor == actor).ToList())
         {
@@ -178,6 +184,7 @@ public sealed partial class RoomServer
             obj.OwnerActor = obj.CreatorActor;
             room.Broadcast(MessageCodec.Encode(new OwnershipChangedMessage(obj.ViewId, obj.OwnerActor, actor)), true);
         }
+        room.PublishRelay();
         room.RemoveBufferedCalls(c => c.SenderActor == actor);
         room.Broadcast(MessageCodec.Encode(new PlayerLeftMessage(actor)), true);
 

@@ -9,7 +9,8 @@ namespace Nivra.Realtime.Server;
 
 /// <summary>
 /// The room server: a TCP and a UDP listener feeding one logic loop that owns every lobby, room and
-/// player, so no state is shared between threads. Embed it with <see cref="StartAsync"/>; dispose it to
+/// player, so no state is shared between threads; what players in rooms relay most (object states,
+/// voice) goes past it to a few relay threads (<see cref="RelayShards"/>) that read rooms' copies. Embed it with <see cref="StartAsync"/>; dispose it to
 /// shut down (clients are told <see cref="DisconnectCause.ServerShutdown"/>).
 /// </summary>
 public sealed partial class RoomServer : IAsyncDisposable, IServerInbox
@@ -27,6 +28,7 @@ public sealed partial class RoomServer : IAsyncDisposable, IServerInbox
     private UdpServerTransport? _udp;
     private Thread? _loop;
     private readonly FlushWorkers _flush;
+    private readonly RelayShards? _relays;
     private Task _ticker = Task.CompletedTask;
     private int _nextConnectionId;
     private int _connectionCount;
@@ -43,6 +45,8 @@ public sealed partial class RoomServer : IAsyncDisposable, IServerInbox
             Log(RealtimeLogLevel.Error, $"flushing {connection} failed: {ex}");
             connection.Close(DisconnectCause.TransportError, "the server could not write to the connection");
         });
+        if (options.RelayThreads > 0)
+            _relays = new RelayShards(options.RelayThreads, _flush, () => _udp, Trace, Log);
     }
 
     /// <summary>The bound TCP port (useful when the options asked for 0).</summary>
@@ -73,6 +77,7 @@ public sealed partial class RoomServer : IAsyncDisposable, IServerInbox
         }
         catch
         {
+            server._relays?.Dispose();
             server._flush.Dispose();
             throw;
         }
@@ -134,6 +139,7 @@ public sealed partial class RoomServer : IAsyncDisposable, IServerInbox
         _inbox.CompleteAdding();
         await _ticker;
         await Task.Run(() => _loop?.Join());
+        _relays?.Dispose();
         _flush.Dispose();
         Log(RealtimeLogLevel.Information, "room server stopped");
     }
@@ -142,7 +148,11 @@ public sealed partial class RoomServer : IAsyncDisposable, IServerInbox
 
     void IServerInbox.CountIn() => Interlocked.Increment(ref _messagesIn);
 
-    void IServerInbox.MarkDirty(ServerConnection connection) => _dirty.Add(connection);
+    void IServerInbox.MarkDirty(ServerConnection connection)
+    {
+        if (!RelayShards.MarkDirtyHere(connection))
+            _dirty.Add(connection);
+    }
 
     void IServerInbox.CountOut(int count) => Interlocked.Add(ref _messagesOut, count);
 
@@ -150,6 +160,8 @@ public sealed partial class RoomServer : IAsyncDisposable, IServerInbox
 
     private void Post(ServerInput input)
     {
+        if (_relays is not null && !_inbox.IsAddingCompleted && _relays.TryTake(input))
+            return;
         if (!_inbox.IsAddingCompleted)
         {
             try

@@ -22,7 +22,8 @@ public sealed class RoomServerHealth : IAsyncDisposable
     /// <summary>Listens on <paramref name="address"/> ("0.0.0.0", "::", an IP or localhost) and <paramref name="port"/>; throws when it cannot bind.</summary>
     public static async Task<RoomServerHealth> StartAsync(RoomServer server, string address, int port)
     {
-        var builder = WebApplication.CreateSlimBuilder();
+        // No arguments and the program's own folder as the content root: nothing of the working directory is read.
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
         // The server's own log says where the port is; the web host's start-up lines would only repeat it.
         builder.Logging.ClearProviders();
         builder.WebHost.UseKestrel(kestrel =>

@@ -18,6 +18,9 @@ public sealed record RoomServerOptions
     /// </summary>
     public int UdpSockets { get; init; } = 4;
 
+    /// <summary>Threads that relay object states and voice beside the logic thread (0: the logic thread relays them too).</summary>
+    public int RelayThreads { get; init; } = 4;
+
     /// <summary>Clients must present this application id and version in the handshake.</summary>
     public string AppId { get; init; } = "nivra";
 

@@ -66,8 +66,7 @@ public static class BotRun
     private static (ProfileLock, HeadlessGameClient, BotPlayer) Start(string name, string runProfile, float seconds, GameServiceHost services)
     {
         var (paths, profileLock) = FreeProfile(name, runProfile);
-        var rooms = services.Addresses.Rooms;
-        var client = new HeadlessGameClient(paths, services.Addresses.Backend, new Platform.RoomServerAddress(rooms.Host, rooms.TcpPort, rooms.UdpPort), FrameTime);
+        var client = new HeadlessGameClient(paths, services.Addresses.Backend, services.Addresses.RoomServer, FrameTime, services.Addresses.BackendFallbacks);
         var player = client.StartBot(name, seconds);
         Log.Info("bot", $"bot {name} starts on profile {paths.Name}");
         return (profileLock, client, player);

@@ -28,6 +28,9 @@ public sealed class GameBackend : IAsyncDisposable
 
     public Uri Address { get; }
 
+    /// <summary>The other addresses of a list given in NIVRA_BACKEND_ADDRESS, moved to when one cannot be reached.</summary>
+    public IReadOnlyList<Uri> Fallbacks { get; private init; } = [];
+
     /// <summary>The key its room tokens and kick receipts are signed with, for the embedded room server; null when unknown (a separate backend and no NIVRA_ROOM_KEY).</summary>
     public string? RoomKey { get; private init; }
 
@@ -67,10 +70,21 @@ public sealed class GameBackend : IAsyncDisposable
     {
         if (env(AddressVariable) is { Length: > 0 } given)
         {
-            if (!Uri.TryCreate(given.EndsWith('/') ? given : given + "/", UriKind.Absolute, out var address))
-                throw new ServiceStartException($"{AddressVariable} '{given}' is not an absolute address such as http://127.0.0.1:5080");
-            Log.Info("backend", $"using the backend at {address}");
-            return new GameBackend(address, null, isSeparate: true) { RoomKey = env("NIVRA_ROOM_KEY") is { Length: > 0 } key ? key : null };
+            var addresses = new List<Uri>();
+            foreach (var one in given.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            {
+                if (!Uri.TryCreate(one.EndsWith('/') ? one : one + "/", UriKind.Absolute, out var address))
+                    throw new ServiceStartException($"{AddressVariable} '{one}' is not an absolute address such as http://127.0.0.1:5080");
+                addresses.Add(address);
+            }
+            if (addresses.Count == 0)
+                throw new ServiceStartException($"{AddressVariable} '{given}' names no address");
+            Log.Info("backend", $"using the backend at {string.Join(", then ", addresses)}");
+            return new GameBackend(addresses[0], null, isSeparate: true)
+            {
+                RoomKey = env("NIVRA_ROOM_KEY") is { Length: > 0 } key ? key : null,
+                Fallbacks = addresses[1..],
+            };
         }
 
         var options = EmbeddedOptions(clientVersionCode, env);

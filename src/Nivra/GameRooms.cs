@@ -23,6 +23,9 @@ public sealed class GameRooms : IAsyncDisposable
 
     public RoomsAddress Address { get; }
 
+    /// <summary>The other room servers of a list given in --rooms or NIVRA_ROOMS_ADDRESS, moved to when one fails.</summary>
+    public IReadOnlyList<RoomsAddress> Fallbacks { get; private init; } = [];
+
     /// <summary>The application id and version clients present in the handshake.</summary>
     public string AppId => _embedded.AppId;
 
@@ -55,10 +58,10 @@ public sealed class GameRooms : IAsyncDisposable
         var text = given ?? env(RoomsAddress.Variable);
         if (text is { Length: > 0 })
         {
-            if (!RoomsAddress.TryParse(text, out var address, out var error))
+            if (!RoomsAddress.TryParseList(text, out var addresses, out var error))
                 throw new ServiceStartException($"the room server address: {error}");
-            Log.Info("rooms", $"using the room server at {address}");
-            return new GameRooms(address, options, isSeparate: true);
+            Log.Info("rooms", $"using the room server at {string.Join(", then ", addresses)}");
+            return new GameRooms(addresses[0], options, isSeparate: true) { Fallbacks = addresses.Skip(1).ToList() };
         }
 
         try

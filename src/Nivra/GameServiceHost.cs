@@ -15,7 +15,7 @@ public sealed class GameServiceHost : IAsyncDisposable
         Backend = backend;
         Rooms = rooms;
         _env = env;
-        Addresses = new ServiceAddresses(backend.Address, rooms.Address);
+        Addresses = new ServiceAddresses(backend.Address, rooms.Address) { BackendFallbacks = backend.Fallbacks, RoomsFallbacks = rooms.Fallbacks };
         Watch = new ServiceWatch(Addresses, TryTakeOverAsync, IsHostedHere, rooms.AppId, rooms.AppVersion, () => EmbeddedRoomKey.WatchToken(backend.RoomKey));
         Watch.BackendAnswered += backend.HostAnswered;
     }

@@ -30,9 +30,8 @@ public static class GameSetup
 
         DemoScene.Register(runtime);
         TestTrackScene.Register(runtime.Scenes);
-        var rooms = services.Addresses.Rooms;
         var game = GameServices.Create(runtime, services.Addresses.Backend, localization: GameLanguage.Options(), advertising: GameAdverts.Options(),
-            roomServer: new RoomServerAddress(rooms.Host, rooms.TcpPort, rooms.UdpPort),
+            roomServer: services.Addresses.RoomServer, backendFallbacks: services.Addresses.BackendFallbacks,
             push: backend => new BackendPushMessaging(backend, runtime.MainThread), voice: new AlsaVoiceInput(runtime.MainThread));
         NivraGame.Register(runtime, game);
         // Push messages wait for the sign-in, then arrive for the rest of the run.

@@ -20,7 +20,7 @@ public sealed class LaunchOptions
           --profile NAME    the profile to play as (letters, digits, '-', '_'; default "default")
           --scene NAME      the scene to load first
           --screenshot FILE write a PNG of frame N (--frames, default 30) to FILE and exit
-          --rooms HOST:PORT play on a separate room server (as NIVRA_ROOMS_ADDRESS; UDP on PORT+1, or HOST:TCP/UDP)
+          --rooms HOST:PORT play on a separate room server (as NIVRA_ROOMS_ADDRESS; UDP on PORT+1, or HOST:TCP/UDP; a comma-separated list is tried in turn)
           --move-broken-database  move a backend database that cannot be opened aside and start afresh
           --lang en|ar      the language of the interface (default: NIVRA_LANGUAGE, else the system's)
           --no-ads          show no adverts (also NIVRA_ADS=off)

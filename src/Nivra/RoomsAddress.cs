@@ -39,6 +39,23 @@ public sealed record RoomsAddress(string Host, int TcpPort, int UdpPort)
         return true;
     }
 
+    /// <summary>A comma-separated list of addresses, each as <see cref="TryParse"/> takes it; at least one.</summary>
+    public static bool TryParseList(string text, out IReadOnlyList<RoomsAddress> addresses, out string error)
+    {
+        var list = new List<RoomsAddress>();
+        addresses = list;
+        error = "";
+        foreach (var one in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (!TryParse(one, out var address, out error))
+                return false;
+            list.Add(address);
+        }
+        if (list.Count == 0)
+            error = $"'{text}' names no address";
+        return list.Count > 0;
+    }
+
     public override string ToString() => FormattableString.Invariant($"{Host}:{TcpPort}/{UdpPort}");
 
     private static bool TryPort(string text, out int port) =>

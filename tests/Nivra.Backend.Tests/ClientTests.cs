@@ -22,6 +22,25 @@ public class ClientTests
     }
 
     [Fact]
+    public async Task AListOfAddresses_WhoseFirstIsDown_MovesToTheNext_AndStaysThere()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var down = new Uri($"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/");
+        listener.Stop();
+        await using var backend = await TestBackend.StartAsync();
+
+        using var client = new BackendClient(down, fallbacks: [backend.Server.BaseAddress]);
+        var login = await client.LoginWithDeviceAsync("list");
+        Assert.Equal(backend.Server.BaseAddress, client.BaseAddress);
+        await client.GetPlayerInfoAsync(login.PlayerId);
+
+        // Each address is tried once per request: with all of them down, the request fails as unreachable.
+        using var none = new BackendClient(down, fallbacks: [down]);
+        await Assert.ThrowsAsync<BackendUnavailableException>(() => none.LoginWithDeviceAsync("list"));
+    }
+
+    [Fact]
     public async Task Deliver_HandsResultsAndErrors_ToTheMainThreadQueue()
     {
         await using var backend = await TestBackend.StartAsync();

@@ -34,7 +34,8 @@ public static class PostgresTestServer
             using var create = new NpgsqlCommand($"CREATE DATABASE {name};", connection);
             create.ExecuteNonQuery();
         }
-        return $"postgres://nivra@127.0.0.1:{server.Port}/{name}";
+        // Few connections opened ahead: many backends of parallel tests share the one server's connection limit.
+        return $"postgres://nivra@127.0.0.1:{server.Port}/{name}?Minimum%20Pool%20Size=2";
     }
 
     /// <summary>A server of the calling test's own, with one database, that the test may stop and start again (an outage).</summary>

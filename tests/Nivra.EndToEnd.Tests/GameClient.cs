@@ -10,8 +10,9 @@ internal sealed class GameClient : IDisposable
 {
     private readonly HeadlessGameClient _client;
 
-    public GameClient(EmbeddedServices services, string name)
-        : this(Path.Combine(services.Folder, "profiles"), name, (services.BackendAddress, services.RoomAddress))
+    /// <param name="rooms">The room servers it plays on; the services' own when null.</param>
+    public GameClient(EmbeddedServices services, string name, RoomServerAddress? rooms = null)
+        : this(Path.Combine(services.Folder, "profiles"), name, (services.BackendAddress, rooms ?? services.RoomAddress))
     {
     }
 

@@ -36,6 +36,26 @@ public sealed class ServiceLossTests
     }
 
     [Fact]
+    public async Task ARoomNodeKilledUnderItsPlayers_TheyMoveToTheNextAddress_IntoARoomOfTheSameName()
+    {
+        await using var services = await EmbeddedServices.StartAsync();
+        await using var other = await Realtime.Server.RoomServer.StartAsync(new Realtime.Server.RoomServerOptions { TcpPort = 0, UdpPort = 0 });
+        var nodes = services.RoomAddress with { Fallbacks = [new Platform.RoomServerAddress("127.0.0.1", other.TcpPort, other.UdpPort)] };
+        using var ayla = new GameClient(services, "Ayla", nodes);
+        using var bora = new GameClient(services, "Bora", nodes);
+        await Play.IntoOneRoomAsync(ayla, bora);
+        string room = ayla.Bridge.CurrentRoom!.Name;
+
+        await services.StopRoomsAsync();
+        await Clients.UntilAsync("both drive again on the other node", () => Play.OwnCars(ayla) == 1 && Play.OwnCars(bora) == 1, ayla, bora);
+
+        Assert.Equal(room, ayla.Bridge.CurrentRoom!.Name);
+        Assert.Equal(room, bora.Bridge.CurrentRoom!.Name);
+        Assert.Equal(2, ayla.Bridge.CurrentRoom!.PlayerCount);
+        Assert.False(ShowsLostConnection(ayla) || ShowsLostConnection(bora));
+    }
+
+    [Fact]
     public async Task ARoomServerThatStaysAway_EndsInTheReconnectDialog_WhoseYesGetsThePlayerBack()
     {
         await using var services = await EmbeddedServices.StartAsync();

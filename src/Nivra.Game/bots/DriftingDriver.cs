@@ -101,9 +101,9 @@ public sealed class DriftingDriver
                 steer = Math.Clamp((aim + aimRate * 0.25f) / 15f, -1f, 1f);
                 throttle = view.SpeedKmh < wantedKmh;
                 brake = view.SpeedKmh > wantedKmh + 6f;
-                if (MathF.Abs(slip) > 5f)
+                if (MathF.Abs(slip) > 5f && view.SpeedKmh > 40f)
                 {
-                    // Still sliding: off the throttle and wheels along the path, and the tyres grip again.
+                    // Still sliding (a slow car slips by its turning alone): off the throttle and wheels along the path, and the tyres grip again.
                     steer = SlideSteer(slip, pathBend);
                     throttle = false;
                 }

@@ -21,7 +21,7 @@ public sealed class HeadlessGameClient : IDisposable
 {
     private readonly ProfileSession _session;
 
-    public HeadlessGameClient(ProfilePaths profile, Uri backend, RoomServerAddress rooms, float frameTime = 1f / 30f)
+    public HeadlessGameClient(ProfilePaths profile, Uri backend, RoomServerAddress rooms, float frameTime = 1f / 30f, IReadOnlyList<Uri>? backendFallbacks = null)
     {
         Name = profile.Name;
         _session = ProfileSession.Open(profile);
@@ -34,7 +34,7 @@ public sealed class HeadlessGameClient : IDisposable
         runtime.AddSystem(new UiSystem());
         runtime.AddSystem(new PhysicsSystem());
         var adverts = new AdvertisingOptions { Enabled = false };
-        NivraGame.Register(runtime, GameServices.Create(runtime, backend, advertising: adverts, roomServer: rooms));
+        NivraGame.Register(runtime, GameServices.Create(runtime, backend, advertising: adverts, roomServer: rooms, backendFallbacks: backendFallbacks));
         runtime.Scenes.LoadScene(NivraGame.StartupScene);
     }
 

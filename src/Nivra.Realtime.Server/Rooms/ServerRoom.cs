@@ -1,8 +1,22 @@
 namespace Nivra.Realtime.Server.Rooms;
 
-/// <summary>A room: its players by actor, its objects in creation order and its buffered calls. Logic thread only.</summary>
+/// <summary>
+/// A room: its players by actor, its objects in creation order and its buffered calls. Logic thread
+/// only, but for <see cref="Relay"/>, which the relay threads read.
+/// </summary>
 internal sealed class ServerRoom(string name, Lobby lobby, byte maxPlayers, bool isOpen, bool isVisible)
 {
+    private static int _made;
+    private volatile RelayView _relay = RelayView.Empty;
+
+    /// <summary>Numbers rooms as they are made; the relay thread of a room is chosen by it, once.</summary>
+    public int Number { get; } = Interlocked.Increment(ref _made);
+
+    /// <summary>Players and owners as the relay threads see them; <see cref="PublishRelay"/> after changing either.</summary>
+    public RelayView Relay => _relay;
+
+    public void PublishRelay() => _relay = RelayView.Of(this);
+
     /// <summary>Changes only when a name clash after a network cut makes the node rename the room.</summary>
     public string Name { get; set; } = name;
 
@@ -51,6 +65,7 @@ internal sealed class ServerRoom(string name, Lobby lobby, byte maxPlayers, bool
     {
         Objects[obj.ViewId] = obj;
         ObjectOrder.Add(obj);
+        PublishRelay();
     }
 
     /// <summary>Removes the object and the calls buffered on it.</summary>
@@ -59,6 +74,7 @@ internal sealed class ServerRoom(string name, Lobby lobby, byte maxPlayers, bool
         Objects.Remove(obj.ViewId);
         ObjectOrder.Remove(obj);
         RemoveBufferedCalls(c => c.ViewId == obj.ViewId);
+        PublishRelay();
     }
 
     public void AddBufferedCall(BufferedCall call)

@@ -30,6 +30,9 @@ internal sealed class Session(ServerConnection connection, long openedAt)
 
     public ServerRoom? Room { get; set; }
 
+    /// <summary>The room whose relay thread takes this player's object states and voice; set after he is in, cleared as he leaves.</summary>
+    public volatile ServerRoom? RelayRoom;
+
     /// <summary>Actor number in <see cref="Room"/>; 0 outside a room.</summary>
     public int Actor { get; set; }
 
@@ -41,7 +44,8 @@ internal sealed class Session(ServerConnection connection, long openedAt)
     private long _replayStartBytes;
 
     /// <summary>True while the joiner's replay (objects, buffered calls) is still going out.</summary>
-    public bool IsReplaying => _replay is not null;
+    /// <summary>Read by the relay threads too: a stale answer costs at most one unreliable packet.</summary>
+    public bool IsReplaying => Volatile.Read(ref _replay) is not null;
 
     /// <summary>Bytes of live messages queued behind the replay beyond what it held at the start.</summary>
     public long ReplayBacklogBytes => _replayBytes - _replayStartBytes;

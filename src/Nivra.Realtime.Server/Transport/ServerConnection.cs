@@ -20,6 +20,9 @@ public abstract class ServerConnection(int id, string remote, TransportKind kind
 
     public TransportKind Kind { get; } = kind;
 
+    /// <summary>The player behind this connection while he is in a room: his relayed messages skip the logic thread.</summary>
+    internal volatile Rooms.Session? RelaySession;
+
     public abstract void Send(byte[] payload, bool reliable);
 
     /// <summary>True once Close ran: nothing more it sent is applied, nothing more is sent to it.</summary>

@@ -32,12 +32,8 @@ internal sealed class PostgresWrite(NpgsqlConnection connection, IPoolObserver? 
         return await batch.ExecuteReaderAsync();
     }
 
-    /// <summary>Queues a write for <see cref="CommitAsync"/>; answers its index in the answer of that.</summary>
-    public int Add(string sql, params (string Name, object? Value)[] args)
-    {
-        _writes.BatchCommands.Add(new Statement(sql, args).ToCommand());
-        return _writes.BatchCommands.Count - 1;
-    }
+    /// <summary>Queues a write for <see cref="CommitAsync"/>, which answers the rows of each in the order they were queued.</summary>
+    public void Add(string sql, params (string Name, object? Value)[] args) => _writes.BatchCommands.Add(new Statement(sql, args).ToCommand());
 
     /// <summary>Sends the queued writes and the commit; answers the rows each write affected.</summary>
     public async Task<int[]> CommitAsync()
@@ -81,22 +77,57 @@ internal sealed class PostgresWrite(NpgsqlConnection connection, IPoolObserver? 
     }
 }
 
-/// <summary>One SQL statement with its named parameters.</summary>
+/// <summary>
+/// One SQL statement with its named parameters. It goes to the server with positional ones ($1, $2 …, worked
+/// out once per text), which Npgsql sends as they are instead of parsing the SQL on every execution.
+/// </summary>
 internal readonly record struct Statement(string Sql, params (string Name, object? Value)[] Args)
 {
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, (string Sql, string[] Names)> Positional = new(StringComparer.Ordinal);
+
     public NpgsqlBatchCommand ToCommand()
     {
-        var command = new NpgsqlBatchCommand(Sql);
-        foreach (var (name, value) in Args)
-            command.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        var (sql, names) = ToPositional(Sql);
+        var command = new NpgsqlBatchCommand(sql);
+        foreach (var name in names)
+            command.Parameters.Add(new NpgsqlParameter { Value = ValueOf(name) });
         return command;
     }
 
     public NpgsqlCommand ToNpgsqlCommand(NpgsqlConnection connection, NpgsqlTransaction? transaction = null)
     {
-        var command = new NpgsqlCommand(Sql, connection, transaction);
-        foreach (var (name, value) in Args)
-            command.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        var (sql, names) = ToPositional(Sql);
+        var command = new NpgsqlCommand(sql, connection, transaction);
+        foreach (var name in names)
+            command.Parameters.Add(new NpgsqlParameter { Value = ValueOf(name) });
         return command;
     }
+
+    private object ValueOf(string name)
+    {
+        foreach (var (argName, value) in Args)
+        {
+            if (argName == name)
+                return value ?? DBNull.Value;
+        }
+        throw new InvalidOperationException($"the statement uses @{name}, which it was not given: {Sql}");
+    }
+
+    /// <summary>Each distinct @name in order of first use becomes $1, $2 …; our statements hold no '@' in their literals.</summary>
+    private static (string Sql, string[] Names) ToPositional(string sql) => Positional.GetOrAdd(sql, static text =>
+    {
+        var names = new List<string>();
+        var rewritten = System.Text.RegularExpressions.Regex.Replace(text, "@([A-Za-z_][A-Za-z0-9_]*)", match =>
+        {
+            var name = match.Groups[1].Value;
+            var index = names.IndexOf(name);
+            if (index < 0)
+            {
+                names.Add(name);
+                index = names.Count - 1;
+            }
+            return "$" + (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        });
+        return (rewritten, names.ToArray());
+    });
 }

@@ -169,7 +169,9 @@ internal static class WorldHudView
         var rect = RectTransform.Of(reset.Button.GameObject);
         rect.AnchorMin = rect.AnchorMax = new Vector2(1f, 0f);
         rect.AnchoredPosition = new Vector2(-115, 100);
-        reset.Button.GameObject.GetComponent<Image>()!.Color = Glass;
+        var image = reset.Button.GameObject.GetComponent<Image>()!;
+        image.Color = Glass;
+        image.CornerRadius = 20f;
         reset.Button.GetComponentInChildren<Text>(includeInactive: true)!.Content = Localization.Get(CarResetButton.Label);
     }
 

@@ -68,6 +68,9 @@ public sealed partial class MultiplayerBridge
     private void OnDisconnected(DisconnectCause cause)
     {
         Log.Info(Channel, $"disconnected: {cause} {Service.LastDisconnectDetail}".TrimEnd());
+        // A server that is gone or broke off: the next connection tries the next address, when there is one.
+        if (cause is DisconnectCause.ConnectFailed or DisconnectCause.TransportError or DisconnectCause.Timeout)
+            _addressIndex++;
         ForgetRoom();
         Broadcast(c => c.OnDisconnected(cause));
     }

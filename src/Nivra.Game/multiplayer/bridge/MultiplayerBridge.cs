@@ -22,6 +22,8 @@ public sealed partial class MultiplayerBridge : SceneSingleton<MultiplayerBridge
 
     private readonly Dictionary<int, NetPlayer> _players = [];
     private bool _subscribed;
+    // Which of the room server addresses the next connection goes to; moved on when one fails.
+    private int _addressIndex;
 
     /// <summary>The seam to the room server; main thread only.</summary>
     public IMultiplayerService Service { get; private set; } = null!;
@@ -76,7 +78,8 @@ public sealed partial class MultiplayerBridge : SceneSingleton<MultiplayerBridge
     /// <summary>Connects to the room server over <paramref name="protocol"/> at the address the game was given.</summary>
     public bool Connect(TransportKind protocol)
     {
-        var address = GameServices.Current.RoomServer;
+        var addresses = GameServices.Current.RoomServer.All;
+        var address = addresses[_addressIndex % addresses.Count];
         int port = protocol == TransportKind.Tcp ? address.TcpPort : address.UdpPort;
         Log.Info(Channel, $"connecting to the room server at {address.Host}:{port} over {protocol}");
         return Service.Connect(address.Host, port, protocol, ApplicationId, ApplicationVersion);

@@ -19,9 +19,10 @@ public sealed partial class GameServices
     /// </summary>
     public static GameServices Create(Runtime runtime, Uri backendAddress, GameOptions? options = null,
         LocalizationOptions? localization = null, AdvertisingOptions? advertising = null, RoomServerAddress? roomServer = null,
-        Func<BackendClient, IPushMessaging>? push = null, IVoiceInput? voice = null, Services.SignIn.IBrowserLauncher? browser = null)
+        Func<BackendClient, IPushMessaging>? push = null, IVoiceInput? voice = null, Services.SignIn.IBrowserLauncher? browser = null,
+        IReadOnlyList<Uri>? backendFallbacks = null)
     {
-        var backend = new BackendClient(backendAddress, postToMainThread: runtime.MainThread.Post);
+        var backend = new BackendClient(backendAddress, postToMainThread: runtime.MainThread.Post, fallbacks: backendFallbacks);
         return new GameServices(
             new BackendAdapter(backend),
             new RemoteConfigAdapter(new RemoteConfigClient(new BackendRemoteConfigSource(backend)), runtime.MainThread),
