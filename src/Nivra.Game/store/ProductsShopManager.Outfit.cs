@@ -70,7 +70,12 @@ public sealed partial class ProductsShopManager
     {
         var worn = Worn.FirstOrDefault(p => p.ProductClass == productItem.ProductClass);
         if (worn is not null)
+        {
+            Piece(worn)?.SetActive(false);
             Worn.Remove(worn);
+        }
+        // Bought straight from its price, without a try-on, it still goes on the preview.
+        Piece(productItem)?.SetActive(true);
         Worn.Add(productItem);
         Owned.Add(productItem);
         TestClothesList.Remove(productItem);
