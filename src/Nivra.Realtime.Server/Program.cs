@@ -15,6 +15,7 @@ int? healthPort = null;
 string? roomKeyFile = null;
 string? directoryPasswordFile = null;
 bool open = false;
+var drainGrace = TimeSpan.FromSeconds(30);
 for (int i = 0; i < args.Length; i++)
 {
     string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -35,9 +36,10 @@ for (int i = 0; i < args.Length; i++)
         case "--health-port": healthPort = int.Parse(Next()); break;
         case "--room-key-file": roomKeyFile = Next(); break;
         case "--open": open = true; break;
+        case "--drain-seconds": drainGrace = TimeSpan.FromSeconds(double.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture)); break;
         case "--stats-interval": statsInterval = TimeSpan.FromSeconds(double.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture)); break;
         default:
-            Console.Error.WriteLine($"unknown option {args[i]}; options: --tcp PORT --udp PORT --udp-sockets N --relay-threads N --address IP --app-id ID --app-version V --stats-interval SECONDS --trace-latency --health-port PORT --directory redis://[:PASSWORD@]HOST:PORT --directory-password-file PATH --node-id NAME --advertise HOST --room-key-file PATH --open");
+            Console.Error.WriteLine($"unknown option {args[i]}; options: --tcp PORT --udp PORT --udp-sockets N --relay-threads N --address IP --app-id ID --app-version V --stats-interval SECONDS --trace-latency --health-port PORT --directory redis://[:PASSWORD@]HOST:PORT --directory-password-file PATH --node-id NAME --advertise HOST --room-key-file PATH --open --drain-seconds SECONDS");
             return 2;
     }
 }
@@ -84,14 +86,20 @@ Console.CancelKeyPress += (_, e) =>
     e.Cancel = true;
     stop.Cancel();
 };
-// SIGTERM stops the server the same way, so clients are told it is shutting down.
+RoomServer? started = null;
+// SIGTERM stops the server the same way, so clients are told it is shutting down; a node of a
+// cluster drains first, sending its players to the other nodes (see --drain-seconds).
 using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, context =>
 {
     context.Cancel = true;
-    stop.Cancel();
+    if (started is { IsClusterNode: true, IsDraining: false } node)
+        _ = node.DrainAsync(drainGrace).ContinueWith(_ => stop.Cancel(), TaskScheduler.Default);
+    else
+        stop.Cancel();
 });
 
 await using var server = await RoomServer.StartAsync(options, stop.Token);
+started = server;
 log.Information($"listening tcp {server.TcpPort} udp {server.UdpPort}");
 RoomServerHealth? health = null;
 if (healthPort is int port)

@@ -242,7 +242,7 @@ public sealed partial class RoomServer
             CreateHere(session, create);
             return;
         }
-        var target = LeastLoadedPeer();
+        var target = _draining ? DrainTarget() : LeastLoadedPeer();
         _ = ClaimThenCreateAsync(session, create, target);
     }
 

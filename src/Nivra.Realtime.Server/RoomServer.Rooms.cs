@@ -67,7 +67,7 @@ public sealed partial class RoomServer
         if (!CanMatch(session, MessageId.JoinRandomRoom))
             return;
         var lobby = session.Lobby ?? GetLobby("");
-        var candidates = lobby.Rooms.Values.Where(r => r.IsOpen && r.IsVisible && !r.IsFull).ToList();
+        var candidates = lobby.Rooms.Values.Where(r => r.IsOpen && r.IsVisible && !r.IsFull && !_draining).ToList();
         if (TryRedirectRandom(session, lobby, hasLocalCandidate: candidates.Count > 0))
             return;
         if (candidates.Count == 0)

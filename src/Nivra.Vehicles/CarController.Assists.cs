@@ -21,6 +21,7 @@ public sealed partial class CarController
     private bool _pathKnown;
     private float _lastSpeed;
     private float _pathAid;
+    private float _slideEntrySpeed;
     private float _turning;
 
     /// <summary>True while the drift aid holds a slide.</summary>
@@ -108,6 +109,7 @@ public sealed partial class CarController
             {
                 InSlide = true;
                 _pathAid = 0f;
+                _slideEntrySpeed = Speed / KmhPerMetrePerSecond;
                 _slideSide = MathF.Abs(slip) > 0.05f ? MathF.Sign(slip) : MathF.Sign(SteerInput);
             }
             return;
@@ -152,7 +154,8 @@ public sealed partial class CarController
     // The slide's path bends toward the nose as the tyres allow, tightest with the wheels turned in;
     // held about half-way in counter-steer it runs straight on, and full counter-steer bends it a
     // little the other way, so a slide can follow a road. On throttle the slide keeps most of its
-    // speed: the aid gives back the sliding tyres' scrub beyond about 1.5 m/s², up to 6 m/s².
+    // speed: the aid gives back the sliding tyres' scrub beyond about 2.5 m/s², up to 6 m/s², and
+    // never lets it run faster than it came in.
     private void SteerPath(Engine.Physics.Rigidbody body, Vector3 path, float speed, float pathRate, Vector3 up, float dt)
     {
         float into = Math.Clamp(SteerShare * _slideSide, -1f, 1f);
@@ -164,12 +167,18 @@ public sealed partial class CarController
         var velocity = Vector3.Transform(body.Velocity, turn);
         if (Throttle > 0f && _lastSpeed > speed)
         {
-            float giveBack = MathF.Min(_lastSpeed - speed - 1.5f * dt, 6f * dt);
+            float giveBack = MathF.Min(_lastSpeed - speed - 2.5f * dt, 6f * dt);
             if (giveBack > 0f)
             {
                 velocity += Vector3.Transform(path, turn) * giveBack;
                 speed += giveBack;
             }
+        }
+        // Nor does a slide gain speed: sideways, the engine's push goes into the spinning tyres.
+        if (speed > _slideEntrySpeed)
+        {
+            velocity -= Vector3.Transform(path, turn) * (speed - _slideEntrySpeed);
+            speed = _slideEntrySpeed;
         }
         body.Velocity = velocity;
         _lastSpeed = speed;

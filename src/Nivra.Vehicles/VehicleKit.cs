@@ -13,6 +13,7 @@ public static class VehicleKit
     private sealed class State
     {
         public readonly List<CarController> AllVehicles = new();
+        public readonly List<CarController> Live = new();
         public readonly List<WheelModel> ChangeableWheels = new();
         public CarController? Active;
         public ResetPlaceFinder? ResetPlaces;
@@ -23,6 +24,9 @@ public static class VehicleKit
 
     /// <summary>Cars in the order they appeared since the list was last cleared.</summary>
     public static IReadOnlyList<CarController> AllVehicles => Current.AllVehicles;
+
+    /// <summary>Every car that appeared and is not destroyed, whether or not <see cref="AllVehicles"/> was cleared since.</summary>
+    public static IReadOnlyList<CarController> LiveVehicles => Current.Live;
 
     /// <summary>The car the player drives (or previews): cameras and customization act on it.</summary>
     public static CarController? ActivePlayerVehicle
@@ -45,15 +49,18 @@ public static class VehicleKit
 
     internal static void Appeared(CarController car)
     {
-        var all = Current.AllVehicles;
-        if (!all.Contains(car))
-            all.Add(car);
+        var state = Current;
+        if (!state.AllVehicles.Contains(car))
+            state.AllVehicles.Add(car);
+        if (!state.Live.Contains(car))
+            state.Live.Add(car);
     }
 
     internal static void Gone(CarController car)
     {
         var state = Current;
         state.AllVehicles.Remove(car);
+        state.Live.Remove(car);
         if (state.Active == car)
             state.Active = null;
     }

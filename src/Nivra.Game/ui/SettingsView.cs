@@ -132,6 +132,12 @@ public static class SettingsView
     private static void DisplayRows(Transform column, RightToLeftLayout mirror, SettingsManager manager, float y)
     {
         Heading(column, mirror, "Display", y);
+        var now = UiBuilder.Text(column, "FrameRateNow", "", 15, TextAnchor.MiddleRight, new Vector2(150, 32));
+        now.RectTransform.Place(ColumnWidth - 150, y, 150, 32);
+        now.Color = Quiet;
+        column.GameObject.AddComponent<FrameRateReadout>().readout = now;
+        mirror.Add(now);
+        mirror.Add(now.RectTransform);
         var holder = UiBuilder.Element(column, "FrameRates");
         holder.Place(0, y + 40, ColumnWidth, 32);
         mirror.Add(holder);

@@ -23,6 +23,23 @@ public sealed class CityTests
         Assert.Equal("Road", TagBelow(new Vector3(0, 5, CityLayout.RingHalf)));
         Assert.Equal("Road", TagBelow(new Vector3(CityLayout.Line(3), 5, CityLayout.Line(5))));
         Assert.Equal("Road", TagBelow(city.GasStations[0].Transform.Position));
+        // The avenues are at least 20 m wide, and where two cross, the corner between them is rounded off to road.
+        foreach (float across in new[] { -10.5f, 10.5f })
+        {
+            Assert.Equal("Road", TagBelow(new Vector3(CityLayout.Line(4) + across, 5, CityLayout.BlockCentre(0, 1).Y)));
+            Assert.Equal("Road", TagBelow(new Vector3(CityLayout.BlockCentre(5, 0).X, 5, CityLayout.Line(8) + across)));
+        }
+        var corner = CityLayout.BlockArea(2, 2).Min;
+        Assert.Equal("Road", TagBelow(new Vector3(corner.X + 1.5f, 5, corner.Y + 1.5f)));
+        Assert.NotEqual("Road", TagBelow(new Vector3(corner.X + 5f, 5, corner.Y + 5f)));
+        // Every gas station's pumps are a short drive off an avenue.
+        foreach (var station in city.GasStations)
+        {
+            var at = station.Transform.Position;
+            float nearest = Enumerable.Range(0, CityLayout.Blocks + 1).Where(CityLayout.IsAvenue)
+                .Min(k => MathF.Min(MathF.Abs(at.X - CityLayout.Line(k)), MathF.Abs(at.Z - CityLayout.Line(k))));
+            Assert.True(nearest < 40f, $"{station.Name} is {nearest:0} m from an avenue");
+        }
         var park = CityLayout.BlockCentre(2, 2);
         Assert.NotEqual("Road", TagBelow(new Vector3(park.X + 20, 5, park.Y + 20)));
 

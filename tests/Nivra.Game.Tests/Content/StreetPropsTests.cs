@@ -30,15 +30,26 @@ public sealed class StreetPropsTests
         Assert.Null(lamp.GetComponent<Rigidbody>());
     }
 
-    [Fact]
-    public void ParkedCar_HitAt30Kmh_IsPushedAside_AndTheCarIsNotWedged()
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(100f)]
+    public void ParkedCar_HitFromBehind_IsPushedAside_NeverSunkInto_AndTheCarIsNotWedged(float kmh)
     {
         using var street = new Street(new StreetPropPlacement(StreetPropKind.ParkedCar, new Vector3(1.2f, 0f, -25f), 0f));
         var parked = street.Props.Nearest(Vector3.Zero, StreetPropKind.ParkedCar)!;
         var home = parked.Transform.Position;
-        street.Launch(30f);
+        street.Launch(kmh);
 
-        street.Host.RunFor(3f);
+        // Both cars are about 4.2 m long: their centres stay that far apart while they are side by side.
+        float closest = float.MaxValue;
+        for (int frame = 0; frame < 150; frame++)
+        {
+            street.Host.Step();
+            var gap = parked.Transform.Position - street.Car.Transform.Position;
+            if (MathF.Abs(gap.X) < 1.5f)
+                closest = MathF.Min(closest, MathF.Abs(gap.Z));
+        }
+        Assert.True(closest > 3.8f, $"the car sank into the parked car: centres {closest:0.00} m apart");
         Assert.True(Vector3.Distance(parked.Transform.Position, home) > 1f, $"the parked car did not move: {parked.Transform.Position}");
         Assert.True(street.Car.Transform.Position.Z < -25f, $"the car is held at the parked car: {street.Car.Transform.Position}");
         Assert.True(street.Car.Transform.Up.Y > 0.9f);
@@ -83,6 +94,8 @@ public sealed class StreetPropsTests
             Props = StreetProps.Build(new GameObject("City").Transform, props);
             Car = CarBuilder.Build("car", Color.White, new Vector3(0, 0.3f, 0));
             Host.RunFor(1f);
+            // The game manager clears the kit's list when it switches cameras: the props must still see the car.
+            VehicleKit.ClearAllVehicles();
         }
 
         public HeadlessHost Host { get; }

@@ -44,11 +44,7 @@ public sealed class MirroredPanelsTests
     [Fact]
     public async Task WorldHud_InArabic_ReadsFromTheRight_PedalsKeepTheirSides_AndEnglishPutsItBack()
     {
-        await using var world = await StartupWorld.StartAsync(null, new LocalizationOptions { ForcedLanguage = "Arabic" });
-        new GameObject("LanguageManager").AddComponent<LanguageManager>();
-        LanguageManager.instance!.SelectLanguage("Arabic");
-        world.Host.Runtime.Scenes.LoadScene(NivraGame.WorldScene);
-        world.Host.Step(2);
+        await using var world = await ArabicWorldAsync();
         var hud = GameManager.Instance!.MainGameUI!;
         GameManager.Instance.GameUI!.GameObject.SetActive(true);
         hud.SetActive(true);
@@ -64,7 +60,7 @@ public sealed class MirroredPanelsTests
         Assert.True(X("ChatButton") > 640f, "the chat button, another view's, did not move to the right");
         Assert.True(X("CarController/Pedals/Left") < X("CarController/Pedals/Right"));
 
-        LanguageManager.instance.SelectLanguage("English");
+        LanguageManager.instance!.SelectLanguage("English");
         world.Host.Step();
 
         Assert.True(X("Coins") > X("RoundButtons"));
@@ -78,11 +74,7 @@ public sealed class MirroredPanelsTests
     [Fact]
     public async Task ShopCategoryCell_MadeInArabic_HasItsTitleRight_AndItsArrowLeftPointingLeft()
     {
-        await using var world = await StartupWorld.StartAsync(null, new LocalizationOptions { ForcedLanguage = "Arabic" });
-        new GameObject("LanguageManager").AddComponent<LanguageManager>();
-        LanguageManager.instance!.SelectLanguage("Arabic");
-        world.Host.Runtime.Scenes.LoadScene(NivraGame.WorldScene);
-        world.Host.Step(2);
+        await using var world = await ArabicWorldAsync();
         var shop = GameObject.FindObjectOfType<Nivra.Store.ProductsShopManager>(includeInactive: true)!;
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
 
@@ -101,11 +93,7 @@ public sealed class MirroredPanelsTests
     [Fact]
     public async Task Advert_InArabic_PutsItsBadgeRightAndItsCloseLeft()
     {
-        await using var world = await StartupWorld.StartAsync(null, new LocalizationOptions { ForcedLanguage = "Arabic" });
-        new GameObject("LanguageManager").AddComponent<LanguageManager>();
-        LanguageManager.instance!.SelectLanguage("Arabic");
-        world.Host.Runtime.Scenes.LoadScene(NivraGame.WorldScene);
-        world.Host.Step(2);
+        await using var world = await ArabicWorldAsync();
         var overlay = GameObject.FindObjectOfType<AdOverlay>(includeInactive: true)!;
 
         overlay.Present(new AdCreative("v", AdvertisingOptions.InterstitialPlacement, "Coupe", "In the garage now", null, 5, 0), _ => { });
@@ -114,5 +102,16 @@ public sealed class MirroredPanelsTests
         float X(Component c) => RectTransform.Of(c.GameObject).WorldRect.Center.X;
         Assert.True(X(overlay.CloseButton) < 640f, "the close button did not move to the left");
         Assert.True(X(overlay.Frame.Transform.Find("Badge")!.GameObject.GetComponent<Text>()!) > 640f, "the advert badge did not move to the right");
+    }
+
+    /// <summary>"MapScene" built with the Arabic tables in use, as a player who chose Arabic sees it.</summary>
+    private static async Task<StartupWorld> ArabicWorldAsync()
+    {
+        var world = await StartupWorld.StartAsync(null, new LocalizationOptions { ForcedLanguage = "Arabic" });
+        new GameObject("LanguageManager").AddComponent<LanguageManager>();
+        LanguageManager.instance!.SelectLanguage("Arabic");
+        world.Host.Runtime.Scenes.LoadScene(NivraGame.WorldScene);
+        world.Host.Step(2);
+        return world;
     }
 }

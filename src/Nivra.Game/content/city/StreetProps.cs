@@ -66,9 +66,9 @@ public sealed class StreetProps : Component
     protected override void FixedUpdate()
     {
         float dt = Time.FixedDeltaTime;
-        foreach (var car in VehicleKit.AllVehicles)
+        foreach (var car in VehicleKit.LiveVehicles)
             KnockWhatIsAhead(car, dt);
-        if (_lastPositions.Count > VehicleKit.AllVehicles.Count)
+        if (_lastPositions.Count > VehicleKit.LiveVehicles.Count)
             ForgetGoneCars();
         for (int i = _loose.Count - 1; i >= 0; i--)
         {
@@ -84,7 +84,7 @@ public sealed class StreetProps : Component
     {
         foreach (var car in _lastPositions.Keys.ToList())
         {
-            if (car.IsDestroyed || !VehicleKit.AllVehicles.Contains(car))
+            if (car.IsDestroyed || !VehicleKit.LiveVehicles.Contains(car))
                 _lastPositions.Remove(car);
         }
     }
@@ -128,7 +128,7 @@ public sealed class StreetProps : Component
     /// <summary>Lets go of every standing prop the car's chassis will reach within the next two steps.</summary>
     private void KnockWhatIsAhead(CarController car, float dt)
     {
-        if (car.Rigidbody is not { } body || car.GetComponent<Collider>() is not { } chassis)
+        if (!car.IsActiveAndEnabled || car.Rigidbody is not { } body || car.GetComponent<Collider>() is not { } chassis)
             return;
         var position = car.Transform.Position;
         var velocity = body.Velocity;
@@ -168,6 +168,7 @@ public sealed class StreetProps : Component
         if (_draws)
         {
             var renderer = prop.Object.AddComponent<MeshRenderer>();
+            renderer.IsDetail = true;
             renderer.Mesh = prop.Model.Mesh;
             renderer.SharedMaterials = prop.Model.Materials;
             prop.Tile!.Dirty = true;
@@ -212,7 +213,7 @@ public sealed class StreetProps : Component
 
     private static bool NoCarNear(Vector3 point)
     {
-        foreach (var car in VehicleKit.AllVehicles)
+        foreach (var car in VehicleKit.LiveVehicles)
         {
             if (Vector3.DistanceSquared(car.Transform.Position, point) < ClearForReturn * ClearForReturn)
                 return false;
@@ -245,6 +246,7 @@ public sealed class StreetProps : Component
             var go = new GameObject(name);
             go.Transform.SetParent(parent, worldPositionStays: false);
             _renderer = go.AddComponent<MeshRenderer>();
+            _renderer.IsDetail = true;
             Name = name;
         }
 
