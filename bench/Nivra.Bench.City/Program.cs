@@ -11,11 +11,15 @@ using Nivra.Engine.Rendering;
 // and the physics running. Views: "crowd" circles the cars and characters on the square with all
 // of them in view; "street" flies along a street at driving speed and height. Prints frames per
 // second, 50th/99th percentile frame times, what was drawn, and the load average.
-// Options: --frames N (per view), --cars N, --characters N, --screenshot FILE (crowd view).
+// Options: --frames N (per view), --cars N, --characters N, --screenshot FILE (crowd view),
+// --street-shot FILE (street view), --quality low|medium|high (the settings' graphics quality).
 int frames = ArgInt("--frames", 600);
 int carCount = ArgInt("--cars", 20);
 int characterCount = ArgInt("--characters", 20);
-string? screenshot = Array.IndexOf(args, "--screenshot") is int at and >= 0 && at + 1 < args.Length ? args[at + 1] : null;
+string? screenshot = ArgText("--screenshot");
+string? streetShot = ArgText("--street-shot");
+string quality = ArgText("--quality") ?? "high";
+QualitySettings.SetQualityLevel(quality switch { "low" => QualitySettings.Low, "medium" => QualitySettings.Medium, _ => QualitySettings.High });
 const int warmup = 90;
 
 var runtime = new Runtime();
@@ -48,6 +52,8 @@ host.FrameEnded += (h, frame) =>
     watch.Restart();
     if (screenshot is not null && frame == total - 1)
         h.Renderer.RequestScreenshot(screenshot);
+    if (streetShot is not null && frame == 2 * total - 1)
+        h.Renderer.RequestScreenshot(streetShot);
     int next = (int)(frame / total);
     if (next >= views.Length)
         h.RequestClose();
@@ -62,7 +68,7 @@ if (code != 0)
     Console.Error.WriteLine("city bench: the window could not be opened (run it under xvfb-run)");
     return code;
 }
-Console.WriteLine($"city bench: the city with {carCount} cars and {characterCount} characters, 1280x720, {frames} frames per view after {warmup} warm-up frames, {Environment.ProcessorCount} cores");
+Console.WriteLine($"city bench: the city with {carCount} cars and {characterCount} characters, 1280x720, {quality} quality, {frames} frames per view after {warmup} warm-up frames, {Environment.ProcessorCount} cores");
 for (int i = 0; i < views.Length; i++)
 {
     var sorted = times[i].OrderBy(t => t).ToArray();
@@ -75,6 +81,8 @@ for (int i = 0; i < views.Length; i++)
 }
 Console.WriteLine($"  load average: {File.ReadAllText("/proc/loadavg").Trim()}");
 return 0;
+
+string? ArgText(string name) => Array.IndexOf(args, name) is int at and >= 0 && at + 1 < args.Length ? args[at + 1] : null;
 
 int ArgInt(string name, int fallback)
 {

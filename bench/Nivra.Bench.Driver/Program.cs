@@ -15,7 +15,7 @@ using Nivra.Player;
 // into his car at the city's spawn and drives for coins on the real city, offline, for five
 // minutes of game time. Prints crashes per minute, the share of time above 80 km/h, drift seconds
 // per minute and coins per minute (by the game's own drift scoring), and the load average.
-// Options: --seconds N (game time), --reaction S (seconds), --trace (a line every half second).
+// Options: --seconds N (game time), --reaction S (seconds), --trace (a line every half second and at each crash).
 float seconds = Arg("--seconds", 300f);
 float reaction = Arg("--reaction", 0.15f);
 bool trace = args.Contains("--trace");
@@ -50,7 +50,7 @@ for (int i = 0; i < frames; i++)
     host.Step();
     int crashesBefore = tally.Crashes;
     tally.Observe(car, frame);
-    if (trace && (i % 6 == 0 || tally.Crashes > crashesBefore))
+    if (trace && (i % 30 == 0 || tally.Crashes > crashesBefore))
     {
         var p = car.Transform.Position;
         Console.WriteLine($"{i * frame,6:F1} s  ({p.X,6:F0}, {p.Z,6:F0})  {car.Speed,5:F0} km/h  steer {car.SteerShare,5:F2}  drifting {car.IsDrifting,-5}  {driver.Describe()}  crashes {tally.Crashes}");

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Nivra.Engine.Logging;
 using Nivra.Engine.Raylib.Rendering;
+using Nivra.Engine.Rendering;
 
 namespace Nivra.Engine.Raylib;
 
@@ -25,6 +26,8 @@ public sealed class WindowRenderSystem : EngineSystem
 
     public bool ShowFrameRate { get; set; }
 
+    private Raylib_cs.RenderTexture2D _target;
+
     /// <summary>Milliseconds of CPU work per frame (simulation and drawing, without the frame-rate wait), last 120 frames.</summary>
     public FrameTimes FrameTimes => _frameTimes;
 
@@ -46,7 +49,7 @@ public sealed class WindowRenderSystem : EngineSystem
         try
         {
             Rl.ClearBackground(Raylib_cs.Color.Black);
-            Scene.Draw(Runtime, width, height);
+            DrawScene(width, height);
             foreach (var layer in _layers)
                 layer.Draw(Runtime, width, height);
             _frameTimes.Add((float)_frameWatch.Elapsed.TotalMilliseconds);
@@ -73,8 +76,42 @@ public sealed class WindowRenderSystem : EngineSystem
         }
     }
 
+    // At a render scale below 1 the world is drawn into a smaller picture and stretched over the window.
+    private void DrawScene(int width, int height)
+    {
+        float scale = QualitySettings.RenderScale;
+        int w = Math.Max(1, (int)(width * scale)), h = Math.Max(1, (int)(height * scale));
+        if (scale >= 0.999f || !Target(w, h))
+        {
+            Scene.Draw(Runtime, width, height);
+            return;
+        }
+        Rl.BeginTextureMode(_target);
+        Rl.ClearBackground(Raylib_cs.Color.Black);
+        Scene.Draw(Runtime, w, h);
+        Rl.EndTextureMode();
+        // A render texture is stored bottom up: read it with a negative height.
+        Rl.DrawTexturePro(_target.Texture, new Raylib_cs.Rectangle(0, 0, w, -h), new Raylib_cs.Rectangle(0, 0, width, height),
+            System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+    }
+
+    private bool Target(int width, int height)
+    {
+        if (_target.Id != 0 && _target.Texture.Width == width && _target.Texture.Height == height)
+            return true;
+        if (_target.Id != 0)
+            Rl.UnloadRenderTexture(_target);
+        _target = Rl.LoadRenderTexture(width, height);
+        if (_target.Id == 0)
+            return false;
+        Rl.SetTextureFilter(_target.Texture, Raylib_cs.TextureFilter.Bilinear);
+        return true;
+    }
+
     protected override void Shutdown()
     {
+        if (_target.Id != 0)
+            Rl.UnloadRenderTexture(_target);
         foreach (var layer in _layers)
             layer.Unload();
         Scene.Dispose();

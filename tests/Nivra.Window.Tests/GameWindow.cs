@@ -29,6 +29,7 @@ internal sealed class GameWindow : IAsyncDisposable
     private RoomServer? _rooms;
     private Process? _xdotool;
     private WindowHost? _host;
+    private Bots.HeadlessGameClient? _companion;
 
     public string Title { get; } = "nivra-world-" + Guid.NewGuid().ToString("N")[..8];
 
@@ -47,6 +48,32 @@ internal sealed class GameWindow : IAsyncDisposable
         });
         window._rooms = await RoomServer.StartAsync(new RoomServerOptions { TcpPort = 0, UdpPort = 0 });
         return window;
+    }
+
+    /// <summary>
+    /// A second player on the same services, headless, stepped after each of the window's frames; made
+    /// when the steps reach it. <see cref="InCompanion{T}"/> reads and acts in its world.
+    /// </summary>
+    public GameWindow WithCompanion(string name) => Then("the companion " + name, () =>
+    {
+        var profile = ProfilePaths.For(name, Path.Combine(_folder, "profiles"));
+        var rooms = new RoomServerAddress("127.0.0.1", _rooms!.TcpPort, _rooms.UdpPort);
+        var window = Runtime.Current!;
+        _companion = new Bots.HeadlessGameClient(profile, _backend!.BaseAddress, rooms);
+        window.MakeCurrent();
+    });
+
+    public T InCompanion<T>(Func<T> action)
+    {
+        var window = Runtime.Current!;
+        try
+        {
+            return _companion!.In(action);
+        }
+        finally
+        {
+            window.MakeCurrent();
+        }
     }
 
     /// <summary>Waits for <paramref name="ready"/>, then does <paramref name="act"/>.</summary>
@@ -150,6 +177,11 @@ internal sealed class GameWindow : IAsyncDisposable
         long waitingSince = 0;
         host.FrameEnded += (h, frame) =>
         {
+            if (_companion is not null)
+            {
+                _companion.Step();
+                runtime.MakeCurrent();
+            }
             if (Failure is null && step < _steps.Count)
             {
                 var (what, ready, act) = _steps[step];
@@ -170,6 +202,7 @@ internal sealed class GameWindow : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        _companion?.Dispose();
         if (_xdotool is { HasExited: false })
             _xdotool.Kill();
         if (_rooms is not null)

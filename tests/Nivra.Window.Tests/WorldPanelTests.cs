@@ -104,15 +104,17 @@ public sealed class WorldPanelTests
             .Then("the shop", () => Store.ProductsShopManager.Instance is { ClothesShopUI.ActiveInHierarchy: true }, () => { })
             .Wait(5)
             .Check("the shop's counter shows the balance", () => ShopCoins() == 200)
-            .Then("buying the beanie (180)", () =>
+            .Then("buying the beanie", () =>
             {
                 beanie = PlayFab.PlayFabManager.Instance!.ProductItems.Single(p => p.ProductId == "21");
                 DialogManager.Instance!.ShowNewPopUp(DialogManager.RequstedAction.BuyCharClothes, beanie, null, null);
                 DialogManager.Instance.ConfirmButton.OnClick.Invoke();
             })
-            .Then("the purchase", () => PlayFab.PlayFabManager.Instance!.PlayerMoney == 20 && !beanie.IsLocked, () => { })
+            .Then("the purchase", () => PlayFab.PlayFabManager.Instance!.PlayerMoney == 200 - beanie.ProductPrice && !beanie.IsLocked, () => { })
             .Wait(2)
-            .Check("after the purchase the shop and the HUD show 20", () => ShopCoins() == 20 && Shown(GameManager.Instance!.gold_txt) == 20);
+            .Check("after the purchase the shop and the HUD show what is left", () =>
+                ShopCoins() == 200 - beanie.ProductPrice && Shown(GameManager.Instance!.gold_txt) == 200 - beanie.ProductPrice)
+            .Shot("shop-after-purchase.png");
         game.Run();
         Assert.True(game.Failure is null, game.Failure);
     }

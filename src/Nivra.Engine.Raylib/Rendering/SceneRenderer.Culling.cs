@@ -49,13 +49,14 @@ public sealed partial class SceneRenderer
         // Beyond the fog's end everything is fog colour; those objects need not be drawn.
         float fogEnd = RenderSettings.Fog ? RenderSettings.FogEnd * QualitySettings.DrawDistanceScale : float.PositiveInfinity;
         float lowDetail = QualitySettings.LowDetailScreenFraction;
+        float detailReach = QualitySettings.DetailDistance;
         for (int i = 0; i < _visibleCount; i++)
         {
             ref var v = ref _visible[i];
             if (!frustum.Intersects(v.Centre, v.Radius))
                 continue;
             float distance = Vector3.Distance(v.Centre, eye);
-            if (distance - v.Radius > fogEnd)
+            if (distance - v.Radius > fogEnd || (v.Renderer.IsDetail && distance - v.Radius > detailReach))
                 continue;
             var mesh = v.Mesh;
             if (mesh.LowDetail is { } coarse)

@@ -57,6 +57,9 @@ public sealed class MeshRenderer : Component
     /// <summary>A soft shadow on the ground under its object, which the low quality preset leaves out.</summary>
     public bool IsSoftShadow { get; set; }
 
+    /// <summary>Street furniture and the like, which lower quality presets leave out beyond <see cref="QualitySettings.DetailDistance"/>.</summary>
+    public bool IsDetail { get; set; }
+
     protected internal override void OnEnable()
     {
         base.OnEnable();

@@ -31,28 +31,25 @@ public sealed class BotDriver : Component
     /// </summary>
     public void GoTo(Vector3 from, Vector3 to)
     {
-        float west = NearestLine(to.X - CityLayout.Spacing / 2f);
-        float north = NearestLine(to.Z - CityLayout.Spacing / 2f);
-        float offX = MathF.Abs(from.X - NearestLine(from.X)), offZ = MathF.Abs(from.Z - NearestLine(from.Z));
+        float west = LapRoute.NearestLine(to.X - CityLayout.Spacing / 2f);
+        float north = LapRoute.NearestLine(to.Z - CityLayout.Spacing / 2f);
+        float offX = MathF.Abs(from.X - LapRoute.NearestLine(from.X)), offZ = MathF.Abs(from.Z - LapRoute.NearestLine(from.Z));
         _route.Clear();
         // Off the streets (the square, a forecourt): onto the nearest street along X first.
         bool offStreets = MathF.Min(offX, offZ) > CityLayout.StreetWidth;
         if (offStreets)
-            _route.Add(new Vector2(from.X, NearestLine(from.Z)));
+            _route.Add(new Vector2(from.X, LapRoute.NearestLine(from.Z)));
         if (offStreets || offZ < offX)
-            _route.Add(new Vector2(west, NearestLine(from.Z)));
+            _route.Add(new Vector2(west, LapRoute.NearestLine(from.Z)));
         else
         {
-            _route.Add(new Vector2(NearestLine(from.X), north));
+            _route.Add(new Vector2(LapRoute.NearestLine(from.X), north));
             _route.Add(new Vector2(west, north));
         }
         _route.Add(new Vector2(west, to.Z));
         _route.Add(new Vector2(to.X, to.Z));
         _next = 0;
     }
-
-    private static float NearestLine(float at) =>
-        CityLayout.Line(Math.Clamp((int)MathF.Round((at + CityLayout.RingHalf) / CityLayout.Spacing), 0, CityLayout.Blocks));
 
     protected override void Update()
     {

@@ -69,7 +69,8 @@ public sealed class LapRoute
         return route;
     }
 
-    private static float NearestLine(float at) =>
+    /// <summary>The centre line of the street (or the ring) nearest to <paramref name="at"/> along one axis.</summary>
+    internal static float NearestLine(float at) =>
         CityLayout.Line(Math.Clamp((int)MathF.Round((at + CityLayout.RingHalf) / CityLayout.Spacing), 0, CityLayout.Blocks));
 
     /// <summary>Moves on to the next leg once <paramref name="position"/> is level with the corner ahead.</summary>

@@ -111,7 +111,7 @@ public static class ProfileViews
         UiBuilder.Fill(screen, Backdrop);
         var panel = UiBuilder.CentredPanel("Panel", screen.Transform, new Vector2(600, 360));
         Title(panel, "Choose your username");
-        Caption(panel, "Hint", "Others see this name in rooms and in the chat. 4 to 20 letters and digits.", 70);
+        Caption(panel, "Hint", "Others see this name in rooms and in the chat. 4 to 25 letters and digits.", 70);
         var field = UiBuilder.InputField(panel.Transform, "InputUsername", PlayFabManager.Translate("Username"), new Vector2(480, 52), 24);
         field.RectTransform.AnchorMin = field.RectTransform.AnchorMax = new Vector2(0.5f, 0.5f);
         field.RectTransform.AnchoredPosition = new Vector2(0, 0);

@@ -6,13 +6,14 @@ using Nivra.Engine.UI;
 namespace Nivra.PlayFab;
 
 /// <summary>
-/// The username panel of a new account: letters and digits only, 4 to 25 long (the field takes 20).
+/// The username panel of a new account: letters and digits only, 4 to 25 long, as the hint, the
+/// field's limit, the check here and the backend's rule all say.
 /// The name becomes the backend display name, then the new player's default data is written and the
 /// connection starts.
 /// </summary>
 public partial class SetupUserName : Component
 {
-    public const int FieldLimit = 20;
+    public const int FieldLimit = MaxLength;
     public const int MinLength = 4;
     public const int MaxLength = 25;
     public const string LengthMessage = "Username cannot be more than 25 characters or less than 4 character";

@@ -168,6 +168,7 @@ public sealed class StreetProps : Component
         if (_draws)
         {
             var renderer = prop.Object.AddComponent<MeshRenderer>();
+            renderer.IsDetail = true;
             renderer.Mesh = prop.Model.Mesh;
             renderer.SharedMaterials = prop.Model.Materials;
             prop.Tile!.Dirty = true;
@@ -245,6 +246,7 @@ public sealed class StreetProps : Component
             var go = new GameObject(name);
             go.Transform.SetParent(parent, worldPositionStays: false);
             _renderer = go.AddComponent<MeshRenderer>();
+            _renderer.IsDetail = true;
             Name = name;
         }
 
