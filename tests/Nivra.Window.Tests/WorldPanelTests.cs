@@ -113,7 +113,8 @@ public sealed class WorldPanelTests
             .Then("the purchase", () => PlayFab.PlayFabManager.Instance!.PlayerMoney == 200 - beanie.ProductPrice && !beanie.IsLocked, () => { })
             .Wait(2)
             .Check("after the purchase the shop and the HUD show what is left", () =>
-                ShopCoins() == 200 - beanie.ProductPrice && Shown(GameManager.Instance!.gold_txt) == 200 - beanie.ProductPrice);
+                ShopCoins() == 200 - beanie.ProductPrice && Shown(GameManager.Instance!.gold_txt) == 200 - beanie.ProductPrice)
+            .Shot("shop-after-purchase.png");
         game.Run();
         Assert.True(game.Failure is null, game.Failure);
     }

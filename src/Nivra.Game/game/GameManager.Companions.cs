@@ -41,7 +41,12 @@ public partial class GameManager
             done(false);
     }
 
-    private static void LeaveCurrentRoom() => Bridge?.LeaveRoom();
+    // After a lost connection there is no room to leave.
+    private static void LeaveCurrentRoom()
+    {
+        if (Bridge is { InRoom: true } bridge)
+            bridge.LeaveRoom();
+    }
 
     private void RemoveLocalPlayerIcon() => drawMap?.RemovePlayerIcon(Bridge?.LocalPlayer);
 

@@ -37,6 +37,9 @@ public class playerCharacterSetUp : Component, IInstantiateCallback, INetworkCal
         if (View.IsMine)
         {
             SetName(MultiplayerBridge.Instance?.NickName ?? "");
+            // The others read his name over his head; he does not need to.
+            if (GetComponentInChildren<Content.NameTag>(includeInactive: true) is { } tag)
+                tag.Hidden = true;
             DressOwnCharacter();
         }
         else

@@ -23,6 +23,21 @@ public sealed partial class ProductsShopManager
         TestClothesList.Add(productItem);
     }
 
+    /// <summary>
+    /// Takes off every piece only tried on and puts back what is worn in its place: as a category
+    /// is left and as the shop opens and closes, so the preview never keeps what was not bought.
+    /// </summary>
+    public void TakeOffTriedOn()
+    {
+        foreach (var tried in TestClothesList)
+        {
+            Piece(tried)?.SetActive(false);
+            if (Worn.FirstOrDefault(p => p.ProductClass == tried.ProductClass) is { } worn)
+                Piece(worn)?.SetActive(true);
+        }
+        TestClothesList.Clear();
+    }
+
     public void EquipeCloth(ProductItem productItem)
     {
         var tried = TestClothesList.FirstOrDefault(p => p.ProductClass == productItem.ProductClass);
@@ -55,7 +70,12 @@ public sealed partial class ProductsShopManager
     {
         var worn = Worn.FirstOrDefault(p => p.ProductClass == productItem.ProductClass);
         if (worn is not null)
+        {
+            Piece(worn)?.SetActive(false);
             Worn.Remove(worn);
+        }
+        // Bought straight from its price, without a try-on, it still goes on the preview.
+        Piece(productItem)?.SetActive(true);
         Worn.Add(productItem);
         Owned.Add(productItem);
         TestClothesList.Remove(productItem);
@@ -108,6 +128,7 @@ public sealed partial class ProductsShopManager
 
     public void ExitFromClothesStore()
     {
+        TakeOffTriedOn();
         ClothesShopUI?.SetActive(false);
         StorePlayer?.SetActive(false);
         StoreCamera?.GameObject.SetActive(false);

@@ -73,6 +73,7 @@ public sealed partial class ProductsShopManager : SceneSingleton<ProductsShopMan
         manager?.MainGameUI?.SetActive(false);
         manager?.PlayerController?.SetActive(false);
         CheckBoughtProducts();
+        TakeOffTriedOn();
         ClothesShopUI?.SetActive(true);
         StoreCamera?.GameObject.SetActive(true);
         SetEquipedClothesOnPlayer();
@@ -98,6 +99,7 @@ public sealed partial class ProductsShopManager : SceneSingleton<ProductsShopMan
 
     public void SetupMainCatagourys()
     {
+        TakeOffTriedOn();
         ClearList();
         DetailsContent?.SetActive(false);
         MainContent?.SetActive(true);

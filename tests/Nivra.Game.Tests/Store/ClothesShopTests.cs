@@ -50,6 +50,14 @@ public sealed class ClothesShopTests
         Assert.False(On("Hat_3"));
         Assert.Single(worn, p => p.ProductClass == "Head1");
 
+        // Regression: a piece only tried on stayed on the preview after the shop closed; it comes off, the worn cap is back.
+        shop.TestLockedCloth(Item("TopHat_22"));
+        Assert.True(On("TopHat_22"));
+        shop.ExitFromClothesStore();
+        shop.OpenClothesStore();
+        Assert.False(On("TopHat_22"));
+        Assert.True(On("Cap_1"));
+
         // The close corner saves and leaves, as Save does.
         shop.ClothesShopUI!.Transform.Find("Close")!.GameObject.GetComponent<Engine.UI.Button>()!.OnClick.Invoke();
         shop.UpdateUserData(); // a second press while saving sends nothing more

@@ -19,6 +19,9 @@ public sealed class NameTag : Component
 
     public float MaxDistance { get; set; } = 60f;
 
+    /// <summary>Kept but not shown: the local player's own tag, which stood over his car as he drove and over the garage's car.</summary>
+    public bool Hidden { get; set; }
+
     protected override void Awake()
     {
         base.Awake();
@@ -35,7 +38,7 @@ public sealed class NameTag : Component
             return;
         var camera = Camera.Main;
         var screen = camera is null ? null : Project(camera, Transform.Position, _canvas.GetComponent<Canvas>()!);
-        bool shown = screen is not null && !string.IsNullOrEmpty(Label.Content);
+        bool shown = !Hidden && screen is not null && !string.IsNullOrEmpty(Label.Content);
         if (Label.GameObject.ActiveSelf != shown)
             Label.GameObject.SetActive(shown);
         if (shown)
