@@ -29,5 +29,8 @@ try
 catch (ServiceStartException ex)
 {
     Console.Error.WriteLine($"Nivra: {ex.Message}");
+    // Started from a desktop icon there is no terminal to read: the window says it too.
+    if (!options.Headless && !options.IsBotRun && options is { Screenshot: null, Frames: null, Seconds: null })
+        StartFailureWindow.Show(ex.Message);
     return ServiceStartException.ExitCode;
 }

@@ -75,6 +75,9 @@ public sealed partial class PostgresBackendStore : IBackendStore
             builder.AutoPrepareMinUsages = 2;
         if (!Given("Maximum Pool Size", "Max Pool Size", "MaxPoolSize"))
             builder.MaxPoolSize = 30;
+        // A database behind a broken network, or a pool that stays full, answers within seconds, not Npgsql's 15.
+        if (!Given("Timeout", "Connect Timeout", "connect_timeout"))
+            builder.Timeout = 5;
         if (!Given("Minimum Pool Size", "Min Pool Size", "MinPoolSize"))
             builder.MinPoolSize = 16;
         return builder.ConnectionString;
@@ -160,7 +163,7 @@ public sealed partial class PostgresBackendStore : IBackendStore
             }
             catch (NpgsqlException e) when (StorageHealth.IsStorageFailure(e))
             {
-                _source.Clear();
+                ForgetLostConnections(e);
                 if (!reconnect || write?.WritesSent == true || System.Diagnostics.Stopwatch.GetElapsedTime(started) > ReconnectBudget)
                 {
                     Health.Failed(e.Message);
@@ -187,7 +190,7 @@ public sealed partial class PostgresBackendStore : IBackendStore
         }
         catch (NpgsqlException e) when (StorageHealth.IsStorageFailure(e))
         {
-            _source.Clear();
+            ForgetLostConnections(e);
             try
             {
                 using var connection = _source.OpenConnection();
@@ -221,7 +224,7 @@ public sealed partial class PostgresBackendStore : IBackendStore
             }
             catch (NpgsqlException e) when (StorageHealth.IsStorageFailure(e))
             {
-                _source.Clear();
+                ForgetLostConnections(e);
                 if (System.Diagnostics.Stopwatch.GetElapsedTime(started) > ReconnectBudget)
                 {
                     Health.Failed(e.Message);
@@ -244,6 +247,16 @@ public sealed partial class PostgresBackendStore : IBackendStore
 
     /// <summary>25 ms, doubling to at most half a second.</summary>
     private static TimeSpan ReconnectPause(int attempt) => TimeSpan.FromMilliseconds(Math.Min(500, 25 << Math.Min(attempt, 5)));
+
+    /// <summary>
+    /// After a lost connection the others are likely dead too (the server restarted): the pool drops its idle
+    /// ones and closes the rest as they come back. A pool that was only busy (its wait timed out) keeps them.
+    /// </summary>
+    private void ForgetLostConnections(NpgsqlException e)
+    {
+        if (e.InnerException is not TimeoutException)
+            _source.Clear();
+    }
 
     /// <summary>Serialization failure, deadlock, or a unique key taken by a concurrent transaction: all cured by trying again.</summary>
     private static bool IsConflict(PostgresException e) => e.SqlState is "40001" or "40P01" or "23505";

@@ -20,8 +20,8 @@ public sealed class StreetProps : Component
     /// <summary>Seconds a knocked prop stays loose before it is put back.</summary>
     public const float ReturnAfter = 30f;
 
-    /// <summary>A car nearer than this (metres) to a prop's spot keeps it from coming back.</summary>
-    private const float ClearForReturn = 12f;
+    /// <summary>A car nearer than this (metres) to a prop's spot keeps it from coming back, so few see it happen.</summary>
+    private const float ClearForReturn = 30f;
 
     /// <summary>Props are looked up by square cells of this size (metres), larger than any prop.</summary>
     private const float Cell = 20f;
