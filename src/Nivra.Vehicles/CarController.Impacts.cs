@@ -13,9 +13,6 @@ public sealed partial class CarController
     /// <summary>Share of the speed along the wall kept through a glancing hit.</summary>
     private const float KeptAlongWall = 0.9f;
 
-    /// <summary>Share of the angle between the car and its new path taken out at the hit.</summary>
-    private const float TurnAlongWall = 1f;
-
     /// <summary>Largest share of the speed going into the wall for which a hit counts as glancing.</summary>
     private const float GlancingShare = 0.7f;
 
@@ -63,7 +60,7 @@ public sealed partial class CarController
         TurnTowards(Vector3.Normalize(Vector3.Normalize(along) + normal * 0.1f));
     }
 
-    /// <summary>Turns the car about the vertical by part of the angle between its heading and <paramref name="direction"/>.</summary>
+    /// <summary>Turns the car about the vertical to head along <paramref name="direction"/> (or back along it, when reversing) and calms its spin.</summary>
     private void TurnTowards(Vector3 direction)
     {
         var heading = Flat(Transform.Forward);
@@ -74,7 +71,7 @@ public sealed partial class CarController
         if (Vector3.Dot(heading, direction) < 0f)
             direction = -direction;
         float angle = MathF.Atan2(Vector3.Cross(heading, direction).Y, Vector3.Dot(heading, direction));
-        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * TurnAlongWall);
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle);
         Transform.Rotation = turn * Transform.Rotation;
         var spin = _body!.AngularVelocity;
         _body.AngularVelocity = new Vector3(spin.X, spin.Y * 0.3f, spin.Z);

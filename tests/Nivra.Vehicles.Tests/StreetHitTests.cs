@@ -9,14 +9,16 @@ namespace Nivra.Vehicles.Tests;
 public sealed class StreetHitTests
 {
     [Theory]
-    [InlineData(10f)]
-    [InlineData(20f)]
-    [InlineData(30f)]
-    public void GlancingWallHit_At60Kmh_SlidesAlong_KeepingHalfTheSpeed(float degrees)
+    [InlineData(10f, 3f)]
+    [InlineData(20f, 3f)]
+    [InlineData(30f, 3f)]
+    [InlineData(20f, 0.16f)] // a kerb, as high as the city's pavements
+    [InlineData(30f, 0.16f)]
+    public void GlancingWallHit_At60Kmh_SlidesAlong_KeepingHalfTheSpeed(float degrees, float height)
     {
         using var track = new Track();
-        // A long wall 6 m to the right of the road's centre line, the car aimed at it.
-        Wall(track, new Vector3(7f, 1.5f, -500f), new Vector3(2f, 3f, 1000f));
+        // A long wall (or kerb) 6 m to the right of the road's centre line, the car aimed at it.
+        Wall(track, new Vector3(7f, height / 2f, -500f), new Vector3(2f, height, 1000f));
         track.Car.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -degrees * MathF.PI / 180f);
         track.Car.Rigidbody!.Velocity = track.Car.Transform.Forward * (60f / 3.6f);
         track.Host.Step();

@@ -58,7 +58,7 @@ public sealed class DriftingDriver
         float offset = MathF.Abs(_lastOffset);
         var across = new Vector2(-_route.Direction().Y, _route.Direction().X);
         float offsetSoon = MathF.Abs(_lastOffset + Vector2.Dot(view.Velocity, across) * 0.8f);
-        bool cornerFar = _route.OnRing && toCorner > 60f + speed * 3f;
+        bool cornerFar = _route.WideEnoughToDrift && toCorner > 60f + speed * 3f;
         bool alongRoad = MathF.Abs(SignedAngle(_route.Direction(), moving)) < 5f;
         bool roomToDrift = cornerFar && alongRoad && offset < _route.HalfWidth * 0.5f;
 

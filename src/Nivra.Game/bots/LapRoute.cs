@@ -22,7 +22,10 @@ public sealed class LapRoute
     public bool OnRing => _next >= _loopStart;
 
     /// <summary>Half the width of the road being driven, metres.</summary>
-    public float HalfWidth => (OnRing ? CityLayout.RingWidth : CityLayout.StreetWidth) / 2f;
+    public float HalfWidth => LegWidth(_next) / 2f;
+
+    /// <summary>True on an avenue or the ring: room for a slide.</summary>
+    public bool WideEnoughToDrift => LegWidth(_next) >= 20f;
 
     /// <summary>From <paramref name="from"/> onto street 4, east to the ring, and round its outer lane anticlockwise as seen on the map.</summary>
     public static LapRoute FromSpawn(Vector2 from)
@@ -70,8 +73,17 @@ public sealed class LapRoute
     }
 
     /// <summary>The centre line of the street (or the ring) nearest to <paramref name="at"/> along one axis.</summary>
-    internal static float NearestLine(float at) =>
-        CityLayout.Line(Math.Clamp((int)MathF.Round((at + CityLayout.RingHalf) / CityLayout.Spacing), 0, CityLayout.Blocks));
+    internal static float NearestLine(float at) => CityLayout.Line(CityLayout.LineAt(at));
+
+    // The width of the road a leg runs along; a leg off the grid's lines (across the square) counts as a street.
+    private float LegWidth(int i)
+    {
+        var (from, to) = Leg(i);
+        float across = MathF.Abs(to.Y - from.Y) < MathF.Abs(to.X - from.X) ? from.Y : from.X;
+        int line = CityLayout.LineAt(across);
+        float width = CityLayout.Width(line);
+        return MathF.Abs(across - CityLayout.Line(line)) <= width / 2f ? width : CityLayout.StreetWidth;
+    }
 
     /// <summary>Moves on to the next leg once <paramref name="position"/> is level with the corner ahead.</summary>
     public void Follow(Vector2 position)
@@ -110,7 +122,7 @@ public sealed class LapRoute
     }
 
     /// <summary>Width of the narrower road at the next corner, metres.</summary>
-    public float CornerWidth() => OnRing ? CityLayout.RingWidth : CityLayout.StreetWidth;
+    public float CornerWidth() => MathF.Min(LegWidth(_next), LegWidth(_next + 1));
 
     /// <summary>The road's direction on the leg being driven.</summary>
     public Vector2 Direction()

@@ -8,9 +8,10 @@ namespace Nivra;
 /// <summary>
 /// Builds the in-world canvas the game manager switches: coins top right, the round buttons along
 /// the top left, the walking and the driving control sets (driving: speed and fuel bottom right,
-/// the on-screen pedals bottom left and right when the setting asks for them), the context buttons above the pedals, and the frames of the panels
-/// the manager references, which their own components fill. The composer hides the canvas once
-/// every view is under it; the first spawn shows it.
+/// the on-screen pedals bottom left and right when the setting asks for them), the context
+/// buttons above the pedals, and the frames of the panels the manager references, which their own
+/// components fill; all of it mirrored in Arabic. The composer hides the canvas once every view is
+/// under it; the first spawn shows it.
 /// </summary>
 internal static class WorldHudView
 {
