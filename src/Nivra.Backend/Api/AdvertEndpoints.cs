@@ -36,7 +36,7 @@ public static class AdvertEndpoints
         signedIn.MapPost(BackendRoutes.Advert, async (HttpContext context) =>
         {
             var (playerId, ticketHash) = context.Player();
-            var request = await Json.ReadAsync(context, Json.Types.AdvertRequest);
+            var request = await Json.ReadAsync<AdvertRequest>(context);
             var placement = Check.Text(request.Placement, "Placement", 64);
             if (placement is not (InterstitialPlacement or RewardedPlacement))
                 throw ApiError.BadRequest($"no placement {placement}");
@@ -66,7 +66,7 @@ public static class AdvertEndpoints
         signedIn.MapPost(BackendRoutes.AdvertShown, async (HttpContext context) =>
         {
             var playerId = context.Player().Id;
-            var request = await Json.ReadAsync(context, Json.Types.AdvertShownRequest);
+            var request = await Json.ReadAsync<AdvertShownRequest>(context);
             var view = views.Read(Check.Text(request.ViewId, "ViewId", 1024));
             if (view is null || view.PlayerId != playerId || view.Placement != InterstitialPlacement)
             {
@@ -81,7 +81,7 @@ public static class AdvertEndpoints
         signedIn.MapPost(BackendRoutes.AdvertReward, async (HttpContext context) =>
         {
             var playerId = context.Player().Id;
-            var request = await Json.ReadAsync(context, Json.Types.AdvertRewardRequest);
+            var request = await Json.ReadAsync<AdvertRewardRequest>(context);
             var viewId = Check.Text(request.ViewId, "ViewId", 1024);
             var now = s.NowMs;
             var view = views.Read(viewId);

@@ -15,33 +15,33 @@ public static class AuthEndpoints
         var signedIn = SignedInRoutes.Group(app, s.Sessions);
         app.MapPost(BackendRoutes.LoginDevice, async (HttpContext context) =>
         {
-            var request = await Json.ReadAsync(context, Json.Types.DeviceLoginRequest);
+            var request = await Json.ReadAsync<DeviceLoginRequest>(context);
             var deviceId = Check.Name(request.DeviceId, "DeviceId", 128);
             return await LoginAsync(context, s, Providers.Device, deviceId, request.InfoRequest);
         });
         app.MapPost(BackendRoutes.LoginGoogle, async (HttpContext context) =>
         {
-            var request = await Json.ReadAsync(context, Json.Types.GoogleLoginRequest);
+            var request = await Json.ReadAsync<GoogleLoginRequest>(context);
             var account = await s.SignIn.RedeemGoogleCodeAsync(request.ServerAuthCode);
             return await LoginAsync(context, s, Providers.Google, account, request.InfoRequest);
         });
         app.MapPost(BackendRoutes.LoginApple, async (HttpContext context) =>
         {
-            var request = await Json.ReadAsync(context, Json.Types.AppleLoginRequest);
+            var request = await Json.ReadAsync<AppleLoginRequest>(context);
             var account = await s.SignIn.RedeemAppleTokenAsync(request.IdentityToken);
             return await LoginAsync(context, s, Providers.Apple, account, request.InfoRequest);
         });
         signedIn.MapPost(BackendRoutes.LinkGoogle, async (HttpContext context) =>
         {
             var playerId = context.Player().Id;
-            var request = await Json.ReadAsync(context, Json.Types.GoogleLoginRequest);
+            var request = await Json.ReadAsync<GoogleLoginRequest>(context);
             var account = await s.SignIn.RedeemGoogleCodeAsync(request.ServerAuthCode);
             return await LinkAsync(context, s, playerId, Providers.Google, account);
         });
         signedIn.MapPost(BackendRoutes.LinkApple, async (HttpContext context) =>
         {
             var playerId = context.Player().Id;
-            var request = await Json.ReadAsync(context, Json.Types.AppleLoginRequest);
+            var request = await Json.ReadAsync<AppleLoginRequest>(context);
             var account = await s.SignIn.RedeemAppleTokenAsync(request.IdentityToken);
             return await LinkAsync(context, s, playerId, Providers.Apple, account);
         });

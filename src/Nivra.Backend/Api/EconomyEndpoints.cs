@@ -13,7 +13,7 @@ public static class EconomyEndpoints
         var signedIn = SignedInRoutes.Group(app, s.Sessions);
         signedIn.MapPost(BackendRoutes.Catalog, async (HttpContext context) =>
         {
-            var request = await Json.ReadAsync(context, Json.Types.CatalogRequest);
+            var request = await Json.ReadAsync<CatalogRequest>(context);
             var version = Check.Text(request.CatalogVersion, "CatalogVersion", 64);
             var items = s.Catalogs.Items(version) ?? throw CatalogNotFound(version);
             return Json.Ok(new CatalogResponse { CatalogVersion = version, Items = items.ToList() }, Json.Types.CatalogResponse);
@@ -22,7 +22,7 @@ public static class EconomyEndpoints
         signedIn.MapPost(BackendRoutes.Purchase, async (HttpContext context) =>
         {
             var playerId = context.Player().Id;
-            var request = await Json.ReadAsync(context, Json.Types.PurchaseRequest);
+            var request = await Json.ReadAsync<PurchaseRequest>(context);
             // Free items are everyone's already; buying them would only grow the inventory.
             Check.Positive(request.Price, "Price");
             var version = request.CatalogVersion ?? s.Catalogs.DefaultVersion;
@@ -50,7 +50,7 @@ public static class EconomyEndpoints
         signedIn.MapPost(BackendRoutes.AddCurrency, async (HttpContext context) =>
         {
             var playerId = context.Player().Id;
-            var request = await Json.ReadAsync(context, Json.Types.AddCurrencyRequest);
+            var request = await Json.ReadAsync<AddCurrencyRequest>(context);
             var currency = Currency(s, request.Currency);
             var key = Check.Name(request.IdempotencyKey, "IdempotencyKey", 64);
             Check.Positive(request.Amount, "Amount");

@@ -19,14 +19,14 @@ public static class OpenIdEndpoints
         }, Json.Types.OpenIdProvidersResponse));
         app.MapPost(BackendRoutes.LoginOpenId, async (HttpContext context) =>
         {
-            var request = await Json.ReadAsync(context, Json.Types.OpenIdLoginRequest);
+            var request = await Json.ReadAsync<OpenIdLoginRequest>(context);
             var (provider, subject) = await RedeemAsync(s, request, context.RequestAborted);
             return await AuthEndpoints.LoginAsync(context, s, provider, subject, request.InfoRequest);
         });
         signedIn.MapPost(BackendRoutes.LinkOpenId, async (HttpContext context) =>
         {
             var playerId = context.Player().Id;
-            var request = await Json.ReadAsync(context, Json.Types.OpenIdLoginRequest);
+            var request = await Json.ReadAsync<OpenIdLoginRequest>(context);
             var (provider, subject) = await RedeemAsync(s, request, context.RequestAborted);
             return await AuthEndpoints.LinkAsync(context, s, playerId, provider, subject);
         });

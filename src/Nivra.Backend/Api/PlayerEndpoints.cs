@@ -15,7 +15,7 @@ public static class PlayerEndpoints
         signedIn.MapPost(BackendRoutes.DisplayName, async (HttpContext context) =>
         {
             var playerId = context.Player().Id;
-            var request = await Json.ReadAsync(context, Json.Types.DisplayNameRequest);
+            var request = await Json.ReadAsync<DisplayNameRequest>(context);
             var name = request.DisplayName ?? "";
             // The same rule the username panel applies: 4 to 25 ASCII letters and digits.
             if (name.Length is < 4 or > 25 || !name.All(char.IsAsciiLetterOrDigit))
@@ -30,7 +30,7 @@ public static class PlayerEndpoints
         signedIn.MapPost(BackendRoutes.PlayerInfo, async (HttpContext context) =>
         {
             var playerId = context.Player().Id;
-            var request = await Json.ReadAsync(context, Json.Types.PlayerInfoRequest);
+            var request = await Json.ReadAsync<PlayerInfoRequest>(context);
             // A player reads only his own data: user data and inventory are private.
             if (request.PlayerId is { Length: > 0 } asked && asked != playerId)
             {
@@ -43,7 +43,7 @@ public static class PlayerEndpoints
         signedIn.MapPost(BackendRoutes.UserData, async (HttpContext context) =>
         {
             var playerId = context.Player().Id;
-            var request = await Json.ReadAsync(context, Json.Types.UpdateUserDataRequest);
+            var request = await Json.ReadAsync<UpdateUserDataRequest>(context);
             var data = request.Data ?? throw ApiError.BadRequest("Data is required");
             var limits = UserDataLimits.Default;
             if (data.Count is 0 || data.Count > limits.MaxKeysPerRequest)

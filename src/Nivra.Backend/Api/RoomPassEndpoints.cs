@@ -32,7 +32,7 @@ public static class RoomPassEndpoints
         signedIn.MapPost(RoomPassRoutes.RoomToken, async (HttpContext context) =>
         {
             var playerId = context.Player().Id;
-            await Json.ReadAsync(context, Json.Types.RoomTokenRequest);
+            await Json.ReadAsync<RoomTokenRequest>(context);
             var signer = passes ?? throw NoRoomKey();
             var name = (await s.Store.GetPlayerInfoAsync(playerId, new InfoRequest { Profile = true }, s.Seed.TitleData)).Profile?.DisplayName ?? "";
             long expires = s.NowMs + (long)TokenLifetime.TotalMilliseconds;
@@ -43,7 +43,7 @@ public static class RoomPassEndpoints
         signedIn.MapPost(RoomPassRoutes.Kick, async (HttpContext context) =>
         {
             var playerId = context.Player().Id;
-            var request = await Json.ReadAsync(context, Json.Types.KickPurchaseRequest);
+            var request = await Json.ReadAsync<KickPurchaseRequest>(context);
             // Room and player names are matched by the room server: one with a control character could never match, yet would be paid for.
             var room = Check.Name(request.Room, "Room", 64);
             var kicked = Check.Name(request.PlayerName, "PlayerName", 64);
@@ -66,7 +66,7 @@ public static class RoomPassEndpoints
         signedIn.MapPost(RoomPassRoutes.KickRefund, async (HttpContext context) =>
         {
             var playerId = context.Player().Id;
-            var request = await Json.ReadAsync(context, Json.Types.KickRefundRequest);
+            var request = await Json.ReadAsync<KickRefundRequest>(context);
             var text = Check.Text(request.Voucher, "Voucher", 1024);
             var signer = passes ?? throw NoRoomKey();
             var voided = signer.ReadVoid(text, s.NowMs) ?? throw BadVoucher("the voucher is forged or expired");
