@@ -22,11 +22,10 @@ public static class PushEndpoints
         // Signing out everywhere ends the push registration too: its token must not keep polling.
         s.Sessions.WhenAllRevoked(hub.UnregisterAsync);
 
-        app.MapPost(PushRoutes.Register, async context =>
+        SignedInRoutes.Group(app, s.Sessions).MapPost(PushRoutes.Register, async (HttpContext context) =>
         {
-            var playerId = await s.Sessions.AuthenticateAsync(context);
-            var token = await hub.RegisterAsync(playerId);
-            await Json.Ok(new PushRegisterResponse { Token = token }, PushJsonContext.Default.PushRegisterResponse).ExecuteAsync(context);
+            var token = await hub.RegisterAsync(context.Player().Id);
+            return Json.Ok(new PushRegisterResponse { Token = token }, PushJsonContext.Default.PushRegisterResponse);
         });
 
         app.MapPost(PushRoutes.Poll, async context =>
