@@ -219,7 +219,7 @@ internal static class WorldHudView
             Localization.Get("Drive with W and S, steer with A and D."),
             Localization.Get("Stuck? Press R or the Reset car button: the car goes back on the nearest road."),
             Localization.Get("Above 80 km/h on a road, pull the handbrake (Space) and slide: every second of drift earns a coin."),
-            Localization.Get("In the slide keep W held and steer against it; let go of W to straighten up."),
+            Localization.Get("In a slide keep W held and steer against it; let go of W to straighten."),
             Localization.Get("Spend coins in the garage, west of the square on the street to the south. Press M for the map."),
         };
         for (int i = 0; i < lines.Length; i++)
