@@ -89,7 +89,16 @@ public sealed class ServerProcess : IDisposable
         var listening = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         process.OutputDataReceived += (_, e) => server.OnLine(e.Data, listening);
         process.BeginOutputReadLine();
-        await listening.Task.WaitAsync(TimeSpan.FromSeconds(20));
+        try
+        {
+            await listening.Task.WaitAsync(TimeSpan.FromSeconds(20));
+        }
+        catch
+        {
+            // A server that never said it listens must not outlive the run that gave up on it.
+            server.Dispose();
+            throw;
+        }
         return server;
     }
 

@@ -70,6 +70,14 @@ public sealed class Transform
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
+    /// <summary>Places the object in world space at once: one change for its children and caches, not two.</summary>
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        _localPosition = Parent is null ? position : Vector3.Transform(position, Parent.WorldToLocalMatrix);
+        _localRotation = Quaternion.Normalize(Parent is null ? rotation : Quaternion.Inverse(Parent.Rotation) * rotation);
+        MarkDirty();
+    }
+
     public Vector3 EulerAngles
     {
         get => Euler.FromQuaternion(Rotation);

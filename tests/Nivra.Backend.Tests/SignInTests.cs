@@ -190,6 +190,38 @@ public class SignInTests
         Assert.Equal(401, expired.HttpStatus);
     }
 
+    [Theory]
+    [InlineData(BackendRoutes.LinkGoogle)]
+    [InlineData(BackendRoutes.LinkApple)]
+    [InlineData(BackendRoutes.LinkOpenId)]
+    [InlineData(BackendRoutes.DisplayName)]
+    [InlineData(BackendRoutes.PlayerInfo)]
+    [InlineData(BackendRoutes.UserData)]
+    [InlineData(BackendRoutes.Catalog)]
+    [InlineData(BackendRoutes.Purchase)]
+    [InlineData(BackendRoutes.AddCurrency)]
+    [InlineData(BackendRoutes.Logout)]
+    [InlineData(BackendRoutes.RevokeSessions)]
+    [InlineData(BackendRoutes.Advert)]
+    [InlineData(BackendRoutes.AdvertShown)]
+    [InlineData(BackendRoutes.AdvertReward)]
+    [InlineData(RoomPassRoutes.RoomToken)]
+    [InlineData(RoomPassRoutes.Kick)]
+    [InlineData(RoomPassRoutes.KickRefund)]
+    [InlineData(PushRoutes.Register)]
+    public async Task SignedInRoute_WithoutATicket_IsRefusedBeforeItsBodyIsRead(string route)
+    {
+        await using var backend = await TestBackend.StartAsync();
+        using var http = new HttpClient { BaseAddress = backend.Server.BaseAddress };
+        using var request = new HttpRequestMessage(HttpMethod.Post, route) { Content = new StringContent("{not json", Encoding.UTF8, "application/json") };
+
+        using var response = await http.SendAsync(request);
+
+        Assert.Equal(401, (int)response.StatusCode);
+        var error = await System.Net.Http.Json.HttpContentJsonExtensions.ReadFromJsonAsync(response.Content, BackendJsonContext.Default.ErrorResponse);
+        Assert.Equal(BackendErrorCodes.NotLoggedIn, error!.Code);
+    }
+
     private static string Pad(string base64Url)
     {
         var text = base64Url.Replace('-', '+').Replace('_', '/');

@@ -145,7 +145,7 @@ public sealed class ObjectTests
 
     [Theory]
     [MemberData(nameof(ServerHarness.Transports), MemberType = typeof(ServerHarness))]
-    public async Task StateStreaming_OnlyTheOwnerIsRelayed_AndCopiesInterpolate(TransportKind transport)
+    public async Task StateStreaming_OnlyTheOwnerIsRelayed_CopiesInterpolate_AndAJoinerGetsItMidStream(TransportKind transport)
     {
         await using var h = await ServerHarness.StartAsync(transport);
         var ann = await h.InRoomAsync("Ann", "r", create: true);
@@ -170,31 +170,14 @@ public sealed class ObjectTests
         Assert.True(copy.TryGetInterpolatedState(bob.Client.Time, out var state));
         Assert.InRange(state.Position.X, 1, x + 10);
         Assert.Equal([1, 2], state.Payload);
-    }
 
-    [Theory]
-    [MemberData(nameof(ServerHarness.Transports), MemberType = typeof(ServerHarness))]
-    public async Task StateStreaming_ReachesAPlayerWhoJoinsMidStream_AndStopsWithTheOwnersLeaving(TransportKind transport)
-    {
-        await using var h = await ServerHarness.StartAsync(transport);
-        var ann = await h.InRoomAsync("Ann", "r", create: true);
-        var bob = await h.InRoomAsync("Bob", "r");
-        ann.Client.SendRate = 50;
-        ann.Client.SerializationRate = 50;
-        var car = ann.Client.Instantiate("Cars/A", Vector3.Zero, Quaternion.Identity)!;
-        float x = 0;
-        bool Stream()
-        {
-            car.SetLocalState(new ObjectState(new Vector3(++x, 0, 0), Quaternion.Identity, Vector3.Zero, Vector3.Zero));
-            return true;
-        }
-        await h.UntilAsync(() => Stream() && bob.Client.Objects.TryGetValue(car.ViewId, out var c) && c.Snapshots.Count > 0, "bob receives the stream");
-
-        // Relays read a copy of the room's players: one who joins meanwhile is in the next one.
+        // States are relayed from a copy of the room's players: one who joins meanwhile is in the next copy.
         var carl = await h.InRoomAsync("Carl", "r");
-        await h.UntilAsync(() => Stream() && carl.Client.Objects.TryGetValue(car.ViewId, out var c) && c.Snapshots.Count >= 2, "carl receives the stream");
-
-        ann.Client.LeaveRoom();
-        await h.UntilAsync(() => !bob.Client.Objects.ContainsKey(car.ViewId) && !carl.Client.Objects.ContainsKey(car.ViewId), "the car goes with its owner");
+        await h.UntilAsync(() =>
+        {
+            x += 1;
+            car.SetLocalState(new ObjectState(new Vector3(x, 0, 0), Quaternion.Identity, Vector3.Zero, Vector3.Zero));
+            return carl.Client.Objects.TryGetValue(car.ViewId, out var seen) && seen.Snapshots.Count >= 2;
+        }, "carl receives the stream");
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Nivra.Realtime;
 using Nivra.Passes;
+using static Nivra.Realtime.Tests.TestPasses;
 using Nivra.Realtime.Protocol.Messages;
 using Nivra.Realtime.Server;
 
@@ -9,13 +10,8 @@ namespace Nivra.Realtime.Tests;
 /// <summary>What the server checks before relaying a player's words and objects to the others.</summary>
 public sealed class RelayGuardTests
 {
-    private static readonly byte[] Key = Convert.FromBase64String(RoomPasses.NewKey());
-    private static readonly RoomPasses Passes = new(Key);
-    private static long Now => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
 
-    private static string Token(string id, string name) => Passes.Issue(new RoomToken(id, name, Now + 60_000));
-
-    private static string Receipt(int actor) => Passes.Issue(new KickReceipt("kicker", "R", actor, "Sami", Now + 60_000, RoomPasses.NewNonce()));
+    private static string Receipt(int actor) => Signer.Issue(new KickReceipt("kicker", "R", actor, "Sami", Now + 60_000, RoomPasses.NewNonce()));
 
     [Fact]
     public async Task AKickNotice_IsRelayedOnceJustAfterTheSendersOwnKick_AndNeverMadeUp()

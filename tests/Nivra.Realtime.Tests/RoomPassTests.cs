@@ -1,5 +1,6 @@
 using Nivra.Realtime;
 using Nivra.Passes;
+using static Nivra.Realtime.Tests.TestPasses;
 using Nivra.Realtime.Protocol.Messages;
 using Nivra.Realtime.Server;
 
@@ -8,11 +9,6 @@ namespace Nivra.Realtime.Tests;
 /// <summary>Room tokens at the handshake and kicks carried out on paid receipts, against a real server.</summary>
 public sealed class RoomPassTests
 {
-    private static readonly byte[] Key = Convert.FromBase64String(RoomPasses.NewKey());
-    private static readonly RoomPasses Passes = new(Key);
-    private static long Now => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-
-    private static string Token(string id, string name, long lifetimeMs = 60_000) => Passes.Issue(new RoomToken(id, name, Now + lifetimeMs));
 
     private static Task<ServerHarness> KeyedServer(TransportKind transport, bool open = false) =>
         ServerHarness.StartAsync(transport, o => o with { RoomKey = Key, OpenMode = open });
@@ -56,7 +52,7 @@ public sealed class RoomPassTests
         await using var server = await KeyedServer(TransportKind.Tcp, open: true);
         var anonymous = await server.InRoomAsync("Anon", "R", create: true);
         var victim = await server.InRoomAsync("Victim", "R", setup: p => p.Client.RoomToken = Token("p2", "Victim"));
-        anonymous.Client.Kick(2, victim.Actor, Passes.Issue(new KickReceipt("", "R", victim.Actor, "Victim", Now + 60_000, "n")));
+        anonymous.Client.Kick(2, victim.Actor, Signer.Issue(new KickReceipt("", "R", victim.Actor, "Victim", Now + 60_000, "n")));
         await server.UntilAsync(() => anonymous.Failures.Contains(("other", FailureCause.NotAllowed)), "the anonymous kick is refused");
         Assert.True(victim.Client.InRoom);
     }
@@ -70,7 +66,7 @@ public sealed class RoomPassTests
         var victim = await server.InRoomAsync("v", "R", setup: p => p.Client.RoomToken = Token("victim", "Sami"));
         var witness = await server.InRoomAsync("w", "R", setup: p => p.Client.RoomToken = Token("witness", "Lina"));
         int actor = victim.Actor;
-        var receipt = Passes.Issue(new KickReceipt("kicker", "R", actor, "Sami", Now + 60_000, RoomPasses.NewNonce()));
+        var receipt = Signer.Issue(new KickReceipt("kicker", "R", actor, "Sami", Now + 60_000, RoomPasses.NewNonce()));
 
         Assert.True(kicker.Client.Kick(2, actor, receipt));
         await server.UntilAsync(() => victim.Events.Contains("left") && witness.Events.Contains($"playerleft:{actor}"), "the victim is out of the room");
@@ -98,11 +94,11 @@ public sealed class RoomPassTests
         KickReceipt Fits() => new("kicker", "R", actor, "Sami", Now + 60_000, RoomPasses.NewNonce());
         var receipts = new (string What, string Receipt)[]
         {
-            ("bought by another player", Passes.Issue(Fits() with { KickerId = "victim" })),
-            ("for another room", Passes.Issue(Fits() with { Room = "Other" })),
-            ("for another actor", Passes.Issue(Fits() with { KickedActor = actor + 5 })),
-            ("naming another player", Passes.Issue(Fits() with { KickedName = "Lina" })),
-            ("expired", Passes.Issue(Fits() with { ExpiresMs = Now - 1 })),
+            ("bought by another player", Signer.Issue(Fits() with { KickerId = "victim" })),
+            ("for another room", Signer.Issue(Fits() with { Room = "Other" })),
+            ("for another actor", Signer.Issue(Fits() with { KickedActor = actor + 5 })),
+            ("naming another player", Signer.Issue(Fits() with { KickedName = "Lina" })),
+            ("expired", Signer.Issue(Fits() with { ExpiresMs = Now - 1 })),
             ("forged", "eyJmb3JnZWQiOnRydWV9.AAAA"),
         };
         foreach (var (what, receipt) in receipts)

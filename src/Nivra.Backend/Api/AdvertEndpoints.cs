@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 using Nivra.Backend.Adverts;
 using Nivra.Backend.Client;
@@ -30,11 +31,12 @@ public static class AdvertEndpoints
         var views = new AdvertViews(SigningKey.Load(s.Options.SigningKey, s.Options.DataDirectory, s.Store as Storage.ISharedSettings));
         var creatives = new AdvertCreatives(s.Catalogs, s.RemoteConfig, Currency);
         var pacing = new InterstitialPacing(TimeSpan.FromSeconds(s.Options.InterstitialIntervalSeconds), s.Options.InterstitialsFreeFirstSession);
+        var signedIn = SignedInRoutes.Group(app, s.Sessions);
 
-        app.MapPost(BackendRoutes.Advert, async context =>
+        signedIn.MapPost(BackendRoutes.Advert, async (HttpContext context) =>
         {
-            var (playerId, ticketHash) = await s.Sessions.FindAsync(context);
-            var request = await Json.ReadAsync(context, Json.Types.AdvertRequest);
+            var (playerId, ticketHash) = context.Player();
+            var request = await Json.ReadAsync<AdvertRequest>(context);
             var placement = Check.Text(request.Placement, "Placement", 64);
             if (placement is not (InterstitialPlacement or RewardedPlacement))
                 throw ApiError.BadRequest($"no placement {placement}");
@@ -42,8 +44,7 @@ public static class AdvertEndpoints
             if (placement == InterstitialPlacement && await s.Store.FindInterstitialStateAsync(ticketHash) is { } state
                 && pacing.WaitSeconds(state, s.NowMs) is var wait and > 0)
             {
-                await Json.Ok(new AdvertResponse { Placement = placement, RetryAfterSeconds = wait }, Json.Types.AdvertResponse).ExecuteAsync(context);
-                return;
+                return Json.Ok(new AdvertResponse { Placement = placement, RetryAfterSeconds = wait }, Json.Types.AdvertResponse);
             }
             var reward = placement == RewardedPlacement ? creatives.RewardAmount() : 0;
             var (headline, line, picture) = creatives.Make(RandomNumberGenerator.GetInt32);
@@ -59,13 +60,13 @@ public static class AdvertEndpoints
                 CountdownSeconds = s.Options.AdvertCountdownSeconds,
                 RewardAmount = reward,
             };
-            await Json.Ok(response, Json.Types.AdvertResponse).ExecuteAsync(context);
+            return Json.Ok(response, Json.Types.AdvertResponse);
         });
 
-        app.MapPost(BackendRoutes.AdvertShown, async context =>
+        signedIn.MapPost(BackendRoutes.AdvertShown, async (HttpContext context) =>
         {
-            var playerId = await s.Sessions.AuthenticateAsync(context);
-            var request = await Json.ReadAsync(context, Json.Types.AdvertShownRequest);
+            var playerId = context.Player().Id;
+            var request = await Json.ReadAsync<AdvertShownRequest>(context);
             var view = views.Read(Check.Text(request.ViewId, "ViewId", 1024));
             if (view is null || view.PlayerId != playerId || view.Placement != InterstitialPlacement)
             {
@@ -74,13 +75,13 @@ public static class AdvertEndpoints
             }
             await s.Store.RecordInterstitialShownAsync(playerId, s.NowMs);
             var next = new AdvertShownResponse { NextInSeconds = (int)pacing.Interval.TotalSeconds };
-            await Json.Ok(next, Json.Types.AdvertShownResponse).ExecuteAsync(context);
+            return Json.Ok(next, Json.Types.AdvertShownResponse);
         });
 
-        app.MapPost(BackendRoutes.AdvertReward, async context =>
+        signedIn.MapPost(BackendRoutes.AdvertReward, async (HttpContext context) =>
         {
-            var playerId = await s.Sessions.AuthenticateAsync(context);
-            var request = await Json.ReadAsync(context, Json.Types.AdvertRewardRequest);
+            var playerId = context.Player().Id;
+            var request = await Json.ReadAsync<AdvertRewardRequest>(context);
             var viewId = Check.Text(request.ViewId, "ViewId", 1024);
             var now = s.NowMs;
             var view = views.Read(viewId);
@@ -96,7 +97,7 @@ public static class AdvertEndpoints
             }
             var result = await s.Store.CreditAdvertRewardAsync(playerId, Currency, view.Reward, "advert:" + view.Nonce, s.Credits, now);
             s.Log.LogInformation("Advert reward of {Amount} credited to player {PlayerId}", result.Amount, playerId);
-            await Json.Ok(result, Json.Types.AddCurrencyResponse).ExecuteAsync(context);
+            return Json.Ok(result, Json.Types.AddCurrencyResponse);
         });
     }
 }

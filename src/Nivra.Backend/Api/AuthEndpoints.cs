@@ -12,41 +12,42 @@ public static class AuthEndpoints
 {
     public static void Map(WebApplication app, BackendServices s)
     {
-        app.MapPost(BackendRoutes.LoginDevice, async context =>
+        var signedIn = SignedInRoutes.Group(app, s.Sessions);
+        app.MapPost(BackendRoutes.LoginDevice, async (HttpContext context) =>
         {
-            var request = await Json.ReadAsync(context, Json.Types.DeviceLoginRequest);
+            var request = await Json.ReadAsync<DeviceLoginRequest>(context);
             var deviceId = Check.Name(request.DeviceId, "DeviceId", 128);
-            await LoginAsync(context, s, Providers.Device, deviceId, request.InfoRequest);
+            return await LoginAsync(context, s, Providers.Device, deviceId, request.InfoRequest);
         });
-        app.MapPost(BackendRoutes.LoginGoogle, async context =>
+        app.MapPost(BackendRoutes.LoginGoogle, async (HttpContext context) =>
         {
-            var request = await Json.ReadAsync(context, Json.Types.GoogleLoginRequest);
+            var request = await Json.ReadAsync<GoogleLoginRequest>(context);
             var account = await s.SignIn.RedeemGoogleCodeAsync(request.ServerAuthCode);
-            await LoginAsync(context, s, Providers.Google, account, request.InfoRequest);
+            return await LoginAsync(context, s, Providers.Google, account, request.InfoRequest);
         });
-        app.MapPost(BackendRoutes.LoginApple, async context =>
+        app.MapPost(BackendRoutes.LoginApple, async (HttpContext context) =>
         {
-            var request = await Json.ReadAsync(context, Json.Types.AppleLoginRequest);
+            var request = await Json.ReadAsync<AppleLoginRequest>(context);
             var account = await s.SignIn.RedeemAppleTokenAsync(request.IdentityToken);
-            await LoginAsync(context, s, Providers.Apple, account, request.InfoRequest);
+            return await LoginAsync(context, s, Providers.Apple, account, request.InfoRequest);
         });
-        app.MapPost(BackendRoutes.LinkGoogle, async context =>
+        signedIn.MapPost(BackendRoutes.LinkGoogle, async (HttpContext context) =>
         {
-            var playerId = await s.Sessions.AuthenticateAsync(context);
-            var request = await Json.ReadAsync(context, Json.Types.GoogleLoginRequest);
+            var playerId = context.Player().Id;
+            var request = await Json.ReadAsync<GoogleLoginRequest>(context);
             var account = await s.SignIn.RedeemGoogleCodeAsync(request.ServerAuthCode);
-            await LinkAsync(context, s, playerId, Providers.Google, account);
+            return await LinkAsync(context, s, playerId, Providers.Google, account);
         });
-        app.MapPost(BackendRoutes.LinkApple, async context =>
+        signedIn.MapPost(BackendRoutes.LinkApple, async (HttpContext context) =>
         {
-            var playerId = await s.Sessions.AuthenticateAsync(context);
-            var request = await Json.ReadAsync(context, Json.Types.AppleLoginRequest);
+            var playerId = context.Player().Id;
+            var request = await Json.ReadAsync<AppleLoginRequest>(context);
             var account = await s.SignIn.RedeemAppleTokenAsync(request.IdentityToken);
-            await LinkAsync(context, s, playerId, Providers.Apple, account);
+            return await LinkAsync(context, s, playerId, Providers.Apple, account);
         });
     }
 
-    internal static async Task LoginAsync(HttpContext context, BackendServices s, string provider, string subject, InfoRequest? parts)
+    internal static async Task<IResult> LoginAsync(HttpContext context, BackendServices s, string provider, string subject, InfoRequest? parts)
     {
         var (playerId, created) = await s.Store.FindOrCreatePlayerAsync(provider, subject, s.NowMs);
         var (ticket, expires) = await s.Sessions.IssueAsync(playerId);
@@ -55,11 +56,11 @@ public static class AuthEndpoints
             s.Log.LogInformation("New player {PlayerId} by {Provider} login", playerId, provider);
         }
         var info = await s.Store.GetPlayerInfoAsync(playerId, parts ?? InfoRequest.All, s.Seed.TitleData);
-        await Json.Ok(new LoginResponse { PlayerId = playerId, SessionTicket = ticket, TicketExpires = expires, NewlyCreated = created, Info = info },
-            Json.Types.LoginResponse).ExecuteAsync(context);
+        return Json.Ok(new LoginResponse { PlayerId = playerId, SessionTicket = ticket, TicketExpires = expires, NewlyCreated = created, Info = info },
+            Json.Types.LoginResponse);
     }
 
-    internal static async Task LinkAsync(HttpContext context, BackendServices s, string playerId, string provider, string subject)
+    internal static async Task<IResult> LinkAsync(HttpContext context, BackendServices s, string playerId, string provider, string subject)
     {
         try
         {
@@ -71,6 +72,6 @@ public static class AuthEndpoints
             throw;
         }
         s.Log.LogInformation("Player {PlayerId} linked a {Provider} account", playerId, provider);
-        await Json.Ok(new LinkResponse { PlayerId = playerId, Provider = provider, AccountId = subject }, Json.Types.LinkResponse).ExecuteAsync(context);
+        return Json.Ok(new LinkResponse { PlayerId = playerId, Provider = provider, AccountId = subject }, Json.Types.LinkResponse);
     }
 }

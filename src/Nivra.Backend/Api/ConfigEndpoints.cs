@@ -18,7 +18,7 @@ public static class ConfigEndpoints
         app.MapPut(BackendRoutes.AdminRemoteConfig, async context =>
         {
             CheckAdminKey(context, s.Options.AdminKey);
-            var request = await Json.ReadAsync(context, Json.Types.RemoteConfigUpdateRequest);
+            var request = await Json.ReadAsync<RemoteConfigUpdateRequest>(context);
             var values = request.Values ?? throw ApiError.BadRequest("Values is required");
             var current = s.RemoteConfig.Update(values);
             await Json.Ok(new RemoteConfigResponse { Values = new(current) }, Json.Types.RemoteConfigResponse).ExecuteAsync(context);
@@ -47,13 +47,13 @@ public static class ConfigEndpoints
         }
         app.MapPost(BackendRoutes.DevGoogleCode, async context =>
         {
-            var request = await Json.ReadAsync(context, Json.Types.DevAccountRequest);
+            var request = await Json.ReadAsync<DevAccountRequest>(context);
             var (code, expires) = await s.SignIn.IssueGoogleCodeAsync(Nivra.Backend.SignIn.DevSignInService.NormalizeAccount(request.AccountName));
             await Json.Ok(new DevGoogleCodeResponse { ServerAuthCode = code, Expires = expires }, Json.Types.DevGoogleCodeResponse).ExecuteAsync(context);
         });
         app.MapPost(BackendRoutes.DevAppleToken, async context =>
         {
-            var request = await Json.ReadAsync(context, Json.Types.DevAccountRequest);
+            var request = await Json.ReadAsync<DevAccountRequest>(context);
             var (token, expires) = await s.SignIn.IssueAppleTokenAsync(Nivra.Backend.SignIn.DevSignInService.NormalizeAccount(request.AccountName));
             await Json.Ok(new DevAppleTokenResponse { IdentityToken = token, Expires = expires }, Json.Types.DevAppleTokenResponse).ExecuteAsync(context);
         });

@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
 using Nivra.Backend.Client;
 using Nivra.Backend.Client.Contracts;
 
@@ -9,19 +10,19 @@ public static class EconomyEndpoints
 {
     public static void Map(WebApplication app, BackendServices s)
     {
-        app.MapPost(BackendRoutes.Catalog, async context =>
+        var signedIn = SignedInRoutes.Group(app, s.Sessions);
+        signedIn.MapPost(BackendRoutes.Catalog, async (HttpContext context) =>
         {
-            await s.Sessions.AuthenticateAsync(context);
-            var request = await Json.ReadAsync(context, Json.Types.CatalogRequest);
+            var request = await Json.ReadAsync<CatalogRequest>(context);
             var version = Check.Text(request.CatalogVersion, "CatalogVersion", 64);
             var items = s.Catalogs.Items(version) ?? throw CatalogNotFound(version);
-            await Json.Ok(new CatalogResponse { CatalogVersion = version, Items = items.ToList() }, Json.Types.CatalogResponse).ExecuteAsync(context);
+            return Json.Ok(new CatalogResponse { CatalogVersion = version, Items = items.ToList() }, Json.Types.CatalogResponse);
         });
 
-        app.MapPost(BackendRoutes.Purchase, async context =>
+        signedIn.MapPost(BackendRoutes.Purchase, async (HttpContext context) =>
         {
-            var playerId = await s.Sessions.AuthenticateAsync(context);
-            var request = await Json.ReadAsync(context, Json.Types.PurchaseRequest);
+            var playerId = context.Player().Id;
+            var request = await Json.ReadAsync<PurchaseRequest>(context);
             // Free items are everyone's already; buying them would only grow the inventory.
             Check.Positive(request.Price, "Price");
             var version = request.CatalogVersion ?? s.Catalogs.DefaultVersion;
@@ -43,20 +44,20 @@ public static class EconomyEndpoints
                     $"{version}/{itemId} costs {price} {currency}, the request said {request.Price}");
             }
             var result = await s.Store.PurchaseAsync(playerId, item, currency, (int)price, s.Catalogs.IsConsumed(version), s.NowMs);
-            await Json.Ok(result, Json.Types.PurchaseResponse).ExecuteAsync(context);
+            return Json.Ok(result, Json.Types.PurchaseResponse);
         });
 
-        app.MapPost(BackendRoutes.AddCurrency, async context =>
+        signedIn.MapPost(BackendRoutes.AddCurrency, async (HttpContext context) =>
         {
-            var playerId = await s.Sessions.AuthenticateAsync(context);
-            var request = await Json.ReadAsync(context, Json.Types.AddCurrencyRequest);
+            var playerId = context.Player().Id;
+            var request = await Json.ReadAsync<AddCurrencyRequest>(context);
             var currency = Currency(s, request.Currency);
             var key = Check.Name(request.IdempotencyKey, "IdempotencyKey", 64);
             Check.Positive(request.Amount, "Amount");
             try
             {
                 var result = await s.Store.CreditAsync(playerId, currency, request.Amount, key, s.Credits, s.NowMs);
-                await Json.Ok(result, Json.Types.AddCurrencyResponse).ExecuteAsync(context);
+                return Json.Ok(result, Json.Types.AddCurrencyResponse);
             }
             catch (ApiError e) when (e.Code is BackendErrorCodes.CreditLimitExceeded or BackendErrorCodes.BalanceLimitExceeded)
             {

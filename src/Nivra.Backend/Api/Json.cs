@@ -22,7 +22,8 @@ public static class Json
 
     public static BackendJsonContext Types => BackendJsonContext.Default;
 
-    public static async Task<T> ReadAsync<T>(HttpContext context, JsonTypeInfo<T> type)
+    /// <summary>The request's body as <typeparamref name="T"/>, read strictly; anything else is refused with 1000.</summary>
+    public static async Task<T> ReadAsync<T>(HttpContext context)
     {
         var request = context.Request;
         if (request.ContentType is { } contentType && !contentType.StartsWith("application/json", StringComparison.OrdinalIgnoreCase))

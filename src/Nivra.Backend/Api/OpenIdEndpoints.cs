@@ -12,22 +12,23 @@ public static class OpenIdEndpoints
 {
     public static void Map(WebApplication app, BackendServices s)
     {
+        var signedIn = SignedInRoutes.Group(app, s.Sessions);
         app.MapGet(BackendRoutes.SignInProviders, () => Json.Ok(new OpenIdProvidersResponse
         {
             Providers = s.OpenId.Providers.Select(p => new OpenIdProviderInfo { Name = p.Name, Issuer = p.Issuer, ClientId = p.ClientId, Development = p.IsDevelopment }).ToList(),
         }, Json.Types.OpenIdProvidersResponse));
-        app.MapPost(BackendRoutes.LoginOpenId, async context =>
+        app.MapPost(BackendRoutes.LoginOpenId, async (HttpContext context) =>
         {
-            var request = await Json.ReadAsync(context, Json.Types.OpenIdLoginRequest);
+            var request = await Json.ReadAsync<OpenIdLoginRequest>(context);
             var (provider, subject) = await RedeemAsync(s, request, context.RequestAborted);
-            await AuthEndpoints.LoginAsync(context, s, provider, subject, request.InfoRequest);
+            return await AuthEndpoints.LoginAsync(context, s, provider, subject, request.InfoRequest);
         });
-        app.MapPost(BackendRoutes.LinkOpenId, async context =>
+        signedIn.MapPost(BackendRoutes.LinkOpenId, async (HttpContext context) =>
         {
-            var playerId = await s.Sessions.AuthenticateAsync(context);
-            var request = await Json.ReadAsync(context, Json.Types.OpenIdLoginRequest);
+            var playerId = context.Player().Id;
+            var request = await Json.ReadAsync<OpenIdLoginRequest>(context);
             var (provider, subject) = await RedeemAsync(s, request, context.RequestAborted);
-            await AuthEndpoints.LinkAsync(context, s, playerId, provider, subject);
+            return await AuthEndpoints.LinkAsync(context, s, playerId, provider, subject);
         });
     }
 

@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
 using Nivra.Backend.Client;
 using Nivra.Backend.Client.Contracts;
 using Nivra.Backend.Economy;
@@ -10,10 +11,11 @@ public static class PlayerEndpoints
 {
     public static void Map(WebApplication app, BackendServices s)
     {
-        app.MapPost(BackendRoutes.DisplayName, async context =>
+        var signedIn = SignedInRoutes.Group(app, s.Sessions);
+        signedIn.MapPost(BackendRoutes.DisplayName, async (HttpContext context) =>
         {
-            var playerId = await s.Sessions.AuthenticateAsync(context);
-            var request = await Json.ReadAsync(context, Json.Types.DisplayNameRequest);
+            var playerId = context.Player().Id;
+            var request = await Json.ReadAsync<DisplayNameRequest>(context);
             var name = request.DisplayName ?? "";
             // The same rule the username panel applies: 4 to 25 ASCII letters and digits.
             if (name.Length is < 4 or > 25 || !name.All(char.IsAsciiLetterOrDigit))
@@ -22,26 +24,26 @@ public static class PlayerEndpoints
                     "A username has 4 to 25 letters and digits.", "the display name does not fit the rules");
             }
             await s.Store.SetDisplayNameAsync(playerId, name);
-            await Json.Ok(new DisplayNameResponse { DisplayName = name }, Json.Types.DisplayNameResponse).ExecuteAsync(context);
+            return Json.Ok(new DisplayNameResponse { DisplayName = name }, Json.Types.DisplayNameResponse);
         });
 
-        app.MapPost(BackendRoutes.PlayerInfo, async context =>
+        signedIn.MapPost(BackendRoutes.PlayerInfo, async (HttpContext context) =>
         {
-            var playerId = await s.Sessions.AuthenticateAsync(context);
-            var request = await Json.ReadAsync(context, Json.Types.PlayerInfoRequest);
+            var playerId = context.Player().Id;
+            var request = await Json.ReadAsync<PlayerInfoRequest>(context);
             // A player reads only his own data: user data and inventory are private.
             if (request.PlayerId is { Length: > 0 } asked && asked != playerId)
             {
                 throw ApiError.NotAllowed("a player may read only his own info");
             }
             var info = await s.Store.GetPlayerInfoAsync(playerId, request.InfoRequest ?? InfoRequest.All, s.Seed.TitleData);
-            await Json.Ok(info, Json.Types.PlayerInfo).ExecuteAsync(context);
+            return Json.Ok(info, Json.Types.PlayerInfo);
         });
 
-        app.MapPost(BackendRoutes.UserData, async context =>
+        signedIn.MapPost(BackendRoutes.UserData, async (HttpContext context) =>
         {
-            var playerId = await s.Sessions.AuthenticateAsync(context);
-            var request = await Json.ReadAsync(context, Json.Types.UpdateUserDataRequest);
+            var playerId = context.Player().Id;
+            var request = await Json.ReadAsync<UpdateUserDataRequest>(context);
             var data = request.Data ?? throw ApiError.BadRequest("Data is required");
             var limits = UserDataLimits.Default;
             if (data.Count is 0 || data.Count > limits.MaxKeysPerRequest)
@@ -64,7 +66,7 @@ public static class PlayerEndpoints
                 }
             }
             var result = await s.Store.UpdateUserDataAsync(playerId, data, limits, s.NowMs);
-            await Json.Ok(result, Json.Types.UpdateUserDataResponse).ExecuteAsync(context);
+            return Json.Ok(result, Json.Types.UpdateUserDataResponse);
         });
     }
 

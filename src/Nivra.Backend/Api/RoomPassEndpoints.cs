@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 using Nivra.Backend.Client;
 using Nivra.Backend.Client.Contracts;
@@ -26,22 +27,23 @@ public static class RoomPassEndpoints
         var passes = s.Options.RoomKey is { } text
             ? new RoomPasses(RoomPasses.ParseKey(text) ?? throw new BackendStartException("the RoomKey setting is not base64 of at least 32 bytes"))
             : null;
+        var signedIn = SignedInRoutes.Group(app, s.Sessions);
 
-        app.MapPost(RoomPassRoutes.RoomToken, async context =>
+        signedIn.MapPost(RoomPassRoutes.RoomToken, async (HttpContext context) =>
         {
-            var playerId = await s.Sessions.AuthenticateAsync(context);
-            await Json.ReadAsync(context, Json.Types.RoomTokenRequest);
+            var playerId = context.Player().Id;
+            await Json.ReadAsync<RoomTokenRequest>(context);
             var signer = passes ?? throw NoRoomKey();
             var name = (await s.Store.GetPlayerInfoAsync(playerId, new InfoRequest { Profile = true }, s.Seed.TitleData)).Profile?.DisplayName ?? "";
             long expires = s.NowMs + (long)TokenLifetime.TotalMilliseconds;
             var token = signer.Issue(new RoomToken(playerId, name, expires));
-            await Json.Ok(new RoomTokenResponse { Token = token, ExpiresMs = expires }, Json.Types.RoomTokenResponse).ExecuteAsync(context);
+            return Json.Ok(new RoomTokenResponse { Token = token, ExpiresMs = expires }, Json.Types.RoomTokenResponse);
         });
 
-        app.MapPost(RoomPassRoutes.Kick, async context =>
+        signedIn.MapPost(RoomPassRoutes.Kick, async (HttpContext context) =>
         {
-            var playerId = await s.Sessions.AuthenticateAsync(context);
-            var request = await Json.ReadAsync(context, Json.Types.KickPurchaseRequest);
+            var playerId = context.Player().Id;
+            var request = await Json.ReadAsync<KickPurchaseRequest>(context);
             // Room and player names are matched by the room server: one with a control character could never match, yet would be paid for.
             var room = Check.Name(request.Room, "Room", 64);
             var kicked = Check.Name(request.PlayerName, "PlayerName", 64);
@@ -56,15 +58,15 @@ public static class RoomPassEndpoints
             long expires = s.NowMs + (long)ReceiptLifetime.TotalMilliseconds;
             var receipt = signer.Issue(new KickReceipt(playerId, room, request.Actor, kicked, expires, RoomPasses.NewNonce()));
             s.Log.LogInformation("Player {PlayerId} bought a kick of #{Actor} in a room", playerId, request.Actor);
-            await Json.Ok(new KickPurchaseResponse { Receipt = receipt, ExpiresMs = expires, Currency = sale.Currency, Balance = sale.Balance },
-                Json.Types.KickPurchaseResponse).ExecuteAsync(context);
+            return Json.Ok(new KickPurchaseResponse { Receipt = receipt, ExpiresMs = expires, Currency = sale.Currency, Balance = sale.Balance },
+                Json.Types.KickPurchaseResponse);
         });
 
         // A kick the room server could not carry out: its signed voucher refunds the price once (keyed by the receipt's nonce).
-        app.MapPost(RoomPassRoutes.KickRefund, async context =>
+        signedIn.MapPost(RoomPassRoutes.KickRefund, async (HttpContext context) =>
         {
-            var playerId = await s.Sessions.AuthenticateAsync(context);
-            var request = await Json.ReadAsync(context, Json.Types.KickRefundRequest);
+            var playerId = context.Player().Id;
+            var request = await Json.ReadAsync<KickRefundRequest>(context);
             var text = Check.Text(request.Voucher, "Voucher", 1024);
             var signer = passes ?? throw NoRoomKey();
             var voided = signer.ReadVoid(text, s.NowMs) ?? throw BadVoucher("the voucher is forged or expired");
@@ -76,7 +78,7 @@ public static class RoomPassEndpoints
             var refund = await s.Store.CreditAsync(playerId, currency, (int)price, "kick-refund:" + voided.Nonce, s.Credits with { IsRefund = true }, s.NowMs);
             if (!refund.Repeated)
                 s.Log.LogInformation("Player {PlayerId} got back {Price} {Currency} of a kick whose player had left", playerId, price, currency);
-            await Json.Ok(refund, Json.Types.AddCurrencyResponse).ExecuteAsync(context);
+            return Json.Ok(refund, Json.Types.AddCurrencyResponse);
         });
     }
 

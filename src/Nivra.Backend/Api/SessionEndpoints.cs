@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 using Nivra.Backend.Client;
 using Nivra.Backend.Client.Contracts;
@@ -10,16 +11,17 @@ public static class SessionEndpoints
 {
     public static void Map(WebApplication app, BackendServices s)
     {
-        app.MapPost(BackendRoutes.Logout, async context =>
+        var signedIn = SignedInRoutes.Group(app, s.Sessions);
+        signedIn.MapPost(BackendRoutes.Logout, async (HttpContext context) =>
         {
-            await s.Sessions.LogoutAsync(context);
-            await Json.Ok(new RevokeResponse { Revoked = 1 }, Json.Types.RevokeResponse).ExecuteAsync(context);
+            await s.Sessions.LogoutAsync(context.Player());
+            return Json.Ok(new RevokeResponse { Revoked = 1 }, Json.Types.RevokeResponse);
         });
-        app.MapPost(BackendRoutes.RevokeSessions, async context =>
+        signedIn.MapPost(BackendRoutes.RevokeSessions, async (HttpContext context) =>
         {
-            var revoked = await s.Sessions.RevokeAllAsync(context);
+            var revoked = await s.Sessions.RevokeAllAsync(context.Player().Id);
             s.Log.LogInformation("A player revoked all {Count} of his session tickets", revoked);
-            await Json.Ok(new RevokeResponse { Revoked = revoked }, Json.Types.RevokeResponse).ExecuteAsync(context);
+            return Json.Ok(new RevokeResponse { Revoked = revoked }, Json.Types.RevokeResponse);
         });
     }
 }

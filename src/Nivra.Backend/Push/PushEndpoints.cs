@@ -22,16 +22,15 @@ public static class PushEndpoints
         // Signing out everywhere ends the push registration too: its token must not keep polling.
         s.Sessions.WhenAllRevoked(hub.UnregisterAsync);
 
-        app.MapPost(PushRoutes.Register, async context =>
+        SignedInRoutes.Group(app, s.Sessions).MapPost(PushRoutes.Register, async (HttpContext context) =>
         {
-            var playerId = await s.Sessions.AuthenticateAsync(context);
-            var token = await hub.RegisterAsync(playerId);
-            await Json.Ok(new PushRegisterResponse { Token = token }, PushJsonContext.Default.PushRegisterResponse).ExecuteAsync(context);
+            var token = await hub.RegisterAsync(context.Player().Id);
+            return Json.Ok(new PushRegisterResponse { Token = token }, PushJsonContext.Default.PushRegisterResponse);
         });
 
         app.MapPost(PushRoutes.Poll, async context =>
         {
-            var request = await Json.ReadAsync(context, PushJsonContext.Default.PushPollRequest);
+            var request = await Json.ReadAsync<PushPollRequest>(context);
             var messages = await hub.PollAsync(request.Token, request.After, TimeSpan.FromSeconds(PushRoutes.PollSeconds), context.RequestAborted)
                 ?? throw new ApiError(401, BackendErrorCodes.NotLoggedIn, "PushTokenInvalid", "Please sign in again.",
                     "the push token is not registered (unknown, or replaced by a newer registration)");
@@ -41,7 +40,7 @@ public static class PushEndpoints
         app.MapPost(PushRoutes.AdminSend, async context =>
         {
             ConfigEndpoints.CheckAdminKey(context, s.Options.AdminKey);
-            var message = await Json.ReadAsync(context, PushJsonContext.Default.PushSendRequest);
+            var message = await Json.ReadAsync<PushSendRequest>(context);
             if (message.From.Length is 0 or > MaxTextLength || message.Title.Length > MaxTextLength || message.Body.Length > MaxTextLength)
                 throw ApiError.BadRequest($"From is required; From, Title and Body are at most {MaxTextLength} characters");
             // Shown to players as they are: nothing in them may break or reorder the lines they read.

@@ -45,24 +45,19 @@ public sealed class SessionService
         return (ticket, expires);
     }
 
-    /// <summary>The player of the request's "Authorization: Bearer" ticket; refuses missing, unknown and expired tickets.</summary>
-    public async ValueTask<string> AuthenticateAsync(HttpContext context) => (await FindAsync(context)).PlayerId;
-
-    /// <summary>Ends the request's own ticket: later requests with it are refused with 2001.</summary>
-    public async Task LogoutAsync(HttpContext context)
+    /// <summary>Ends the player's own ticket: later requests with it are refused with 2001.</summary>
+    public async Task LogoutAsync(SessionPlayer player)
     {
-        var (_, hash) = await FindAsync(context);
-        await _store.DeleteSessionAsync(hash);
-        _cache.TryRemove(Convert.ToHexString(hash), out _);
+        await _store.DeleteSessionAsync(player.TicketHash);
+        _cache.TryRemove(Convert.ToHexString(player.TicketHash), out _);
     }
 
     /// <summary>Also runs <paramref name="then"/> with the player's id whenever a player revokes all his tickets.</summary>
     public void WhenAllRevoked(Func<string, Task> then) => _onAllRevoked.Add(then);
 
-    /// <summary>Ends every ticket of the request's player, this one included; answers how many there were.</summary>
-    public async Task<int> RevokeAllAsync(HttpContext context)
+    /// <summary>Ends every ticket of the player, this one included; answers how many there were.</summary>
+    public async Task<int> RevokeAllAsync(string playerId)
     {
-        var playerId = await AuthenticateAsync(context);
         var revoked = await _store.DeleteSessionsAsync(playerId);
         foreach (var then in _onAllRevoked)
             await then(playerId);
@@ -76,8 +71,8 @@ public sealed class SessionService
         return revoked;
     }
 
-    /// <summary>The player of the request's ticket, and the ticket's SHA-256 as the store keeps it.</summary>
-    public async ValueTask<(string PlayerId, byte[] Hash)> FindAsync(HttpContext context)
+    /// <summary>The player of the request's "Authorization: Bearer" ticket; refuses missing, unknown and expired tickets.</summary>
+    public async ValueTask<SessionPlayer> FindAsync(HttpContext context)
     {
         var header = context.Request.Headers.Authorization.ToString();
         const string scheme = "Bearer ";
@@ -110,7 +105,7 @@ public sealed class SessionService
             _cache.TryRemove(key, out _);
             throw ApiError.SessionExpired();
         }
-        return (session.PlayerId, hash);
+        return new SessionPlayer(session.PlayerId, hash);
     }
 
     public static byte[] Hash(string secret) => SHA256.HashData(Encoding.UTF8.GetBytes(secret));

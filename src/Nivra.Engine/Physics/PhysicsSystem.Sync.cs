@@ -120,10 +120,8 @@ public sealed partial class PhysicsSystem
             body.PreviousRotation = body.CurrentRotation;
             body.CurrentPosition = position;
             body.CurrentRotation = rotation;
-            if (t.Position != position)
-                t.Position = position;
-            if (t.Rotation != rotation)
-                t.Rotation = rotation;
+            if (t.Position != position || t.Rotation != rotation)
+                t.SetPositionAndRotation(position, rotation);
             body.SyncedVersion = t.Version;
             foreach (var collider in body.Colliders)
                 collider.SyncedVersion = collider.Transform.Version;
@@ -142,8 +140,7 @@ public sealed partial class PhysicsSystem
             // Moved by code since it was shown: that move wins, as a teleport.
             if (t.Version != body.SyncedVersion)
                 continue;
-            t.Position = body.CurrentPosition;
-            t.Rotation = body.CurrentRotation;
+            t.SetPositionAndRotation(body.CurrentPosition, body.CurrentRotation);
             body.SyncedVersion = t.Version;
             foreach (var collider in body.Colliders)
                 collider.SyncedVersion = collider.Transform.Version;
@@ -162,8 +159,7 @@ public sealed partial class PhysicsSystem
             var t = body.Transform;
             if (t.Version != body.SyncedVersion)
                 continue;
-            t.Position = Vector3.Lerp(body.PreviousPosition, body.CurrentPosition, alpha);
-            t.Rotation = Quaternion.Slerp(body.PreviousRotation, body.CurrentRotation, alpha);
+            t.SetPositionAndRotation(Vector3.Lerp(body.PreviousPosition, body.CurrentPosition, alpha), Quaternion.Slerp(body.PreviousRotation, body.CurrentRotation, alpha));
             body.SyncedVersion = t.Version;
             body.ShowsInterpolatedPose = true;
             foreach (var collider in body.Colliders)

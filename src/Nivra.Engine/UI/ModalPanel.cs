@@ -1,5 +1,5 @@
-using System.Runtime.CompilerServices;
 using Nivra.Engine.Input;
+using Nivra.Engine.Rendering;
 
 namespace Nivra.Engine.UI;
 
@@ -11,8 +11,6 @@ namespace Nivra.Engine.UI;
 /// </summary>
 public sealed class ModalPanel : Component
 {
-    private static readonly ConditionalWeakTable<Runtime, List<ModalPanel>> LivePanels = new();
-
     /// <summary>Keys the game still hears while this panel is open, beside Esc and F1 to F12.</summary>
     public Key[] PassKeys { get; set; } = [];
 
@@ -22,8 +20,8 @@ public sealed class ModalPanel : Component
     /// <summary>What Esc does to the panel; without one, it is hidden.</summary>
     public Action? Close { get; set; }
 
-    /// <summary>The panels shown now in a runtime, in the order they opened.</summary>
-    internal static IReadOnlyList<ModalPanel> Open(Runtime runtime) => LivePanels.GetOrCreateValue(runtime);
+    /// <summary>The panels shown now in a runtime, in no particular order.</summary>
+    internal static IReadOnlyList<ModalPanel> Open(Runtime runtime) => LiveComponents<ModalPanel>.In(runtime);
 
     internal void RunClose()
     {
@@ -36,12 +34,12 @@ public sealed class ModalPanel : Component
     protected internal override void OnEnable()
     {
         base.OnEnable();
-        LivePanels.GetOrCreateValue(GameObject.Runtime).Add(this);
+        LiveComponents<ModalPanel>.Add(this);
     }
 
     protected internal override void OnDisable()
     {
-        LivePanels.GetOrCreateValue(GameObject.Runtime).Remove(this);
+        LiveComponents<ModalPanel>.Remove(this);
         base.OnDisable();
     }
 }

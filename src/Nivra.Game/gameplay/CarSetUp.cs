@@ -1,4 +1,5 @@
 using System.Collections;
+using Nivra.Content;
 using Nivra.Engine;
 using Nivra.Engine.Logging;
 using Nivra.Engine.Physics;
@@ -47,7 +48,7 @@ public class CarSetUp : Component, IInstantiateCallback, INetworkCallbacks
     {
         if (carcolor == new Color(0, 0, 0, 0))
             return;
-        GameManager.PaintBody(GameObject, carcolor);
+        CarPaint.PaintBody(GameObject, carcolor);
     }
 
     /// <summary>After <see cref="WheelChangeDelay"/>, the car's wheels become entry <paramref name="WheelType"/> of the changeable wheels.</summary>

@@ -64,6 +64,10 @@ public static class ChatView
         switcher.hideBtn = closeView;
         switcher.badge = Badge(toggle.GameObject);
         chat.window = switcher;
+        // Esc puts the open chat away like any panel; the player drives on while it is open.
+        var modal = window.AddComponent<ModalPanel>();
+        modal.Close = switcher.Close;
+        modal.HoldsGameKeys = false;
         toggle.OnClick.AddListener(switcher.ShowAndHideWindow);
         close.OnClick.AddListener(switcher.ShowAndHideWindow);
         window.SetActive(false);

@@ -1,4 +1,5 @@
 using System.Collections;
+using Nivra.Content;
 using Nivra.Engine;
 using Nivra.Engine.Logging;
 using Nivra.Engine.Timing;
@@ -57,7 +58,7 @@ public sealed partial class GarageManager
         var record = PlayFabManager.Instance?.currentSelectedCar?.carCustomztionJson;
         if (car is null || record is null)
             return;
-        GameManager.PaintBody(car.GameObject, colour);
+        CarPaint.PaintBody(car.GameObject, colour);
         record.CarColorString = StringColor.ColorToString(colour);
         _thumbnailStale = true;
     }
@@ -93,7 +94,7 @@ public sealed partial class GarageManager
             yield break;
         var record = carItem.carCustomztionJson;
         if (!string.IsNullOrEmpty(record.CarColorString))
-            GameManager.PaintBody(spawnedVehicle.GameObject, StringColor.StringToColor(record.CarColorString));
+            CarPaint.PaintBody(spawnedVehicle.GameObject, StringColor.StringToColor(record.CarColorString));
         if (record.FrontSuspensionsDistances != 0f)
             spawnedVehicle.SetFrontSuspensionDistance(record.FrontSuspensionsDistances);
         if (record.RearSuspensionsDistances != 0f)

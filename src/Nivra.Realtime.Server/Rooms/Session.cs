@@ -30,8 +30,14 @@ internal sealed class Session(ServerConnection connection, long openedAt)
 
     public ServerRoom? Room { get; set; }
 
+    private volatile ServerRoom? _relayRoom;
+
     /// <summary>The room whose relay thread takes this player's object states and voice; set after he is in, cleared as he leaves.</summary>
-    public volatile ServerRoom? RelayRoom;
+    public ServerRoom? RelayRoom
+    {
+        get => _relayRoom;
+        set => _relayRoom = value;
+    }
 
     /// <summary>Actor number in <see cref="Room"/>; 0 outside a room.</summary>
     public int Actor { get; set; }

@@ -12,6 +12,7 @@ public abstract class ServerConnection(int id, string remote, TransportKind kind
 {
     private long _windowStart = Stopwatch.GetTimestamp();
     private int _windowCount;
+    private volatile Rooms.Session? _relaySession;
 
     public int Id { get; } = id;
 
@@ -21,7 +22,11 @@ public abstract class ServerConnection(int id, string remote, TransportKind kind
     public TransportKind Kind { get; } = kind;
 
     /// <summary>The player behind this connection while he is in a room: his relayed messages skip the logic thread.</summary>
-    internal volatile Rooms.Session? RelaySession;
+    internal Rooms.Session? RelaySession
+    {
+        get => _relaySession;
+        set => _relaySession = value;
+    }
 
     public abstract void Send(byte[] payload, bool reliable);
 

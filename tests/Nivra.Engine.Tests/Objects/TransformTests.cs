@@ -30,6 +30,15 @@ public sealed class TransformTests
         AssertClose(new Vector3(7, 8, 9), leaf.InverseTransformPoint(leaf.TransformPoint(new Vector3(7, 8, 9))));
         AssertClose(world, middle.TransformPoint(leaf.LocalPosition));
         AssertClose(leaf.Forward, leaf.TransformDirection(-Vector3.UnitZ));
+
+        // Both at once: the same world pose, one change for the caches.
+        var other = new GameObject("other").Transform;
+        other.SetParent(middle, worldPositionStays: false);
+        int version = other.Version;
+        other.SetPositionAndRotation(world, worldRotation);
+        AssertClose(world, other.Position);
+        AssertSameRotation(worldRotation, other.Rotation);
+        Assert.Equal(version + 1, other.Version);
     }
 
     [Fact]

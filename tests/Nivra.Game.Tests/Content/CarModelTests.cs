@@ -54,15 +54,14 @@ public sealed class CarModelTests
         var other = CarModels.Build(carId, new Vector3(10, 0, 0), Quaternion.Identity).GameObject;
         var parts = car.Transform.GetChild(0).GetChild(0);
         var paint = new Color(0.1f, 0.9f, 0.2f);
+        CarPaint.PaintBody(car, paint);
         for (int i = 0; i < parts.ChildCount; i++)
         {
             var renderer = parts.GetChild(i).GameObject.GetComponent<MeshRenderer>()!;
             bool second = paintInSecondMaterial && i > 0;
             Assert.Equal(second ? 2 : 1, renderer.Materials.Length);
-            renderer.Materials[second ? 1 : 0].SetColor(Material.BaseColorProperty, paint);
+            Assert.Equal(paint, renderer.Materials[second ? 1 : 0].Color);
         }
-        var painted = parts.GetChild(1).GameObject.GetComponent<MeshRenderer>()!;
-        Assert.Equal(paint, painted.Materials[paintInSecondMaterial ? 1 : 0].Color);
         var untouched = other.Transform.GetChild(0).GetChild(0).GetChild(1).GameObject.GetComponent<MeshRenderer>()!;
         Assert.NotEqual(paint, untouched.SharedMaterials[paintInSecondMaterial ? 1 : 0].Color);
     }

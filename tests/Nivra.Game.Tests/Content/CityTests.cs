@@ -89,6 +89,25 @@ public sealed class CityTests
         Assert.True(car.Speed > 20f, $"and it drives away: {car.Speed:0} km/h");
     }
 
+    [Fact]
+    public void ACarDrivenToTheEdgeOfTheFields_StopsAtTheWall_InsteadOfFallingOffTheWorld()
+    {
+        using var host = new HeadlessHost(0.02f);
+        host.Runtime.Clock.FixedDeltaTime = 0.01f;
+        host.Runtime.AddSystem(new Nivra.Engine.Input.InputSystem(new Nivra.Engine.Input.ScriptedInput()));
+        host.Runtime.AddSystem(new PhysicsSystem());
+        CityBuilder.Build(host.Runtime.Scenes.ActiveScene);
+        // Facing north, 80 m short of the northern edge, foot down.
+        var car = Nivra.Vehicles.CarBuilder.Build("car", Color.White, new Vector3(0f, 1f, -(CityLayout.GroundHalf - 80f)), Quaternion.Identity);
+        host.RunFor(0.3f);
+        car.Pedals.Throttle = 1f;
+        host.RunFor(10f);
+
+        var at = car.Transform.Position;
+        Assert.True(at.Z < -(CityLayout.GroundHalf - 10f), $"it got to the edge: {at}");
+        Assert.True(at.Z > -CityLayout.GroundHalf && at.Y > -1f, $"and stays on the ground: {at}");
+    }
+
     private static string? TagBelow(Vector3 point) =>
         Physics.Raycast(new Vector3(point.X, point.Y + 5f, point.Z), -Vector3.UnitY, out var hit, 20f) ? hit.Collider.GameObject.Tag : null;
 }

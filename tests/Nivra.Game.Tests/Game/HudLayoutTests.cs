@@ -29,6 +29,29 @@ public sealed class HudLayoutTests
         Assert.Empty(overlaps);
     }
 
+    // Children of the HUD's canvas draw in order: the drift score and its hints must lie under the
+    // settings and the map, or they show through an open panel at speed.
+    [Fact]
+    public async Task DriftHud_IsDrawnUnderTheSettingsAndTheMap()
+    {
+        await using var services = await LoopbackServices.StartAsync();
+        using var client = WorldClient.Start(services, "Layers");
+        var manager = client.Manager();
+        client.In(() =>
+        {
+            var hud = manager.GameUI!.Transform;
+            int Layer(Transform t)
+            {
+                while (t.Parent != hud)
+                    t = t.Parent!;
+                return t.GetSiblingIndex();
+            }
+            int drift = Layer(hud.Find("PlayerDrift")!);
+            Assert.True(drift < Layer(manager.SettingsUI!.Transform), "settings");
+            Assert.True(drift < Layer(manager.drawMap!.mapUI!.Transform), "map");
+        });
+    }
+
     // A 60 px circle less 7 px on each side, where a label starts to touch the edge.
     private const float CircleInside = 46f;
 

@@ -40,6 +40,12 @@ public sealed class RoomHotkeysTests
         Assert.True(Typing());
         Tap(Key.Escape);
         Assert.False(Typing());
+        // The next Esc puts the open chat away, as it does any panel, before one opens the settings.
+        ann.In(() => GameObject.FindObjectOfType<FirstRunGuide>(includeInactive: true)?.Dismiss());
+        Assert.True(ann.In(() => chat.window!.IsOpen));
+        Tap(Key.Escape);
+        Assert.False(ann.In(() => chat.window!.IsOpen));
+        Assert.False(ann.In(() => manager.SettingsUI!.ActiveSelf));
 
         Tap(Key.Tab);
         Assert.True(ann.In(() => players.PlayersListWindowView.ActiveSelf));

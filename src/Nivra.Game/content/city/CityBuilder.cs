@@ -74,6 +74,33 @@ public static class CityBuilder
         var ground = site.Solids.AddComponent<BoxCollider>();
         ground.Center = new Vector3(0f, -0.5f, 0f);
         ground.Size = new Vector3(size, 1f, size);
+        EdgeWalls(site);
+    }
+
+    /// <summary>Metres the wall at the edge of the fields stands.</summary>
+    public const float EdgeWallHeight = 3f;
+
+    // A car left rolling down an avenue crosses the fields and would drive off the ground and fall
+    // for ever; a wall round the edge stops it (and a walker) where the world ends.
+    private static void EdgeWalls(CitySite site)
+    {
+        float half = CityLayout.GroundHalf;
+        float length = 2f * half + 2f;
+        const float thick = 1f;
+        foreach (var (centre, extent) in new[]
+        {
+            (new Vector3(0f, 0f, -half), new Vector3(length, EdgeWallHeight, thick)),
+            (new Vector3(0f, 0f, half), new Vector3(length, EdgeWallHeight, thick)),
+            (new Vector3(-half, 0f, 0f), new Vector3(thick, EdgeWallHeight, length)),
+            (new Vector3(half, 0f, 0f), new Vector3(thick, EdgeWallHeight, length)),
+        })
+        {
+            var middle = centre + Vector3.UnitY * (EdgeWallHeight / 2f);
+            site.Geometry.Add(Primitives.Box, CityPalette.Kerb, middle, extent);
+            var wall = site.Solids.AddComponent<BoxCollider>();
+            wall.Center = middle;
+            wall.Size = extent;
+        }
     }
 
     /// <summary>Trees scattered over the fields outside the ring.</summary>

@@ -26,6 +26,8 @@ internal static class MapSceneBuilder
 
         WorldCameras.Build(manager);
         var hud = WorldHudView.Build(manager);
+        // First on the HUD's canvas, so the map and the settings built after it cover it.
+        Player.PlayerDriftView.Build(hud.Transform);
         WorldHudView.BuildMenus(manager);
         Network.MultiplayerViews.Build(manager);
         Network.ChatView.Build(manager);
@@ -33,7 +35,6 @@ internal static class MapSceneBuilder
         hub.AddComponent<Network.RoomHotkeys>();
         hub.AddComponent<EscapeKey>();
         WorldHudView.Connect(manager, MapView.Build(hud.Transform, city.MapArea), SettingsView.Build(hud.Transform));
-        Player.PlayerDriftView.Build(hud.Transform);
         DialogView.Build(hud.Transform);
         GameplayScene.Build(city, manager);
         hud.GameObject.SetActive(false);

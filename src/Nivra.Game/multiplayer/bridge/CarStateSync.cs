@@ -52,8 +52,7 @@ public sealed class CarStateSync : StateSync
             if (car.Rigidbody is { } body)
                 body.IsKinematic = true;
         }
-        Transform.Position = state.Position;
-        Transform.Rotation = state.Rotation;
+        Transform.SetPositionAndRotation(state.Position, state.Rotation);
         if (!TryRead(state.Payload, out var remote))
             return;
         car.ShowRemoteState(remote.Rpm, remote.Throttle, remote.Steer, remote.WheelSpin, remote.Speed, remote.Drifting, Time.DeltaTime);

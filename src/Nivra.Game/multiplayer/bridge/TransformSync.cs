@@ -27,7 +27,6 @@ public sealed class TransformSync : StateSync
             return;
         if (GetComponent<Rigidbody>() is { IsKinematic: false } body)
             body.IsKinematic = true;
-        Transform.Position = state.Position;
-        Transform.Rotation = state.Rotation;
+        Transform.SetPositionAndRotation(state.Position, state.Rotation);
     }
 }
