@@ -11,13 +11,13 @@ public static class StoredSettingKeys
     public static readonly StoredSetting<string> LoginProvider = new(PlayFab.SignInKeys.LoginProvider, "", "\"google\" or \"apple\": the account kind of a LoginType 2 player; absent or unknown means Google");
     public static readonly StoredSetting<int> DriftMoneySending = new(PlayFab.PlayFabManager.DriftMoneySendingKey, 0, "amount of the drift-coin credit sent and not yet confirmed; absent when none");
     public static readonly StoredSetting<string> DriftMoneyCreditKey = new(PlayFab.PlayFabManager.DriftMoneyCreditKey, "", "idempotency key of that credit, kept until the backend confirms it");
-    public static readonly StoredSetting<float> CameraPlayerDistance = new("CameraPlayerDistance", 4f, "walking camera distance, metres");
-    public static readonly StoredSetting<float> CameraPlayerHigh = new("CameraPlayerHigh", 1.8f, "walking camera height offset, metres");
-    public static readonly StoredSetting<float> CameraCarDistance = new("CameraCarDistance", 9f, "driving camera distance, metres");
-    public static readonly StoredSetting<float> CameraCarHigh = new("CameraCarHigh", 1f, "driving camera height, metres");
-    public static readonly StoredSetting<float> MusicVolume = new("MusicVolume", 0.5f, "music volume, 0 to 1");
-    public static readonly StoredSetting<float> EffectsVolume = new("EffectsVolume", 0.5f, "engine sound master volume, 0 to 1");
-    public static readonly StoredSetting<int> QualityGame = new("QualityGame", 3, "graphics quality: 1 low, 2 medium, 3 high");
+    public static readonly StoredSetting<float> CameraPlayerDistance = new("CameraPlayerDistance", 4f, "walking camera distance, metres") { Range = (2f, 8f) };
+    public static readonly StoredSetting<float> CameraPlayerHigh = new("CameraPlayerHigh", 1.8f, "walking camera height offset, metres") { Range = (0.5f, 3.5f) };
+    public static readonly StoredSetting<float> CameraCarDistance = new("CameraCarDistance", 9f, "driving camera distance, metres") { Range = (4f, 16f) };
+    public static readonly StoredSetting<float> CameraCarHigh = new("CameraCarHigh", 1f, "driving camera height, metres") { Range = (0f, 4f) };
+    public static readonly StoredSetting<float> MusicVolume = new("MusicVolume", 0.5f, "music volume, 0 to 1") { Range = (0f, 1f) };
+    public static readonly StoredSetting<float> EffectsVolume = new("EffectsVolume", 0.5f, "engine sound master volume, 0 to 1") { Range = (0f, 1f) };
+    public static readonly StoredSetting<int> QualityGame = new("QualityGame", 3, "graphics quality: 1 low, 2 medium, 3 high") { Range = (1, 3) };
     public static readonly StoredSetting<int> IsMute = new("isMute", 0, "1 while the music is muted");
     public static readonly StoredSetting<int> RewardAdCount = new("rewardAd_count", 0, "rewards earned on this installation; never reset");
     public static readonly StoredSetting<int> FirstRunGuideSeen = new("FirstRunGuideSeen", 0, "1 once the player dismissed the first-run guide");
@@ -28,7 +28,7 @@ public static class StoredSettingKeys
     public static IReadOnlyList<object> All { get; } =
     [
         PlayfabID, UserName, PlayerMoney, DriftMoney, LoginType, LoginProvider, DriftMoneySending, DriftMoneyCreditKey,
-        CameraCarDistance, CameraCarHigh, MusicVolume, EffectsVolume, QualityGame, IsMute, RewardAdCount, FirstRunGuideSeen,
+        CameraPlayerDistance, CameraPlayerHigh, CameraCarDistance, CameraCarHigh, MusicVolume, EffectsVolume, QualityGame, IsMute, RewardAdCount, FirstRunGuideSeen,
         OnScreenPedals, FrameRate,
     ];
 }

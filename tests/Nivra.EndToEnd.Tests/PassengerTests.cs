@@ -56,10 +56,14 @@ public sealed class PassengerTests
         await Clients.UntilAsync("Ayla sits beside Bora on both screens",
             () => SeatOf(ayla, boraCar, aylaActor) == 1 && SeatOf(bora, boraCar, aylaActor) == 1, ayla, bora);
         Assert.Equal(1, ayla.In(() => MultiplayerBridge.Instance!.FindView(boraCar)!.GetComponent<EnterExitCar>()!.LocalPlayerSeatIndex));
+        // The passenger has no controls but reads how to get out; the driver does not.
+        Assert.True(ayla.In(() => GameManager.Instance!.PassengerHint!.ActiveInHierarchy));
+        Assert.False(bora.In(() => GameManager.Instance!.PassengerHint!.ActiveInHierarchy));
 
         ayla.In(() => MultiplayerBridge.Instance!.FindView(boraCar)!.GetComponent<EnterExitCar>()!.CheckRide());
         await Clients.UntilAsync("Ayla is out on both screens",
             () => SeatOf(ayla, boraCar, aylaActor) == -1 && SeatOf(bora, boraCar, aylaActor) == -1, ayla, bora);
+        Assert.False(ayla.In(() => GameManager.Instance!.PassengerHint!.ActiveInHierarchy));
     }
 
     private static Button? RideButton(GameClient client) => client.In(() =>

@@ -88,7 +88,7 @@ public sealed class PlayTogetherTests
         {
             if (VehicleKit.ActivePlayerVehicle is not { } car)
                 return false;
-            if (car.fuelTank < GasStation.FullFuel)
+            if (car.fuelTank < GasStation.FullEnough)
             {
                 beforeFill = profile.PlayerMoney;
                 return false;

@@ -56,6 +56,7 @@ public class PassengerWindowTests
             .Xdotool("E", "windowfocus --sync %1 key e").Wait(30)
             .Check("Ayla sits beside Bora", () => Seats(boraCar) is { LocalPlayerSeatIndex: 1, InVehicle: true })
             .Check("Bora's client seats her there too", () => game.InCompanion(() => boras!.EnterExitSeats[1].SeatedActor) == MultiplayerBridge.Instance!.LocalPlayer!.ActorNumber)
+            .Check("she reads how to get out", () => GameManager.Instance!.PassengerHint!.ActiveInHierarchy)
             .Shot("passenger.png")
             .Xdotool("E", "windowfocus --sync %1 key e").Wait(30)
             .Check("E gets her out", () => Seats(boraCar) is { LocalPlayerSeatIndex: -1, InVehicle: false })

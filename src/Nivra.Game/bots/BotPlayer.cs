@@ -265,9 +265,9 @@ public sealed class BotPlayer : Component
             yield break;
         }
         dialogs.ConfirmButton.OnClick.Invoke();
-        yield return Until("the full tank", () => car.fuelTank >= GasStation.FullFuel
+        yield return Until("the full tank", () => car.fuelTank >= GasStation.FullEnough
             || dialogs is { IsOpen: true, currentRequstedAction: DialogManager.RequstedAction.NotEnoughMoney }, 30);
-        if (car.fuelTank < GasStation.FullFuel)
+        if (car.fuelTank < GasStation.FullEnough)
         {
             if (dialogs.IsOpen)
                 dialogs.CancelButton.OnClick.Invoke();

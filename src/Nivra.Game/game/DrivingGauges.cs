@@ -27,6 +27,6 @@ public class DrivingGauges : Component
             speedText.Content = speed.ToString(CultureInfo.InvariantCulture);
         }
         if (fuelBar is not null)
-            fuelBar.FillAmount = car.fuelTank / PlayerProperties.FullTankFuel;
+            fuelBar.FillAmount = car.fuelTank / Store.Purchases.FullTank;
     }
 }

@@ -18,6 +18,7 @@ public partial class GameManager
         StopWorldMusic();
         SetEnabled(CarRCCCamera?.GetComponent<ChaseCamera>(), false);
         ShowView(driving: false);
+        SetActive(PassengerHint, false);
         SetWalkingCamera(true);
         var controller = PlayerCamera?.GetComponent<ThirdPersonCamera>();
         if (controller is null)
@@ -45,6 +46,7 @@ public partial class GameManager
         SetActive(PlayerController, false);
         if (isCarSeat1)
             SetActive(CarController, true);
+        SetActive(PassengerHint, !isCarSeat1);
         ShowView(driving: true);
         if (chase is not null)
         {

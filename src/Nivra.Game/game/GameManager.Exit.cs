@@ -53,6 +53,7 @@ public partial class GameManager
         SetActive(MiniMapUI, false);
         SetActive(SettingsUI, false);
         SetActive(CarController, false);
+        SetActive(PassengerHint, false);
         SetActive(PlayerController, true);
         SetActive(GameUI?.GameObject, false);
     }

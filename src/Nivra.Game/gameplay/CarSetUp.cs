@@ -99,7 +99,7 @@ public class CarSetUp : Component, IInstantiateCallback, INetworkCallbacks
     {
         if (keys.ContainsKey(PlayerProperties.CarColor) && RemoteCarValues.TryColor(keys[PlayerProperties.CarColor], owner, out var color))
             ChangeCarColor(color);
-        if (keys.ContainsKey(PlayerProperties.FullTank) && RemoteCarValues.TryFuel(keys[PlayerProperties.FullTank], owner, out var fuel) && Car is { } car)
+        if (keys.ContainsKey(PlayerProperties.Fuel) && RemoteCarValues.TryFuel(keys[PlayerProperties.Fuel], owner, out var fuel) && Car is { } car)
             car.fuelTank = fuel;
         if (keys.ContainsKey(PlayerProperties.RearSuspensionsDistances)
             && RemoteCarValues.TrySuspension(keys[PlayerProperties.RearSuspensionsDistances], PlayerProperties.RearSuspensionsDistances, owner, out var rear))

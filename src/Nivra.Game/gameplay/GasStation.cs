@@ -9,21 +9,25 @@ namespace Nivra;
 /// <summary>
 /// A gas station's trigger volume: while the local player's own car is inside (and he sits in it),
 /// the shared full-tank button is shown; pressing it opens the refuel dialog below
-/// <see cref="FullFuel"/>, or says the tank is full.
+/// <see cref="FullEnough"/>, or says the tank is full.
 /// </summary>
 public class GasStation : Component
 {
-    /// <summary>From this much fuel on, the tank counts as full.</summary>
-    public const float FullFuel = 60f;
+    /// <summary>
+    /// From this much fuel on the tank counts as full and the pump sells no refill: a little short
+    /// of what a refill puts in, so a driver who just filled up and drove to the next pump is not
+    /// asked to pay for a sip.
+    /// </summary>
+    public const float FullEnough = Store.Purchases.FullTank - 2f;
 
     public Button? FullTankButton;
 
     public void FullTankEvent()
     {
         var car = VehicleKit.ActivePlayerVehicle;
-        if (car is not null && car.fuelTank < FullFuel && DialogManager.Instance is { } dialogs)
+        if (car is not null && car.fuelTank < FullEnough && DialogManager.Instance is { } dialogs)
             dialogs.ShowNewPopUp(DialogManager.RequstedAction.FillTank, null, null, null);
-        else if (car is not null && car.fuelTank >= FullFuel)
+        else if (car is not null && car.fuelTank >= FullEnough)
             PopupNotificationManager.Instance?.Show(Localization.Get("Gas full"));
     }
 

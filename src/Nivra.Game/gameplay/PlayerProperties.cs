@@ -16,7 +16,7 @@ public static class PlayerProperties
     public const string CarColor = "carColor";
 
     /// <summary>32-bit float: fuel in the tank, in the vehicle kit's units.</summary>
-    public const string FullTank = "fullTank";
+    public const string Fuel = "fullTank";
 
     /// <summary>32-bit int: index into the changeable wheels; -1 keeps the car's own.</summary>
     public const string WheelType = "WheelType";
@@ -33,9 +33,6 @@ public static class PlayerProperties
     /// <summary>32-bit int: the player's best drift score.</summary>
     public const string Drift = "drift";
 
-    /// <summary>What a full refill publishes.</summary>
-    public const float FullTankFuel = 62f;
-
     private const string Channel = "properties";
 
     /// <summary>
@@ -45,14 +42,14 @@ public static class PlayerProperties
     public static PropertyTable CarKeys(string stringColor, float fuel, CarCustomztionJson? record) => new()
     {
         { CarColor, stringColor ?? "" },
-        { FullTank, fuel },
+        { Fuel, fuel },
         { WheelType, record?.WheelType ?? -1 },
         { FrontSuspensionsDistances, record?.FrontSuspensionsDistances ?? 0f },
         { RearSuspensionsDistances, record?.RearSuspensionsDistances ?? 0f },
     };
 
     /// <summary>Only the fuel key, so a refill leaves every other key as it was.</summary>
-    public static PropertyTable FuelKey(float fuel) => new() { { FullTank, fuel } };
+    public static PropertyTable FuelKey(float fuel) => new() { { Fuel, fuel } };
 
     public static PropertyTable DriftKey(int points) => new() { { Drift, points } };
 

@@ -69,7 +69,7 @@ public static class RemoteCarValues
         if (value is null)
             return false;
         if (value is not float number || !float.IsFinite(number) || number < 0f || number > MaxFuel)
-            return Refuse(owner, PlayerProperties.FullTank, value);
+            return Refuse(owner, PlayerProperties.Fuel, value);
         fuel = number;
         return true;
     }

@@ -33,7 +33,7 @@ public class MainMenu : Component
     public void loginCheck()
     {
         LoginButton.OnClick.RemoveAllListeners();
-        bool linked = Settings.GetInt(StoredSettingKeys.LoginType.Key, 0) == (int)NivraLoginType.Account;
+        bool linked = StoredSettingKeys.LoginType.Value == (int)NivraLoginType.Account;
         LoginButton.GameObject.SetActive(!linked);
         if (!linked)
             LoginButton.OnClick.AddListener(LoginButtonEvent);

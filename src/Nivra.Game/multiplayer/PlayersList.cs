@@ -117,13 +117,13 @@ public partial class PlayersList : Component, INetworkCallbacks
         isCanKick = Nivra.GameServices.Current.RemoteConfig.GetValue(KickKey).BooleanValue;
         _dialogs = DialogManager.Instance;
         if (_dialogs is not null)
-            _dialogs.KickBought += KickPlayerNow;
+            _dialogs.Purchases.KickBought += KickPlayerNow;
     }
 
     protected override void OnDestroy()
     {
         if (_dialogs is not null)
-            _dialogs.KickBought -= KickPlayerNow;
+            _dialogs.Purchases.KickBought -= KickPlayerNow;
     }
 
     private void RefreshIfOpen()

@@ -37,10 +37,10 @@ public partial class PlayFabManager
             _syncWaiters.Add(onAddUserVirtualCurrencyAction);
             return;
         }
-        if (!Settings.HasKey(DriftMoneySendingKey) && UnsyncedCoins == 0)
+        if (!StoredSettingKeys.DriftMoneySending.Exists && UnsyncedCoins == 0)
         {
             // Nothing to credit (the backend takes 1 coin or more): only the empty key goes.
-            Settings.DeleteKey(DriftMoneyKey);
+            StoredSettingKeys.DriftMoney.Delete();
             onAddUserVirtualCurrencyAction(true);
             return;
         }
@@ -52,11 +52,11 @@ public partial class PlayFabManager
             bool done;
             if (ok)
             {
-                int left = Settings.GetInt(DriftMoneyKey, 0) - amount;
+                int left = StoredSettingKeys.DriftMoney.Value - amount;
                 if (left > 0)
-                    Settings.SetInt(DriftMoneyKey, left);
+                    StoredSettingKeys.DriftMoney.Value = left;
                 else
-                    Settings.DeleteKey(DriftMoneyKey);
+                    StoredSettingKeys.DriftMoney.Delete();
                 ForgetPendingCredit();
                 PlayerMoney = MirrorOf(answer!.Balance);
                 Log.Info(Channel, $"credited {amount} drift coins{(answer.Repeated ? " (already counted before)" : "")}; balance {answer.Balance}, {Math.Max(left, 0)} waiting");
@@ -83,7 +83,7 @@ public partial class PlayFabManager
     }
 
     /// <summary>Coins earned on this device and not yet credited.</summary>
-    public int UnsyncedCoins => Math.Max(0, Settings.GetInt(DriftMoneyKey, 0));
+    public int UnsyncedCoins => Math.Max(0, StoredSettingKeys.DriftMoney.Value);
 
     // The shown balance: the backend's plus what this device has not sent yet.
     private int MirrorOf(int backendBalance) => (int)Math.Min(int.MaxValue, (long)backendBalance + UnsyncedCoins);
@@ -91,13 +91,13 @@ public partial class PlayFabManager
     // The credit to send: the one already named (resent unchanged), or a new one for every stored coin.
     private static (int Amount, string Key) PendingCredit()
     {
-        string key = Settings.GetString(DriftMoneyCreditKey, "");
-        if (key.Length > 0 && Settings.HasKey(DriftMoneySendingKey))
-            return (Settings.GetInt(DriftMoneySendingKey, 0), key);
-        int amount = Math.Max(0, Settings.GetInt(DriftMoneyKey, 0));
+        string key = StoredSettingKeys.DriftMoneyCreditKey.Value;
+        if (key.Length > 0 && StoredSettingKeys.DriftMoneySending.Exists)
+            return (StoredSettingKeys.DriftMoneySending.Value, key);
+        int amount = Math.Max(0, StoredSettingKeys.DriftMoney.Value);
         key = Guid.NewGuid().ToString("N");
-        Settings.SetInt(DriftMoneySendingKey, amount);
-        Settings.SetString(DriftMoneyCreditKey, key);
+        StoredSettingKeys.DriftMoneySending.Value = amount;
+        StoredSettingKeys.DriftMoneyCreditKey.Value = key;
         // On disk before the request leaves, so a crash after sending cannot lose the key.
         Settings.Save();
         return (amount, key);
@@ -105,8 +105,8 @@ public partial class PlayFabManager
 
     private static void ForgetPendingCredit()
     {
-        Settings.DeleteKey(DriftMoneySendingKey);
-        Settings.DeleteKey(DriftMoneyCreditKey);
+        StoredSettingKeys.DriftMoneySending.Delete();
+        StoredSettingKeys.DriftMoneyCreditKey.Delete();
         Settings.Save();
     }
 }

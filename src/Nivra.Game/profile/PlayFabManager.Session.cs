@@ -7,8 +7,9 @@ using Nivra.Platform;
 namespace Nivra.PlayFab;
 
 // A session the backend no longer knows (expired, revoked, or a backend replaced or restored from a
-// backup) heals without asking: the player is signed in again the way he signed in last and the
-// refused request goes out once more. Requests refused while that runs wait for the same sign-in.
+// backup) heals without asking for a guest: he is signed in again by his device and the refused
+// request goes out once more. Requests refused while that runs wait for the same sign-in. An account
+// player goes back to the sign-in panel instead, told why.
 public partial class PlayFabManager
 {
     private List<Action<bool>>? _renewalWaiters;
@@ -43,26 +44,13 @@ public partial class PlayFabManager
                 string device = Settings.DeviceId;
                 LogInAgain("guest", (b, ct) => b.LoginWithDeviceAsync(device, CombinedInfoParameters, ct), done);
                 break;
-            case NivraLoginType.Account:
-                bool apple = SignInFlow.RemembersApple();
-                var provider = apple ? GameServices.Current.AppleSignIn : GameServices.Current.GoogleSignIn;
-                // The provider answers at once with what it stored; without that it asks the player, as a sign-in does.
-                provider.SignIn((ok, credential, failure) =>
-                {
-                    if (!ok || credential is null)
-                    {
-                        Log.Warning(Channel, $"the session ended and the account sign-in did not renew it{(failure is null ? "" : $": {failure}")}");
-                        done(false);
-                        return;
-                    }
-                    LogInAgain(apple ? "Apple" : "Google", (b, ct) => apple
-                        ? b.LoginWithAppleAsync(credential, CombinedInfoParameters, ct)
-                        : b.LoginWithGoogleAsync(credential, CombinedInfoParameters, ct), done);
-                });
-                break;
             default:
-                Log.Warning(Channel, "the session ended and no sign-in is stored to renew it");
+                // An account signs in through the system browser, which keeps nothing here to sign in
+                // with again, and with no stored way there is nothing at all: the player signs in on
+                // the first panel. The refused requests get their answer first, then the panel shows.
+                Log.Warning(Channel, "the session ended and cannot be renewed without the player; back to the sign-in panel");
                 done(false);
+                SessionEndedReturn.ToSignInPanel();
                 break;
         }
     }

@@ -42,24 +42,24 @@ public partial class PlayFabManager : SceneSingleton<PlayFabManager>
     /// <summary>The backend player id of the last successful login.</summary>
     public string PlayfabID
     {
-        get => Settings.GetString(PlayfabIDKey, "");
-        set => Settings.SetString(PlayfabIDKey, value);
+        get => StoredSettingKeys.PlayfabID.Value;
+        set => StoredSettingKeys.PlayfabID.Value = value;
     }
 
     /// <summary>The display name, used as the network nickname and the chat sender.</summary>
     public string UserName
     {
-        get => Settings.GetString(UserNameKey, "");
-        set => Settings.SetString(UserNameKey, value);
+        get => StoredSettingKeys.UserName.Value;
+        set => StoredSettingKeys.UserName.Value = value;
     }
 
     /// <summary>The coin balance the game shows and checks; the backend's "GO" is the real one.</summary>
     public int PlayerMoney
     {
-        get => Settings.GetInt(PlayerMoneyKey, 0);
-        set => Settings.SetInt(PlayerMoneyKey, value);
+        get => StoredSettingKeys.PlayerMoney.Value;
+        set => StoredSettingKeys.PlayerMoney.Value = value;
     }
 
     /// <summary>True while coins earned on this device wait to be sent to the backend.</summary>
-    public bool HasLocalMoney() => Settings.HasKey(DriftMoneyKey);
+    public bool HasLocalMoney() => StoredSettingKeys.DriftMoney.Exists;
 }

@@ -39,6 +39,7 @@ public static class ProfileViews
         method.LinkAccountPanal = account.GameObject;
         method.authGoogleSignOnInit = bridge;
         method.signInWithApple = apple;
+        method.SessionEndedNote = SessionEndedNote(first);
         other.OnClick.AddListener(() =>
         {
             first.SetActive(false);
@@ -60,6 +61,15 @@ public static class ProfileViews
         DevelopmentNote(screen);
         screen.SetActive(false);
         return screen;
+    }
+
+    // Between the title and the panel; shown only by the way back after a session that ended.
+    private static Text SessionEndedNote(GameObject screen)
+    {
+        var note = UiBuilder.Label(UiBuilder.Placed("SessionEndedNote", screen.Transform, new Vector2(0.5f, 0.35f), new Vector2(900, 40)), "", 22);
+        note.Color = UiBuilder.AccentColor;
+        note.GameObject.SetActive(false);
+        return note;
     }
 
     public const string DevelopmentNoteText = "Google and Apple sign in through this server's development sign-in: any account name works";

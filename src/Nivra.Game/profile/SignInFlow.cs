@@ -13,20 +13,20 @@ internal static class SignInFlow
     /// <summary>The stored login type, or null when it is absent or not one of ours.</summary>
     public static NivraLoginType? StoredLoginType()
     {
-        if (!Settings.HasKey(SignInKeys.LoginType))
+        if (!StoredSettingKeys.LoginType.Exists)
             return null;
-        int value = Settings.GetInt(SignInKeys.LoginType, 0);
+        int value = StoredSettingKeys.LoginType.Value;
         return Enum.IsDefined(typeof(NivraLoginType), value) ? (NivraLoginType)value : null;
     }
 
     /// <summary>True when the stored account kind is Apple (anything else means Google).</summary>
-    public static bool RemembersApple() => Settings.GetString(SignInKeys.LoginProvider, "") == SignInKeys.Apple;
+    public static bool RemembersApple() => StoredSettingKeys.LoginProvider.Value == SignInKeys.Apple;
 
     public static void Remember(NivraLoginType type, string? provider = null)
     {
-        Settings.SetInt(SignInKeys.LoginType, (int)type);
+        StoredSettingKeys.LoginType.Value = (int)type;
         if (provider is not null)
-            Settings.SetString(SignInKeys.LoginProvider, provider);
+            StoredSettingKeys.LoginProvider.Value = provider;
         Settings.Save();
     }
 

@@ -18,6 +18,9 @@ public class SignInMethod : Component
     public AuthGoogleSignOnInit authGoogleSignOnInit = null!;
     public SignInWithApple? signInWithApple;
 
+    /// <summary>The line over the panel that says why the player is back at it (a session that ended); hidden otherwise.</summary>
+    public Text? SessionEndedNote;
+
     private static string LoginText => PlayFabManager.Translate("Login");
 
     public void GuestButtonEvent() => CreateGuestAccountPlayeFab();
@@ -125,6 +128,18 @@ public class SignInMethod : Component
         Enabled = false;
     }
 
+    /// <summary>The first panel again, after the sign-in had handed over, with <paramref name="message"/> over it.</summary>
+    public void ShowAgain(string message)
+    {
+        Enabled = true;
+        ShowButtons();
+        if (SessionEndedNote is not null)
+        {
+            SessionEndedNote.Content = message;
+            SessionEndedNote.GameObject.SetActive(true);
+        }
+    }
+
     protected override void Start()
     {
         GameServices.Current.GoogleSignIn.IsDevelopment(development =>
@@ -156,6 +171,7 @@ public class SignInMethod : Component
         GuestBtn.OnClick.RemoveAllListeners();
         LoginBtn.OnClick.RemoveAllListeners();
         SignInMethodPanal.SetActive(false);
+        SessionEndedNote?.GameObject.SetActive(false);
     }
 
     // The first panel, with exactly one listener per button; also the way back after a refused sign-in.

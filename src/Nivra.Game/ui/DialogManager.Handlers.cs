@@ -1,10 +1,41 @@
 using Nivra;
 using Nivra.Engine;
 using Nivra.Engine.Logging;
+using Nivra.Store;
 
-/// <summary>The yes and no handlers of the actions that are not purchases.</summary>
+/// <summary>
+/// The yes and no handlers. The purchase answers close the dialog and hand the purchase to
+/// <see cref="Purchases"/>, which comes back with the not-enough-money question when coins are short.
+/// </summary>
 public partial class DialogManager
 {
+    private Purchases? _purchases;
+
+    /// <summary>The kick, gas and clothes purchases this dialog confirms.</summary>
+    public Purchases Purchases => _purchases ??= new Purchases(() => ShowNewPopUp(RequstedAction.NotEnoughMoney, null, null, null));
+
+    /// <summary>Yes of the kick and clothes questions.</summary>
+    public void BuyPopUpGuiEventButton()
+    {
+        CloseDialog();
+        if (currentRequstedAction == RequstedAction.KickPlayer)
+            Purchases.BuyKick();
+        else if (currentRequstedAction == RequstedAction.BuyCharClothes)
+            Purchases.BuyClothes(productItem);
+    }
+
+    public void BuyingKickPlayerRequest() => Purchases.SendKick();
+
+    public void SendProductBuyRequest() => Purchases.SendClothes(productItem);
+
+    public void yesFullGasPopUpGuiEventButton()
+    {
+        CloseDialog();
+        Purchases.BuyFullTank();
+    }
+
+    public void sendFullGasRequest() => Purchases.SendFullTank();
+
     public void ConfirmBuyCar(CarItems? carItems)
     {
         CloseDialog();

@@ -9,7 +9,7 @@ using Nivra.Realtime;
 /// <summary>
 /// The shared yes/no dialog. A caller names the action it wants confirmed; the manager fills in the
 /// texts, the confirm colour and exactly one listener per button, and shows the dialog. The
-/// purchase handlers live in the partial files beside this one. Main thread only.
+/// button handlers live in the partial file beside this one. Main thread only.
 /// </summary>
 public partial class DialogManager : SceneSingleton<DialogManager>
 {

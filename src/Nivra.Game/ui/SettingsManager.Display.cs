@@ -25,7 +25,6 @@ public sealed partial class SettingsManager
         if (!status)
             return;
         FrameRate = framesPerSecond;
-        Time.TargetFrameRate = framesPerSecond;
     }
 
     public void ChangeOnScreenPedals(bool on) => StoredSettingKeys.OnScreenPedals.Value = on ? 1 : 0;
@@ -40,6 +39,6 @@ public sealed partial class SettingsManager
     }
 
     // A stored rate the panel does not offer (edited by hand) counts as the default.
-    private void ApplyFrameRate() =>
-        Time.TargetFrameRate = Array.IndexOf(FrameRates, FrameRate) >= 0 ? FrameRate : StoredSettingKeys.FrameRate.Default;
+    private static void ApplyFrameRate(int framesPerSecond) =>
+        Time.TargetFrameRate = Array.IndexOf(FrameRates, framesPerSecond) >= 0 ? framesPerSecond : StoredSettingKeys.FrameRate.Default;
 }

@@ -22,6 +22,8 @@ public sealed partial class SettingsManager : SceneSingleton<SettingsManager>
     /// <summary>Index 0 low, 1 medium, 2 high.</summary>
     public Toggle?[] Qualitytoggles = new Toggle?[3];
 
+    private IDisposable[] _applied = [];
+
     public Slider? PlayerDistanceSlider, PlayerHighSlider, CarDistanceSlider, CarHighSlider, MusicVolumeSlider, EffectsVolumeSlider;
 
     public float CameraPlayerDistance
@@ -141,15 +143,26 @@ public sealed partial class SettingsManager : SceneSingleton<SettingsManager>
             btnExitToMainMenu.OnClick.AddListener(() =>
                 DialogManager.Instance?.ShowNewPopUp(DialogManager.RequstedAction.QuitToMainMenu, null, null, null));
         }
-        QualitySettings.SetQualityLevel(QualityGame);
-        ApplyFrameRate();
+        // The quality and the frame rate apply now and again whenever their setting is written.
+        _applied =
+        [
+            StoredSettingKeys.QualityGame.Apply(QualitySettings.SetQualityLevel),
+            StoredSettingKeys.FrameRate.Apply(ApplyFrameRate),
+        ];
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        foreach (var subscription in _applied)
+            subscription.Dispose();
+        _applied = [];
     }
 
     private void ChangeQuality(bool status, int level)
     {
         if (!status)
             return;
-        QualitySettings.SetQualityLevel(level);
         QualityGame = level;
     }
 

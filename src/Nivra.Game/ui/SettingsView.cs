@@ -43,17 +43,17 @@ public static class SettingsView
 
         var cameras = Column(panel.Transform, mirror, "Cameras", 40);
         Heading(cameras, mirror, "CameraPlayer", 0);
-        manager.PlayerDistanceSlider = SliderRow(cameras, mirror, "Distance", 40, 2f, 8f, manager.ChangeCameraDistancePlayer);
-        manager.PlayerHighSlider = SliderRow(cameras, mirror, "Height", 80, 0.5f, 3.5f, manager.ChangeCameraHighPlayer);
+        manager.PlayerDistanceSlider = SliderRow(cameras, mirror, "Distance", 40, StoredSettingKeys.CameraPlayerDistance, manager.ChangeCameraDistancePlayer);
+        manager.PlayerHighSlider = SliderRow(cameras, mirror, "Height", 80, StoredSettingKeys.CameraPlayerHigh, manager.ChangeCameraHighPlayer);
         Heading(cameras, mirror, "CameraCar", 140);
-        manager.CarDistanceSlider = SliderRow(cameras, mirror, "Distance", 180, 4f, 16f, manager.ChangeCameraDistancecar);
-        manager.CarHighSlider = SliderRow(cameras, mirror, "Height", 220, 0f, 4f, manager.ChangeCameraHighcar);
+        manager.CarDistanceSlider = SliderRow(cameras, mirror, "Distance", 180, StoredSettingKeys.CameraCarDistance, manager.ChangeCameraDistancecar);
+        manager.CarHighSlider = SliderRow(cameras, mirror, "Height", 220, StoredSettingKeys.CameraCarHigh, manager.ChangeCameraHighcar);
         DisplayRows(cameras, mirror, manager, 280);
 
         var general = Column(panel.Transform, mirror, "General", 395);
         Heading(general, mirror, "Sound", 0);
-        manager.MusicVolumeSlider = SliderRow(general, mirror, "MusicVolume", 40, 0f, 1f, manager.ChangeMusicVolume);
-        manager.EffectsVolumeSlider = SliderRow(general, mirror, "EffectsVolume", 80, 0f, 1f, manager.ChangeEffectsVolume);
+        manager.MusicVolumeSlider = SliderRow(general, mirror, "MusicVolume", 40, StoredSettingKeys.MusicVolume, manager.ChangeMusicVolume);
+        manager.EffectsVolumeSlider = SliderRow(general, mirror, "EffectsVolume", 80, StoredSettingKeys.EffectsVolume, manager.ChangeEffectsVolume);
         MuteToggle(general, mirror, sound, 120);
         Heading(general, mirror, "Quality", 180);
         QualityToggles(general, mirror, manager, 220);
@@ -90,8 +90,10 @@ public static class SettingsView
         mirror.Add(text);
     }
 
-    private static Slider SliderRow(Transform column, RightToLeftLayout mirror, string entry, float y, float min, float max, Action<float> changed)
+    // The slider spans the setting's range; moving it hands the value to the manager, which stores and applies it.
+    private static Slider SliderRow(Transform column, RightToLeftLayout mirror, string entry, float y, StoredSetting<float> setting, Action<float> changed)
     {
+        var (min, max) = setting.Range ?? throw new ArgumentException($"{setting} has no range for a slider", nameof(setting));
         var text = Label(column, entry + "Label", entry, 0, y, 110, 32, 18, TextAnchor.MiddleLeft);
         mirror.Add(text);
         mirror.Add(text.RectTransform);

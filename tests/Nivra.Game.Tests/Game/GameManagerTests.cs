@@ -66,7 +66,7 @@ public sealed class GameManagerTests
     }
 
     [Fact]
-    public async Task Cameras_DriverGetsTheChaseCameraAndControls_PassengerOnlyWatches_WalkingSwitchesBack()
+    public async Task Cameras_DriverGetsTheChaseCameraAndControls_PassengerOnlyWatchesWithTheWayOut_WalkingSwitchesBack()
     {
         await using var services = await LoopbackServices.StartAsync();
         using var ann = WorldClient.Start(services, "Ann");
@@ -82,10 +82,12 @@ public sealed class GameManagerTests
         Assert.False(walking.Enabled);
         Assert.False(manager.CarController!.ActiveSelf);
         Assert.False(car.CanControl);
+        Assert.True(manager.PassengerHint!.ActiveInHierarchy);
 
         ann.In(() => manager.EnableCarCamera(manager.carPlayer!, isCarSeat1: true));
         Assert.True(manager.CarController.ActiveSelf);
         Assert.False(manager.PlayerController!.ActiveSelf);
+        Assert.False(manager.PassengerHint.ActiveSelf);
         Assert.True(car.CanControl);
         Assert.True(car.EngineRunning);
         Assert.Equal(9f, chase.Distance);
@@ -93,7 +95,9 @@ public sealed class GameManagerTests
         Assert.True(manager.CarRCCCamera!.GetComponent<Engine.Rendering.Camera>()!.Enabled);
         Assert.False(manager.PlayerCamera!.GetComponent<Engine.Rendering.Camera>()!.Enabled);
 
+        ann.In(() => manager.EnableCarCamera(manager.carPlayer!, isCarSeat1: false));
         ann.In(() => manager.EnablePlayerCamera());
+        Assert.False(manager.PassengerHint.ActiveSelf);
         Assert.False(chase.Enabled);
         Assert.True(walking.Enabled);
         Assert.Equal(4f, walking.DesiredDistance);

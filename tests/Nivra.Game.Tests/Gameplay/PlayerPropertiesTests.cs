@@ -17,7 +17,7 @@ public sealed class PlayerPropertiesTests
         Assert.Equal(3, Assert.IsType<int>(keys["WheelType"]));
         Assert.Equal(0.2f, Assert.IsType<float>(keys["FrontSuspensionsDistances"]));
         Assert.Equal(0.25f, Assert.IsType<float>(keys["RearSuspensionsDistances"]));
-        Assert.Equal(new object[] { "fullTank" }, PlayerProperties.FuelKey(PlayerProperties.FullTankFuel).Keys);
+        Assert.Equal(new object[] { "fullTank" }, PlayerProperties.FuelKey(Nivra.Store.Purchases.FullTank).Keys);
         Assert.IsType<int>(PlayerProperties.DriftKey(40)["drift"]);
     }
 

@@ -26,6 +26,8 @@ public sealed partial class LookupCoverageTests
         "New in the clothes shop: {0} coins", "In the garage now for {0} coins", "Watch to the end and get {0} coins",
         // What the drift HUD says is missing.
         DriftMissing.FasterTemplate, DriftMissing.BackOnTheRoad,
+        // The line over the sign-in panel after a session that ended.
+        Nivra.PlayFab.SessionEndedReturn.SessionEndedText,
     ];
 
     [Fact]

@@ -17,7 +17,7 @@ public sealed class DialogPurchaseTests
         var playerId = await world.LoginAsync();
         await world.FundAsync(coins);
         int kicks = 0;
-        world.Dialog.KickBought += () => kicks++;
+        world.Dialog.Purchases.KickBought += () => kicks++;
         PlayFabManager.Instance!.kickTarget = new PlayFabManager.KickTarget("Velmora0042", 2, "Nour32035");
 
         world.Dialog.ShowNewPopUp(Action.KickPlayer, null, null, null);
@@ -53,7 +53,7 @@ public sealed class DialogPurchaseTests
         var popup = PopupNotificationManager.Instance!;
         Assert.True(await world.StepUntilAsync(() => popup.Message.Content == "Your car gas has been filled"));
 
-        Assert.Equal(DialogManager.FullTank, car.fuelTank);
+        Assert.Equal(Nivra.Store.Purchases.FullTank, car.fuelTank);
         Assert.False(StoredSettingKeys.DriftMoney.Exists);
         Assert.Equal(10, PlayFabManager.Instance.PlayerMoney);
         Assert.Equal(10, (await world.Services.Backend.GetPlayerInfoAsync(playerId)).VirtualCurrency!["GO"]);

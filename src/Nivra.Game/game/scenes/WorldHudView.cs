@@ -33,6 +33,7 @@ internal static class WorldHudView
         manager.PlayerController = WalkingControls(hud.Transform, manager);
         manager.CarController = DrivingControls(hud.Transform, manager);
         manager.CarController.SetActive(false);
+        manager.PassengerHint = PassengerHint(hud.Transform);
         manager.gold_txt = Coins(hud.Transform);
         ContextButtons(hud.Transform, manager);
 
@@ -130,6 +131,15 @@ internal static class WorldHudView
         return set;
     }
 
+    // Where the walking hint is: a passenger has no other controls, only the way out.
+    private static GameObject PassengerHint(Transform hud)
+    {
+        var hint = UiBuilder.Label(UiBuilder.Placed("PassengerHint", hud, new Vector2(0f, 1f), new Vector2(560, 30), new Vector2(300, -28)),
+            Localization.Get("Passenger   E get out"), 16, TextAnchor.MiddleLeft);
+        hint.GameObject.SetActive(false);
+        return hint.GameObject;
+    }
+
     private static GameObject DrivingControls(Transform hud, GameManager manager)
     {
         var set = UiBuilder.Stretched("CarController", hud);
@@ -199,7 +209,7 @@ internal static class WorldHudView
 
     private static void Guide(Transform canvas)
     {
-        var panel = UiBuilder.CentredPanel("FirstRunGuide", canvas, new Vector2(660, 500), cornerRadius: 16f);
+        var panel = UiBuilder.CentredPanel("FirstRunGuide", canvas, new Vector2(660, 554), cornerRadius: 16f);
         panel.AddComponent<RightToLeftLayout>().WholeTree = true;
         UiBuilder.Title(panel.Transform, Localization.Get("Welcome to the city"));
         string[] lines =
@@ -209,6 +219,7 @@ internal static class WorldHudView
             Localization.Get("Drive with W and S, steer with A and D."),
             Localization.Get("Stuck? Press R or the Reset car button: the car goes back on the nearest road."),
             Localization.Get("Above 80 km/h on a road, pull the handbrake (Space) and slide: every second of drift earns a coin."),
+            Localization.Get("In a slide keep W held and steer against it; let go of W to straighten."),
             Localization.Get("Spend coins in the garage, west of the square on the street to the south. Press M for the map."),
         };
         for (int i = 0; i < lines.Length; i++)

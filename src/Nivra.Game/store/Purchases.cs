@@ -1,37 +1,59 @@
-using Nivra;
+using System.Globalization;
 using Nivra.Backend.Client;
 using Nivra.Engine.Logging;
 using Nivra.Multiplayer;
 using Nivra.PlayFab;
-using Nivra.Realtime;
 using Nivra.Vehicles;
 
+namespace Nivra.Store;
+
 /// <summary>
-/// The purchase handlers: kicks, gas and clothes, with the not-enough-money way on. The backend
-/// facade keeps the coin mirror at the balance the backend answered, so nothing is taken off here.
+/// Carries out the purchases the yes/no dialog confirms: a kick, a full tank and a piece of
+/// clothing, against the backend facade, with a loading indicator up while they wait. The facade
+/// keeps the coin mirror at the balance the backend answered, so nothing is taken off here; a
+/// refusal for too few coins asks whether to add money. Main thread only.
 /// </summary>
-public partial class DialogManager
+public sealed class Purchases
 {
+    /// <summary>The fuel a bought refill puts in the tank, in the vehicle kit's units; the fuel bar is full at this.</summary>
     public const float FullTank = 62f;
-    public const string FullTankKey = "fullTank";
+
+    private const string Channel = "purchases";
+
+    private readonly Action _askToAddMoney;
+
+    /// <param name="askToAddMoney">Shows the not-enough-money question.</param>
+    public Purchases(Action askToAddMoney) => _askToAddMoney = askToAddMoney;
 
     /// <summary>A kick was paid for; the players list that asked kicks its player.</summary>
     public event Action? KickBought;
 
-    /// <summary>Yes of the kick and clothes questions.</summary>
-    public void BuyPopUpGuiEventButton()
+    /// <summary>Buys a kick. The kick does not send the drift coins first.</summary>
+    public void BuyKick()
     {
-        CloseDialog();
         LoadingManager.Instance?.ShowLoading();
-        if (Profile("buy") is not { } profile)
-            return;
-        if (currentRequstedAction == RequstedAction.KickPlayer)
-            BuyingKickPlayerRequest();
-        else if (currentRequstedAction == RequstedAction.BuyCharClothes)
-            AfterDriftCoins(profile, LoadingManager.Instance is { } l ? l.HideLoading : null, SendProductBuyRequest);
+        if (Profile("buy a kick") is not null)
+            SendKick();
     }
 
-    public void BuyingKickPlayerRequest() =>
+    /// <summary>Buys <paramref name="item"/> once the stored drift coins, if any, are on the backend.</summary>
+    public void BuyClothes(ProductItem? item)
+    {
+        LoadingManager.Instance?.ShowLoading();
+        if (Profile("buy clothes") is { } profile)
+            AfterDriftCoins(profile, LoadingManager.Instance is { } l ? l.HideLoading : null, () => SendClothes(item));
+    }
+
+    /// <summary>Buys a full tank once the stored drift coins, if any, are on the backend.</summary>
+    public void BuyFullTank()
+    {
+        LoadingManager.Instance?.ShowSmallLoading();
+        if (Profile("buy gas") is { } profile)
+            AfterDriftCoins(profile, LoadingManager.Instance is { } l ? l.HideSmallLoading : null, SendFullTank);
+    }
+
+    /// <summary>The kick's backend call, with the full loading indicator already up.</summary>
+    public void SendKick() =>
         PlayFabManager.Instance?.PurchaseKickPlayer((ok, error) =>
         {
             LoadingManager.Instance?.HideLoading();
@@ -44,10 +66,10 @@ public partial class DialogManager
                 Refused(error);
         });
 
-    public void SendProductBuyRequest()
+    /// <summary>The clothing's backend call, with the full loading indicator already up.</summary>
+    public void SendClothes(ProductItem? item)
     {
         var profile = PlayFabManager.Instance;
-        var item = productItem;
         if (profile is null || item is null)
         {
             LoadingManager.Instance?.HideLoading();
@@ -58,7 +80,7 @@ public partial class DialogManager
         {
             if (!bought)
                 return;
-            Nivra.Store.ProductsShopManager.Instance?.buy(item);
+            ProductsShopManager.Instance?.buy(item);
             profile.UpdateUserData(_ =>
             {
                 SoundManager.instance?.PlayBuySound();
@@ -68,15 +90,8 @@ public partial class DialogManager
         });
     }
 
-    public void yesFullGasPopUpGuiEventButton()
-    {
-        CloseDialog();
-        LoadingManager.Instance?.ShowSmallLoading();
-        if (Profile("buy gas") is { } profile)
-            AfterDriftCoins(profile, LoadingManager.Instance is { } l ? l.HideSmallLoading : null, sendFullGasRequest);
-    }
-
-    public void sendFullGasRequest() =>
+    /// <summary>The gas's backend call, with the small loading indicator already up.</summary>
+    public void SendFullTank() =>
         PlayFabManager.Instance?.PurchaseGas((ok, error) =>
         {
             LoadingManager.Instance?.HideSmallLoading();
@@ -89,7 +104,7 @@ public partial class DialogManager
             PopupNotificationManager.Instance?.Show(Localization.Get("Your car gas has been filled"));
             if (VehicleKit.ActivePlayerVehicle is { } car)
                 car.fuelTank = FullTank;
-            MultiplayerBridge.Instance?.LocalPlayer?.SetCustomProperties(new PropertyTable { [FullTankKey] = FullTank });
+            MultiplayerBridge.Instance?.LocalPlayer?.SetCustomProperties(PlayerProperties.FuelKey(FullTank));
         });
 
     // Sends the stored drift coins first when there are any; a sync that could not reach the
@@ -113,7 +128,7 @@ public partial class DialogManager
     private void Refused(BackendException? error)
     {
         if (error?.Code == BackendErrorCodes.InsufficientFunds)
-            ShowNewPopUp(RequstedAction.NotEnoughMoney, null, null, null);
+            _askToAddMoney();
         else if (error is not null)
             PopupNotificationManager.Instance?.Show(error.Message);
     }
@@ -121,7 +136,7 @@ public partial class DialogManager
     private static void ShowBalance()
     {
         if (PlayFabManager.Instance is { } profile)
-            GameManager.Instance?.UpdateMainMoneyText(profile.PlayerMoney.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            GameManager.Instance?.UpdateMainMoneyText(profile.PlayerMoney.ToString(CultureInfo.InvariantCulture));
     }
 
     private static PlayFabManager? Profile(string what)
