@@ -8,4 +8,7 @@ public enum RefusalKind
 
     /// <summary>What the player holds now does not allow it (funds, inventory, an earlier use of a key).</summary>
     Conflict,
+
+    /// <summary>The session no longer stands for a player: the client signs in again.</summary>
+    NotSignedIn,
 }

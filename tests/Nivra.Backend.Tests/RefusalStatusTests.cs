@@ -2,14 +2,16 @@ using Nivra.Backend.Client;
 
 namespace Nivra.Backend.Tests;
 
-/// <summary>The store and the economy refuse without naming HTTP; these pin the status the edge answers for each kind.</summary>
+/// <summary>The stores and the economy refuse without naming HTTP; this pins the status the edge answers for each kind.</summary>
 public class RefusalStatusTests
 {
     [Fact]
-    public async Task EconomyRefusals_AreConflicts_AndStoredDataLimits_AreBadRequests()
+    public async Task Refusals_AreConflicts_AndStoredDataLimits_AreBadRequests()
     {
         await using var backend = await TestBackend.StartAsync();
         var (client, _) = await backend.NewGuestAsync();
+        var (other, _) = await backend.NewGuestAsync();
+        await other.UpdateDisplayNameAsync("Takenname");
         await backend.FundAsync(client, 120);
         await client.AddVirtualCurrencyAsync("GO", 1, "once");
         for (var batch = 0; batch < 4; batch++)
@@ -21,6 +23,7 @@ public class RefusalStatusTests
             (() => client.AddVirtualCurrencyAsync("GO", 1_000_000, "big"), BackendErrorCodes.CreditLimitExceeded, 409),
             (() => client.AddVirtualCurrencyAsync("GO", 2, "once"), BackendErrorCodes.IdempotencyKeyReused, 409),
             (() => client.UpdateUserDataAsync(new Dictionary<string, string?> { ["one-more"] = "v" }), BackendErrorCodes.UserDataLimitExceeded, 400),
+            (() => client.UpdateDisplayNameAsync("Takenname"), BackendErrorCodes.NameNotAvailable, 409),
         };
         foreach (var (call, code, status) in cases)
         {

@@ -67,6 +67,7 @@ public static class ErrorHandling
     {
         RefusalKind.Invalid => StatusCodes.Status400BadRequest,
         RefusalKind.Conflict => StatusCodes.Status409Conflict,
+        RefusalKind.NotSignedIn => StatusCodes.Status401Unauthorized,
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, null),
     };
 

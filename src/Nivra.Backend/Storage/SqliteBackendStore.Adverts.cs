@@ -1,6 +1,6 @@
-using Nivra.Backend.Api;
 using Nivra.Backend.Client.Contracts;
 using Nivra.Backend.Economy;
+using Nivra.Backend.Players;
 
 namespace Nivra.Backend.Storage;
 
@@ -20,7 +20,7 @@ public sealed partial class SqliteBackendStore
             using (var player = s.Command("SELECT ad_day, ad_used FROM players WHERE id = $id;", ("$id", playerId)).ExecuteReader())
             {
                 if (!player.Read())
-                    throw ApiError.NotLoggedIn("the session's player no longer exists");
+                    throw PlayerRefusals.PlayerGone();
                 (adDay, adUsed) = (player.GetInt64(0), player.GetInt64(1));
             }
             var (today, adUsedAfter) = policy.TakeAdvertReward(amount, adDay, adUsed, nowMs);

@@ -1,6 +1,6 @@
-using Nivra.Backend.Api;
 using Nivra.Backend.Client.Contracts;
 using Nivra.Backend.Economy;
+using Nivra.Backend.Players;
 
 namespace Nivra.Backend.Storage;
 
@@ -28,7 +28,7 @@ public sealed partial class SqliteBackendStore
             {
                 if (!player.Read())
                 {
-                    throw ApiError.NotLoggedIn("the session's player no longer exists");
+                    throw PlayerRefusals.PlayerGone();
                 }
                 (bank, bankMs, adDay, adUsed) = (player.GetDouble(0), player.GetInt64(1), player.GetInt64(2), player.GetInt64(3));
             }

@@ -1,7 +1,7 @@
 using Npgsql;
-using Nivra.Backend.Api;
 using Nivra.Backend.Client.Contracts;
 using Nivra.Backend.Economy;
+using Nivra.Backend.Players;
 
 namespace Nivra.Backend.Storage.Postgres;
 
@@ -110,7 +110,7 @@ public sealed partial class PostgresBackendStore
     private static async Task ExpectPlayerAsync(NpgsqlDataReader reader)
     {
         if (!await reader.ReadAsync())
-            throw ApiError.NotLoggedIn("the session's player no longer exists");
+            throw PlayerRefusals.PlayerGone();
     }
 
     private static async Task<long?> NextScalarAsync(NpgsqlDataReader reader)
