@@ -1,5 +1,4 @@
 using Nivra.Backend.Api;
-using Nivra.Backend.Client;
 using Nivra.Backend.Client.Contracts;
 using Nivra.Backend.Economy;
 
@@ -28,8 +27,7 @@ public sealed partial class SqliteBackendStore
             var newBalance = Balance(s, playerId, currency) + amount;
             if (newBalance > int.MaxValue)
             {
-                throw new ApiError(409, BackendErrorCodes.BalanceLimitExceeded, "BalanceLimitExceeded",
-                    "Your balance cannot hold more coins.", $"balance plus {amount} exceeds the largest balance");
+                throw EconomyRefusals.BalanceLimitExceeded($"balance plus {amount} exceeds the largest balance");
             }
             s.Execute("INSERT INTO balances (player_id, currency, amount) VALUES ($id, $c, $a) ON CONFLICT (player_id, currency) DO UPDATE SET amount = $a;",
                 ("$id", playerId), ("$c", currency), ("$a", newBalance));
