@@ -3,11 +3,11 @@ namespace Nivra;
 /// <summary>Every key the game keeps in the device's stored settings, with its type and default.</summary>
 public static class StoredSettingKeys
 {
-    public static readonly StoredSetting<string> PlayfabID = new("PlayfabID", "", "backend player id of the last successful login");
-    public static readonly StoredSetting<string> UserName = new("UserName", "", "display name; the network nickname and chat sender");
-    public static readonly StoredSetting<int> PlayerMoney = new("PlayerMoney", 0, "mirror of the backend's coin balance");
-    public static readonly StoredSetting<int> DriftMoney = new("drift_money", 0, "coins earned on this device not yet credited to the backend; absent when none");
-    public static readonly StoredSetting<int> LoginType = new("LoginType", 0, "1 guest, 2 account; absent before the first sign-in");
+    public static readonly StoredSetting<string> PlayfabID = new(PlayFab.PlayFabManager.PlayfabIDKey, "", "backend player id of the last successful login");
+    public static readonly StoredSetting<string> UserName = new(PlayFab.PlayFabManager.UserNameKey, "", "display name; the network nickname and chat sender");
+    public static readonly StoredSetting<int> PlayerMoney = new(PlayFab.PlayFabManager.PlayerMoneyKey, 0, "mirror of the backend's coin balance");
+    public static readonly StoredSetting<int> DriftMoney = new(PlayFab.PlayFabManager.DriftMoneyKey, 0, "coins earned on this device not yet credited to the backend; absent when none");
+    public static readonly StoredSetting<int> LoginType = new(PlayFab.SignInKeys.LoginType, 0, "1 guest, 2 account; absent before the first sign-in");
     public static readonly StoredSetting<string> LoginProvider = new(PlayFab.SignInKeys.LoginProvider, "", "\"google\" or \"apple\": the account kind of a LoginType 2 player; absent or unknown means Google");
     public static readonly StoredSetting<int> DriftMoneySending = new(PlayFab.PlayFabManager.DriftMoneySendingKey, 0, "amount of the drift-coin credit sent and not yet confirmed; absent when none");
     public static readonly StoredSetting<string> DriftMoneyCreditKey = new(PlayFab.PlayFabManager.DriftMoneyCreditKey, "", "idempotency key of that credit, kept until the backend confirms it");

@@ -39,15 +39,6 @@ public sealed class ApiError : Exception
     public static ApiError InvalidSignIn(string details) =>
         new(401, BackendErrorCodes.InvalidSignIn, "InvalidSignIn", "Sign-in failed. Please try signing in again.", details);
 
-    public static ApiError AlreadyLinked(string details) =>
-        new(409, BackendErrorCodes.AccountAlreadyLinked, "AccountAlreadyLinked", "This account is already linked to another player.", details);
-
-    public static ApiError NameNotAvailable(string name) =>
-        new(409, BackendErrorCodes.NameNotAvailable, "NameNotAvailable", "This name is not available. Please choose another one.", $"display name '{name}' is taken");
-
-    public static ApiError InsufficientFunds(long balance, long price) =>
-        new(409, BackendErrorCodes.InsufficientFunds, "InsufficientFunds", "You do not have enough coins.", $"balance {balance} is below the price {price}");
-
     public static ApiError NotAllowed(string details) =>
         new(403, BackendErrorCodes.NotAllowed, "NotAllowed", "That is not allowed.", details);
 }

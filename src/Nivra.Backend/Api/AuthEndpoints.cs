@@ -66,7 +66,7 @@ public static class AuthEndpoints
         {
             await s.Store.LinkAsync(playerId, provider, subject, s.NowMs);
         }
-        catch (ApiError e) when (e.Code == BackendErrorCodes.AccountAlreadyLinked)
+        catch (Refusal e) when (e.Code == BackendErrorCodes.AccountAlreadyLinked)
         {
             s.Log.LogInformation("Link of a {Provider} account to {PlayerId} refused: {Details}", provider, playerId, e.Details);
             throw;

@@ -59,7 +59,7 @@ public static class EconomyEndpoints
                 var result = await s.Store.CreditAsync(playerId, currency, request.Amount, key, s.Credits, s.NowMs);
                 return Json.Ok(result, Json.Types.AddCurrencyResponse);
             }
-            catch (ApiError e) when (e.Code is BackendErrorCodes.CreditLimitExceeded or BackendErrorCodes.BalanceLimitExceeded)
+            catch (Refusal e) when (e.Code is BackendErrorCodes.CreditLimitExceeded or BackendErrorCodes.BalanceLimitExceeded)
             {
                 s.Folded.Warn("credit refused", $"Credit refused for player {playerId}: {e.Details}");
                 throw;

@@ -32,6 +32,10 @@ public static class ErrorHandling
             }
             await WriteAsync(context, e);
         }
+        catch (Refusal e)
+        {
+            await WriteAsync(context, new ApiError(StatusOf(e.Kind), e.Code, e.Name, e.Message, e.Details));
+        }
         catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {
             await WriteAsync(context, ApiError.TooLarge(maxBodyBytes));
@@ -57,6 +61,15 @@ public static class ErrorHandling
                 "Something went wrong on the game service. Please try again later.", e.GetType().Name));
         }
     }
+
+    /// <summary>How HTTP answers each kind of refusal; the domain code never names a status.</summary>
+    private static int StatusOf(RefusalKind kind) => kind switch
+    {
+        RefusalKind.Invalid => StatusCodes.Status400BadRequest,
+        RefusalKind.Conflict => StatusCodes.Status409Conflict,
+        RefusalKind.NotSignedIn => StatusCodes.Status401Unauthorized,
+        _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, null),
+    };
 
     public static ApiError StorageUnavailable(string cause, BackendOptions options) =>
         new(503, BackendErrorCodes.StorageUnavailable, "StorageUnavailable", "The game service cannot save right now. Please try again in a little while.",

@@ -48,13 +48,13 @@ public static class PlayerEndpoints
             var limits = UserDataLimits.Default;
             if (data.Count is 0 || data.Count > limits.MaxKeysPerRequest)
             {
-                throw Limit($"an update carries 1 to {limits.MaxKeysPerRequest} keys, not {data.Count}");
+                throw EconomyRefusals.UserDataLimitExceeded($"an update carries 1 to {limits.MaxKeysPerRequest} keys, not {data.Count}");
             }
             foreach (var (key, value) in data)
             {
                 if (key.Length > limits.MaxKeyLength)
                 {
-                    throw Limit($"keys are 1 to {limits.MaxKeyLength} characters");
+                    throw EconomyRefusals.UserDataLimitExceeded($"keys are 1 to {limits.MaxKeyLength} characters");
                 }
                 if (!Check.IsPlainName(key))
                 {
@@ -62,14 +62,11 @@ public static class PlayerEndpoints
                 }
                 if (value is { Length: var length } && length > limits.MaxValueLength)
                 {
-                    throw Limit($"value of \"{key}\" is longer than {limits.MaxValueLength} characters");
+                    throw EconomyRefusals.UserDataLimitExceeded($"value of \"{key}\" is longer than {limits.MaxValueLength} characters");
                 }
             }
             var result = await s.Store.UpdateUserDataAsync(playerId, data, limits, s.NowMs);
             return Json.Ok(result, Json.Types.UpdateUserDataResponse);
         });
     }
-
-    private static ApiError Limit(string details) =>
-        new(400, BackendErrorCodes.UserDataLimitExceeded, "UserDataLimitExceeded", "Your saved data is too large.", details);
 }

@@ -34,8 +34,7 @@ public sealed record CreditPolicy(double CoinsPerSecond, int BankCap, int AdAllo
         var fromAd = amount - fromBank;
         if (fromAd > adLeft)
         {
-            throw new Api.ApiError(409, Client.BackendErrorCodes.CreditLimitExceeded, "CreditLimitExceeded",
-                "These coins could not be added. Keep playing and try again later.",
+            throw EconomyRefusals.CreditLimitExceeded(
                 $"credit of {amount} exceeds what play could earn: {Math.Floor(bankNow)} from time, {adLeft} from adverts");
         }
         return (bankNow - fromBank, today, adUsedToday + fromAd);
@@ -52,8 +51,7 @@ public sealed record CreditPolicy(double CoinsPerSecond, int BankCap, int AdAllo
         var usedToday = adDay == today ? adUsed : 0;
         if (usedToday + amount > AdAllowancePerDay)
         {
-            throw new Api.ApiError(409, Client.BackendErrorCodes.AdvertAllowanceReached, "AdvertAllowanceReached",
-                "You have watched all the adverts that pay coins today. Come back tomorrow.",
+            throw EconomyRefusals.AdvertAllowanceReached(
                 $"reward of {amount} over the daily advert allowance: {usedToday} of {AdAllowancePerDay} used");
         }
         return (today, usedToday + amount);

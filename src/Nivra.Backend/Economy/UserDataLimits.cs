@@ -19,14 +19,12 @@ public sealed record UserDataLimits(int MaxKeysPerRequest = 16, int MaxKeysTotal
         }
         if (kept.Count > MaxKeysTotal)
         {
-            throw new Api.ApiError(400, Client.BackendErrorCodes.UserDataLimitExceeded, "UserDataLimitExceeded",
-                "Your saved data is too large.", $"a player may keep at most {MaxKeysTotal} keys; this update would make {kept.Count}");
+            throw EconomyRefusals.UserDataLimitExceeded($"a player may keep at most {MaxKeysTotal} keys; this update would make {kept.Count}");
         }
         var total = kept.Values.Sum();
         if (total > MaxTotalValueLength)
         {
-            throw new Api.ApiError(400, Client.BackendErrorCodes.UserDataLimitExceeded, "UserDataLimitExceeded",
-                "Your saved data is too large.", $"a player's values may hold {MaxTotalValueLength} characters together; this update would make {total}");
+            throw EconomyRefusals.UserDataLimitExceeded($"a player's values may hold {MaxTotalValueLength} characters together; this update would make {total}");
         }
     }
 }

@@ -5,7 +5,7 @@ namespace Nivra.Backend.Storage;
 
 /// <summary>
 /// Everything the routes keep. SQLite implements it today; a PostgreSQL store would implement the same
-/// operations with the same transactions. Refusals are thrown as <see cref="Api.ApiError"/> with nothing changed.
+/// operations with the same transactions. Refusals are thrown as <see cref="Refusal"/> with nothing changed.
 /// Times are Unix milliseconds (UTC).
 /// </summary>
 public interface IBackendStore : IDisposable

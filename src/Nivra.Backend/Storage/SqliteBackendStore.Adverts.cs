@@ -1,7 +1,6 @@
-using Nivra.Backend.Api;
-using Nivra.Backend.Client;
 using Nivra.Backend.Client.Contracts;
 using Nivra.Backend.Economy;
+using Nivra.Backend.Players;
 
 namespace Nivra.Backend.Storage;
 
@@ -21,15 +20,14 @@ public sealed partial class SqliteBackendStore
             using (var player = s.Command("SELECT ad_day, ad_used FROM players WHERE id = $id;", ("$id", playerId)).ExecuteReader())
             {
                 if (!player.Read())
-                    throw ApiError.NotLoggedIn("the session's player no longer exists");
+                    throw PlayerRefusals.PlayerGone();
                 (adDay, adUsed) = (player.GetInt64(0), player.GetInt64(1));
             }
             var (today, adUsedAfter) = policy.TakeAdvertReward(amount, adDay, adUsed, nowMs);
             var newBalance = Balance(s, playerId, currency) + amount;
             if (newBalance > int.MaxValue)
             {
-                throw new ApiError(409, BackendErrorCodes.BalanceLimitExceeded, "BalanceLimitExceeded",
-                    "Your balance cannot hold more coins.", $"balance plus {amount} exceeds the largest balance");
+                throw EconomyRefusals.BalanceLimitExceeded($"balance plus {amount} exceeds the largest balance");
             }
             s.Execute("INSERT INTO balances (player_id, currency, amount) VALUES ($id, $c, $a) ON CONFLICT (player_id, currency) DO UPDATE SET amount = $a;",
                 ("$id", playerId), ("$c", currency), ("$a", newBalance));

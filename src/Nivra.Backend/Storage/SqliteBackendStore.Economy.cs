@@ -1,7 +1,6 @@
-using Nivra.Backend.Api;
-using Nivra.Backend.Client;
 using Nivra.Backend.Client.Contracts;
 using Nivra.Backend.Economy;
+using Nivra.Backend.Players;
 
 namespace Nivra.Backend.Storage;
 
@@ -17,9 +16,7 @@ public sealed partial class SqliteBackendStore
                 {
                     if (earlier.GetString(0) != currency || earlier.GetInt32(1) != amount)
                     {
-                        throw new ApiError(409, BackendErrorCodes.IdempotencyKeyReused, "IdempotencyKeyReused",
-                            "This coin transfer was already made with other values.",
-                            $"key was first used for {earlier.GetInt32(1)} {earlier.GetString(0)}");
+                        throw EconomyRefusals.IdempotencyKeyReused(earlier.GetInt32(1), earlier.GetString(0));
                     }
                     return new AddCurrencyResponse { Currency = currency, Amount = amount, Balance = earlier.GetInt32(2), Repeated = true };
                 }
@@ -31,7 +28,7 @@ public sealed partial class SqliteBackendStore
             {
                 if (!player.Read())
                 {
-                    throw ApiError.NotLoggedIn("the session's player no longer exists");
+                    throw PlayerRefusals.PlayerGone();
                 }
                 (bank, bankMs, adDay, adUsed) = (player.GetDouble(0), player.GetInt64(1), player.GetInt64(2), player.GetInt64(3));
             }
@@ -42,8 +39,7 @@ public sealed partial class SqliteBackendStore
             var newBalance = balance + amount;
             if (newBalance > int.MaxValue)
             {
-                throw new ApiError(409, BackendErrorCodes.BalanceLimitExceeded, "BalanceLimitExceeded",
-                    "Your balance cannot hold more coins.", $"balance {balance} plus {amount} exceeds the largest balance");
+                throw EconomyRefusals.BalanceLimitExceeded($"balance {balance} plus {amount} exceeds the largest balance");
             }
             s.Execute("INSERT INTO balances (player_id, currency, amount) VALUES ($id, $c, $a) ON CONFLICT (player_id, currency) DO UPDATE SET amount = $a;",
                 ("$id", playerId), ("$c", currency), ("$a", newBalance));
@@ -61,18 +57,17 @@ public sealed partial class SqliteBackendStore
             if (!consumed && s.Scalar("SELECT 1 FROM items WHERE player_id = $id AND item_id = $item AND catalog_version = $cat LIMIT 1;",
                     ("$id", playerId), ("$item", item.ItemId), ("$cat", item.CatalogVersion)) is not null)
             {
-                throw new ApiError(409, BackendErrorCodes.AlreadyOwned, "AlreadyOwned", "You already own this.", $"{item.CatalogVersion}/{item.ItemId} is in the inventory");
+                throw EconomyRefusals.AlreadyOwned(item);
             }
             // The write transaction is BEGIN IMMEDIATE: the balance read here cannot change before the charge below.
             var balance = Balance(s, playerId, currency);
             if (balance < price)
             {
-                throw ApiError.InsufficientFunds(balance, price);
+                throw EconomyRefusals.InsufficientFunds(balance, price);
             }
             if (!consumed && Convert.ToInt64(s.Scalar("SELECT COUNT(*) FROM items WHERE player_id = $id;", ("$id", playerId))) >= _maxInventoryItems)
             {
-                throw new ApiError(409, BackendErrorCodes.InventoryFull, "InventoryFull", "Your inventory is full.",
-                    $"a player may hold at most {_maxInventoryItems} items");
+                throw EconomyRefusals.InventoryFull(_maxInventoryItems);
             }
             var newBalance = balance - price;
             if (price > 0)

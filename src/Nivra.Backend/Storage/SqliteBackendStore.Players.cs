@@ -1,6 +1,6 @@
 using Microsoft.Data.Sqlite;
-using Nivra.Backend.Api;
 using Nivra.Backend.Client.Contracts;
+using Nivra.Backend.Players;
 
 namespace Nivra.Backend.Storage;
 
@@ -42,11 +42,11 @@ public sealed partial class SqliteBackendStore
         }
         if (owner is not null)
         {
-            throw ApiError.AlreadyLinked($"this {provider} account belongs to another player");
+            throw PlayerRefusals.AlreadyLinked($"this {provider} account belongs to another player");
         }
         if (s.Scalar("SELECT subject FROM identities WHERE player_id = $id AND provider = $p;", ("$id", playerId), ("$p", provider)) is string)
         {
-            throw ApiError.AlreadyLinked($"the player already has another {provider} account linked");
+            throw PlayerRefusals.AlreadyLinked($"the player already has another {provider} account linked");
         }
         return s.Execute("INSERT INTO identities (provider, subject, player_id, linked_ms) VALUES ($p, $s, $id, $now);",
             ("$p", provider), ("$s", subject), ("$id", playerId), ("$now", nowMs));
@@ -58,7 +58,7 @@ public sealed partial class SqliteBackendStore
         var holder = s.Scalar("SELECT id FROM players WHERE display_name_key = $k;", ("$k", key)) as string;
         if (holder is not null && holder != playerId)
         {
-            throw ApiError.NameNotAvailable(displayName);
+            throw PlayerRefusals.NameNotAvailable(displayName);
         }
         try
         {
@@ -67,7 +67,7 @@ public sealed partial class SqliteBackendStore
         }
         catch (SqliteException e) when (e.SqliteErrorCode == SqliteConstraint)
         {
-            throw ApiError.NameNotAvailable(displayName);
+            throw PlayerRefusals.NameNotAvailable(displayName);
         }
     });
 
@@ -76,7 +76,7 @@ public sealed partial class SqliteBackendStore
         using var player = s.Command("SELECT created_ms, display_name FROM players WHERE id = $id;", ("$id", playerId)).ExecuteReader();
         if (!player.Read())
         {
-            throw ApiError.NotLoggedIn("the session's player no longer exists");
+            throw PlayerRefusals.PlayerGone();
         }
         var created = DateTimeOffset.FromUnixTimeMilliseconds(player.GetInt64(0));
         var displayName = player.IsDBNull(1) ? null : player.GetString(1);

@@ -92,48 +92,18 @@ public sealed partial class SettingsManager : SceneSingleton<SettingsManager>
 
     public void ChangeQuailtyToHigh(bool status) => ChangeQuality(status, QualitySettings.High);
 
-    public void ChangeCameraDistancePlayer(float cameraValue)
-    {
-        CameraPlayerDistance = cameraValue;
-        if (WalkingCamera() is { } camera)
-            camera.DesiredDistance = cameraValue;
-    }
+    public void ChangeCameraDistancePlayer(float cameraValue) => CameraPlayerDistance = cameraValue;
 
-    public void ChangeCameraHighPlayer(float cameraValue)
-    {
-        CameraPlayerHigh = cameraValue;
-        if (WalkingCamera() is { } camera)
-            camera.Offset = new System.Numerics.Vector3(0, cameraValue, 0);
-    }
+    public void ChangeCameraHighPlayer(float cameraValue) => CameraPlayerHigh = cameraValue;
 
-    public void ChangeCameraDistancecar(float cameraValue)
-    {
-        CameraCarDistance = cameraValue;
-        if (DrivingCamera() is { } camera)
-            camera.Distance = cameraValue;
-    }
+    public void ChangeCameraDistancecar(float cameraValue) => CameraCarDistance = cameraValue;
 
-    public void ChangeCameraHighcar(float cameraValue)
-    {
-        CameraCarHigh = cameraValue;
-        if (DrivingCamera() is { } camera)
-            camera.Height = cameraValue;
-    }
+    public void ChangeCameraHighcar(float cameraValue) => CameraCarHigh = cameraValue;
 
-    public void ChangeMusicVolume(float volume)
-    {
-        MusicVolume = volume;
-        SoundManager.instance?.ChangeValume(volume);
-    }
+    public void ChangeMusicVolume(float volume) => MusicVolume = volume;
 
     /// <summary>The engine sound of the player's car; stored also while no car is out, so the next one starts with it.</summary>
-    public void ChangeEffectsVolume(float volume)
-    {
-        if (GameManager.Instance?.carPlayer is { IsDestroyed: false } car)
-            foreach (var sound in car.GetComponentsInChildren<EngineSound>(includeInactive: true))
-                sound.MasterVolume = volume;
-        EffectsVolume = volume;
-    }
+    public void ChangeEffectsVolume(float volume) => EffectsVolume = volume;
 
     protected override void Start()
     {
@@ -143,11 +113,17 @@ public sealed partial class SettingsManager : SceneSingleton<SettingsManager>
             btnExitToMainMenu.OnClick.AddListener(() =>
                 DialogManager.Instance?.ShowNewPopUp(DialogManager.RequstedAction.QuitToMainMenu, null, null, null));
         }
-        // The quality and the frame rate apply now and again whenever their setting is written.
+        // Each setting applies now and again whenever it is written, from the panel or elsewhere.
         _applied =
         [
             StoredSettingKeys.QualityGame.Apply(QualitySettings.SetQualityLevel),
             StoredSettingKeys.FrameRate.Apply(ApplyFrameRate),
+            StoredSettingKeys.CameraPlayerDistance.Apply(distance => { if (WalkingCamera() is { } camera) camera.DesiredDistance = distance; }),
+            StoredSettingKeys.CameraPlayerHigh.Apply(height => { if (WalkingCamera() is { } camera) camera.Offset = new System.Numerics.Vector3(0, height, 0); }),
+            StoredSettingKeys.CameraCarDistance.Apply(distance => { if (DrivingCamera() is { } camera) camera.Distance = distance; }),
+            StoredSettingKeys.CameraCarHigh.Apply(height => { if (DrivingCamera() is { } camera) camera.Height = height; }),
+            StoredSettingKeys.MusicVolume.Apply(volume => SoundManager.instance?.ChangeValume(volume)),
+            StoredSettingKeys.EffectsVolume.Apply(ApplyEffectsVolume),
         ];
     }
 
@@ -157,6 +133,13 @@ public sealed partial class SettingsManager : SceneSingleton<SettingsManager>
         foreach (var subscription in _applied)
             subscription.Dispose();
         _applied = [];
+    }
+
+    private static void ApplyEffectsVolume(float volume)
+    {
+        if (GameManager.Instance?.carPlayer is { IsDestroyed: false } car)
+            foreach (var sound in car.GetComponentsInChildren<EngineSound>(includeInactive: true))
+                sound.MasterVolume = volume;
     }
 
     private void ChangeQuality(bool status, int level)

@@ -1,8 +1,7 @@
 using Npgsql;
-using Nivra.Backend.Api;
-using Nivra.Backend.Client;
 using Nivra.Backend.Client.Contracts;
 using Nivra.Backend.Economy;
+using Nivra.Backend.Players;
 
 namespace Nivra.Backend.Storage.Postgres;
 
@@ -18,8 +17,7 @@ public sealed partial class PostgresBackendStore
             {
                 if (e.Currency != currency || e.Amount != amount)
                 {
-                    throw new ApiError(409, BackendErrorCodes.IdempotencyKeyReused, "IdempotencyKeyReused",
-                        "This coin transfer was already made with other values.", $"key was first used for {e.Amount} {e.Currency}");
+                    throw EconomyRefusals.IdempotencyKeyReused(e.Amount, e.Currency);
                 }
                 return new AddCurrencyResponse { Currency = currency, Amount = amount, Balance = e.BalanceAfter, Repeated = true };
             }
@@ -64,13 +62,12 @@ public sealed partial class PostgresBackendStore
                 (held, owned) = (reader.GetInt64(0), reader.GetInt64(1) > 0);
             }
             if (!consumed && owned)
-                throw new ApiError(409, BackendErrorCodes.AlreadyOwned, "AlreadyOwned", "You already own this.", $"{item.CatalogVersion}/{item.ItemId} is in the inventory");
+                throw EconomyRefusals.AlreadyOwned(item);
             if (balance < price)
-                throw ApiError.InsufficientFunds(balance, price);
+                throw EconomyRefusals.InsufficientFunds(balance, price);
             if (!consumed && held >= _maxInventoryItems)
             {
-                throw new ApiError(409, BackendErrorCodes.InventoryFull, "InventoryFull", "Your inventory is full.",
-                    $"a player may hold at most {_maxInventoryItems} items");
+                throw EconomyRefusals.InventoryFull(_maxInventoryItems);
             }
             var newBalance = (int)(balance - price);
             if (price > 0)
@@ -113,7 +110,7 @@ public sealed partial class PostgresBackendStore
     private static async Task ExpectPlayerAsync(NpgsqlDataReader reader)
     {
         if (!await reader.ReadAsync())
-            throw ApiError.NotLoggedIn("the session's player no longer exists");
+            throw PlayerRefusals.PlayerGone();
     }
 
     private static async Task<long?> NextScalarAsync(NpgsqlDataReader reader)
@@ -128,8 +125,7 @@ public sealed partial class PostgresBackendStore
         var newBalance = balance + amount;
         if (newBalance > int.MaxValue)
         {
-            throw new ApiError(409, BackendErrorCodes.BalanceLimitExceeded, "BalanceLimitExceeded",
-                "Your balance cannot hold more coins.", $"balance {balance} plus {amount} exceeds the largest balance");
+            throw EconomyRefusals.BalanceLimitExceeded($"balance {balance} plus {amount} exceeds the largest balance");
         }
         w.Add("INSERT INTO balances (player_id, currency, amount) VALUES (@id, @c, @a) ON CONFLICT (player_id, currency) DO UPDATE SET amount = excluded.amount;",
             ("id", playerId), ("c", currency), ("a", (int)newBalance));

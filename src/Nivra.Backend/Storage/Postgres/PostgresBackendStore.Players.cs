@@ -1,6 +1,6 @@
 using Npgsql;
-using Nivra.Backend.Api;
 using Nivra.Backend.Client.Contracts;
+using Nivra.Backend.Players;
 
 namespace Nivra.Backend.Storage.Postgres;
 
@@ -34,9 +34,9 @@ public sealed partial class PostgresBackendStore
         if (owner == playerId)
             return 0;
         if (owner is not null)
-            throw ApiError.AlreadyLinked($"this {provider} account belongs to another player");
+            throw PlayerRefusals.AlreadyLinked($"this {provider} account belongs to another player");
         if (linked is not null)
-            throw ApiError.AlreadyLinked($"the player already has another {provider} account linked");
+            throw PlayerRefusals.AlreadyLinked($"the player already has another {provider} account linked");
         // A concurrent link of the same account takes its key first: this one runs again and is refused above.
         w.Add("INSERT INTO identities (provider, subject, player_id, linked_ms) VALUES (@p, @s, @id, @now);",
             ("p", provider), ("s", subject), ("id", playerId), ("now", nowMs));
@@ -54,7 +54,7 @@ public sealed partial class PostgresBackendStore
             holder = await reader.ReadAsync() ? reader.GetString(0) : null;
         }
         if (holder is not null && holder != playerId)
-            throw ApiError.NameNotAvailable(displayName);
+            throw PlayerRefusals.NameNotAvailable(displayName);
         w.Add("UPDATE players SET display_name = @n, display_name_key = @k WHERE id = @id;", ("n", displayName), ("k", key), ("id", playerId));
         await w.CommitAsync();
         return 0;
@@ -82,7 +82,7 @@ public sealed partial class PostgresBackendStore
             Add($"SELECT {ItemRows.Columns} FROM items WHERE player_id = @id ORDER BY seq;");
         await using var reader = await batch.ExecuteReaderAsync();
         if (!await reader.ReadAsync())
-            throw ApiError.NotLoggedIn("the session's player no longer exists");
+            throw PlayerRefusals.PlayerGone();
         var created = DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(0));
         var displayName = reader.IsDBNull(1) ? null : reader.GetString(1);
 
