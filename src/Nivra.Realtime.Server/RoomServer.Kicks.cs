@@ -7,55 +7,20 @@ using Nivra.Realtime.Server.Rooms;
 namespace Nivra.Realtime.Server;
 
 /// <summary>
-/// Who each connection is (the backend's room token at the handshake) and kicks, which only the
-/// server carries out, on the receipt of a kick the kicker paid for. Receipts are single-use: their
-/// nonces are remembered until they expire.
+/// Kicks, which only the server carries out, on the receipt of a kick the kicker paid for. Receipts
+/// are single-use: their nonces are remembered until they expire.
 /// </summary>
 public sealed partial class RoomServer
 {
     private readonly Dictionary<string, long> _usedReceipts = new(StringComparer.Ordinal);
-    private RoomPasses? _passes;
 
-    private RoomPasses? Passes => _passes ??= _options.RoomKey is { } key ? new RoomPasses(key) : null;
-
-    /// <summary>Anonymous players (a plain Hello) are admitted in open mode, or by a server given no room key.</summary>
-    private bool AdmitsAnonymous => _options.OpenMode || _options.RoomKey is null;
+    private RoomPasses? Passes => _admission.Passes;
 
     private const long KickNoticeWindowMs = 10_000;
     private const long KickVoidLifetimeMs = 24 * 60 * 60 * 1000;
     private const string PlayerGone = "the player the receipt names is not in the room";
 
     private static long NowMs => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-
-    /// <summary>Checks the handshake's token; false when the connection was closed for it.</summary>
-    private bool Admit(Session session, string? token)
-    {
-        if (Passes is null || (token is null && AdmitsAnonymous))
-            return true;
-        var read = token is null ? null : Passes.ReadToken(token, NowMs);
-        if (read is null)
-        {
-            string reason = token is null ? "this server admits signed-in players only" : "the room token is forged or expired";
-            // A missing token is a client that does not sign in: mostly the other copies' probes, every few
-            // seconds each, so it leaves no line (the client reads the reason); a bad one is worth a warning.
-            if (token is not null)
-                Log(RealtimeLogLevel.Warning, $"{session} refused: {reason}");
-            session.Connection.Close(DisconnectCause.TokenRefused, reason + "; sign in again");
-            return false;
-        }
-        session.PlayerId = read.PlayerId;
-        session.NickName = Clip(RelayedText.Clean(read.DisplayName));
-        return true;
-    }
-
-    /// <summary>A signed-in player keeps the name his token gave him, so nobody can take another's name.</summary>
-    private bool MayRename(Session session, string nickName)
-    {
-        if (session.PlayerId is null || nickName == session.NickName)
-            return true;
-        Fail(session, MessageId.SetNickName, FailureCause.NotAllowed, "a signed-in player keeps the name of his account");
-        return false;
-    }
 
     /// <summary>Clients never send the kick call themselves; only the server delivers it.</summary>
     private bool IsForgedKick(Session session, RpcMessage rpc)

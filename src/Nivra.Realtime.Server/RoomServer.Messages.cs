@@ -110,7 +110,28 @@ public sealed partial class RoomServer
         session.Send(new WelcomeMessage(ProtocolConstants.Version));
     }
 
-    private string Clip(string name) => name.Length <= _options.MaxNameLength ? name : name[.._options.MaxNameLength];
+    private string Clip(string name) => _admission.ClipName(name);
+
+    /// <summary>Checks the handshake's token; false when the connection was closed for it.</summary>
+    private bool Admit(Session session, string? token)
+    {
+        if (_admission.Refusal(session, token) is not { } reason)
+            return true;
+        // A missing token is a client that does not sign in: mostly the other copies' probes, every few
+        // seconds each, so it leaves no line (the client reads the reason); a bad one is worth a warning.
+        if (token is not null)
+            Log(RealtimeLogLevel.Warning, $"{session} refused: {reason}");
+        session.Connection.Close(DisconnectCause.TokenRefused, reason + "; sign in again");
+        return false;
+    }
+
+    private bool MayRename(Session session, string nickName)
+    {
+        if (Admission.MayRename(session, nickName))
+            return true;
+        Fail(session, MessageId.SetNickName, FailureCause.NotAllowed, "a signed-in player keeps the name of his account");
+        return false;
+    }
 
     private void OnSetNickName(Session session, string nickName)
     {

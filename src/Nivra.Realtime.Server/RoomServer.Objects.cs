@@ -146,11 +146,9 @@ public sealed partial class RoomServer
                     target.Send(call);
                 break;
             case RpcTargetKind.AllBuffered:
-                if (room.BufferedCalls.Count < _options.MaxBufferedCallsPerRoom && room.BufferedBytes + call.Length <= _options.MaxBufferedCallBytesPerRoom)
-                    room.AddBufferedCall(new BufferedCall(rpc.ViewId, session.Actor, call));
-                else
+                if (!room.BufferedCalls.TryAdd(new BufferedCall(rpc.ViewId, session.Actor, call)))
                     Fail(session, MessageId.Rpc, FailureCause.LimitReached,
-                        $"the room keeps at most {_options.MaxBufferedCallsPerRoom} buffered calls of {_options.MaxBufferedCallBytesPerRoom} bytes together; '{rpc.MethodName}' was delivered but not kept");
+                        $"the room keeps at most {room.BufferedCalls.MaxCalls} buffered calls of {room.BufferedCalls.MaxBytes} bytes together; '{rpc.MethodName}' was delivered but not kept");
                 room.Broadcast(call, except: session.Actor);
                 break;
             default:

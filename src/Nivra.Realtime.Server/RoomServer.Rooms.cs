@@ -38,7 +38,8 @@ public sealed partial class RoomServer
         else
         {
             var lobby = session.Lobby ?? GetLobby("");
-            var room = new ServerRoom(create.RoomName, lobby, create.MaxPlayers, create.IsOpen, create.IsVisible);
+            var room = new ServerRoom(create.RoomName, lobby, create.MaxPlayers, create.IsOpen, create.IsVisible,
+                new BufferedCalls(_options.MaxBufferedCallsPerRoom, _options.MaxBufferedCallBytesPerRoom));
             _rooms[room.Name] = room;
             lobby.Rooms[room.Name] = room;
             AddToRoom(session, room);
@@ -142,7 +143,7 @@ public sealed partial class RoomServer
         session.StartReplay();
         foreach (var obj in room.ObjectOrder)
             session.Send(obj.ToCreatedMessage());
-        foreach (var call in room.BufferedCalls)
+        foreach (var call in room.BufferedCalls.InOrder)
             session.Send(call.Call);
         session.ReplayFilled();
         _replaying.Add(session);
@@ -156,7 +157,7 @@ public sealed partial class RoomServer
 
         // One account is one player of a room: a second connection of it (a reconnect before the old one
         // timed out, or a copied token) takes the place of the first. Done last, so the room is never empty.
-        if (session.PlayerId is { } playerId && room.Players.Values.FirstOrDefault(p => p != session && p.PlayerId == playerId) is { } earlier)
+        if (Admission.EarlierConnection(room, session) is { } earlier)
         {
             Log(RealtimeLogLevel.Information, $"{earlier} replaced by {session.Connection}: the same account joined again");
             RemoveFromRoom(earlier, tellLeaver: true);
@@ -185,7 +186,7 @@ public sealed partial class RoomServer
             room.Broadcast(new OwnershipChangedMessage(obj.ViewId, obj.OwnerActor, actor));
         }
         room.PublishRelay();
-        room.RemoveBufferedCalls(c => c.SenderActor == actor);
+        room.BufferedCalls.RemoveAll(c => c.SenderActor == actor);
         room.Broadcast(new PlayerLeftMessage(actor));
 
         if (room.Players.Count == 0)

@@ -16,6 +16,7 @@ namespace Nivra.Realtime.Server;
 public sealed partial class RoomServer : IAsyncDisposable, IServerInbox
 {
     private readonly RoomServerOptions _options;
+    private readonly Admission _admission;
     private readonly BlockingCollection<ServerInput> _inbox = new(new ConcurrentQueue<ServerInput>());
     private readonly List<ServerConnection> _dirty = [];
     private readonly List<Session> _replaying = [];
@@ -39,6 +40,7 @@ public sealed partial class RoomServer : IAsyncDisposable, IServerInbox
     private RoomServer(RoomServerOptions options)
     {
         _options = options;
+        _admission = new Admission(options);
         Trace = options.TraceLatency ? new LatencyTrace() : null;
         _flush = new FlushWorkers(4, (connection, ex) =>
         {

@@ -6,7 +6,7 @@ namespace Nivra.Realtime.Server.Rooms;
 /// A room: its players by actor, its objects in creation order and its buffered calls. Logic thread
 /// only, but for <see cref="Relay"/>, which the relay threads read.
 /// </summary>
-internal sealed class ServerRoom(string name, Lobby lobby, byte maxPlayers, bool isOpen, bool isVisible)
+internal sealed class ServerRoom(string name, Lobby lobby, byte maxPlayers, bool isOpen, bool isVisible, BufferedCalls bufferedCalls)
 {
     private static int _made;
     private volatile RelayView _relay = RelayView.Empty;
@@ -39,13 +39,8 @@ internal sealed class ServerRoom(string name, Lobby lobby, byte maxPlayers, bool
 
     public List<ServerObject> ObjectOrder { get; } = [];
 
-    private readonly List<BufferedCall> _bufferedCalls = [];
-
-    /// <summary>Calls kept for later joiners, in the order they were made.</summary>
-    public IReadOnlyList<BufferedCall> BufferedCalls => _bufferedCalls;
-
-    /// <summary>Bytes of every buffered call together: what a joiner's replay costs.</summary>
-    public int BufferedBytes { get; private set; }
+    /// <summary>Calls kept for later joiners.</summary>
+    public BufferedCalls BufferedCalls { get; } = bufferedCalls;
 
     public bool IsFull => Players.Count >= MaxPlayers;
 
@@ -77,19 +72,7 @@ internal sealed class ServerRoom(string name, Lobby lobby, byte maxPlayers, bool
     {
         Objects.Remove(obj.ViewId);
         ObjectOrder.Remove(obj);
-        RemoveBufferedCalls(c => c.ViewId == obj.ViewId);
+        BufferedCalls.RemoveAll(c => c.ViewId == obj.ViewId);
         PublishRelay();
-    }
-
-    public void AddBufferedCall(BufferedCall call)
-    {
-        _bufferedCalls.Add(call);
-        BufferedBytes += call.Call.Length;
-    }
-
-    public void RemoveBufferedCalls(Predicate<BufferedCall> match)
-    {
-        _bufferedCalls.RemoveAll(match);
-        BufferedBytes = _bufferedCalls.Sum(c => c.Call.Length);
     }
 }
