@@ -116,10 +116,10 @@ internal sealed class RelayShards : IDisposable
             case ObjectStateMessage state:
                 _trace?.Queued.Add((now - input.ReceivedTicks) / (double)Stopwatch.Frequency);
                 if (view.OwnerOf(state.ViewId) == session.Actor)
-                    view.Broadcast(input.Raw!, except: session.Actor);
+                    view.Broadcast(EncodedMessage.Relayed(state, input.Raw!), except: session.Actor);
                 break;
             case VoiceFrameMessage voice when voice.Frame.Length is > 0 and <= VoiceFrameMessage.MaxFrameBytes:
-                view.Broadcast(MessageCodec.Encode(voice with { Actor = session.Actor }), except: session.Actor);
+                view.Broadcast(EncodedMessage.Of(voice with { Actor = session.Actor }), except: session.Actor);
                 break;
         }
     }

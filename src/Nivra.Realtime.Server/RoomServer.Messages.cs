@@ -128,7 +128,7 @@ public sealed partial class RoomServer
             return;
         session.NickName = nickName;
         if (session.Room is { } room)
-            room.Broadcast(MessageCodec.Encode(new NickNameChangedMessage(session.Actor, nickName)), true);
+            room.Broadcast(new NickNameChangedMessage(session.Actor, nickName));
     }
 
     private void OnJoinLobby(Session session, JoinLobbyMessage join)
@@ -151,7 +151,7 @@ public sealed partial class RoomServer
         session.Send(new JoinedLobbyMessage(lobby.Name));
         var listed = lobby.Rooms.Values.Where(r => r.IsVisible).Select(r => r.ToInfo(removed: false)).Concat(RemoteListing(lobby.Name)).ToList();
         foreach (var payload in RoomListPayloads(listed))
-            session.Send(payload, true);
+            session.Send(payload);
     }
 
     private void OnLeaveLobby(Session session)
@@ -183,17 +183,17 @@ public sealed partial class RoomServer
             foreach (var payload in RoomListPayloads(lobby.Changed.Values.ToList()))
             {
                 foreach (var member in lobby.Members)
-                    member.Send(payload, true);
+                    member.Send(payload);
             }
         }
         lobby.Changed.Clear();
     }
 
     /// <summary>A list of rooms as as many RoomList messages as it takes for each to fit the message limit.</summary>
-    private List<byte[]> RoomListPayloads(IReadOnlyList<RoomInfo> rooms)
+    private List<EncodedMessage> RoomListPayloads(IReadOnlyList<RoomInfo> rooms)
     {
         const int listHeader = 1 + 4;
-        var payloads = new List<byte[]>();
+        var payloads = new List<EncodedMessage>();
         var part = new List<RoomInfo>();
         int size = listHeader;
         foreach (var room in rooms)
@@ -201,7 +201,7 @@ public sealed partial class RoomServer
             int entry = RoomListMessage.EntryBytes(room);
             if (part.Count > 0 && size + entry > _options.MaxMessageBytes)
             {
-                payloads.Add(MessageCodec.Encode(new RoomListMessage(part)));
+                payloads.Add(EncodedMessage.Of(new RoomListMessage(part)));
                 part = [];
                 size = listHeader;
             }
@@ -209,7 +209,7 @@ public sealed partial class RoomServer
             size += entry;
         }
         if (part.Count > 0 || payloads.Count == 0)
-            payloads.Add(MessageCodec.Encode(new RoomListMessage(part)));
+            payloads.Add(EncodedMessage.Of(new RoomListMessage(part)));
         return payloads;
     }
 }

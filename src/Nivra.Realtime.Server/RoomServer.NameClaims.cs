@@ -60,7 +60,7 @@ public sealed partial class RoomServer
         _rooms[newName] = room;
         room.Lobby.Rooms[newName] = room;
         room.Lobby.MarkChanged(room);
-        room.Broadcast(MessageCodec.Encode(new RoomRenamedMessage(newName)), true);
+        room.Broadcast(new RoomRenamedMessage(newName));
         Log(RealtimeLogLevel.Information, $"room '{oldName}' is now '{newName}'; its {room.Players.Count} players were told");
     }
 }

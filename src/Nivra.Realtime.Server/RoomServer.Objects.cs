@@ -33,7 +33,7 @@ public sealed partial class RoomServer
         else
             problem = ResourcePaths.Problem(create.ResourcePath);
         var obj = new ServerObject(create, session.Actor);
-        var created = problem is null ? MessageCodec.Encode(obj.ToCreatedMessage()) : [];
+        var created = problem is null ? EncodedMessage.Of(obj.ToCreatedMessage()) : default;
         // The announcement carries a few bytes more than the request: it must still fit what every client reads.
         if (problem is null && created.Length > _options.MaxMessageBytes)
             problem = $"the object's announcement would take {created.Length} bytes, above the {_options.MaxMessageBytes}-byte message limit: send less instantiation data";
@@ -45,7 +45,7 @@ public sealed partial class RoomServer
             return;
         }
         room.AddObject(obj);
-        room.Broadcast(created, true, except: session.Actor);
+        room.Broadcast(created, except: session.Actor);
     }
 
     private void OnDestroy(Session session, int viewId)
@@ -58,7 +58,7 @@ public sealed partial class RoomServer
             return;
         }
         room.RemoveObject(obj);
-        room.Broadcast(MessageCodec.Encode(new ObjectDestroyedMessage(viewId)), true, except: session.Actor);
+        room.Broadcast(new ObjectDestroyedMessage(viewId), except: session.Actor);
     }
 
     private void OnDestroyPlayerObjects(Session session, int actor)
@@ -73,7 +73,7 @@ public sealed partial class RoomServer
         foreach (var obj in room.ObjectOrder.Where(o => o.CreatorActor == actor).ToList())
         {
             room.RemoveObject(obj);
-            room.Broadcast(MessageCodec.Encode(new ObjectDestroyedMessage(obj.ViewId)), true, except: actor);
+            room.Broadcast(new ObjectDestroyedMessage(obj.ViewId), except: actor);
         }
     }
 
@@ -112,7 +112,7 @@ public sealed partial class RoomServer
         int previous = obj.OwnerActor;
         obj.OwnerActor = newOwner;
         room.PublishRelay();
-        room.Broadcast(MessageCodec.Encode(new OwnershipChangedMessage(obj.ViewId, newOwner, previous)), true);
+        room.Broadcast(new OwnershipChangedMessage(obj.ViewId, newOwner, previous));
     }
 
     private void OnRpc(Session session, RpcMessage rpc)
@@ -137,24 +137,24 @@ public sealed partial class RoomServer
         if (IsForgedKickNotice(session, rpc))
             return;
         // Others see these strings as they arrive: nothing in them may reorder or break their lines.
-        var payload = MessageCodec.Encode(new RpcEventMessage(rpc.ViewId, rpc.MethodName, session.Actor, RelayedText.CleanArguments(rpc.Args)));
+        var call = EncodedMessage.Of(new RpcEventMessage(rpc.ViewId, rpc.MethodName, session.Actor, RelayedText.CleanArguments(rpc.Args)));
         switch (rpc.Target)
         {
             case RpcTargetKind.Player:
                 // A player who left in the meantime simply gets nothing.
                 if (rpc.TargetActor != session.Actor && room.Players.TryGetValue(rpc.TargetActor, out var target))
-                    target.Send(payload, true);
+                    target.Send(call);
                 break;
             case RpcTargetKind.AllBuffered:
-                if (room.BufferedCalls.Count < _options.MaxBufferedCallsPerRoom && room.BufferedBytes + payload.Length <= _options.MaxBufferedCallBytesPerRoom)
-                    room.AddBufferedCall(new BufferedCall(rpc.ViewId, session.Actor, payload));
+                if (room.BufferedCalls.Count < _options.MaxBufferedCallsPerRoom && room.BufferedBytes + call.Length <= _options.MaxBufferedCallBytesPerRoom)
+                    room.AddBufferedCall(new BufferedCall(rpc.ViewId, session.Actor, call));
                 else
                     Fail(session, MessageId.Rpc, FailureCause.LimitReached,
                         $"the room keeps at most {_options.MaxBufferedCallsPerRoom} buffered calls of {_options.MaxBufferedCallBytesPerRoom} bytes together; '{rpc.MethodName}' was delivered but not kept");
-                room.Broadcast(payload, true, except: session.Actor);
+                room.Broadcast(call, except: session.Actor);
                 break;
             default:
-                room.Broadcast(payload, true, except: session.Actor);
+                room.Broadcast(call, except: session.Actor);
                 break;
         }
     }
@@ -163,6 +163,6 @@ public sealed partial class RoomServer
     private static void OnObjectState(Session session, ObjectStateMessage state, byte[] raw)
     {
         if (session.Room is { } room && room.Objects.TryGetValue(state.ViewId, out var obj) && obj.OwnerActor == session.Actor)
-            room.Broadcast(raw, false, except: session.Actor);
+            room.Broadcast(EncodedMessage.Relayed(state, raw), except: session.Actor);
     }
 }

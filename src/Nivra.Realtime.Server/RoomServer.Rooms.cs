@@ -107,7 +107,7 @@ public sealed partial class RoomServer
             return;
         }
         session.Properties = merged;
-        room.Broadcast(MessageCodec.Encode(new PropertiesChangedMessage(session.Actor, changes)), true);
+        room.Broadcast(new PropertiesChangedMessage(session.Actor, changes));
     }
 
     private void OnSetRoomFlags(Session session, SetRoomFlagsMessage flags)
@@ -119,7 +119,7 @@ public sealed partial class RoomServer
         }
         room.IsOpen = flags.IsOpen;
         room.IsVisible = flags.IsVisible;
-        room.Broadcast(MessageCodec.Encode(new RoomFlagsChangedMessage(flags.IsOpen, flags.IsVisible)), true);
+        room.Broadcast(new RoomFlagsChangedMessage(flags.IsOpen, flags.IsVisible));
         room.Lobby.MarkChanged(room);
     }
 
@@ -143,12 +143,12 @@ public sealed partial class RoomServer
         foreach (var obj in room.ObjectOrder)
             session.Send(obj.ToCreatedMessage());
         foreach (var call in room.BufferedCalls)
-            session.Send(call.Payload, true);
+            session.Send(call.Call);
         session.ReplayFilled();
         _replaying.Add(session);
 
-        var entered = MessageCodec.Encode(new PlayerEnteredMessage(new PlayerRecord(session.Actor, session.NickName, session.Properties)));
-        room.Broadcast(entered, true, except: session.Actor);
+        var entered = new PlayerEnteredMessage(new PlayerRecord(session.Actor, session.NickName, session.Properties));
+        room.Broadcast(entered, except: session.Actor);
         room.Lobby.MarkChanged(room);
         room.PublishRelay();
         session.RelayRoom = room;
@@ -177,16 +177,16 @@ public sealed partial class RoomServer
         foreach (var obj in room.ObjectOrder.Where(o => o.CreatorActor == actor).ToList())
         {
             room.RemoveObject(obj);
-            room.Broadcast(MessageCodec.Encode(new ObjectDestroyedMessage(obj.ViewId)), true);
+            room.Broadcast(new ObjectDestroyedMessage(obj.ViewId));
         }
         foreach (var obj in room.ObjectOrder.Where(o => o.OwnerActor == actor))
         {
             obj.OwnerActor = obj.CreatorActor;
-            room.Broadcast(MessageCodec.Encode(new OwnershipChangedMessage(obj.ViewId, obj.OwnerActor, actor)), true);
+            room.Broadcast(new OwnershipChangedMessage(obj.ViewId, obj.OwnerActor, actor));
         }
         room.PublishRelay();
         room.RemoveBufferedCalls(c => c.SenderActor == actor);
-        room.Broadcast(MessageCodec.Encode(new PlayerLeftMessage(actor)), true);
+        room.Broadcast(new PlayerLeftMessage(actor));
 
         if (room.Players.Count == 0)
         {
@@ -200,7 +200,7 @@ public sealed partial class RoomServer
             if (room.MasterActor == actor)
             {
                 room.MasterActor = room.Players.Keys.First();
-                room.Broadcast(MessageCodec.Encode(new MasterChangedMessage(room.MasterActor)), true);
+                room.Broadcast(new MasterChangedMessage(room.MasterActor));
             }
             room.Lobby.MarkChanged(room);
         }

@@ -11,6 +11,6 @@ public sealed partial class RoomServer
     {
         if (session.Room is not { } room || voice.Frame.Length is 0 or > VoiceFrameMessage.MaxFrameBytes)
             return;
-        room.Broadcast(MessageCodec.Encode(voice with { Actor = session.Actor }), false, except: session.Actor);
+        room.Broadcast(voice with { Actor = session.Actor }, except: session.Actor);
     }
 }

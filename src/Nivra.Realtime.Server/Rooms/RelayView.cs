@@ -23,13 +23,13 @@ internal sealed class RelayView
     /// <summary>The owner's actor number of a view, 0 for an unknown view.</summary>
     public int OwnerOf(int viewId) => _owners.GetValueOrDefault(viewId);
 
-    /// <summary>Sends an unreliable payload to every player but <paramref name="except"/>; players still being replayed the room miss it, as they would on the logic thread.</summary>
-    public void Broadcast(byte[] payload, int except)
+    /// <summary>Sends an object state or voice frame to every player but <paramref name="except"/>; players still being replayed the room miss it, as they would on the logic thread.</summary>
+    public void Broadcast(EncodedMessage message, int except)
     {
         foreach (var player in _players)
         {
             if (player.Actor != except && !player.IsReplaying)
-                player.Connection.Send(payload, false);
+                player.Connection.Send(message.Bytes, message.IsReliable);
         }
     }
 }

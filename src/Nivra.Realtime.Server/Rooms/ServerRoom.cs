@@ -1,3 +1,5 @@
+using Nivra.Realtime.Protocol;
+
 namespace Nivra.Realtime.Server.Rooms;
 
 /// <summary>
@@ -51,13 +53,15 @@ internal sealed class ServerRoom(string name, Lobby lobby, byte maxPlayers, bool
 
     public RoomInfo ToInfo(bool removed) => new(Name, Players.Count, MaxPlayers, IsOpen, IsVisible, removed);
 
-    /// <summary>Sends one encoded message to every player but <paramref name="except"/> (actor number, 0 for nobody).</summary>
-    public void Broadcast(byte[] payload, bool reliable, int except = 0)
+    /// <summary>Sends the message to every player but <paramref name="except"/> (actor number, 0 for nobody), encoded once.</summary>
+    public void Broadcast(IMessage message, int except = 0) => Broadcast(EncodedMessage.Of(message), except);
+
+    public void Broadcast(EncodedMessage message, int except = 0)
     {
         foreach (var (actor, session) in Players)
         {
             if (actor != except)
-                session.Send(payload, reliable);
+                session.Send(message);
         }
     }
 
@@ -80,12 +84,12 @@ internal sealed class ServerRoom(string name, Lobby lobby, byte maxPlayers, bool
     public void AddBufferedCall(BufferedCall call)
     {
         _bufferedCalls.Add(call);
-        BufferedBytes += call.Payload.Length;
+        BufferedBytes += call.Call.Length;
     }
 
     public void RemoveBufferedCalls(Predicate<BufferedCall> match)
     {
         _bufferedCalls.RemoveAll(match);
-        BufferedBytes = _bufferedCalls.Sum(c => c.Payload.Length);
+        BufferedBytes = _bufferedCalls.Sum(c => c.Call.Length);
     }
 }

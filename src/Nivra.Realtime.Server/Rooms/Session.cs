@@ -45,7 +45,7 @@ internal sealed class Session(ServerConnection connection, long openedAt)
     /// <summary>His table in the current room; a fresh one per room.</summary>
     public PropertyTable Properties { get; set; } = new();
 
-    private Queue<byte[]>? _replay;
+    private Queue<EncodedMessage>? _replay;
     private long _replayBytes;
     private long _replayStartBytes;
 
@@ -56,27 +56,27 @@ internal sealed class Session(ServerConnection connection, long openedAt)
     /// <summary>Bytes of live messages queued behind the replay beyond what it held at the start.</summary>
     public long ReplayBacklogBytes => _replayBytes - _replayStartBytes;
 
-    public void Send(IMessage message) => Send(MessageCodec.Encode(message), message.IsReliable);
+    public void Send(IMessage message) => Send(EncodedMessage.Of(message));
 
     /// <summary>
     /// During a replay, reliable messages queue behind it so the joiner keeps their order; object states
     /// are dropped meanwhile (a newer one follows, and his copies of the objects are still on the way).
     /// </summary>
-    public void Send(byte[] payload, bool reliable)
+    public void Send(EncodedMessage message)
     {
         if (_replay is null)
         {
-            Connection.Send(payload, reliable);
+            Connection.Send(message.Bytes, message.IsReliable);
         }
-        else if (reliable)
+        else if (message.IsReliable)
         {
-            _replay.Enqueue(payload);
-            _replayBytes += payload.Length;
+            _replay.Enqueue(message);
+            _replayBytes += message.Length;
         }
     }
 
     /// <summary>From now on what is sent waits in the replay, which <see cref="PumpReplay"/> hands out paced.</summary>
-    public void StartReplay() => _replay ??= new Queue<byte[]>();
+    public void StartReplay() => _replay ??= new Queue<EncodedMessage>();
 
     /// <summary>The replay holds the room's objects and calls now; what comes later counts as backlog.</summary>
     public void ReplayFilled() => _replayStartBytes = _replayBytes;
@@ -88,10 +88,10 @@ internal sealed class Session(ServerConnection connection, long openedAt)
             return true;
         while (_replay.Count > 0 && Connection.QueuedBytes < windowBytes)
         {
-            var payload = _replay.Dequeue();
-            _replayBytes -= payload.Length;
-            _replayStartBytes = Math.Max(0, _replayStartBytes - payload.Length);
-            Connection.Send(payload, true);
+            var message = _replay.Dequeue();
+            _replayBytes -= message.Length;
+            _replayStartBytes = Math.Max(0, _replayStartBytes - message.Length);
+            Connection.Send(message.Bytes, message.IsReliable);
         }
         if (_replay.Count > 0)
             return false;
