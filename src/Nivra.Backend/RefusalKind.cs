@@ -9,6 +9,9 @@ public enum RefusalKind
     /// <summary>What the player holds now does not allow it (funds, inventory, an earlier use of a key).</summary>
     Conflict,
 
-    /// <summary>The session no longer stands for a player: the client signs in again.</summary>
+    /// <summary>The request does not, or no longer, stand for a player: the client signs in again.</summary>
     NotSignedIn,
+
+    /// <summary>A service we depend on cannot be reached now; the same request may succeed later.</summary>
+    Unavailable,
 }

@@ -26,7 +26,7 @@ public sealed partial class CarController
     /// Frees a stuck, wedged or overturned car: upright and at rest on the first clear place the
     /// scene's <see cref="VehicleKit.ResetPlaces"/> offer (the nearest lane, facing along it), or,
     /// without them, a little above where it stands, facing the way it faced. False (and a log
-    /// line) when it is moving faster than <see cref="MaxResetSpeed"/>.
+    /// line, and <see cref="VehicleKit.ResetRefused"/>) when it is moving faster than <see cref="MaxResetSpeed"/>.
     /// </summary>
     public bool ResetOnWheels()
     {
@@ -35,6 +35,7 @@ public sealed partial class CarController
         if (_body.Velocity.Length() * KmhPerMetrePerSecond > MaxResetSpeed)
         {
             Log.Info("vehicles", $"'{Name}' is not reset while it moves at {Speed:0} km/h");
+            VehicleKit.ResetRefused?.Invoke(this);
             return false;
         }
         var flat = FlatHeading();

@@ -17,6 +17,7 @@ public static class VehicleKit
         public readonly List<WheelModel> ChangeableWheels = new();
         public CarController? Active;
         public ResetPlaceFinder? ResetPlaces;
+        public Action<CarController>? ResetRefused;
     }
 
     private static readonly ConditionalWeakTable<Runtime, State> States = new();
@@ -43,6 +44,13 @@ public static class VehicleKit
     {
         get => Current.ResetPlaces;
         set => Current.ResetPlaces = value;
+    }
+
+    /// <summary>How the scene tells the driver that his car moves too fast to be reset; without one, only the log hears it.</summary>
+    public static Action<CarController>? ResetRefused
+    {
+        get => Current.ResetRefused;
+        set => Current.ResetRefused = value;
     }
 
     public static void ClearAllVehicles() => Current.AllVehicles.Clear();

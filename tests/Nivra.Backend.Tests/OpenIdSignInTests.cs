@@ -138,7 +138,7 @@ public sealed class OpenIdSignInTests
         };
         foreach (var (what, token) in faults)
         {
-            var error = await Assert.ThrowsAsync<Api.ApiError>(() => verifierAtBackend.CheckIdTokenAsync(apple, token, "n", default));
+            var error = await Assert.ThrowsAsync<Refusal>(() => verifierAtBackend.CheckIdTokenAsync(apple, token, "n", default));
             Assert.True(error.Code == BackendErrorCodes.InvalidSignIn, what);
         }
     }

@@ -24,6 +24,7 @@ public class RefusalStatusTests
             (() => client.AddVirtualCurrencyAsync("GO", 2, "once"), BackendErrorCodes.IdempotencyKeyReused, 409),
             (() => client.UpdateUserDataAsync(new Dictionary<string, string?> { ["one-more"] = "v" }), BackendErrorCodes.UserDataLimitExceeded, 400),
             (() => client.UpdateDisplayNameAsync("Takenname"), BackendErrorCodes.NameNotAvailable, 409),
+            (() => backend.NewClient().LoginWithGoogleAsync("not-a-code"), BackendErrorCodes.InvalidSignIn, 401),
         };
         foreach (var (call, code, status) in cases)
         {

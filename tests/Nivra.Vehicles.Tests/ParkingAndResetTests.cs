@@ -63,8 +63,13 @@ public sealed class ParkingAndResetTests
         track.Drive(3f);
         var rotation = track.Car.Transform.Rotation;
 
+        var told = new List<CarController>();
+        VehicleKit.ResetRefused = told.Add;
+
         Assert.False(track.Car.ResetOnWheels());
         Assert.Equal(rotation, track.Car.Transform.Rotation);
+        // The driver hears why nothing happened.
+        Assert.Equal(new[] { track.Car }, told);
     }
 
     [Fact]

@@ -36,9 +36,6 @@ public sealed class ApiError : Exception
     public static ApiError TooLarge(long limit) =>
         new(413, BackendErrorCodes.BodyTooLarge, "BodyTooLarge", "The request was too large.", $"request bodies are limited to {limit} bytes");
 
-    public static ApiError InvalidSignIn(string details) =>
-        new(401, BackendErrorCodes.InvalidSignIn, "InvalidSignIn", "Sign-in failed. Please try signing in again.", details);
-
     public static ApiError NotAllowed(string details) =>
         new(403, BackendErrorCodes.NotAllowed, "NotAllowed", "That is not allowed.", details);
 }

@@ -24,17 +24,14 @@ public static class ErrorHandling
         {
             await next(context);
         }
-        catch (ApiError e)
+        catch (Exception e) when (e is ApiError or Refusal)
         {
-            if (e.Status >= 500 && e.Code != BackendErrorCodes.StorageUnavailable)
+            var error = e as ApiError ?? Answer((Refusal)e);
+            if (error.Status >= 500 && error.Code != BackendErrorCodes.StorageUnavailable)
             {
-                log.LogError("{Path}: {Name}: {Details}", context.Request.Path, e.Name, e.Details);
+                log.LogError("{Path}: {Name}: {Details}", context.Request.Path, error.Name, error.Details);
             }
-            await WriteAsync(context, e);
-        }
-        catch (Refusal e)
-        {
-            await WriteAsync(context, new ApiError(StatusOf(e.Kind), e.Code, e.Name, e.Message, e.Details));
+            await WriteAsync(context, error);
         }
         catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {
@@ -63,13 +60,18 @@ public static class ErrorHandling
     }
 
     /// <summary>How HTTP answers each kind of refusal; the domain code never names a status.</summary>
-    private static int StatusOf(RefusalKind kind) => kind switch
+    private static ApiError Answer(Refusal refusal)
     {
-        RefusalKind.Invalid => StatusCodes.Status400BadRequest,
-        RefusalKind.Conflict => StatusCodes.Status409Conflict,
-        RefusalKind.NotSignedIn => StatusCodes.Status401Unauthorized,
-        _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, null),
-    };
+        var status = refusal.Kind switch
+        {
+            RefusalKind.Invalid => StatusCodes.Status400BadRequest,
+            RefusalKind.Conflict => StatusCodes.Status409Conflict,
+            RefusalKind.NotSignedIn => StatusCodes.Status401Unauthorized,
+            RefusalKind.Unavailable => StatusCodes.Status503ServiceUnavailable,
+            _ => throw new ArgumentOutOfRangeException(nameof(refusal), refusal.Kind, null),
+        };
+        return new ApiError(status, refusal.Code, refusal.Name, refusal.Message, refusal.Details);
+    }
 
     public static ApiError StorageUnavailable(string cause, BackendOptions options) =>
         new(503, BackendErrorCodes.StorageUnavailable, "StorageUnavailable", "The game service cannot save right now. Please try again in a little while.",

@@ -7,7 +7,6 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.IdentityModel.JsonWebTokens;
 using Microsoft.IdentityModel.Tokens;
-using Nivra.Backend.Api;
 using Nivra.Backend.Sessions;
 using Nivra.Backend.Storage;
 using Nivra.Passes;
@@ -106,7 +105,7 @@ public sealed class DevOpenIdProvider
         {
             account = DevSignInService.NormalizeAccount(form["account"]);
         }
-        catch (ApiError e)
+        catch (Refusal e)
         {
             await Page(context, 400, SignInPage(request, e.Message));
             return;

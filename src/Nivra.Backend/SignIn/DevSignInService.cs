@@ -1,7 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
-using Nivra.Backend.Api;
 using Nivra.Backend.Sessions;
 using Nivra.Backend.Storage;
 using Nivra.Passes;
@@ -38,8 +37,7 @@ public sealed class DevSignInService
         var trimmed = name?.Trim() ?? "";
         if (trimmed.Length is 0 or > 64 || !trimmed.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '_' or '-' or '@'))
         {
-            throw new ApiError(400, Client.BackendErrorCodes.InvalidRequest, "InvalidAccountName",
-                "Enter an account name of 1 to 64 letters, digits, '.', '_', '-' or '@'.", "the account name does not fit the rules");
+            throw SignInRefusals.InvalidAccountName();
         }
         return trimmed.ToLowerInvariant();
     }
@@ -77,10 +75,10 @@ public sealed class DevSignInService
     {
         if (string.IsNullOrEmpty(code) || code.Length > 128 || !code.StartsWith(CodePrefix, StringComparison.Ordinal))
         {
-            throw ApiError.InvalidSignIn("the server auth code is missing or malformed");
+            throw SignInRefusals.InvalidSignIn("the server auth code is missing or malformed");
         }
         return await _store.ConsumeSignInGrantAsync(SessionService.Hash(code), Providers.Google, _time.GetUtcNow().ToUnixTimeMilliseconds())
-            ?? throw ApiError.InvalidSignIn("the server auth code is unknown, expired or already used");
+            ?? throw SignInRefusals.InvalidSignIn("the server auth code is unknown, expired or already used");
     }
 
     /// <summary>The account of an identity token after checking signature, issuer, audience, expiry and single use.</summary>
@@ -89,16 +87,16 @@ public sealed class DevSignInService
         var parts = token?.Split('.') ?? [];
         if (token is null || token.Length > 4096 || parts.Length != 3)
         {
-            throw ApiError.InvalidSignIn("the identity token is missing or malformed");
+            throw SignInRefusals.InvalidSignIn("the identity token is missing or malformed");
         }
         var expected = HMACSHA256.HashData(_key, Encoding.ASCII.GetBytes(parts[0] + "." + parts[1]));
         if (!Base64Url.TryDecode(parts[2], out var signature) || !CryptographicOperations.FixedTimeEquals(expected, signature))
         {
-            throw ApiError.InvalidSignIn("the identity token's signature does not verify");
+            throw SignInRefusals.InvalidSignIn("the identity token's signature does not verify");
         }
         if (!Base64Url.TryDecode(parts[0], out var headerBytes) || !Base64Url.TryDecode(parts[1], out var payloadBytes))
         {
-            throw ApiError.InvalidSignIn("the identity token is malformed");
+            throw SignInRefusals.InvalidSignIn("the identity token is malformed");
         }
         try
         {
@@ -107,24 +105,24 @@ public sealed class DevSignInService
             var claims = payload.RootElement;
             if (header.RootElement.GetProperty("alg").GetString() != "HS256")
             {
-                throw ApiError.InvalidSignIn("the identity token uses another algorithm");
+                throw SignInRefusals.InvalidSignIn("the identity token uses another algorithm");
             }
             if (claims.GetProperty("iss").GetString() != _issuer || claims.GetProperty("aud").GetString() != _audience)
             {
-                throw ApiError.InvalidSignIn("the identity token was issued by or for someone else");
+                throw SignInRefusals.InvalidSignIn("the identity token was issued by or for someone else");
             }
             if (claims.GetProperty("exp").GetInt64() <= _time.GetUtcNow().ToUnixTimeSeconds())
             {
-                throw ApiError.InvalidSignIn("the identity token has expired");
+                throw SignInRefusals.InvalidSignIn("the identity token has expired");
             }
             var account = claims.GetProperty("sub").GetString() ?? "";
             var jti = claims.GetProperty("jti").GetString() ?? "";
             var used = await _store.ConsumeSignInGrantAsync(SessionService.Hash(jti), Providers.Apple, _time.GetUtcNow().ToUnixTimeMilliseconds());
-            return used == account && account.Length > 0 ? account : throw ApiError.InvalidSignIn("the identity token was already used or is unknown");
+            return used == account && account.Length > 0 ? account : throw SignInRefusals.InvalidSignIn("the identity token was already used or is unknown");
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
         {
-            throw ApiError.InvalidSignIn("the identity token's claims are malformed");
+            throw SignInRefusals.InvalidSignIn("the identity token's claims are malformed");
         }
     }
 }

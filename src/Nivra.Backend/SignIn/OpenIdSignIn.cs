@@ -4,7 +4,6 @@ using Microsoft.IdentityModel.JsonWebTokens;
 using Microsoft.IdentityModel.Protocols;
 using Microsoft.IdentityModel.Protocols.OpenIdConnect;
 using Microsoft.IdentityModel.Tokens;
-using Nivra.Backend.Api;
 
 namespace Nivra.Backend.SignIn;
 
@@ -53,8 +52,7 @@ public sealed class OpenIdSignIn
         }
         catch (Exception e) when (e is InvalidOperationException or IOException or HttpRequestException)
         {
-            throw new ApiError(503, Client.BackendErrorCodes.SignInProviderUnavailable, "SignInProviderUnavailable",
-                "The sign-in service cannot be reached. Please try again in a moment.", $"{provider.Name}'s discovery document at {provider.Issuer}: {e.Message}");
+            throw SignInRefusals.ProviderUnavailable($"{provider.Name}'s discovery document at {provider.Issuer}: {e.Message}");
         }
         var answer = await _http.RequestAuthorizationCodeTokenAsync(new AuthorizationCodeTokenRequest
         {
@@ -68,7 +66,7 @@ public sealed class OpenIdSignIn
             CodeVerifier = verifier,
         }, ct);
         if (answer.IsError || answer.IdentityToken is not { Length: > 0 } idToken)
-            throw ApiError.InvalidSignIn($"{provider.Name} refused the code: {answer.Error} {answer.ErrorDescription}".TrimEnd());
+            throw SignInRefusals.InvalidSignIn($"{provider.Name} refused the code: {answer.Error} {answer.ErrorDescription}".TrimEnd());
         return await CheckIdTokenAsync(provider, idToken, nonce, ct);
     }
 
@@ -84,12 +82,12 @@ public sealed class OpenIdSignIn
             result = await ValidateAsync(provider, idToken, await configurations.GetConfigurationAsync(ct));
         }
         if (!result.IsValid)
-            throw ApiError.InvalidSignIn($"{provider.Name}'s ID token was refused: {result.Exception?.GetType().Name}: {result.Exception?.Message}");
+            throw SignInRefusals.InvalidSignIn($"{provider.Name}'s ID token was refused: {result.Exception?.GetType().Name}: {result.Exception?.Message}");
         if (!result.Claims.TryGetValue("nonce", out var said) || said as string != nonce || nonce.Length == 0)
-            throw ApiError.InvalidSignIn($"{provider.Name}'s ID token carries another nonce than the sign-in asked for");
+            throw SignInRefusals.InvalidSignIn($"{provider.Name}'s ID token carries another nonce than the sign-in asked for");
         return result.Claims.TryGetValue("sub", out var sub) && sub is string { Length: > 0 and <= 255 } subject
             ? subject
-            : throw ApiError.InvalidSignIn($"{provider.Name}'s ID token names no subject");
+            : throw SignInRefusals.InvalidSignIn($"{provider.Name}'s ID token names no subject");
     }
 
     private Task<TokenValidationResult> ValidateAsync(OpenIdProviderOptions provider, string idToken, OpenIdConnectConfiguration configuration) =>
