@@ -28,7 +28,7 @@ internal sealed class Admission(RoomServerOptions options)
     {
         if (Passes is null || (token is null && AdmitsAnonymous))
             return null;
-        var read = token is null ? null : Passes.ReadToken(token, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+        var read = token is null ? null : Passes.ReadToken(token, options.Time.GetUtcNow().ToUnixTimeMilliseconds());
         if (read is null)
             return token is null ? "this server admits signed-in players only" : "the room token is forged or expired";
         session.PlayerId = read.PlayerId;

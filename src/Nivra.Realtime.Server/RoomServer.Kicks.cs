@@ -20,7 +20,7 @@ public sealed partial class RoomServer
     private const long KickVoidLifetimeMs = 24 * 60 * 60 * 1000;
     private const string PlayerGone = "the player the receipt names is not in the room";
 
-    private static long NowMs => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+    private long NowMs => _options.Time.GetUtcNow().ToUnixTimeMilliseconds();
 
     /// <summary>Clients never send the kick call themselves; only the server delivers it.</summary>
     private bool IsForgedKick(Session session, RpcMessage rpc)

@@ -39,6 +39,9 @@ public sealed record RoomServerOptions
     /// </summary>
     public Func<bool> KicksAllowed { get; init; } = static () => true;
 
+    /// <summary>The clock that room tokens, kick receipts and the kick notice's window expire by; a test steps its own.</summary>
+    public TimeProvider Time { get; init; } = TimeProvider.System;
+
     /// <summary>Also admits players without a token (load generators, tests); they cannot kick.</summary>
     public bool OpenMode { get; init; }
 
