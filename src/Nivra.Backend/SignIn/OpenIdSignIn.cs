@@ -16,6 +16,7 @@ namespace Nivra.Backend.SignIn;
 public sealed class OpenIdSignIn
 {
     private static readonly TimeSpan Skew = TimeSpan.FromSeconds(30);
+    private static readonly JsonWebTokenHandler Tokens = new();
     private readonly List<OpenIdProviderOptions> _providers;
     private readonly TimeProvider _time;
     private readonly HttpClient _http;
@@ -91,7 +92,7 @@ public sealed class OpenIdSignIn
     }
 
     private Task<TokenValidationResult> ValidateAsync(OpenIdProviderOptions provider, string idToken, OpenIdConnectConfiguration configuration) =>
-        new JsonWebTokenHandler().ValidateTokenAsync(idToken, new TokenValidationParameters
+        Tokens.ValidateTokenAsync(idToken, new TokenValidationParameters
         {
             ValidIssuer = configuration.Issuer is { Length: > 0 } issuer ? issuer : provider.Issuer,
             ValidAudience = provider.ClientId,

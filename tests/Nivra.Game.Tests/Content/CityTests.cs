@@ -65,11 +65,7 @@ public sealed class CityTests
     [Fact]
     public void Reset_OfACarStuckInABuildingsCorner_PutsItOnTheNearestLane_FacingAlongTheStreet()
     {
-        using var host = new HeadlessHost(0.02f);
-        host.Runtime.Clock.FixedDeltaTime = 0.01f;
-        host.Runtime.AddSystem(new Nivra.Engine.Input.InputSystem(new Nivra.Engine.Input.ScriptedInput()));
-        host.Runtime.AddSystem(new PhysicsSystem());
-        CityBuilder.Build(host.Runtime.Scenes.ActiveScene);
+        using var host = DrivableCity();
         // Nose first into the corner of a block's buildings, past the pavement.
         var corner = CityLayout.BlockArea(1, 1).Min;
         var car = Nivra.Vehicles.CarBuilder.Build("car", Color.White, new Vector3(corner.X + 7f, 1f, corner.Y + 7f),
@@ -92,11 +88,7 @@ public sealed class CityTests
     [Fact]
     public void ACarDrivenToTheEdgeOfTheFields_StopsAtTheWall_InsteadOfFallingOffTheWorld()
     {
-        using var host = new HeadlessHost(0.02f);
-        host.Runtime.Clock.FixedDeltaTime = 0.01f;
-        host.Runtime.AddSystem(new Nivra.Engine.Input.InputSystem(new Nivra.Engine.Input.ScriptedInput()));
-        host.Runtime.AddSystem(new PhysicsSystem());
-        CityBuilder.Build(host.Runtime.Scenes.ActiveScene);
+        using var host = DrivableCity();
         // Facing north, 80 m short of the northern edge, foot down.
         var car = Nivra.Vehicles.CarBuilder.Build("car", Color.White, new Vector3(0f, 1f, -(CityLayout.GroundHalf - 80f)), Quaternion.Identity);
         host.RunFor(0.3f);
@@ -110,4 +102,15 @@ public sealed class CityTests
 
     private static string? TagBelow(Vector3 point) =>
         Physics.Raycast(new Vector3(point.X, point.Y + 5f, point.Z), -Vector3.UnitY, out var hit, 20f) ? hit.Collider.GameObject.Tag : null;
+
+    /// <summary>The real city with physics at the game's step and input, for a car to drive in.</summary>
+    private static HeadlessHost DrivableCity()
+    {
+        var host = new HeadlessHost(0.02f);
+        host.Runtime.Clock.FixedDeltaTime = 0.01f;
+        host.Runtime.AddSystem(new Nivra.Engine.Input.InputSystem(new Nivra.Engine.Input.ScriptedInput()));
+        host.Runtime.AddSystem(new PhysicsSystem());
+        CityBuilder.Build(host.Runtime.Scenes.ActiveScene);
+        return host;
+    }
 }
